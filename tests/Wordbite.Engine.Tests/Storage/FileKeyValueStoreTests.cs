@@ -131,12 +131,13 @@ public sealed class FileKeyValueStoreTests : IDisposable
     /// <summary>A temporary file on a disk that fills up after a few bytes.</summary>
     private sealed class DiskFullStream(string path) : FileStream(path, FileMode.CreateNew)
     {
-        public override void Write(ReadOnlySpan<byte> buffer)
+        public override void Write(byte[] array, int offset, int count)
         {
-            base.Write(buffer[..Math.Min(3, buffer.Length)]);
+            base.Write(array, offset, Math.Min(3, count));
             throw new IOException("No space left on device");
         }
 
-        public override void Write(byte[] array, int offset, int count) => Write(array.AsSpan(offset, count));
+        // FileStream's span overload goes through the array one in a derived class; route it there explicitly.
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
     }
 }
