@@ -25,23 +25,6 @@ public static class DesktopPaths
         return null;
     }
 
-    /// <summary>
-    /// The player's data directory, created if needed: the flag's, else <c>WORDBITE_DATA_DIR</c>, else
-    /// <c>$XDG_DATA_HOME/wordbite</c> or <c>~/.local/share/wordbite</c> (the local application data folder elsewhere).
-    /// </summary>
-    public static string ResolveDataDir(string? flag, Func<string, string?> environment)
-    {
-        string dir;
-        if (!string.IsNullOrWhiteSpace(flag)) dir = flag;
-        else if (environment("WORDBITE_DATA_DIR") is { Length: > 0 } fromEnvironment) dir = fromEnvironment;
-        else if (OperatingSystem.IsLinux() && environment("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg)) dir = Path.Combine(xdg, "wordbite");
-        else if (OperatingSystem.IsLinux()) dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "wordbite");
-        else dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "wordbite");
-        dir = Path.GetFullPath(dir);
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
     // Any folder called "assets" higher up is not necessarily ours.
     private static bool LooksLikeAssets(string dir) =>
         Directory.Exists(dir) && new[] { "layouts", "fonts", "words" }.Any(sub => Directory.Exists(Path.Combine(dir, sub)));

@@ -1,4 +1,5 @@
 using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Storage;
 
 namespace Wordbite.Desktop;
 
@@ -35,7 +36,7 @@ public static class Program
         string dataDir;
         try
         {
-            dataDir = DesktopPaths.ResolveDataDir(options.DataDir, Environment.GetEnvironmentVariable);
+            dataDir = DataDirectory.Resolve(options.DataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
