@@ -98,12 +98,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0 || thickness <= 0) return;
         // The line lies inside the rectangle, so a stroked card is no larger than a filled one.
+        // Raylib draws rounded outlines outside the rectangle it is given (square ones inside), hence the inset.
         float t = Math.Max(1, thickness * mapping.Scale);
         var r = ToWindow(rect);
-        var inner = new Rectangle(r.X + t / 2, r.Y + t / 2, Math.Max(0, r.Width - t), Math.Max(0, r.Height - t));
-        float px = Math.Max(0, radius * mapping.Scale - t / 2);
-        if (px < 0.5f) Raylib.DrawRectangleLinesEx(r, t, ToColor(color));
-        else Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, px), Segments(px), t, ToColor(color));
+        float px = radius * mapping.Scale;
+        if (px < 0.5f || r.Width <= 2 * t || r.Height <= 2 * t)
+        {
+            Raylib.DrawRectangleLinesEx(r, t, ToColor(color));
+            return;
+        }
+        var inner = new Rectangle(r.X + t, r.Y + t, r.Width - 2 * t, r.Height - 2 * t);
+        float innerRadius = Math.Max(0, px - t);
+        if (innerRadius < 0.5f) Raylib.DrawRectangleLinesEx(r, t, ToColor(color));
+        else Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, innerRadius), Segments(px), t, ToColor(color));
     }
 
     public void DrawShadow(RectF rect, float radius, float blur, Rgba color)
