@@ -20,6 +20,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly HashSet<string> warnedPictures = new();
     private CanvasMapping mapping = CanvasMapping.For(540, 960);
     private bool inFrame;
+    private string? pendingCapture;
+    private bool? captureResult;
 
     public RaylibRenderer(FontLibrary fonts, ILog log)
     {
@@ -52,18 +54,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame()
     {
         EndCanvas();
+        if (pendingCapture is { } path)
+        {
+            pendingCapture = null;
+            // Everything queued must reach the framebuffer before it is read back.
+            Rlgl.DrawRenderBatchActive();
+            captureResult = WriteFramebuffer(path);
+        }
         Raylib.EndDrawing();
     }
 
-    /// <summary>Ends the canvas drawing and writes what the window shows, at its real resolution, to a PNG; then ends the frame.</summary>
-    public bool EndFrameWithCapture(string path)
+    /// <summary>Has the next frame written, as the window shows it and at its real resolution, to a PNG at <paramref name="path"/>.</summary>
+    public void CaptureNextFrame(string path)
     {
-        EndCanvas();
-        Rlgl.DrawRenderBatchActive();
-        bool written = WriteFramebuffer(path);
-        Raylib.EndDrawing();
-        return written;
+        pendingCapture = path;
+        captureResult = null;
     }
+
+    /// <summary>Whether the last asked-for capture was written (null while none has been taken).</summary>
+    public bool? CaptureWritten => captureResult;
 
     private void EndCanvas()
     {
