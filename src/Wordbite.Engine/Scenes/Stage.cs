@@ -4,6 +4,7 @@ using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Graphics;
 using Wordbite.Engine.Input;
 using Wordbite.Engine.Layouts;
+using Wordbite.Engine.Randomness;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Timing;
 using Wordbite.Engine.Tweens;
@@ -22,6 +23,9 @@ public sealed class StageServices
 
     /// <summary>Work handed over from other threads; run at the start of every frame.</summary>
     public MainThreadQueue MainThread { get; init; } = new();
+
+    /// <summary>The engine's random integers; a seeded one makes a run repeatable.</summary>
+    public RandomSource Random { get; init; } = new();
 }
 
 /// <summary>
@@ -60,6 +64,7 @@ public sealed partial class Stage
         Controllers = services.Controllers;
         Log = services.Log;
         MainThread = services.MainThread;
+        Random = services.Random;
         var overlayRoot = new Element("overlay")
         {
             AnchorMin = Vector2.Zero,
@@ -77,6 +82,9 @@ public sealed partial class Stage
     public ControllerRegistry Controllers { get; }
     public ILog Log { get; }
     public MainThreadQueue MainThread { get; }
+
+    /// <summary>Random integers: <c>Random.Range(1, 5)</c> draws 1 to 4.</summary>
+    public RandomSource Random { get; }
 
     public GameClock Clock { get; } = new();
 

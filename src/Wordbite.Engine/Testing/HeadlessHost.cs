@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Hosting;
+using Wordbite.Engine.Randomness;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Timing;
@@ -14,8 +15,12 @@ namespace Wordbite.Engine.Testing;
 /// </summary>
 public sealed class HeadlessHost : GameDriver
 {
-    public HeadlessHost(ControllerRegistry controllers, IResources? resources = null, MainThreadQueue? mainThread = null)
-        : this(Build(controllers, resources, mainThread))
+    /// <param name="controllers">The controller types the layouts may name.</param>
+    /// <param name="resources">Where layouts, pictures and sounds come from; by default the real assets folder.</param>
+    /// <param name="mainThread">The queue other threads post to, when the test shares one with the game state.</param>
+    /// <param name="seed">Seed of the engine's random integers, for a repeatable run.</param>
+    public HeadlessHost(ControllerRegistry controllers, IResources? resources = null, MainThreadQueue? mainThread = null, int seed = 1)
+        : this(Build(controllers, resources, mainThread, seed))
     {
     }
 
@@ -25,7 +30,7 @@ public sealed class HeadlessHost : GameDriver
         Log = parts.Log;
     }
 
-    private static (Stage, RecordingAudioDevice, MemoryLog) Build(ControllerRegistry controllers, IResources? resources, MainThreadQueue? mainThread)
+    private static (Stage, RecordingAudioDevice, MemoryLog) Build(ControllerRegistry controllers, IResources? resources, MainThreadQueue? mainThread, int seed)
     {
         var log = new MemoryLog();
         GameClock? clock = null;
@@ -38,6 +43,7 @@ public sealed class HeadlessHost : GameDriver
             Controllers = controllers,
             Log = log,
             MainThread = mainThread ?? new MainThreadQueue(),
+            Random = new RandomSource(seed),
         });
         clock = stage.Clock;
         return (stage, audio, log);
