@@ -6,6 +6,7 @@ public sealed partial class GlobalsManager
 {
     private const int DistractorCount = 3;
     private const int RandomListLimit = 10;
+    private const int FoundPoints = 5;
     private const int LearntPoints = 10;
 
     /// <summary>A word of the level with no points yet, drawn at random; none when there is none.</summary>
@@ -14,7 +15,7 @@ public sealed partial class GlobalsManager
 
     /// <summary>A word of the level found but not yet spelled (5 points), drawn at random; none when there is none.</summary>
     public Word? GetWriteWord(int levelID) =>
-        FirstInRandomOrder(w => w.wordLevel == levelID && w.totalPoints == plusPoint);
+        FirstInRandomOrder(w => w.wordLevel == levelID && w.totalPoints == FoundPoints);
 
     /// <summary>Any word of the level, drawn at random; none for a level without words.</summary>
     public Word? GetReviewWord(int levelID) =>

@@ -5,6 +5,12 @@ public sealed partial class GlobalsManager
     /// <summary>What <see cref="InitVocabulary"/> returns when the words come from the catalogue.</summary>
     public const string WordsFromCatalogue = "words init";
 
+    /// <summary>The app ids that have a compiled-in vocabulary (0, 1, 6, 13, 15, 19), ascending.</summary>
+    public static IReadOnlyList<int> CataloguedAppIDs { get; } = Catalogue.AppIds.ToArray().AsReadOnly();
+
+    /// <summary>Whether <paramref name="appID"/> has a compiled-in vocabulary; any other app id builds no levels.</summary>
+    public static bool HasVocabulary(int appID) => CataloguedAppIDs.Contains(appID);
+
     /// <summary>
     /// Rebuilds <see cref="levelList"/> for <see cref="selectedAppID"/> from the catalogue, and
     /// <see cref="wordList"/> from the catalogue when no word progress is stored, or else from the

@@ -43,10 +43,24 @@ public sealed partial class GlobalsManager
     {
         if (DataDir is not null)
         {
-            string path = Path.Combine(DataDir, $"words-unreadable-{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff'Z'}.json");
+            // The same document stays stored until the next answer replaces it, so every opening of
+            // the home screen meets it again: keep one copy, not one per opening.
+            string? already = FindKeptCopy(text);
+            if (already is not null)
+            {
+                Log.Error($"The stored word progress could not be read ({problem}). The words in use were kept; the unreadable document is already saved as {already}.");
+                return;
+            }
+
+            string stamp = $"{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff'Z'}";
+            string path = Path.Combine(DataDir, $"words-unreadable-{stamp}.json");
+            for (int n = 2; File.Exists(path); n++)
+                path = Path.Combine(DataDir, $"words-unreadable-{stamp}-{n}.json");
             try
             {
-                File.WriteAllText(path, text);
+                // CreateNew: an earlier kept document is never overwritten.
+                using (var writer = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write)))
+                    writer.Write(text);
                 Log.Error($"The stored word progress could not be read ({problem}). The words in use were kept; the unreadable document was saved as {path}.");
                 return;
             }
@@ -56,5 +70,18 @@ public sealed partial class GlobalsManager
             }
         }
         Log.Error($"The stored word progress could not be read ({problem}). The words in use were kept; the unreadable document follows: {text}");
+    }
+
+    private string? FindKeptCopy(string text)
+    {
+        try
+        {
+            return Directory.EnumerateFiles(DataDir!, "words-unreadable-*.json")
+                .FirstOrDefault(path => new FileInfo(path).Length == System.Text.Encoding.UTF8.GetByteCount(text) && File.ReadAllText(path) == text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 }

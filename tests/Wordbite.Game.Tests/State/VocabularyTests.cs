@@ -39,6 +39,7 @@ public class VocabularyTests
 
         game.InitVocabulary();
 
+        Assert.True(GlobalsManager.HasVocabulary(appId));
         Assert.Equal(levels, game.levelList.Count);
         Assert.Equal(lastCount, game.levelList[^1].wordCount);
         Assert.Equal(words, game.wordList.Count);
@@ -76,6 +77,7 @@ public class VocabularyTests
         var game = new GlobalsManager(new MemoryKeyValueStore(), new MemoryLog(), seed: 1) { selectedAppID = appId };
 
         Assert.Equal("words init", game.InitVocabulary());
+        Assert.False(GlobalsManager.HasVocabulary(appId));
         Assert.Empty(game.levelList);
         Assert.Empty(game.wordList);
     }

@@ -116,6 +116,11 @@ public class WordProgressTests
             string kept = Assert.Single(Directory.GetFiles(dataDir, "words-unreadable-*.json"));
             Assert.Equal(damaged, File.ReadAllText(kept));
             Assert.Contains(kept, Assert.Single(log.Errors));
+
+            // Every opening of the home screen meets the same document again until an answer replaces it.
+            game.InitVocabulary();
+            Assert.Single(Directory.GetFiles(dataDir, "words-unreadable-*.json"));
+            Assert.Equal(2, log.Errors.Count());
         }
         finally
         {

@@ -1,0 +1,148 @@
+using System.Globalization;
+
+namespace Wordbite.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>The player's data directory (settings, logs); null for the default.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Which app of the family to build; null for the built-in default.</summary>
+    public int? App { get; init; }
+
+    /// <summary>Write a PNG of the first frames here and quit.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Run the steps of this file, then quit.</summary>
+    public string? Script { get; init; }
+
+    /// <summary>The online backend's address; null for the embedded one.</summary>
+    public string? Server { get; init; }
+
+    /// <summary>Where the assets live; null to look beside the program and upwards from the working directory.</summary>
+    public string? AssetsDir { get; init; }
+
+    /// <summary>Requested window size in pixels; null for the default.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    public int Fps { get; init; } = 60;
+
+    public bool Help { get; init; }
+
+    /// <summary>Draw the renderer's demo card instead of the game (for checking the window's drawing).</summary>
+    public bool Demo { get; init; }
+
+    public const string Usage = """
+        Usage: Wordbite.Desktop [options]
+
+          --data-dir DIR      where settings and logs are kept
+          --app N             which app of the family to play (default 19)
+          --server URL        use the online backend at URL instead of the embedded one
+          --assets DIR        where the assets folder is (default: found beside the program)
+          --size WxH          window size in pixels (default 540x960, smaller if the screen is)
+          --fps N             frames per second (default 60)
+          --screenshot FILE   render the first frames, write them to FILE as PNG and quit
+          --script FILE       run the steps in FILE (tap NAME [in PARENT], back, type TEXT,
+                              wait SECONDS, shot FILE, quit), then quit
+          --demo              draw the renderer's demo card instead of the game
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null and a message saying what was wrong.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string? Value()
+            {
+                if (inlineValue != null) return inlineValue;
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+
+            if (inlineValue != null && arg is "--help" or "--demo")
+                return Fail(out error, $"{arg} takes no value");
+
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    options = options with { Help = true };
+                    break;
+                case "--demo":
+                    options = options with { Demo = true };
+                    break;
+                case "--data-dir":
+                    if (Value() is not { Length: > 0 } dir) return Fail(out error, "--data-dir needs a directory");
+                    options = options with { DataDir = dir };
+                    break;
+                case "--app":
+                    if (!TryPositive(Value(), out int app)) return Fail(out error, "--app needs a positive whole number");
+                    options = options with { App = app };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } shot) return Fail(out error, "--screenshot needs a file name");
+                    options = options with { Screenshot = shot };
+                    break;
+                case "--script":
+                    if (Value() is not { Length: > 0 } script) return Fail(out error, "--script needs a file name");
+                    options = options with { Script = script };
+                    break;
+                case "--server":
+                    string? url = Value();
+                    if (url == null || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+                        return Fail(out error, "--server needs an http:// or https:// address");
+                    options = options with { Server = url };
+                    break;
+                case "--assets":
+                    if (Value() is not { Length: > 0 } assets) return Fail(out error, "--assets needs a directory");
+                    options = options with { AssetsDir = assets };
+                    break;
+                case "--size":
+                    if (ParseSize(Value()) is not { } size) return Fail(out error, "--size needs WIDTHxHEIGHT, e.g. 540x960 (each 100 to 10000)");
+                    options = options with { Size = size };
+                    break;
+                case "--fps":
+                    if (!TryPositive(Value(), out int fps) || fps > 1000) return Fail(out error, "--fps needs a whole number from 1 to 1000");
+                    options = options with { Fps = fps };
+                    break;
+                default:
+                    return Fail(out error, $"unknown option '{args[i]}' (try --help)");
+            }
+        }
+        if (options.Screenshot != null && options.Script != null)
+            return Fail(out error, "--screenshot and --script cannot be used together (a script can take shots itself)");
+        return options;
+    }
+
+    internal static (int Width, int Height)? ParseSize(string? text)
+    {
+        if (text == null) return null;
+        string[] parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return null;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        if (w < 100 || h < 100 || w > 10000 || h > 10000) return null;
+        return (w, h);
+    }
+
+    private static bool TryPositive(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
+
+    private static DesktopOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Raylib_cs;
+using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Graphics;
+
+namespace Wordbite.Desktop;
+
+/// <summary>
+/// Draws the canvas straight into the window at the window's own resolution: every coordinate and
+/// font size is scaled by the letterbox mapping as it is drawn (nothing is rendered small and
+/// stretched), so shapes and text stay sharp at any window size.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private static readonly Color LetterboxColor = new(24, 26, 32, 255);
+
+    private readonly FontLibrary fonts;
+    private readonly ILog log;
+    private readonly Stack<RectF> clips = new();
+    private readonly HashSet<string> warnedPictures = new();
+    private CanvasMapping mapping = CanvasMapping.For(540, 960);
+    private bool inFrame;
+
+    public RaylibRenderer(FontLibrary fonts, ILog log)
+    {
+        this.fonts = fonts;
+        this.log = log;
+    }
+
+    /// <summary>The mapping of the current (or last) frame; input uses it to find the pointer on the canvas.</summary>
+    public CanvasMapping Mapping => mapping;
+
+    /// <summary>The mapping for the window as it is now: what the next frame's canvas will be.</summary>
+    public static CanvasMapping CurrentWindowMapping() => CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public Vector2 Measure(string text, float size, FontWeight weight) => fonts.Measure(text, size, weight);
+
+    public void BeginFrame(Vector2 canvasSize, Rgba clearColor)
+    {
+        fonts.Update();
+        mapping = CurrentWindowMapping();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(LetterboxColor);
+        inFrame = true;
+        var canvas = mapping.CanvasInWindow;
+        Raylib.DrawRectangleRec(new Rectangle(canvas.X, canvas.Y, canvas.Width, canvas.Height), ToColor(clearColor));
+        // Nothing is drawn on the letterbox bars.
+        clips.Clear();
+        PushClip(new RectF(0, 0, mapping.CanvasSize.X, mapping.CanvasSize.Y));
+    }
+
+    public void EndFrame()
+    {
+        EndCanvas();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Ends the canvas drawing and writes what the window shows, at its real resolution, to a PNG; then ends the frame.</summary>
+    public bool EndFrameWithCapture(string path)
+    {
+        EndCanvas();
+        Rlgl.DrawRenderBatchActive();
+        bool written = WriteFramebuffer(path);
+        Raylib.EndDrawing();
+        return written;
+    }
+
+    private void EndCanvas()
+    {
+        if (!inFrame) return;
+        while (clips.Count > 0) PopClip();
+        inFrame = false;
+    }
+
+    private bool WriteFramebuffer(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (dir != null) Directory.CreateDirectory(dir);
+        Image image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) log.Info($"screenshot written to {full}");
+        else log.Error($"screenshot could not be written to {full}");
+        return ok;
+    }
+
+    public void FillRoundedRect(RectF rect, float radius, Rgba color)
+    {
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        var r = ToWindow(rect);
+        float px = radius * mapping.Scale;
+        if (px < 0.5f) Raylib.DrawRectangleRec(r, ToColor(color));
+        else Raylib.DrawRectangleRounded(r, Roundness(r, px), Segments(px), ToColor(color));
+    }
+
+    public void StrokeRoundedRect(RectF rect, float radius, float thickness, Rgba color)
+    {
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0 || thickness <= 0) return;
+        // The line lies inside the rectangle, so a stroked card is no larger than a filled one.
+        float t = Math.Max(1, thickness * mapping.Scale);
+        var r = ToWindow(rect);
+        var inner = new Rectangle(r.X + t / 2, r.Y + t / 2, Math.Max(0, r.Width - t), Math.Max(0, r.Height - t));
+        float px = Math.Max(0, radius * mapping.Scale - t / 2);
+        if (px < 0.5f) Raylib.DrawRectangleLinesEx(r, t, ToColor(color));
+        else Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, px), Segments(px), t, ToColor(color));
+    }
+
+    public void DrawShadow(RectF rect, float radius, float blur, Rgba color)
+    {
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        // A handful of nested translucent shapes: the middle gets about the full colour, the edge fades out over the blur distance.
+        const int layers = 8;
+        float alphaPerLayer = color.A / 255f / layers;
+        for (int i = layers; i >= 1; i--)
+        {
+            float grow = blur * (i - 0.5f) / layers;
+            var layer = new RectF(rect.X - grow, rect.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
+            FillRoundedRect(layer, radius + grow, color with { A = (byte)Math.Clamp(255 * alphaPerLayer, 0, 255) });
+        }
+    }
+
+    public void DrawPicture(IPicture picture, RectF dest, Rgba tint)
+    {
+        if (tint.A == 0 || dest.Width <= 0 || dest.Height <= 0) return;
+        if (picture is not RaylibPicture raylibPicture)
+        {
+            if (warnedPictures.Add(picture.Path)) log.Warning($"picture {picture.Path} was not loaded by the window's resources; not drawn");
+            return;
+        }
+        if (raylibPicture.Texture() is not { } texture) return;
+
+        // Pictures are stored with premultiplied alpha so that filtering never darkens their edges; the tint follows suit.
+        float a = tint.A / 255f;
+        var premultiplied = new Color((byte)(tint.R * a), (byte)(tint.G * a), (byte)(tint.B * a), tint.A);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), ToWindow(dest), Vector2.Zero, 0, premultiplied);
+        Raylib.EndBlendMode();
+    }
+
+    public void DrawText(string text, Vector2 position, float size, FontWeight weight, Rgba color)
+    {
+        if (text.Length == 0 || color.A == 0 || size <= 0) return;
+        var p = mapping.ToWindow(position);
+        // Whole pixels for the line's origin keep glyph edges from smearing across two pixels.
+        fonts.Draw(text, new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), size * mapping.Scale, weight, ToColor(color));
+    }
+
+    public void PushClip(RectF rect)
+    {
+        var clip = clips.Count > 0 ? clips.Peek().Intersect(rect) : rect;
+        clips.Push(clip);
+        ApplyClip(clip);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        if (clips.Count > 0) ApplyClip(clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    private void ApplyClip(RectF clip)
+    {
+        var r = mapping.ToWindow(clip);
+        // Rounding outwards keeps a clip exactly on a card's edge from eating its last pixel row.
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private Rectangle ToWindow(RectF rect)
+    {
+        var r = mapping.ToWindow(rect);
+        return new Rectangle(r.X, r.Y, r.Width, r.Height);
+    }
+
+    /// <summary>Raylib's corner size is a ratio of the shorter side; this turns a radius in pixels into it.</summary>
+    internal static float Roundness(Rectangle r, float radiusPx)
+    {
+        float shorter = Math.Min(r.Width, r.Height);
+        return shorter <= 0 ? 0 : Math.Clamp(2 * radiusPx / shorter, 0, 1);
+    }
+
+    // Enough segments per corner that a large corner shows no facets.
+    private static int Segments(float radiusPx) => Math.Clamp((int)MathF.Ceiling(radiusPx / 3), 4, 64);
+
+    internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose() => fonts.Dispose();
+}

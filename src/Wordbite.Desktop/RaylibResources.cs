@@ -1,0 +1,193 @@
+using System.Text.RegularExpressions;
+using Raylib_cs;
+using Wordbite.Engine.Audio;
+using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Graphics;
+using Wordbite.Engine.Resources;
+
+namespace Wordbite.Desktop;
+
+/// <summary>
+/// A picture of the window: the decoded image is kept from loading (any thread) and uploaded as
+/// a mipmapped texture the first time it is drawn, which is always on the main thread with the
+/// window open.
+/// </summary>
+public sealed class RaylibPicture : IPicture, IDisposable
+{
+    private Image image;
+    private bool hasImage;
+    private Texture2D texture;
+    private bool hasTexture;
+
+    internal RaylibPicture(string path, Image image)
+    {
+        Path = path;
+        this.image = image;
+        hasImage = true;
+        Width = image.Width;
+        Height = image.Height;
+    }
+
+    public string Path { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The texture, made on first use; main thread only.</summary>
+    internal unsafe Texture2D? Texture()
+    {
+        if (hasTexture) return texture;
+        if (!hasImage) return null;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref image);
+        texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        hasImage = false;
+        if (texture.Id == 0) return null;
+        // Mipmaps and trilinear filtering keep a large picture smooth when drawn small.
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        hasTexture = true;
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        if (hasTexture) Raylib.UnloadTexture(texture);
+        if (hasImage) Raylib.UnloadImage(image);
+        hasTexture = hasImage = false;
+    }
+}
+
+/// <summary>A sound of the window; <see cref="Sound"/> is absent when there is no audio device.</summary>
+public sealed class RaylibSoundClip : ISoundClip
+{
+    internal RaylibSoundClip(string path, double duration, Sound? sound)
+    {
+        Path = path;
+        Duration = duration;
+        Sound = sound;
+    }
+
+    public string Path { get; }
+    public double Duration { get; }
+    internal Sound? Sound { get; }
+}
+
+/// <summary>
+/// Resources from the assets folder by resource path ("words/3/images/10"): pictures from png or
+/// jpg files, sounds from ogg or wav, texts from json or txt. Paths are checked before they touch
+/// the file system, so a path from outside (a stored avatar, a database record) can never reach
+/// a file outside the assets folder.
+/// </summary>
+public sealed partial class RaylibResources : IResources, IDisposable
+{
+    private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
+    private static readonly string[] SoundExtensions = [".ogg", ".wav", ".mp3"];
+    private static readonly string[] TextExtensions = [".json", ".txt"];
+
+    private readonly string root;
+    private readonly RaylibAudioDevice audio;
+    private readonly ILog log;
+    private readonly object gate = new();
+    private readonly Dictionary<string, RaylibPicture?> pictures = new();
+    private readonly Dictionary<string, RaylibSoundClip?> sounds = new();
+    private readonly Dictionary<string, string?> texts = new();
+
+    public RaylibResources(string assetsRoot, RaylibAudioDevice audio, ILog log)
+    {
+        root = Path.GetFullPath(assetsRoot);
+        this.audio = audio;
+        this.log = log;
+    }
+
+    public string Root => root;
+
+    public IPicture? LoadPicture(string path) => Cached(pictures, path, () =>
+    {
+        if (Find(path, PictureExtensions) is not { } file) return null;
+        Image image = Raylib.LoadImage(file);
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            log.Warning($"picture {file} could not be decoded");
+            return null;
+        }
+        return new RaylibPicture(path, image);
+    });
+
+    public ISoundClip? LoadSound(string path) => Cached(sounds, path, () =>
+    {
+        if (Find(path, SoundExtensions) is not { } file) return null;
+        // The wave gives the duration even when there is no device to play it on (Raylib-cs names its frame count SampleCount).
+        Wave wave = Raylib.LoadWave(file);
+        if (wave.SampleCount == 0 || wave.SampleRate == 0)
+        {
+            log.Warning($"sound {file} could not be decoded");
+            Raylib.UnloadWave(wave);
+            return null;
+        }
+        double duration = (double)wave.SampleCount / wave.SampleRate;
+        Sound? sound = audio.IsReady ? Raylib.LoadSoundFromWave(wave) : null;
+        Raylib.UnloadWave(wave);
+        return new RaylibSoundClip(path, duration, sound);
+    });
+
+    public string? LoadText(string path) => Cached(texts, path, () =>
+        Find(path, TextExtensions) is { } file ? File.ReadAllText(file) : null);
+
+    private T? Cached<T>(Dictionary<string, T?> cache, string path, Func<T?> load) where T : class
+    {
+        lock (gate)
+        {
+            if (cache.TryGetValue(path, out var hit)) return hit;
+            T? value = null;
+            try
+            {
+                value = load();
+            }
+            catch (IOException e)
+            {
+                log.Warning($"resource {path} could not be read: {e.Message}");
+            }
+            cache[path] = value;
+            return value;
+        }
+    }
+
+    /// <summary>The file for a resource path, or null when the path is not a plain relative path or has no file.</summary>
+    internal string? Find(string path, string[] extensions)
+    {
+        if (!IsSafePath(path))
+        {
+            log.Warning($"resource path '{path}' refused: only relative names of letters, digits, '_', '-', '.' and ' ' are allowed");
+            return null;
+        }
+        string basePath = Path.Combine(root, path.Replace('/', Path.DirectorySeparatorChar));
+        string ext = Path.GetExtension(path).ToLowerInvariant();
+        if (extensions.Contains(ext) && File.Exists(basePath)) return basePath;
+        foreach (string e in extensions)
+        {
+            string candidate = basePath + e;
+            if (File.Exists(candidate)) return candidate;
+        }
+        log.Debug($"no resource {path} ({string.Join("/", extensions)}) under {root}");
+        return null;
+    }
+
+    internal static bool IsSafePath(string path) =>
+        path.Length > 0 && path.Length < 260 && SafePath().IsMatch(path) && !path.Split('/').Any(s => s is "." or "..");
+
+    [GeneratedRegex(@"^[A-Za-z0-9_\- ]+[A-Za-z0-9_\-. ]*(/[A-Za-z0-9_\- ]+[A-Za-z0-9_\-. ]*)*$")]
+    private static partial Regex SafePath();
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            foreach (var p in pictures.Values) p?.Dispose();
+            foreach (var s in sounds.Values)
+                if (s?.Sound is { } sound) audio.Unload(sound);
+            pictures.Clear();
+            sounds.Clear();
+        }
+    }
+}
