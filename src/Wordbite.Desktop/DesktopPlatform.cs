@@ -54,13 +54,23 @@ public sealed class DesktopPlatform : IDisposable
         return stage;
     }
 
-    /// <summary>The scene to open first: the flag's, else the first of <see cref="FirstSceneCandidates"/> that has a layout.</summary>
-    public string? FirstScene(DesktopOptions options)
+    /// <summary>
+    /// The scene to open first: the flag's, else the first of <see cref="FirstSceneCandidates"/>
+    /// that has a layout whose controllers are all known to <paramref name="stage"/>.
+    /// </summary>
+    public string? FirstScene(Stage stage, DesktopOptions options)
     {
         if (options.Scene != null) return options.Scene;
         foreach (string scene in FirstSceneCandidates)
-            if (Resources.LoadText($"layouts/{scene}") != null) return scene;
-        Log.Error($"no first scene: none of the layouts {string.Join(", ", FirstSceneCandidates)} exists under {Resources.Root}");
+        {
+            if (Resources.LoadText($"layouts/{scene}") == null) continue;
+            var unknown = stage.Layout(scene).AllElements()
+                .SelectMany(e => e.ControllerSpecs).Select(c => c.Type)
+                .Where(type => !stage.Controllers.Contains(type)).Distinct().ToList();
+            if (unknown.Count == 0) return scene;
+            Log.Warning($"scene \"{scene}\" needs controllers this build does not have ({string.Join(", ", unknown)}); trying the next first scene");
+        }
+        Log.Error($"no first scene: none of the layouts {string.Join(", ", FirstSceneCandidates)} under {Resources.Root} can be opened");
         return null;
     }
 

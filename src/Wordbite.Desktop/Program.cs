@@ -67,8 +67,9 @@ public static class Program
             using var platform = DesktopPlatform.Open(log, assets, dataDir);
             if (options.Demo) return WindowHost.RunDemo(platform, options.Screenshot);
 
-            var host = new WindowHost(platform, platform.CreateStage(options), options.Fps);
-            if (platform.FirstScene(options) is not { } first) return 1;
+            var stage = platform.CreateStage(options);
+            var host = new WindowHost(platform, stage, options.Fps);
+            if (platform.FirstScene(stage, options) is not { } first) return 1;
             host.OpenFirstScene(first);
             if (options.Screenshot != null) return host.RunScreenshot(options.Screenshot);
             if (script != null) return host.RunScript(script, options.Script!);

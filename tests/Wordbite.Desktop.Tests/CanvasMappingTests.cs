@@ -60,4 +60,15 @@ public class CanvasMappingTests
         Assert.True(m.Scale > 0 && float.IsFinite(m.Scale));
         Assert.True(m.CanvasSize.Y >= CanvasMapping.MinCanvasHeight);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(541, 960)]
+    [InlineData(333, 1001)]
+    [InlineData(1920, 1080)]
+    [InlineData(719, 1600)]
+    public void The_window_draws_the_same_canvas_the_stage_lays_out(int w, int h)
+    {
+        Assert.Equal(Wordbite.Engine.Scenes.Stage.CanvasFor(w, h), CanvasMapping.For(w, h).CanvasSize);
+    }
 }

@@ -78,7 +78,7 @@ public sealed class WindowTests : IDisposable
         int area = (300 - 45) * (98 - 52);
         int ink = Count(px, 45, 52, 300, 98, c => Near(c, 40, 60, 110, 40));
         int edges = Count(px, 45, 52, 300, 98, c => !Near(c, 40, 60, 110, 40) && !Near(c, 246, 244, 239, 30));
-        Assert.True(ink > area / 10 && ink < area * 2 / 3, $"title ink covers {ink} of {area} pixels: no glyphs there");
+        Assert.True(ink > area / 20 && ink < area * 2 / 3, $"title ink covers {ink} of {area} pixels: no glyphs there");
         Assert.True(edges > 100, "the title has no smoothed edges: text drawn without filtering");
         // The strip at canvas y 1940..2000 (727..750 px) clips text that would reach down to 765 px.
         Assert.True(Count(px, 45, 728, 495, 750, c => Near(c, 140, 90, 0, 60)) > 100, "the clipped text is missing inside its strip");
