@@ -55,6 +55,19 @@ public class DriverTests
     }
 
     [Fact]
+    public void A_host_running_its_own_frames_can_have_a_tap_put_into_its_next_frame()
+    {
+        var (game, taps) = Start();
+        var frame = new Engine.Input.InputFrame();
+        Assert.Contains("is hidden", game.PrepareTap(frame, "btnHidden"));
+        Assert.Null(frame.Pointer);
+
+        Assert.Null(game.PrepareTap(frame, "btnLevelLearn", "panelLevel4"));
+        game.Stage.RunFrame(frame, 1 / 60.0);
+        Assert.Equal(new[] { "4" }, taps);
+    }
+
+    [Fact]
     public void Advance_lands_exactly_on_the_time_asked_in_frames_of_a_sixtieth()
     {
         var (game, _) = Start();
