@@ -19,8 +19,19 @@ public sealed class DesktopPlatform : IDisposable
         DataDir = dataDir;
         Audio = new RaylibAudioDevice(log);
         Resources = new RaylibResources(assetsRoot, Audio, log);
+        SetIcon(Path.Combine(assetsRoot, "icon.png"));
         var (regular, bold) = FontCatalog.Find(assetsRoot, log);
         Renderer = new RaylibRenderer(new FontLibrary(regular, bold, log), log);
+    }
+
+    private static void SetIcon(string file)
+    {
+        if (!File.Exists(file)) return;
+        var icon = Raylib_cs.Raylib.LoadImage(file);
+        // Window managers take 8-bit RGBA icons only.
+        Raylib_cs.Raylib.ImageFormat(ref icon, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        Raylib_cs.Raylib.SetWindowIcon(icon);
+        Raylib_cs.Raylib.UnloadImage(icon);
     }
 
     public ILog Log { get; }
