@@ -134,4 +134,20 @@ public class SceneLifecycleTests
 
         Assert.Equal(new[] { "3" }, got);
     }
+
+    [Fact]
+    public void Layout_properties_reach_the_controller_as_text_and_number_lists_as_vectors()
+    {
+        TestGame.Probe? made = null;
+        var registry = new ControllerRegistry().Add("Learn", () => made = new TestGame.Probe());
+        var game = TestGame.Start(registry, ("s", """
+            { "elements": [ { "name": "root", "controllers": [ { "type": "Learn",
+                "props": { "btnLetterStartPos": [-532, -1360], "imgStarFull": "ui/star-full" } } ] } ] }
+            """));
+        game.Open("s");
+
+        Assert.Equal(new System.Numerics.Vector2(-532, -1360), made!.PropVector("btnLetterStartPos", default));
+        Assert.Equal(new System.Numerics.Vector2(1, 2), made.PropVector("absent", new(1, 2)));
+        Assert.Equal("ui/star-full", made.Props["imgStarFull"]);
+    }
 }
