@@ -150,4 +150,24 @@ public class SceneLifecycleTests
         Assert.Equal(new System.Numerics.Vector2(1, 2), made.PropVector("absent", new(1, 2)));
         Assert.Equal("ui/star-full", made.Props["imgStarFull"]);
     }
+
+    [Theory]
+    [InlineData("../theme")]
+    [InlineData("layouts/start")]
+    [InlineData("")]
+    public void Scene_names_are_plain_names_never_paths(string name)
+    {
+        var game = TestGame.Start();
+        Assert.ThrowsAny<ArgumentException>(() => game.Stage.Open(name));
+    }
+
+    [Fact]
+    public void A_scene_without_a_layout_fails_naming_the_file_and_keeps_the_open_scene()
+    {
+        var game = TestGame.Start(null, ("home", """{ "elements": [] }"""));
+        game.Open("home");
+        var e = Assert.Throws<Wordbite.Engine.Layouts.LayoutException>(() => game.Open("nowhere"));
+        Assert.Contains("assets/layouts/nowhere.json", e.Message);
+        Assert.Equal("home", game.CurrentScene);
+    }
 }
