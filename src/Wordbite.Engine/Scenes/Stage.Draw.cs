@@ -1,0 +1,127 @@
+using System.Numerics;
+using Wordbite.Engine.Graphics;
+using Wordbite.Engine.UI;
+
+namespace Wordbite.Engine.Scenes;
+
+public sealed partial class Stage
+{
+    /// <summary>
+    /// Draws the open scene and the overlay above it, in painter's order: each element's shadow,
+    /// fill, outline, picture and text, then its children. Hidden elements and their children are
+    /// skipped; alpha multiplies down the tree; scale applies around each pivot; scroll views and
+    /// clipping elements cut their children to their rectangle.
+    /// </summary>
+    public void Draw(IRenderer renderer)
+    {
+        renderer.BeginFrame(canvasSize, ClearColor);
+        var canvas = new UiRect(0, 0, canvasSize.X, canvasSize.Y);
+        if (Scene is not null) DrawElement(renderer, Scene.Root, UiTransform.Identity, canvas, 1);
+        DrawElement(renderer, Overlay.Root, UiTransform.Identity, canvas, 1);
+        renderer.EndFrame();
+    }
+
+    private void DrawElement(IRenderer r, Element e, UiTransform xf, UiRect rect, float alpha)
+    {
+        if (!e.Visible) return;
+        alpha *= e.Alpha;
+        if (alpha <= 0.001f) return;
+        var screen = ToScreen(xf, rect.Size);
+        float unit = MathF.Min(MathF.Abs(xf.S.X), MathF.Abs(xf.S.Y));
+        float radius = MathF.Min(e.CornerRadius * unit, MathF.Min(screen.Width, screen.Height) / 2);
+        bool pressed = ReferenceEquals(PressedElement, e) && e.Tappable;
+
+        if (e.Shadow is { } shadow && (e.Fill is not null || e.Picture is not null))
+        {
+            var offset = shadow.Offset * xf.S;
+            var shadowRect = screen with { X = screen.X + offset.X, Y = screen.Y - offset.Y };
+            r.DrawShadow(shadowRect, radius, shadow.Blur * unit, shadow.Color.WithAlpha(alpha));
+        }
+        if (e.Fill is { } fill)
+            r.FillRoundedRect(screen, radius, Shade(fill, pressed).WithAlpha(alpha));
+        if (e.Outline is { } outline)
+            r.StrokeRoundedRect(screen, radius, outline.Width * unit, outline.Color.WithAlpha(alpha));
+        if (e.Picture is { } picture && picture.Width > 0 && picture.Height > 0)
+            r.DrawPicture(picture, PictureRect(screen, picture, e.PreserveAspect), Shade(e.Color, pressed && e.Fill is null).WithAlpha(alpha));
+
+        if (e.Kind == ElementKind.TextInput) DrawInput(r, e, xf, rect, alpha);
+        else if (e.Text.Length > 0) DrawText(r, e, e.Text, e.TextColor, xf, rect, alpha);
+
+        bool clips = e.Clip || e.Kind == ElementKind.ScrollView;
+        if (clips) r.PushClip(screen);
+        foreach (var child in e.Children)
+        {
+            var cr = child.RectIn(rect.Size);
+            DrawElement(r, child, xf.Child(cr, child.Pivot, ToVec2(child.EffectiveScale)), cr, alpha);
+        }
+        if (clips) r.PopClip();
+    }
+
+    private static Rgba Shade(Rgba color, bool pressed) =>
+        pressed ? new Rgba((byte)(color.R * 0.85f), (byte)(color.G * 0.85f), (byte)(color.B * 0.85f), color.A) : color;
+
+    /// <summary>Where a picture goes in <paramref name="box"/>: centred and fitted keeping its shape, or stretched.</summary>
+    public static RectF PictureRect(RectF box, IPicture picture, bool preserveAspect)
+    {
+        if (!preserveAspect) return box;
+        float scale = MathF.Min(box.Width / picture.Width, box.Height / picture.Height);
+        float w = picture.Width * scale, h = picture.Height * scale;
+        return new RectF(box.X + (box.Width - w) / 2, box.Y + (box.Height - h) / 2, w, h);
+    }
+
+    private void DrawInput(IRenderer r, Element e, UiTransform xf, UiRect rect, float alpha)
+    {
+        bool empty = e.Text.Length == 0;
+        string shown = empty ? e.Placeholder : e.Text;
+        if (shown.Length > 0) DrawText(r, e, shown, empty ? e.PlaceholderColor : e.TextColor, xf, rect, alpha);
+        // A steady caret blinking twice a second while the field has focus.
+        if (e.Focused && Clock.Ticks / 500_000 % 2 == 0)
+        {
+            var block = LayoutText(e, e.Text.Length == 0 ? " " : e.Text);
+            var line = block.Lines.Count > 0 ? block.Lines[^1] : null;
+            float width = empty ? 0 : line?.Width ?? 0;
+            var box = new UiRect(e.Padding, e.Padding, rect.Width - 2 * e.Padding, rect.Height - 2 * e.Padding);
+            float x = box.X + AlignOffset(e.Align, box.Width, width) + width;
+            float y = box.Y + (box.Height - block.LineHeight) / 2;
+            var a = xf.Apply(new Vector2(x, y));
+            var b = xf.Apply(new Vector2(x + 4, y + block.LineHeight));
+            var caret = new RectF(MathF.Min(a.X, b.X), canvasSize.Y - MathF.Max(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+            r.FillRoundedRect(caret, 0, e.TextColor.WithAlpha(alpha));
+        }
+    }
+
+    private void DrawText(IRenderer r, Element e, string text, Rgba color, UiTransform xf, UiRect rect, float alpha)
+    {
+        var block = LayoutText(e, text);
+        var box = new UiRect(e.Padding, e.Padding, MathF.Max(0, rect.Width - 2 * e.Padding), MathF.Max(0, rect.Height - 2 * e.Padding));
+        float top = e.VerticalAlign switch
+        {
+            TextVerticalAlign.Top => box.Top,
+            TextVerticalAlign.Bottom => box.Y + block.Size.Y,
+            _ => box.Y + (box.Height + block.Size.Y) / 2,
+        };
+        float size = block.FontSize * MathF.Abs(xf.S.Y);
+        if (block.Overflows) r.PushClip(ToScreen(xf, rect.Size));
+        for (int i = 0; i < block.Lines.Count; i++)
+        {
+            var line = block.Lines[i];
+            float lineTop = top - i * block.LineHeight;
+            // Centre the glyphs in the line's height so the extra line spacing splits above and below.
+            float glyphTop = lineTop - (block.LineHeight - block.FontSize) / 2;
+            float left = box.X + AlignOffset(e.Align, box.Width, line.Width);
+            foreach (var span in line.Spans)
+            {
+                var p = xf.Apply(new Vector2(left + span.X, glyphTop));
+                r.DrawText(span.Text, new Vector2(p.X, canvasSize.Y - p.Y), size, span.Weight, (span.Color ?? color).WithAlpha(alpha));
+            }
+        }
+        if (block.Overflows) r.PopClip();
+    }
+
+    private static float AlignOffset(TextAlign align, float boxWidth, float lineWidth) => align switch
+    {
+        TextAlign.Left => 0,
+        TextAlign.Right => boxWidth - lineWidth,
+        _ => (boxWidth - lineWidth) / 2,
+    };
+}

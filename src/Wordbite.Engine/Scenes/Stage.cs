@@ -1,0 +1,295 @@
+using System.Numerics;
+using Wordbite.Engine.Audio;
+using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Graphics;
+using Wordbite.Engine.Input;
+using Wordbite.Engine.Layouts;
+using Wordbite.Engine.Randomness;
+using Wordbite.Engine.Resources;
+using Wordbite.Engine.Timing;
+using Wordbite.Engine.Tweens;
+using Wordbite.Engine.UI;
+
+namespace Wordbite.Engine.Scenes;
+
+/// <summary>What a stage is built from: the platform pieces that differ between the window and the headless host.</summary>
+public sealed class StageServices
+{
+    public required IResources Resources { get; init; }
+    public required IAudioDevice Audio { get; init; }
+    public required ITextMeasurer TextMeasurer { get; init; }
+    public required ControllerRegistry Controllers { get; init; }
+    public ILog Log { get; init; } = NullLog.Instance;
+
+    /// <summary>Work handed over from other threads; run at the start of every frame.</summary>
+    public MainThreadQueue MainThread { get; init; } = new();
+
+    /// <summary>The engine's random integers; a seeded one makes a run repeatable.</summary>
+    public RandomSource Random { get; init; } = new();
+}
+
+/// <summary>
+/// The engine's running game: the open scene and the overlay above it, the game clock, input and
+/// drawing. A host (the window or the headless host) calls <see cref="RunFrame"/> once per frame
+/// and, when it shows anything, <see cref="Draw"/>.
+/// <para>
+/// A frame runs, in order: the clock advances; work posted from other threads runs; input is
+/// handled (taps call their buttons, the back key is noted); every controller steps; due delayed
+/// steps run; tweens are applied (and completed sequences call back); last, a requested scene
+/// change takes effect. So a scene opened from anywhere in a frame replaces the current one after
+/// that frame's step has ended.
+/// </para>
+/// </summary>
+public sealed partial class Stage
+{
+    /// <summary>Width of the reference canvas in canvas units.</summary>
+    public const float CanvasWidth = 1440;
+
+    /// <summary>Height of the canvas at the design shape, 9:16.</summary>
+    public const float DesignHeight = 2560;
+
+    private const int MaxSceneChangesPerFrame = 8;
+
+    private readonly Dictionary<string, LayoutDocument> layouts = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private Theme? theme;
+    private LayoutLoader? loader;
+    private Vector2 canvasSize = new(CanvasWidth, DesignHeight);
+
+    public Stage(StageServices services)
+    {
+        Resources = services.Resources;
+        Audio = services.Audio;
+        TextMeasurer = services.TextMeasurer;
+        Controllers = services.Controllers;
+        Log = services.Log;
+        MainThread = services.MainThread;
+        Random = services.Random;
+        var overlayRoot = new Element("overlay")
+        {
+            AnchorMin = Vector2.Zero,
+            AnchorMax = Vector2.One,
+            Pivot = Vector2.Zero,
+            SizeDelta = canvasSize,
+        };
+        Overlay = new Scene(this, "overlay", overlayRoot, new List<Element>());
+        Overlay.LoadAndOpen("overlay");
+    }
+
+    public IResources Resources { get; }
+    public IAudioDevice Audio { get; }
+    public ITextMeasurer TextMeasurer { get; }
+    public ControllerRegistry Controllers { get; }
+    public ILog Log { get; }
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>Random integers: <c>Random.Range(1, 5)</c> draws 1 to 4.</summary>
+    public RandomSource Random { get; }
+
+    public GameClock Clock { get; } = new();
+
+    /// <summary>Frames run so far.</summary>
+    public long FrameNumber { get; private set; }
+
+    /// <summary>Operations every scene's buttons can bind to when no controller of the scene offers them.</summary>
+    public Operations Operations { get; } = new();
+
+    /// <summary>The open scene, or null before the first one opens.</summary>
+    public Scene? Scene { get; private set; }
+
+    /// <summary>Name of the open scene ("start", "learn", ...), or null before the first one opens.</summary>
+    public string? CurrentSceneName => Scene?.Name;
+
+    /// <summary>The scene asked for and not yet opened.</summary>
+    public string? PendingScene { get; private set; }
+
+    /// <summary>The layer above every scene, kept across scene changes: banner, interstitial, share sheet, toasts.</summary>
+    public Scene Overlay { get; }
+
+    /// <summary>The back key went down in this frame (and no modal overlay or text input took it).</summary>
+    public bool BackPressed { get; private set; }
+
+    /// <summary>This frame's input as the host gave it.</summary>
+    public InputFrame Input { get; private set; } = new();
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Colour behind everything (under the scene's own background).</summary>
+    public Rgba ClearColor { get; set; } = new(244, 241, 234);
+
+    /// <summary>The canvas: 1440 wide; its height follows the window's shape (2560 at 9:16).</summary>
+    public Vector2 CanvasSize
+    {
+        get => canvasSize;
+        set
+        {
+            if (!(value.X > 0 && value.Y > 0)) throw new ArgumentOutOfRangeException(nameof(value), value, "the canvas needs a positive size");
+            canvasSize = value;
+            Overlay.Root.SizeDelta = value;
+            if (Scene is not null) Scene.Root.SizeDelta = value;
+        }
+    }
+
+    /// <summary>The canvas for a window of the given pixel size: always 1440 wide, at least 2560 high, taller for windows narrower than 9:16.</summary>
+    public static Vector2 CanvasFor(int windowWidth, int windowHeight)
+    {
+        if (windowWidth <= 0 || windowHeight <= 0) return new Vector2(CanvasWidth, DesignHeight);
+        float height = CanvasWidth * windowHeight / windowWidth;
+        return new Vector2(CanvasWidth, MathF.Max(DesignHeight, MathF.Round(height)));
+    }
+
+    /// <summary>
+    /// Asks for the scene <paramref name="sceneName"/> (layout "layouts/<paramref name="sceneName"/>");
+    /// it replaces the open one at the end of the current frame (or of the next frame, when called between frames).
+    /// </summary>
+    public void Open(string sceneName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(sceneName);
+        // Scene names become file names: only plain names, never a path.
+        if (!sceneName.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
+            throw new ArgumentException($"\"{sceneName}\" is not a scene name (letters, digits, '_' and '-' only)", nameof(sceneName));
+        PendingScene = sceneName;
+    }
+
+    /// <summary>Asks the host to end the program.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>One frame: see the class summary for the order of its parts.</summary>
+    public void RunFrame(InputFrame input, double deltaSeconds)
+    {
+        Clock.Advance(deltaSeconds);
+        FrameNumber++;
+        MainThread.RunPending();
+        Input = input;
+        HandleInput(input);
+
+        Overlay.StepControllers();
+        Scene?.StepControllers();
+        Overlay.RunTimers();
+        if (Scene is { IsClosed: false } s) s.RunTimers();
+
+        ApplyPendingScene();
+    }
+
+    private void ApplyPendingScene()
+    {
+        for (int i = 0; i < MaxSceneChangesPerFrame && PendingScene is { } name; i++)
+        {
+            PendingScene = null;
+            var doc = Layout(name);
+            var (root, templates) = doc.Instantiate();
+            root.SizeDelta = canvasSize;
+            var old = Scene;
+            old?.Close();
+            ResetPointer();
+            var scene = new Scene(this, name, root, templates);
+            Scene = scene;
+            scene.CreateControllers(new[] { root }, doc.File);
+            scene.LoadAndOpen(doc.File);
+        }
+    }
+
+    /// <summary>The checked layout named <paramref name="name"/> (file layouts/<paramref name="name"/>.json), read once and kept.</summary>
+    public LayoutDocument Layout(string name)
+    {
+        if (layouts.TryGetValue(name, out var doc)) return doc;
+        string file = $"{name}.json";
+        string text = Resources.LoadText($"layouts/{name}")
+            ?? throw new LayoutException(file, null, null, $"no layout for scene \"{name}\" (expected assets/layouts/{file})");
+        doc = LayoutLoader.Parse(text, file, name);
+        layouts[name] = doc;
+        return doc;
+    }
+
+    /// <summary>The theme from layouts/theme.json (empty when there is none).</summary>
+    public Theme Theme => theme ??= Resources.LoadText(Theme.DefaultPath) is { } json ? Theme.Parse(json, "theme.json") : Theme.Empty;
+
+    private LayoutLoader LayoutLoader => loader ??= new LayoutLoader(Theme, Audio);
+
+    /// <summary>The picture at <paramref name="path"/>; null (and a warning in the log, once) when there is none.</summary>
+    public IPicture? LoadPicture(string path)
+    {
+        var picture = Resources.LoadPicture(path);
+        if (picture is null) ReportMissing("picture", path);
+        return picture;
+    }
+
+    /// <summary>The sound at <paramref name="path"/>; null (and a warning in the log, once) when there is none.</summary>
+    public ISoundClip? LoadSound(string path)
+    {
+        var clip = Resources.LoadSound(path);
+        if (clip is null) ReportMissing("sound", path);
+        return clip;
+    }
+
+    private void ReportMissing(string kind, string path)
+    {
+        if (reportedMissing.Add($"{kind}:{path}")) Log.Warning($"no {kind} at \"{path}\"; left empty");
+    }
+
+    /// <summary>A new paused sequence on the overlay's clock (it survives scene changes).</summary>
+    public Sequence Sequence() => Overlay.Sequence();
+
+    /// <summary>A delayed step that survives scene changes (for the overlay's pieces).</summary>
+    public DelayHandle Delay(double seconds, Action action) => Overlay.Delay(seconds, action);
+
+    /// <summary>The first element named <paramref name="name"/> in the open scene, else in the overlay.</summary>
+    public Element? Find(string name, string? parent = null)
+    {
+        foreach (var scene in Scenes())
+        {
+            var found = parent is null ? scene.Find(name) : scene.Find(name, parent);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private IEnumerable<Scene> Scenes()
+    {
+        if (Scene is not null) yield return Scene;
+        yield return Overlay;
+    }
+
+    /// <summary>The element's rectangle on the canvas (origin top-left, y down) as drawn, scale included.</summary>
+    public RectF ScreenRect(Element element)
+    {
+        var chain = new List<Element>();
+        for (var e = element; e is not null; e = e.Parent) chain.Add(e);
+        chain.Reverse();
+        var xf = UiTransform.Identity;
+        var rect = new UiRect(0, 0, chain[0].SizeDelta.X, chain[0].SizeDelta.Y);
+        for (int i = 1; i < chain.Count; i++)
+        {
+            var e = chain[i];
+            var r = e.RectIn(rect.Size);
+            xf = xf.Child(r, e.Pivot, ToVec2(e.EffectiveScale));
+            rect = r;
+        }
+        return ToScreen(xf, rect.Size);
+    }
+
+    internal RectF ToScreen(UiTransform xf, Vector2 size)
+    {
+        var a = xf.Apply(Vector2.Zero);
+        var b = xf.Apply(size);
+        float x0 = MathF.Min(a.X, b.X), x1 = MathF.Max(a.X, b.X);
+        float y0 = MathF.Min(a.Y, b.Y), y1 = MathF.Max(a.Y, b.Y);
+        return new RectF(x0, canvasSize.Y - y1, x1 - x0, y1 - y0);
+    }
+
+    internal static Vector2 ToVec2(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>Lays out the text of <paramref name="element"/> the way it is drawn (font size after shrinking, lines).</summary>
+    public TextBlock LayoutText(Element element, string? text = null)
+    {
+        var box = element.Size - new Vector2(2 * element.Padding);
+        box = Vector2.Max(box, Vector2.Zero);
+        string t = text ?? element.Text;
+        var key = (t, element.FontSize, element.MinFontSize, box, element.Weight, element.Wrap, element.AutoShrink, element.RichText);
+        if (element.CachedText is { } cached && cached.Key == key) return cached;
+        var block = TextLayout.Fit(t, element.FontSize, element.MinFontSize, box, element.Weight, element.Wrap, element.AutoShrink, element.RichText, TextMeasurer);
+        element.CachedText = block;
+        return block;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Wordbite.Engine.Graphics;
+
+namespace Wordbite.Engine.UI;
+
+/// <summary>A span placed on a line: <see cref="X"/> from the line's left edge.</summary>
+public readonly record struct PlacedSpan(string Text, float X, float Width, Rgba? Color, FontWeight Weight);
+
+public sealed record TextLine(IReadOnlyList<PlacedSpan> Spans, float Width);
+
+/// <summary>Text laid out for a rectangle: the font size chosen, its lines, and whether it still overflows at the smallest size.</summary>
+public sealed record TextBlock(float FontSize, float LineHeight, IReadOnlyList<TextLine> Lines, Vector2 Size, bool Overflows)
+{
+    internal (string Text, float Size, float Min, Vector2 Box, FontWeight Weight, bool Wrap, bool Shrink, bool Markup) Key { get; init; }
+}
+
+/// <summary>
+/// Lays text out in a box: breaks lines at '\n' and, when wrapping, between words (inside a word
+/// only when the word alone is too wide); with auto-shrink it lowers the font size step by step
+/// until the block fits or the minimum size is reached.
+/// </summary>
+public static class TextLayout
+{
+    /// <summary>Line distance as a multiple of the font size.</summary>
+    public const float LineSpacing = 1.2f;
+
+    public static TextBlock Fit(string text, float fontSize, float minFontSize, Vector2 box, FontWeight weight, bool wrap, bool autoShrink, bool markup, ITextMeasurer measurer)
+    {
+        var lines = RichText.Parse(text, markup);
+        float min = Math.Min(minFontSize, fontSize);
+        float size = fontSize;
+        while (true)
+        {
+            var block = Layout(lines, size, box.X, weight, wrap, measurer);
+            bool fits = block.Size.X <= box.X + 0.5f && block.Size.Y <= box.Y + 0.5f;
+            if (fits || !autoShrink || size <= min)
+                return block with { Overflows = !fits, Key = (text, fontSize, minFontSize, box, weight, wrap, autoShrink, markup) };
+            size = Math.Max(min, size - Math.Max(1, MathF.Round(size * 0.05f)));
+        }
+    }
+
+    private static TextBlock Layout(List<List<TextSpan>> source, float size, float maxWidth, FontWeight weight, bool wrap, ITextMeasurer measurer)
+    {
+        var result = new List<TextLine>();
+        foreach (var line in source)
+        {
+            var pieces = new List<(string Text, Rgba? Color, FontWeight Weight, bool Space)>();
+            foreach (var span in line)
+                foreach (var token in Tokens(span.Text))
+                    pieces.Add((token, span.Color, span.Bold ? FontWeight.Bold : weight, token.Trim().Length == 0));
+
+            var current = new List<PlacedSpan>();
+            float x = 0;
+            bool wrapped = false;
+            void Break()
+            {
+                result.Add(Finish(current));
+                current = new List<PlacedSpan>();
+                x = 0;
+                wrapped = true;
+            }
+            foreach (var piece in pieces)
+            {
+                if (piece.Space && wrapped && current.Count == 0) continue; // no leading blanks on a wrapped line
+                float w = measurer.Measure(piece.Text, size, piece.Weight).X;
+                if (wrap && !piece.Space && w > maxWidth + 0.5f)
+                {
+                    // A word wider than the box alone: break it inside, each part on a line of its own.
+                    if (current.Count > 0) Break();
+                    int start = 0;
+                    while (start < piece.Text.Length)
+                    {
+                        int end = start + 1;
+                        while (end < piece.Text.Length && measurer.Measure(piece.Text[start..(end + 1)], size, piece.Weight).X <= maxWidth + 0.5f) end++;
+                        if (start > 0) Break();
+                        float pw = measurer.Measure(piece.Text[start..end], size, piece.Weight).X;
+                        current.Add(new PlacedSpan(piece.Text[start..end], x, pw, piece.Color, piece.Weight));
+                        x += pw;
+                        start = end;
+                    }
+                    continue;
+                }
+                if (wrap && !piece.Space && x > 0 && x + w > maxWidth + 0.5f) Break();
+                current.Add(new PlacedSpan(piece.Text, x, w, piece.Color, piece.Weight));
+                x += w;
+            }
+            result.Add(Finish(current));
+        }
+        float lineHeight = size * LineSpacing;
+        float width = result.Count == 0 ? 0 : result.Max(l => l.Width);
+        return new TextBlock(size, lineHeight, result, new Vector2(width, lineHeight * result.Count), false);
+    }
+
+    private static TextLine Finish(List<PlacedSpan> spans)
+    {
+        // Trailing blanks take no room at the end of a line.
+        while (spans.Count > 0 && spans[^1].Text.Trim().Length == 0) spans.RemoveAt(spans.Count - 1);
+        float width = spans.Count == 0 ? 0 : spans[^1].X + spans[^1].Width;
+        return new TextLine(MergeSpans(spans), width);
+    }
+
+    // Adjacent pieces with the same look are drawn as one call.
+    private static List<PlacedSpan> MergeSpans(List<PlacedSpan> spans)
+    {
+        var merged = new List<PlacedSpan>();
+        foreach (var s in spans)
+        {
+            if (merged.Count > 0 && merged[^1].Color == s.Color && merged[^1].Weight == s.Weight)
+            {
+                var last = merged[^1];
+                merged[^1] = last with { Text = last.Text + s.Text, Width = s.X + s.Width - last.X };
+            }
+            else merged.Add(s);
+        }
+        return merged;
+    }
+
+    private static IEnumerable<string> Tokens(string text)
+    {
+        int start = 0;
+        for (int i = 1; i <= text.Length; i++)
+        {
+            if (i == text.Length || char.IsWhiteSpace(text[i]) != char.IsWhiteSpace(text[i - 1]))
+            {
+                yield return text[start..i];
+                start = i;
+            }
+        }
+    }
+}

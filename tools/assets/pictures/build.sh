@@ -1,0 +1,15 @@
+#!/usr/bin/env bash
+# Rebuilds the 99 word pictures, their contact sheets and the sameness check.
+# Needs: node/npm, python3, rsvg-convert (librsvg2-bin); pngquant and optipng
+# shrink the files when present.
+set -euo pipefail
+here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
+cd "$here/.."
+if [ ! -d node_modules/fluentui-emoji ]; then
+  npm ci --no-audit --no-fund
+fi
+for tool in rsvg-convert python3; do
+  command -v "$tool" >/dev/null || { echo "missing $tool (apt-get install librsvg2-bin python3)" >&2; exit 1; }
+done
+cd "$here"
+exec python3 build.py "$@"
