@@ -110,6 +110,7 @@ public sealed class TestServer : IAsyncDisposable
         {
             b.SetMinimumLevel(LogLevel.Trace);
             b.AddFilter("Microsoft", LogLevel.Trace);
+            b.AddFilter("Microsoft.AspNetCore", LogLevel.Trace);
             b.AddProvider(logs);
         });
         await app.StartAsync();
