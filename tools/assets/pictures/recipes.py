@@ -31,7 +31,6 @@ def art(name: str) -> list:
 
 
 # Colour transforms used by several recipes.
-JAM_RED = set_hue(350, sat=1.0, light=0.62, only=(170, 235))
 BLACK_OLIVE = chain(set_hue(290, sat=0.35, light=0.45, only=(60, 160)))
 
 
@@ -63,10 +62,10 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (1, 3): Recipe("cake", "exact", one("fluent:shortcake")),
     (1, 4): Recipe("egg", "exact", one("fluent:egg")),
     (1, 5): Recipe("fish", "exact", one("fluent:fish")),
-    (1, 6): Recipe("jam", "composed", [
-        L("fluent:jar", x=40, y=16, w=400, colours=JAM_RED),
-        L("fluent:strawberry", x=300, y=280, w=200, rotate=15),
-    ], "jar recoloured to red jam, strawberry in front"),
+    (1, 6): Recipe("jam", "custom", [
+        L("art:jam-jar", x=0, y=0, w=512),
+        L("fluent:strawberry", x=193, y=262, w=126),
+    ], "glass jar of red jam with a strawberry on its label"),
     (1, 7): Recipe("milk", "exact", one("fluent:glass-of-milk")),
     (1, 8): Recipe("rice", "exact", one("fluent:cooked-rice")),
     (1, 9): Recipe("soup", "close", one("fluent:pot-of-food")),
@@ -107,10 +106,16 @@ RECIPES: dict[tuple[int, int], Recipe] = {
 
     # ------------------------------------------------------------ level 4
     (4, 1): Recipe("chocolate", "exact", one("fluent:chocolate-bar")),
-    (4, 2): Recipe("cucumber", "exact", one("fluent:cucumber")),
+    (4, 2): Recipe("cucumber", "composed", [
+        L("fluent:cucumber", x=10, y=0, w=400),
+        L("art:cucumber-slices", x=0, y=0, w=512),
+    ], "cucumber with two slices, so it does not read as a pickle"),
     (4, 3): Recipe("hamburger", "exact", one("fluent:hamburger")),
     (4, 4): Recipe("lollipop", "exact", one("fluent:lollipop")),
-    (4, 5): Recipe("melon", "exact", one("fluent:melon")),
+    (4, 5): Recipe("melon", "composed", [
+        L("fluent:melon", x=10, y=0, w=400),
+        L("art:melon-slice", x=20, y=20, w=500),
+    ], "whole melon and a slice"),
     (4, 6): Recipe("pizza", "exact", one("fluent:pizza")),
     (4, 7): Recipe("potatoes", "composed", [
         L("fluent:potato", x=200, y=20, w=290, rotate=30),
