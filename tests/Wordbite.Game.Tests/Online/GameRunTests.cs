@@ -86,4 +86,27 @@ public sealed class GameRunTests
         Assert.Null(backend.Peek("app19"));
         backend.Release();
     }
+
+    [Fact]
+    public void A_server_that_cannot_be_reached_starts_the_game_offline()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+
+        using var dir = new TempDirectory();
+        using var test = new TestWordbite(dataDir: dir.Path, options: new WordbiteOptions { ServerUrl = $"http://127.0.0.1:{port}" });
+        Assert.IsType<Wordbite.Game.Platform.Http.HttpBackend>(test.Game.Services.Transport);
+        Assert.IsType<TcpPing>(test.Game.Ping);
+
+        test.Game.Start();
+        // The refusals come back from the network; frames take in the answers as they arrive.
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            test.Driver.Advance(0.001);
+            return test.Driver.CurrentScene == "start";
+        }, TimeSpan.FromSeconds(20)));
+        Assert.False(test.Game.Globals.useFirebase);
+    }
 }
