@@ -3,7 +3,6 @@ using Wordbite.Engine.Storage;
 using Wordbite.Engine.Timing;
 using Wordbite.Game;
 using Wordbite.Game.Ads;
-using Wordbite.Game.Platform.Http;
 
 namespace Wordbite.Desktop;
 
@@ -75,7 +74,6 @@ public sealed class DesktopPlatform : IDisposable
             {
                 AppId = ChooseApp(options.App, Environment.GetEnvironmentVariable(AppVariable), Log),
                 ServerUrl = options.Server,
-                ServerTransport = context => HttpBackend.Create(new Uri(context.ServerUrl), context.DataDir ?? DataDir, context.MainThread, context.Log),
                 Seed = options.Seed,
                 Ads = automated ? HouseAdsOptions.Instant : new HouseAdsOptions(),
             });
