@@ -13,8 +13,8 @@ using Wordbite.Server.Tests.Support;
 // Writes per second and the latency of the top-30 query for 100,000 and 1,000,000 players, on each
 // store, through the real server on loopback. Usage:
 //   dotnet run -c Release --project bench/Wordbite.Bench.Server [-- --sizes 100000,1000000 --stores sqlite,postgres]
-// PostgreSQL: WORDBITE_PG names a database to use (its players table is emptied first!), else a
-// throwaway cluster is started when PostgreSQL is installed.
+// PostgreSQL runs on a throwaway cluster of its own, never on a database that holds real players;
+// they are skipped, saying why, when PostgreSQL is not installed.
 
 var sizes = Arg("--sizes", "100000,1000000").Split(',').Select(int.Parse).ToArray();
 var stores = Arg("--stores", "sqlite,postgres").Split(',');
@@ -33,17 +33,13 @@ try
             Directory.CreateDirectory(folder);
             if (kind == "postgres")
             {
-                pg = Environment.GetEnvironmentVariable("WORDBITE_PG");
-                if (pg is null)
+                if (PostgresCluster.WhyUnavailable() is { } why)
                 {
-                    if (PostgresCluster.WhyUnavailable() is { } why)
-                    {
-                        Console.WriteLine($"postgres: skipped, {why}");
-                        break;
-                    }
-                    cluster ??= await PostgresCluster.StartAsync();
-                    pg = await cluster.CreateDatabaseAsync();
+                    Console.WriteLine($"postgres: skipped, {why}");
+                    break;
                 }
+                cluster ??= await PostgresCluster.StartAsync();
+                pg = await cluster.CreateDatabaseAsync();
             }
             var options = new ServerOptions
             {
