@@ -332,7 +332,7 @@ public sealed class StartManager : Controller
     public void ClickShareButton(string message)
     {
         game.LogEvent(AnalyticsEvents.ActionShare, AnalyticsEvents.ParamButton, AnalyticsEvents.ButtonStart);
-        game.Share(message);
+        game.ShareApp(message);
     }
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -10,12 +10,6 @@ public sealed partial class GlobalsManager
     /// <summary>The store's addresses and the maker's name; the composition root may replace the defaults.</summary>
     public StoreLinks StoreLinks { get; set; } = StoreLinks.Default;
 
-    /// <summary>Opens addresses outside the game; set by the composition root (none: links go nowhere).</summary>
-    public IUrlOpener? UrlOpener { get; set; }
-
-    /// <summary>The share sheet; set by the composition root (none: sharing does nothing).</summary>
-    public IShareSheet? ShareSheet { get; set; }
-
     /// <summary>The built app's title, as share texts use it.</summary>
     public string AppTitle => Row(appTitles);
 
@@ -37,10 +31,10 @@ public sealed partial class GlobalsManager
     }
 
     /// <summary>Opens the app's page in the store app (the desktop opener shows the store's web page instead).</summary>
-    public void OpenRateUrl() => OpenAddress(StoreLinks.DeepLink(AppPackageId));
+    public void OpenRateUrl() => OpenStoreAddress(StoreLinks.DeepLink(AppPackageId));
 
     /// <summary>Opens the maker's page of apps in the store.</summary>
-    public void OpenDeveloperUrl() => OpenAddress(StoreLinks.DeveloperPage());
+    public void OpenDeveloperUrl() => OpenStoreAddress(StoreLinks.DeveloperPage());
 
     /// <summary>The text a share of <paramref name="message"/> sends: title, ". ", message, " : ", the app's web link.</summary>
     public string ShareText(string message) => AppTitle + ". " + message + " : " + StoreLinks.WebLink(AppPackageId);
@@ -49,20 +43,16 @@ public sealed partial class GlobalsManager
     /// Opens the share sheet with the app's title as subject and title and <see cref="ShareText"/>
     /// as text. Nothing comes back: the game neither waits for nor learns the outcome.
     /// </summary>
-    public void Share(string message)
+    public void ShareApp(string message)
     {
         string title = AppTitle;
-        ShareSheet?.Share(new ShareRequest(title, title, ShareText(message ?? "")));
+        Share(new ShareRequest(title, title, ShareText(message ?? "")));
     }
 
-    private void OpenAddress(string address)
+    private void OpenStoreAddress(string address)
     {
-        if (UrlOpener is null)
-        {
-            Log.Warning($"No address opener in this run; \"{address}\" was not opened.");
-            return;
-        }
-        UrlOpener.Open(address);
+        if (UrlOpener is null) Log.Warning($"No address opener in this run; \"{address}\" was not opened.");
+        else OpenAddress(address);
     }
 
     private string Row(string[] column) => selectedAppID >= 0 && selectedAppID < column.Length ? column[selectedAppID] : "";
