@@ -7,9 +7,11 @@ using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Storage;
 using Wordbite.Engine.Timing;
 using Wordbite.Game.Ads;
+using Wordbite.Game.Home;
 using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
 using Wordbite.Game.Platform.Http;
+using Wordbite.Game.Settings;
 using Wordbite.Game.State;
 
 namespace Wordbite.Game;
@@ -200,6 +202,8 @@ public sealed class WordbiteGame : IDisposable
     {
         // One line per game folder; each registers its own screens' controllers.
         OnlineControllers.Register(Registry, Globals);
+        HomeControllers.Register(Registry, Globals);
+        RatingControllers.Register(Registry, Globals);
     }
 
     private int ChooseApp(int appId)
