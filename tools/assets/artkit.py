@@ -27,8 +27,9 @@ def emoji_svg(name):
     return path.read_text()
 
 
-def nest(svg_text, x, y, size, extra=""):
-    """A whole SVG document as a nested <svg> placed in the square (x, y, size).
+def nest(svg_text, x, y, size, extra="", height=None):
+    """A whole SVG document as a nested <svg> placed in the square (x, y, size), or the
+    rectangle size x height.
 
     Ids get a fresh prefix, so the same source can be nested twice in one picture."""
     view_box = re.search(r'viewBox="([^"]+)"', svg_text).group(1)
@@ -36,7 +37,7 @@ def nest(svg_text, x, y, size, extra=""):
     inner = re.sub(r"</svg>\s*$", "", inner)
     prefix = f"n{next(_serial)}-"
     inner = re.sub(r'(\bid="|url\(#|href="#)', lambda m: m.group(1) + prefix, inner)
-    return (f'<svg x="{x}" y="{y}" width="{size}" height="{size}" viewBox="{view_box}" '
+    return (f'<svg x="{x}" y="{y}" width="{size}" height="{height or size}" viewBox="{view_box}" '
             f'overflow="visible" {extra}>{inner}</svg>')
 
 
