@@ -32,7 +32,13 @@ def nest(svg_text, x, y, size, extra="", height=None):
     rectangle size x height.
 
     Ids get a fresh prefix, so the same source can be nested twice in one picture."""
-    view_box = re.search(r'viewBox="([^"]+)"', svg_text).group(1)
+    root = re.search(r"<svg\b[^>]*>", svg_text).group(0)
+    view_box = re.search(r'viewBox="([^"]+)"', root).group(1)
+    # the root's presentation attributes (Fluent emoji set fill="none" there) must come along,
+    # or unfilled paths turn black
+    kept = " ".join(f'{k}="{v}"' for k, v in re.findall(r'([\w:-]+)="([^"]*)"', root)
+                    if k not in ("xmlns", "xmlns:xlink", "viewBox", "width", "height", "x", "y"))
+    extra = f"{kept} {extra}".strip()
     inner = re.sub(r"^.*?<svg[^>]*>", "", svg_text, count=1, flags=re.S)
     inner = re.sub(r"</svg>\s*$", "", inner)
     prefix = f"n{next(_serial)}-"
