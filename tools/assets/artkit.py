@@ -82,11 +82,14 @@ def render(svg_text, out_png, width, height=None, keep_svg=None):
     return out_png
 
 
-def squeeze(png, colours=256, quality="75-100"):
-    """Palette-quantise (pngquant, dithered) and recompress (optipng) a PNG in place."""
+def squeeze(png, colours=256, quality="75-100", dither=True):
+    """Palette-quantise (pngquant) and recompress (optipng) a PNG in place.
+
+    Dithering suits small art; a large, smooth gradient compresses far better without it, and at
+    256 colours its steps stay within one level of the original."""
     png = str(png)
     subprocess.run(["pngquant", "--force", "--skip-if-larger", "--speed", "1", "--quality", quality,
-                    "--output", png, str(colours), "--", png], check=False)
+                    *([] if dither else ["--nofs"]), "--output", png, str(colours), "--", png], check=False)
     subprocess.run(["optipng", "-quiet", "-o2", "-strip", "all", png], check=True)
 
 
