@@ -19,7 +19,8 @@ public readonly record struct CanvasMapping(Vector2 CanvasSize, float Scale, Vec
     {
         windowWidth = Math.Max(1, windowWidth);
         windowHeight = Math.Max(1, windowHeight);
-        float height = Math.Max(MinCanvasHeight, CanvasWidth * windowHeight / windowWidth);
+        // Whole canvas units, as the engine's stage sizes its scenes.
+        float height = Math.Max(MinCanvasHeight, MathF.Round(CanvasWidth * windowHeight / windowWidth));
         float scale = Math.Min(windowWidth / CanvasWidth, windowHeight / height);
         var offset = new Vector2((windowWidth - CanvasWidth * scale) / 2, (windowHeight - height * scale) / 2);
         return new CanvasMapping(new Vector2(CanvasWidth, height), scale, offset, new Vector2(windowWidth, windowHeight));

@@ -7,10 +7,10 @@ namespace Wordbite.Desktop;
 
 /// <summary>
 /// A single still card that exercises every drawing call (shadow, rounded fill and outline,
-/// picture, both weights of text, clipping). It stands in while no game is wired, and is what the
-/// window test draws to check the renderer.
+/// picture, both weights of text, clipping). It is what <c>--demo</c> shows and what the window test
+/// draws to check the renderer without depending on any asset.
 /// </summary>
-public sealed class DemoGame : IWindowGame
+public sealed class DemoGame : IDisposable
 {
     private readonly RaylibPicture picture;
     private int taps;
@@ -23,20 +23,12 @@ public sealed class DemoGame : IWindowGame
         picture = new RaylibPicture("demo/sun", image);
     }
 
-    public bool IsReady => true;
     public bool QuitRequested { get; private set; }
 
-    public void Update(InputFrame input, double deltaSeconds, Vector2 canvasSize)
+    public void Update(InputFrame input, Vector2 canvasSize)
     {
         if (input.KeysPressed.Contains(Key.Escape)) QuitRequested = true;
         if (input.PointerReleased && input.Pointer is { } p && ButtonRect(canvasSize).Contains(p)) taps++;
-    }
-
-    public string? Tap(string name, string? parent)
-    {
-        if (name != "btnDemo") return $"no element '{name}' on the demo screen";
-        taps++;
-        return null;
     }
 
     private static RectF CardRect(Vector2 canvas) => new(120, 360, canvas.X - 240, 1500);
@@ -45,6 +37,7 @@ public sealed class DemoGame : IWindowGame
 
     public void Draw(IRenderer r, Vector2 canvas)
     {
+        r.BeginFrame(canvas, new Rgba(246, 244, 239));
         var card = CardRect(canvas);
         r.DrawText("Wordbite", new Vector2(120, 140), 120, FontWeight.Bold, new Rgba(40, 60, 110));
         r.DrawShadow(card with { Y = card.Y + 16 }, 64, 48, new Rgba(20, 30, 60, 70));
@@ -73,6 +66,7 @@ public sealed class DemoGame : IWindowGame
         r.PushClip(strip);
         r.DrawText("clipped to its strip — clipped to its strip — clipped", new Vector2(150, strip.Y + 20), 80, FontWeight.Regular, new Rgba(140, 90, 0));
         r.PopClip();
+        r.EndFrame();
     }
 
     public void Dispose() => picture.Dispose();

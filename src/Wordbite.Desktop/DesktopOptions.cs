@@ -20,7 +20,7 @@ public sealed record DesktopOptions
     /// <summary>The online backend's address; null for the embedded one.</summary>
     public string? Server { get; init; }
 
-    /// <summary>Where the assets live; null to look beside the program and upwards from the working directory.</summary>
+    /// <summary>Where the assets live; null to let the engine's locator find them (WORDBITE_ASSETS, beside the program, or up from the working directory).</summary>
     public string? AssetsDir { get; init; }
 
     /// <summary>Requested window size in pixels; null for the default.</summary>
@@ -29,6 +29,9 @@ public sealed record DesktopOptions
     public int Fps { get; init; } = 60;
 
     public bool Help { get; init; }
+
+    /// <summary>The scene to open first instead of the game's own first scene.</summary>
+    public string? Scene { get; init; }
 
     /// <summary>Draw the renderer's demo card instead of the game (for checking the window's drawing).</summary>
     public bool Demo { get; init; }
@@ -43,8 +46,11 @@ public sealed record DesktopOptions
           --size WxH          window size in pixels (default 540x960, smaller if the screen is)
           --fps N             frames per second (default 60)
           --screenshot FILE   render the first frames, write them to FILE as PNG and quit
-          --script FILE       run the steps in FILE (tap NAME [in PARENT], back, type TEXT,
-                              wait SECONDS, shot FILE, quit), then quit
+          --script FILE       run the steps in FILE, one a line: tap NAME, tap NAME in PARENT,
+                              back, type TEXT, wait SECONDS, shot FILE, open SCENE, key KEY,
+                              quit ('#' starts a comment line); a step that cannot be done
+                              stops the run with a message and exit code 3
+          --scene NAME        open this scene first
           --demo              draw the renderer's demo card instead of the game
           --help              show this text
         """;
@@ -105,6 +111,11 @@ public sealed record DesktopOptions
                         return Fail(out error, "--server needs an http:// or https:// address");
                     options = options with { Server = url };
                     break;
+                case "--scene":
+                    if (Value() is not { Length: > 0 } scene || !RaylibResources.IsSafePath(scene) || scene.Contains('/'))
+                        return Fail(out error, "--scene needs a scene name, e.g. start");
+                    options = options with { Scene = scene };
+                    break;
                 case "--assets":
                     if (Value() is not { Length: > 0 } assets) return Fail(out error, "--assets needs a directory");
                     options = options with { AssetsDir = assets };
@@ -123,6 +134,8 @@ public sealed record DesktopOptions
         }
         if (options.Screenshot != null && options.Script != null)
             return Fail(out error, "--screenshot and --script cannot be used together (a script can take shots itself)");
+        if (options.Demo && options.Script != null)
+            return Fail(out error, "--script drives the game's scenes; it cannot run on --demo");
         return options;
     }
 

@@ -19,6 +19,8 @@ public static class FontCatalog
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
         "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        // Chinese, Japanese and Korean names, where the system has the font.
+        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
         @"C:\Windows\Fonts\segoeui.ttf",
         @"C:\Windows\Fonts\segoeuib.ttf",
         "/System/Library/Fonts/Supplemental/Arial Unicode.ttf",

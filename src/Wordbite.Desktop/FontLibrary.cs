@@ -31,9 +31,11 @@ public sealed record FontSource(string Path, byte[] Data, FontCoverage Coverage)
 }
 
 /// <summary>
-/// One font file turned into a glyph atlas at a high base size. The Latin ranges are loaded up
-/// front for the first font of a chain; other characters are added on demand and the atlas is
-/// rebuilt (by <see cref="FontLibrary"/>, rate-limited) with them.
+/// One font file turned into glyph atlases ("pages") at a high base size. The first font of a
+/// chain starts with the Latin ranges; a character it lacks is rasterised the moment a text first
+/// needs it, into a small new page, so it is measured and drawn right away. Pages are merged into
+/// one atlas now and then (rate-limited by <see cref="FontLibrary"/>); a glyph's metrics do not
+/// depend on its page, so merging never moves a single pixel of laid-out text.
 /// </summary>
 internal sealed unsafe class FontFace : IDisposable
 {
@@ -46,48 +48,53 @@ internal sealed unsafe class FontFace : IDisposable
     // An atlas has to stay a sane size even if a player name brings in a script with thousands of glyphs.
     private const int MaxGlyphs = 3000;
 
-    private readonly SortedSet<int> loaded = new();
-    private readonly HashSet<int> pending = new();
-    private Font font;
-    private bool hasFont;
+    private readonly List<Font> pages = new();
+    private readonly Dictionary<int, int> pageOf = new();
 
-    public FontFace(FontSource source, IEnumerable<int> initial)
-    {
-        Source = source;
-        foreach (int cp in initial)
-            if (source.Coverage.Covers(cp)) pending.Add(cp);
-    }
+    public FontFace(FontSource source) => Source = source;
 
     public FontSource Source { get; }
 
+    public int PageCount => pages.Count;
+
     public bool Covers(int codepoint) => Source.Coverage.Covers(codepoint);
 
-    public bool HasPending => pending.Count > 0;
+    /// <summary>The page holding <paramref name="codepoint"/>, or -1 when it is not loaded.</summary>
+    public int PageOf(int codepoint) => pageOf.TryGetValue(codepoint, out int page) ? page : -1;
 
-    /// <summary>The atlas, or null before the first build.</summary>
-    public Font? Font => hasFont ? font : null;
+    public Font Page(int index) => pages[index];
 
-    /// <summary>Asks for <paramref name="codepoint"/> to be in the next atlas; true when it was not already there or asked for.</summary>
-    public bool Request(int codepoint)
+    /// <summary>Rasterises the characters not loaded yet into one new page (as many as the glyph limit allows). Main thread only, window open.</summary>
+    public void Add(IEnumerable<int> codepoints)
     {
-        if (loaded.Contains(codepoint) || loaded.Count + pending.Count >= MaxGlyphs) return false;
-        return pending.Add(codepoint);
+        var fresh = codepoints.Where(cp => !pageOf.ContainsKey(cp) && Covers(cp)).Distinct().Take(MaxGlyphs - pageOf.Count).ToArray();
+        if (fresh.Length == 0) return;
+        // '?' is what Raylib draws for a character a page lacks, so every page has one.
+        if (Covers('?') && !fresh.Contains('?')) fresh = [.. fresh, '?'];
+        if (Build(fresh) is not { } font) return;
+        pages.Add(font);
+        foreach (int cp in fresh) pageOf.TryAdd(cp, pages.Count - 1);
     }
 
-    /// <summary>Rebuilds the atlas with the pending characters added. Main thread only, window open.</summary>
-    public void Build()
+    /// <summary>Merges every page into one atlas.</summary>
+    public void Merge()
     {
-        foreach (int cp in pending) loaded.Add(cp);
-        pending.Clear();
-        // '?' is the glyph Raylib draws for a character an atlas lacks; keep it present.
-        if (Covers('?')) loaded.Add('?');
-        int[] codepoints = loaded.ToArray();
+        if (pages.Count <= 1) return;
+        int[] all = pageOf.Keys.Order().ToArray();
+        if (Build(all) is not { } merged) return;
+        foreach (var page in pages) Raylib.UnloadFont(page);
+        pages.Clear();
+        pages.Add(merged);
+        foreach (int cp in all) pageOf[cp] = 0;
+    }
 
+    private Font? Build(int[] codepoints)
+    {
         GlyphInfo* glyphs;
         fixed (byte* data = Source.Data)
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(data, Source.Data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null) return;
+        if (glyphs == null) return null;
 
         Rectangle* recs = null;
         Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
@@ -95,9 +102,7 @@ internal sealed unsafe class FontFace : IDisposable
         Raylib.UnloadImage(atlas);
         Raylib.GenTextureMipmaps(&texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-
-        if (hasFont) Raylib.UnloadFont(font);
-        font = new Font
+        return new Font
         {
             BaseSize = BaseSize,
             GlyphCount = codepoints.Length,
@@ -106,13 +111,13 @@ internal sealed unsafe class FontFace : IDisposable
             Recs = recs,
             Glyphs = glyphs,
         };
-        hasFont = true;
     }
 
     public void Dispose()
     {
-        if (hasFont) Raylib.UnloadFont(font);
-        hasFont = false;
+        foreach (var page in pages) Raylib.UnloadFont(page);
+        pages.Clear();
+        pageOf.Clear();
     }
 }
 
@@ -120,20 +125,24 @@ internal sealed unsafe class FontFace : IDisposable
 /// The fonts text is drawn with: per weight a chain of font files, each character drawn with the
 /// first file that has it (a friendly Latin face first, broader fallbacks after it). Measuring
 /// and drawing go through the same atlases with the same spacing, so a measured line is exactly
-/// as wide as the drawn one.
+/// as wide as the drawn one, including characters seen for the first time.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
-    /// <summary>How many frames must pass between two rebuilds of the atlases for newly seen characters.</summary>
-    /// <remarks>Counted in frames, not seconds, so that a scripted run shows the same glyphs in the same frame every time.</remarks>
-    public const int RebuildIntervalFrames = 30;
+    /// <summary>How many frames must pass between two merges of a font's pages.</summary>
+    /// <remarks>Counted in frames, not seconds, so that a scripted run does the same work in the same frame every time.</remarks>
+    public const int MergeIntervalFrames = 60;
+
+    // A font with more pages than this is merged at the next chance; each page costs a texture switch per run of text.
+    private const int MaxPages = 4;
 
     private readonly FontFace[][] chains;
     private readonly Dictionary<(string, FontWeight), Run[]> runCache = new();
     private readonly ILog log;
-    private int framesSinceRebuild = RebuildIntervalFrames;
+    private readonly int windowThread = Environment.CurrentManagedThreadId;
+    private int framesSinceMerge;
 
-    private readonly record struct Run(int Face, string Text);
+    private readonly record struct Run(int Face, int Page, string Text);
 
     /// <summary>Basic Latin, Latin-1 Supplement, Latin Extended-A and -B: everything the game's own texts use.</summary>
     public static IEnumerable<int> LatinCodepoints() =>
@@ -145,30 +154,29 @@ public sealed class FontLibrary : IDisposable
         this.log = log;
         if (bold.Count == 0) bold = regular;
         chains = [MakeChain(regular), MakeChain(bold)];
-        foreach (var face in chains.SelectMany(c => c).Where(f => f.HasPending)) face.Build();
     }
 
-    private static FontFace[] MakeChain(IReadOnlyList<FontSource> sources) =>
-        sources.Select((s, i) => new FontFace(s, i == 0 ? LatinCodepoints() : [])).ToArray();
+    private static FontFace[] MakeChain(IReadOnlyList<FontSource> sources)
+    {
+        var chain = sources.Select(s => new FontFace(s)).ToArray();
+        if (chain.Length > 0) chain[0].Add(LatinCodepoints());
+        return chain;
+    }
 
     /// <summary>True when no font file was found and Raylib's small built-in font stands in.</summary>
     public bool UsesBuiltInFont => chains[0].Length == 0;
 
-    /// <summary>Rebuilds atlases that wait for new characters, at most once per <see cref="RebuildIntervalFrames"/>. Call once per frame, before drawing.</summary>
+    /// <summary>Merges the pages of fonts that gathered many, at most once per <see cref="MergeIntervalFrames"/>. Call once per frame, before drawing.</summary>
     public void Update()
     {
-        // The first new characters are added at once so a name in another script shows from its
-        // first frames; later ones are batched so that typing never rebuilds an atlas every frame.
-        framesSinceRebuild++;
-        bool due = framesSinceRebuild >= RebuildIntervalFrames;
-        bool rebuilt = false;
-        foreach (var face in chains.SelectMany(c => c).Where(f => f.HasPending && (due || f.Font == null)))
+        if (++framesSinceMerge < MergeIntervalFrames) return;
+        foreach (var face in chains.SelectMany(c => c).Where(f => f.PageCount > MaxPages))
         {
-            face.Build();
-            log.Debug($"font atlas of {Path.GetFileName(face.Source.Path)} rebuilt with new characters");
-            rebuilt = true;
+            face.Merge();
+            runCache.Clear();
+            framesSinceMerge = 0;
+            log.Debug($"font pages of {Path.GetFileName(face.Source.Path)} merged into one atlas");
         }
-        if (rebuilt) framesSinceRebuild = 0;
     }
 
     /// <summary>Size of one line in the units of <paramref name="size"/>.</summary>
@@ -177,7 +185,7 @@ public sealed class FontLibrary : IDisposable
         if (text.Length == 0) return new Vector2(0, size);
         float width = 0;
         foreach (var run in Runs(text, weight))
-            width += Raylib.MeasureTextEx(FontOf(weight, run.Face), run.Text, size, 0).X;
+            width += Raylib.MeasureTextEx(FontOf(weight, run), run.Text, size, 0).X;
         return new Vector2(width, size);
     }
 
@@ -186,57 +194,75 @@ public sealed class FontLibrary : IDisposable
     {
         foreach (var run in Runs(text, weight))
         {
-            var font = FontOf(weight, run.Face);
+            var font = FontOf(weight, run);
             Raylib.DrawTextEx(font, run.Text, position, size, 0, color);
             position.X += Raylib.MeasureTextEx(font, run.Text, size, 0).X;
         }
     }
 
-    private Font FontOf(FontWeight weight, int face)
+    private Font FontOf(FontWeight weight, Run run)
     {
-        var chain = chains[weight == FontWeight.Bold ? 1 : 0];
-        if (face < chain.Length && chain[face].Font is { } font) return font;
-        if (chain.Length > 0 && chain[0].Font is { } primary) return primary;
+        var chain = Chain(weight);
+        if (run.Face < chain.Length && run.Page >= 0) return chain[run.Face].Page(run.Page);
+        if (chain.Length > 0 && chain[0].PageCount > 0) return chain[0].Page(0);
         return Raylib.GetFontDefault();
     }
+
+    private FontFace[] Chain(FontWeight weight) => chains[weight == FontWeight.Bold ? 1 : 0];
 
     private Run[] Runs(string text, FontWeight weight)
     {
         if (runCache.TryGetValue((text, weight), out var cached)) return cached;
+        var chain = Chain(weight);
 
-        var chain = chains[weight == FontWeight.Bold ? 1 : 0];
+        // Characters met for the first time get their glyphs now, so this very measurement already
+        // has their real widths. Textures can only be made on the window's thread.
+        if (Environment.CurrentManagedThreadId == windowThread)
+        {
+            var missing = new Dictionary<int, List<int>>();
+            foreach (var rune in text.EnumerateRunes())
+            {
+                int face = FaceFor(chain, rune.Value);
+                if (face >= 0 && chain[face].PageOf(rune.Value) < 0)
+                {
+                    if (!missing.TryGetValue(face, out var list)) missing[face] = list = new List<int>();
+                    list.Add(rune.Value);
+                }
+            }
+            foreach (var (face, codepoints) in missing) chain[face].Add(codepoints);
+        }
+
         var runs = new List<Run>();
         var current = new StringBuilder();
-        int currentFace = -1;
+        (int Face, int Page) currentKey = (-1, -1);
         foreach (var rune in text.EnumerateRunes())
         {
             int face = FaceFor(chain, rune.Value);
-            if (face != currentFace && current.Length > 0)
+            int page = face >= 0 ? chain[face].PageOf(rune.Value) : -1;
+            // What no font has is drawn as the first font's '?'.
+            var key = page >= 0 ? (face, page) : (0, chain.Length > 0 && chain[0].PageCount > 0 ? 0 : -1);
+            if (key != currentKey && current.Length > 0)
             {
-                runs.Add(new Run(currentFace, current.ToString()));
+                runs.Add(new Run(currentKey.Face, currentKey.Page, current.ToString()));
                 current.Clear();
             }
-            currentFace = face;
+            currentKey = key;
             current.Append(rune.ToString());
         }
-        if (current.Length > 0) runs.Add(new Run(currentFace, current.ToString()));
+        if (current.Length > 0) runs.Add(new Run(currentKey.Face, currentKey.Page, current.ToString()));
 
         var result = runs.ToArray();
         if (runCache.Count > 4096) runCache.Clear();
-        runCache[(text, weight)] = result;
+        // Off the window's thread, a run may lack glyphs loaded later; only complete answers are kept.
+        if (Environment.CurrentManagedThreadId == windowThread) runCache[(text, weight)] = result;
         return result;
     }
 
-    private int FaceFor(FontFace[] chain, int codepoint)
+    private static int FaceFor(FontFace[] chain, int codepoint)
     {
         for (int i = 0; i < chain.Length; i++)
-        {
-            if (!chain[i].Covers(codepoint)) continue;
-            // Runs depend only on coverage, so they stay valid when the atlas later gains the glyph.
-            chain[i].Request(codepoint);
-            return i;
-        }
-        return 0;
+            if (chain[i].Covers(codepoint)) return i;
+        return -1;
     }
 
     public void Dispose()

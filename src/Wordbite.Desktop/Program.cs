@@ -1,4 +1,5 @@
 using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
 
 namespace Wordbite.Desktop;
@@ -19,16 +20,16 @@ public static class Program
             return 0;
         }
 
-        IReadOnlyList<ScriptStep>? script = null;
+        string? script = null;
         if (options.Script != null)
         {
             try
             {
-                script = Script.Parse(File.ReadAllText(options.Script), options.Script);
+                script = File.ReadAllText(options.Script);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ScriptException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Wordbite: {e.Message}");
+                Console.Error.WriteLine($"Wordbite: the script cannot be read: {e.Message}");
                 return 2;
             }
         }
@@ -57,15 +58,22 @@ public static class Program
         }
     }
 
-    private static int Run(DesktopOptions options, IReadOnlyList<ScriptStep>? script, string dataDir, ILog log)
+    private static int Run(DesktopOptions options, string? script, string dataDir, ILog log)
     {
-        string? assets = DesktopPaths.FindAssets(options.AssetsDir, Environment.GetEnvironmentVariable, AppContext.BaseDirectory, Environment.CurrentDirectory);
+        string? assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : AssetsLocator.TryFind();
         if (!DesktopWindow.Open(options, log)) return 1;
         try
         {
             using var platform = DesktopPlatform.Open(log, assets, dataDir);
-            using var game = platform.CreateGame(options);
-            return DesktopWindow.Run(platform, game, options, script);
+            if (options.Demo) return WindowHost.RunDemo(platform, options.Screenshot);
+
+            var stage = platform.CreateStage(options);
+            var host = new WindowHost(platform, stage, options.Fps);
+            if (platform.FirstScene(stage, options) is not { } first) return 1;
+            host.OpenFirstScene(first);
+            if (options.Screenshot != null) return host.RunScreenshot(options.Screenshot);
+            if (script != null) return host.RunScript(script, options.Script!);
+            return host.RunInteractive();
         }
         finally
         {

@@ -20,6 +20,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly HashSet<string> warnedPictures = new();
     private CanvasMapping mapping = CanvasMapping.For(540, 960);
     private bool inFrame;
+    private string? pendingCapture;
+    private bool? captureResult;
 
     public RaylibRenderer(FontLibrary fonts, ILog log)
     {
@@ -52,18 +54,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame()
     {
         EndCanvas();
+        if (pendingCapture is { } path)
+        {
+            pendingCapture = null;
+            // Everything queued must reach the framebuffer before it is read back.
+            Rlgl.DrawRenderBatchActive();
+            captureResult = WriteFramebuffer(path);
+        }
         Raylib.EndDrawing();
     }
 
-    /// <summary>Ends the canvas drawing and writes what the window shows, at its real resolution, to a PNG; then ends the frame.</summary>
-    public bool EndFrameWithCapture(string path)
+    /// <summary>Has the next frame written, as the window shows it and at its real resolution, to a PNG at <paramref name="path"/>.</summary>
+    public void CaptureNextFrame(string path)
     {
-        EndCanvas();
-        Rlgl.DrawRenderBatchActive();
-        bool written = WriteFramebuffer(path);
-        Raylib.EndDrawing();
-        return written;
+        pendingCapture = path;
+        captureResult = null;
     }
+
+    /// <summary>Whether the last asked-for capture was written (null while none has been taken).</summary>
+    public bool? CaptureWritten => captureResult;
 
     private void EndCanvas()
     {
@@ -98,12 +107,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0 || thickness <= 0) return;
         // The line lies inside the rectangle, so a stroked card is no larger than a filled one.
+        // Raylib draws rounded outlines outside the rectangle it is given (square ones inside), hence the inset.
         float t = Math.Max(1, thickness * mapping.Scale);
         var r = ToWindow(rect);
-        var inner = new Rectangle(r.X + t / 2, r.Y + t / 2, Math.Max(0, r.Width - t), Math.Max(0, r.Height - t));
-        float px = Math.Max(0, radius * mapping.Scale - t / 2);
-        if (px < 0.5f) Raylib.DrawRectangleLinesEx(r, t, ToColor(color));
-        else Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, px), Segments(px), t, ToColor(color));
+        float px = radius * mapping.Scale;
+        if (px < 0.5f || r.Width <= 2 * t || r.Height <= 2 * t)
+        {
+            Raylib.DrawRectangleLinesEx(r, t, ToColor(color));
+            return;
+        }
+        var inner = new Rectangle(r.X + t, r.Y + t, r.Width - 2 * t, r.Height - 2 * t);
+        float innerRadius = Math.Max(0, px - t);
+        if (innerRadius < 0.5f) Raylib.DrawRectangleLinesEx(r, t, ToColor(color));
+        else Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, innerRadius), Segments(px), t, ToColor(color));
     }
 
     public void DrawShadow(RectF rect, float radius, float blur, Rgba color)

@@ -11,6 +11,8 @@ public class CanvasMappingTests
     [InlineData(1440, 2560, 1440, 2560, 1, 0, 0)]
     // Taller than 9:16: more canvas below, no bars.
     [InlineData(500, 1000, 1440, 2880, 0.347222, 0, 0)]
+    // Rounded to whole canvas units: a hair of bar remains.
+    [InlineData(333, 1001, 1440, 4329, 0.231231, 0.01, 0)]
     // Wider than 9:16 (even landscape): the canvas keeps 2560 and bars fill left and right.
     [InlineData(1200, 1000, 1440, 2560, 0.390625, 318.75, 0)]
     [InlineData(1000, 1000, 1440, 2560, 0.390625, 218.75, 0)]
@@ -19,8 +21,8 @@ public class CanvasMappingTests
         var m = CanvasMapping.For(w, h);
         Assert.Equal(new Vector2(canvasW, canvasH), m.CanvasSize);
         Assert.Equal(scale, m.Scale, 5);
-        Assert.Equal(offsetX, m.Offset.X, 3);
-        Assert.Equal(offsetY, m.Offset.Y, 3);
+        Assert.Equal(offsetX, m.Offset.X, 0.01f);
+        Assert.Equal(offsetY, m.Offset.Y, 0.01f);
         // The canvas never spills out of the window.
         Assert.True(m.CanvasInWindow.Right <= w + 0.01f && m.CanvasInWindow.Bottom <= h + 0.01f);
     }
@@ -57,5 +59,16 @@ public class CanvasMappingTests
         var m = CanvasMapping.For(0, 0);
         Assert.True(m.Scale > 0 && float.IsFinite(m.Scale));
         Assert.True(m.CanvasSize.Y >= CanvasMapping.MinCanvasHeight);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(541, 960)]
+    [InlineData(333, 1001)]
+    [InlineData(1920, 1080)]
+    [InlineData(719, 1600)]
+    public void The_window_draws_the_same_canvas_the_stage_lays_out(int w, int h)
+    {
+        Assert.Equal(Wordbite.Engine.Scenes.Stage.CanvasFor(w, h), CanvasMapping.For(w, h).CanvasSize);
     }
 }

@@ -44,30 +44,4 @@ public class PlatformPiecesTests
             RaylibInput.AppendTyped(typed, cp);
         Assert.Equal("aéЖ🍎", new string(typed.ToArray()));
     }
-
-    [Fact]
-    public void Assets_folder_is_found_by_flag_environment_or_searching_upwards()
-    {
-        string root = Directory.CreateTempSubdirectory("wordbite-assets").FullName;
-        try
-        {
-            string assets = Path.Combine(root, "assets");
-            Directory.CreateDirectory(Path.Combine(assets, "layouts"));
-            string deep = Path.Combine(root, "bin", "Debug", "net10.0");
-            Directory.CreateDirectory(deep);
-            string unrelated = Path.Combine(root, "elsewhere");
-            Directory.CreateDirectory(unrelated);
-
-            Assert.Equal(assets, DesktopPaths.FindAssets(null, _ => null, deep, unrelated));
-            Assert.Equal(Path.GetFullPath("/x/y"), DesktopPaths.FindAssets("/x/y", _ => "/env", deep, unrelated));
-            Assert.Equal(Path.GetFullPath("/env"), DesktopPaths.FindAssets(null, v => v == DesktopPaths.AssetsVariable ? "/env" : null, deep, unrelated));
-            // A folder merely named "assets" with none of ours inside is not taken.
-            Directory.Delete(Path.Combine(assets, "layouts"));
-            Assert.Null(DesktopPaths.FindAssets(null, _ => null, deep, unrelated));
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
 }

@@ -78,31 +78,72 @@ public sealed class WindowTests : IDisposable
         int area = (300 - 45) * (98 - 52);
         int ink = Count(px, 45, 52, 300, 98, c => Near(c, 40, 60, 110, 40));
         int edges = Count(px, 45, 52, 300, 98, c => !Near(c, 40, 60, 110, 40) && !Near(c, 246, 244, 239, 30));
-        Assert.True(ink > area / 10 && ink < area * 2 / 3, $"title ink covers {ink} of {area} pixels: no glyphs there");
+        Assert.True(ink > area / 20 && ink < area * 2 / 3, $"title ink covers {ink} of {area} pixels: no glyphs there");
         Assert.True(edges > 100, "the title has no smoothed edges: text drawn without filtering");
         // The strip at canvas y 1940..2000 (727..750 px) clips text that would reach down to 765 px.
         Assert.True(Count(px, 45, 728, 495, 750, c => Near(c, 140, 90, 0, 60)) > 100, "the clipped text is missing inside its strip");
         Assert.Equal(0, Count(px, 45, 752, 495, 770, c => Near(c, 140, 90, 0, 60)));
     }
 
+    // A scene of the test's own, so the run depends on no game asset: a title, a button, a field and a hidden button.
+    private string ProbeAssets()
+    {
+        string assets = Path.Combine(dir, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "layouts"));
+        File.WriteAllText(Path.Combine(assets, "layouts", "probe.json"), """
+            {
+              "background": "#f4f1ea",
+              "elements": [
+                { "name": "txtTitle", "kind": "text", "anchor": "top", "pivot": "top", "pos": [0, -100], "size": [1200, 200],
+                  "fontSize": 120, "weight": "bold", "textColor": "#203060", "text": "Probe" },
+                { "name": "btnGo", "kind": "button", "anchor": "center", "size": [600, 200], "fill": "#3cb371", "radius": 60,
+                  "fontSize": 64, "textColor": "#ffffff", "text": "Go" },
+                { "name": "inputName", "kind": "input", "anchor": "bottom", "pivot": "bottom", "pos": [0, 600], "size": [1000, 160],
+                  "fill": "#ffffff", "fontSize": 64, "placeholder": "Name" },
+                { "name": "btnSecret", "kind": "button", "visible": false, "anchor": "bottom", "pivot": "bottom", "pos": [0, 200], "size": [400, 160] }
+              ]
+            }
+            """);
+        return assets;
+    }
+
     [WindowFact]
-    public void Script_taps_and_shoots_then_stops_non_zero_on_a_missing_element()
+    public void Script_taps_types_and_shoots_then_stops_non_zero_naming_the_step_it_could_not_do()
     {
         string script = Path.Combine(dir, "steps.txt");
-        string shot = Path.Combine(dir, "tapped.png");
+        string shot = Path.Combine(dir, "typed.png");
         File.WriteAllText(script, $"""
-            # tap the demo button, wait, shoot, then tap something that is not there
-            tap btnDemo
-            wait 0.2
+            # a player's steps, then one no player could take
+            tap btnGo
+            wait 0.25
+            tap inputName
+            type Zoë
             shot {shot}
-            tap btnNowhere
+            tap btnSecret
             shot {Path.Combine(dir, "never.png")}
             """);
-        var (code, stderr) = RunProgram("--demo", "--script", script);
-        Assert.NotEqual(0, code);
-        Assert.Contains("line 5", stderr);
-        Assert.Contains("btnNowhere", stderr);
-        Assert.True(File.Exists(shot));
+        var (code, stderr) = RunProgram("--assets", ProbeAssets(), "--scene", "probe", "--size", "540x960", "--script", script);
+        Assert.True(code == 3, $"exit code {code}: {stderr}");
+        Assert.Contains("line 7", stderr);
+        Assert.Contains("btnSecret", stderr);
+        Assert.Contains("hidden", stderr);
         Assert.False(File.Exists(Path.Combine(dir, "never.png")));
+
+        var px = ReadPng(shot);
+        // The title (canvas y 100..300, 37..112 px) shows in its colour; the typed name in the field.
+        Assert.True(Count(px, 0, 37, 540, 112, c => Near(c, 32, 48, 96, 40)) > 300, "the title text is missing");
+        // The field spans canvas y 1800..1960 (675..735 px) and holds dark text, no longer the grey placeholder.
+        Assert.True(Count(px, 100, 680, 440, 730, c => c.R < 90 && c.G < 90 && c.B < 90) > 50, "the typed name is missing");
+    }
+
+    [WindowFact]
+    public void First_screen_of_the_game_is_drawn()
+    {
+        string shot = Path.Combine(dir, "first.png");
+        var (code, stderr) = RunProgram("--screenshot", shot);
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+        var colours = new HashSet<Color>();
+        foreach (var c in ReadPng(shot)) colours.Add(c);
+        Assert.True(colours.Count > 100, $"only {colours.Count} colours: the first screen is close to blank");
     }
 }

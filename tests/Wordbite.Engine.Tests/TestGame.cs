@@ -31,5 +31,6 @@ internal static class TestGame
         public new Wordbite.Engine.Tweens.Sequence Sequence() => base.Sequence();
         public new Wordbite.Engine.Timing.DelayHandle Delay(double s, Action a) => base.Delay(s, a);
         public new bool BackPressed => base.BackPressed;
+        public System.Numerics.Vector2 PropVector(string name, System.Numerics.Vector2 d) => Prop(name, d);
     }
 }

@@ -52,10 +52,30 @@ public class GameDriver
 
     public void Tap(Element element)
     {
-        if (Stage.WhyNotTappable(element) is { } why) throw new DriverException($"cannot tap: {why}");
-        var point = Stage.ScreenRect(element).Center;
-        var input = new InputFrame { Pointer = point, PointerPressed = true, PointerDown = true, PointerReleased = true };
+        var input = new InputFrame();
+        if (PrepareTap(input, element) is { } why) throw new DriverException($"cannot tap: {why}");
         Run(input, 0);
+    }
+
+    /// <summary>
+    /// Puts a tap on the element named <paramref name="name"/> into <paramref name="frame"/>, for hosts
+    /// that run their own frames (the window's script runner). Returns why it cannot be tapped, or null.
+    /// </summary>
+    public string? PrepareTap(InputFrame frame, string name, string? parent = null)
+    {
+        if (parent is not null && Stage.Find(parent) is null) return $"no element named \"{parent}\" in scene \"{CurrentScene}\"";
+        var element = Stage.Find(name, parent);
+        if (element is null)
+            return parent is null ? $"no element named \"{name}\" in scene \"{CurrentScene}\"" : $"no element named \"{name}\" inside \"{parent}\" in scene \"{CurrentScene}\"";
+        return PrepareTap(frame, element);
+    }
+
+    private string? PrepareTap(InputFrame frame, Element element)
+    {
+        if (Stage.WhyNotTappable(element) is { } why) return why;
+        frame.Pointer = Stage.ScreenRect(element).Center;
+        frame.PointerPressed = frame.PointerDown = frame.PointerReleased = true;
+        return null;
     }
 
     /// <summary>Presses the back key for one frame.</summary>

@@ -97,10 +97,13 @@ internal static class LayoutJson
     public static string Scalar(JsonElement value, string file, string? element, string field) => value.ValueKind switch
     {
         JsonValueKind.String => value.GetString()!,
+        // A list of numbers ([-532, -1360]) is kept as "-532,-1360", read back with Controller.Prop(name, Vector2).
+        JsonValueKind.Array when value.EnumerateArray().All(v => v.ValueKind == JsonValueKind.Number) =>
+            string.Join(",", value.EnumerateArray().Select(v => v.GetRawText())),
         JsonValueKind.Number => value.GetRawText(),
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
-        _ => throw new LayoutException(file, element, field, "expected a text, number or true/false"),
+        _ => throw new LayoutException(file, element, field, "expected a text, a number, a list of numbers or true/false"),
     };
 
     public static string Invariant(float f) => f.ToString(CultureInfo.InvariantCulture);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Wordbite.Engine.Audio;
 using Wordbite.Engine.Graphics;
 using Wordbite.Engine.Timing;
@@ -107,6 +108,15 @@ public abstract class Controller
 
     protected float Prop(string name, float defaultValue) =>
         Props.TryGetValue(name, out var v) ? float.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture) : defaultValue;
+
+    /// <summary>A layout property given as a list of numbers, <c>[-532, -1360]</c>, or <paramref name="defaultValue"/>.</summary>
+    protected Vector2 Prop(string name, Vector2 defaultValue)
+    {
+        if (!Props.TryGetValue(name, out var v)) return defaultValue;
+        var parts = v.Split(',');
+        if (parts.Length < 2) throw new FormatException($"scene \"{Scene.Name}\": {GetType().Name}: property \"{name}\" is \"{v}\", expected [x, y]");
+        return new Vector2(float.Parse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture), float.Parse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture));
+    }
 
     private SceneLookupException Missing(string name, string? parent) =>
         new(Scene.Name, GetType().Name, parent is null ? $"no element named \"{name}\"" : $"no element named \"{name}\" inside \"{parent}\"");

@@ -52,7 +52,7 @@ public sealed partial class Stage
     private void HandleInput(InputFrame input)
     {
         BackPressed = false;
-        if (FocusedInput is { } focused && !IsLive(focused)) Unfocus();
+        if (FocusedInput is { } focused && (!IsLive(focused) || (TopModal is not null && !ReferenceEquals(focused.Root, Overlay.Root)))) Unfocus();
 
         bool back = input.KeysPressed.Contains(Key.Escape) || input.KeysPressed.Contains(Key.Backspace);
         if (FocusedInput is { } field)

@@ -146,6 +146,9 @@ public sealed partial class Stage
     public void Open(string sceneName)
     {
         ArgumentException.ThrowIfNullOrEmpty(sceneName);
+        // Scene names become file names: only plain names, never a path.
+        if (!sceneName.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
+            throw new ArgumentException($"\"{sceneName}\" is not a scene name (letters, digits, '_' and '-' only)", nameof(sceneName));
         PendingScene = sceneName;
     }
 

@@ -19,7 +19,9 @@ public interface IBackendTransport
     void SetServerTimestamp(string path);
 
     /// <summary>Atomically adds <paramref name="delta"/> to the integer at <paramref name="path"/>
-    /// (absent counts as 0). A value stored as decimal text stays text.</summary>
+    /// (absent counts as 0). A value stored as decimal text stays text, a number stays a number, and
+    /// an absent node is created as decimal text (the form the player counter keeps). A node that
+    /// holds anything else is left as it is.</summary>
     void Increment(string path, long delta);
 
     /// <summary>Reads the node once; <paramref name="onValue"/> gets null for an absent node.</summary>

@@ -134,4 +134,40 @@ public class SceneLifecycleTests
 
         Assert.Equal(new[] { "3" }, got);
     }
+
+    [Fact]
+    public void Layout_properties_reach_the_controller_as_text_and_number_lists_as_vectors()
+    {
+        TestGame.Probe? made = null;
+        var registry = new ControllerRegistry().Add("Learn", () => made = new TestGame.Probe());
+        var game = TestGame.Start(registry, ("s", """
+            { "elements": [ { "name": "root", "controllers": [ { "type": "Learn",
+                "props": { "btnLetterStartPos": [-532, -1360], "imgStarFull": "ui/star-full" } } ] } ] }
+            """));
+        game.Open("s");
+
+        Assert.Equal(new System.Numerics.Vector2(-532, -1360), made!.PropVector("btnLetterStartPos", default));
+        Assert.Equal(new System.Numerics.Vector2(1, 2), made.PropVector("absent", new(1, 2)));
+        Assert.Equal("ui/star-full", made.Props["imgStarFull"]);
+    }
+
+    [Theory]
+    [InlineData("../theme")]
+    [InlineData("layouts/start")]
+    [InlineData("")]
+    public void Scene_names_are_plain_names_never_paths(string name)
+    {
+        var game = TestGame.Start();
+        Assert.ThrowsAny<ArgumentException>(() => game.Stage.Open(name));
+    }
+
+    [Fact]
+    public void A_scene_without_a_layout_fails_naming_the_file_and_keeps_the_open_scene()
+    {
+        var game = TestGame.Start(null, ("home", """{ "elements": [] }"""));
+        game.Open("home");
+        var e = Assert.Throws<Wordbite.Engine.Layouts.LayoutException>(() => game.Open("nowhere"));
+        Assert.Contains("assets/layouts/nowhere.json", e.Message);
+        Assert.Equal("home", game.CurrentScene);
+    }
 }

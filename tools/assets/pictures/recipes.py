@@ -11,7 +11,7 @@ from __future__ import annotations
 
 from dataclasses import dataclass
 
-from svgkit import Layer as L, Raw, hue_shift, set_hue, chain
+from svgkit import Layer as L, set_hue, chain, to_hls, from_hls
 
 
 @dataclass
@@ -31,11 +31,28 @@ def art(name: str) -> list:
 
 
 # Colour transforms used by several recipes.
-JAM_RED = set_hue(350, sat=1.0, light=0.62, only=(170, 235))
 BLACK_OLIVE = chain(set_hue(290, sat=0.35, light=0.45, only=(60, 160)))
-BROWN_CAP = set_hue(24, sat=0.55, light=0.72, only=(320, 20))
-CREAM_STEM = set_hue(34, sat=0.45, lift=0.35, only=(330, 359))
-RED_PEPPER = set_hue(356, sat=1.1, light=0.95, only=(95, 200))
+
+
+def brown_mushroom(c: str) -> str:
+    """Red fly-agaric cap to a brown cap; its pale spots and stem to cream."""
+    h, l, s = to_hls(c)
+    if 25 < h * 360 < 300:
+        return c
+    if l > 0.75:
+        return from_hls(34 / 360, min(0.93, l), 0.55)
+    return from_hls(24 / 360, l * 0.72, s * 0.6)
+
+
+def red_pepper(c: str) -> str:
+    """Green bell pepper to red, keeping it saturated; the yellow stalk to green."""
+    h, l, s = to_hls(c)
+    deg = h * 360
+    if 75 <= deg <= 215:
+        return from_hls(356 / 360, min(0.62, l * 1.3), max(s, 0.85))
+    if 45 <= deg < 75:
+        return from_hls(100 / 360, l * 0.8, s * 0.8)
+    return c
 
 
 RECIPES: dict[tuple[int, int], Recipe] = {
@@ -45,10 +62,10 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (1, 3): Recipe("cake", "exact", one("fluent:shortcake")),
     (1, 4): Recipe("egg", "exact", one("fluent:egg")),
     (1, 5): Recipe("fish", "exact", one("fluent:fish")),
-    (1, 6): Recipe("jam", "composed", [
-        L("fluent:jar", x=40, y=16, w=400, colours=JAM_RED),
-        L("fluent:strawberry", x=300, y=280, w=200, rotate=15),
-    ], "jar recoloured to red jam, strawberry in front"),
+    (1, 6): Recipe("jam", "custom", [
+        L("art:jam-jar", x=0, y=0, w=512),
+        L("fluent:strawberry", x=193, y=262, w=126),
+    ], "glass jar of red jam with a strawberry on its label"),
     (1, 7): Recipe("milk", "exact", one("fluent:glass-of-milk")),
     (1, 8): Recipe("rice", "exact", one("fluent:cooked-rice")),
     (1, 9): Recipe("soup", "close", one("fluent:pot-of-food")),
@@ -89,10 +106,16 @@ RECIPES: dict[tuple[int, int], Recipe] = {
 
     # ------------------------------------------------------------ level 4
     (4, 1): Recipe("chocolate", "exact", one("fluent:chocolate-bar")),
-    (4, 2): Recipe("cucumber", "exact", one("fluent:cucumber")),
+    (4, 2): Recipe("cucumber", "composed", [
+        L("fluent:cucumber", x=10, y=0, w=400),
+        L("art:cucumber-slices", x=0, y=0, w=512),
+    ], "cucumber with two slices, so it does not read as a pickle"),
     (4, 3): Recipe("hamburger", "exact", one("fluent:hamburger")),
     (4, 4): Recipe("lollipop", "exact", one("fluent:lollipop")),
-    (4, 5): Recipe("melon", "exact", one("fluent:melon")),
+    (4, 5): Recipe("melon", "composed", [
+        L("fluent:melon", x=10, y=0, w=400),
+        L("art:melon-slice", x=20, y=20, w=500),
+    ], "whole melon and a slice"),
     (4, 6): Recipe("pizza", "exact", one("fluent:pizza")),
     (4, 7): Recipe("potatoes", "composed", [
         L("fluent:potato", x=200, y=20, w=290, rotate=30),
@@ -165,11 +188,8 @@ RECIPES: dict[tuple[int, int], Recipe] = {
 
     # ------------------------------------------------------------ level 8
     (8, 1): Recipe("mushroom", "composed", [
-        L("fluent:mushroom", colours=chain(BROWN_CAP, CREAM_STEM),
-          drop=(r'<path fill="[^"]*" d="M12\.79 4\.434[^"]*"/>',
-                r'<path fill="[^"]*" d="M20\.573 4\.902[^"]*"/>',
-                r'<path fill="[^"]*" d="M14\.94 17\.04[^"]*"/>')),
-    ], "mushroom recoloured to a brown cap without spots"),
+        L("fluent:mushroom", colours=brown_mushroom),
+    ], "recoloured from red to a brown cap with cream spots and stem"),
     (8, 2): Recipe("nectarine", "custom", art("nectarine"), "smooth red nectarine and a cut half"),
     (8, 3): Recipe("olive oil", "composed", [
         L("art:oil-bottle", x=0, y=0, w=512),
@@ -181,7 +201,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (8, 7): Recipe("pistachio", "custom", art("pistachios"), "green kernels in opened shells"),
     (8, 8): Recipe("pop corn", "exact", one("fluent:popcorn")),
     (8, 9): Recipe("pumpkin", "custom", art("pumpkin"), "ribbed orange pumpkin"),
-    (8, 10): Recipe("red pepper", "composed", one("fluent:bell-pepper", colours=RED_PEPPER),
+    (8, 10): Recipe("red pepper", "composed", one("fluent:bell-pepper", colours=red_pepper),
                     "bell pepper recoloured red"),
 
     # ------------------------------------------------------------ level 9
@@ -198,7 +218,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
         L("fluent:oyster", x=190, y=20, w=300, rotate=15),
         L("fluent:oyster", x=20, y=180, w=310, rotate=-10),
     ], "two oysters"),
-    (9, 8): Recipe("parsley", "custom", art("parsley"), "bunch of flat-leaf parsley"),
+    (9, 8): Recipe("parsley", "custom", [L("art:parsley", x=28, y=20, w=456)], "bunch of flat-leaf parsley"),
     (9, 9): Recipe("salami", "custom", art("salami"), "salami with slices"),
     (9, 10): Recipe("walnut", "custom", art("walnut"), "walnut in shell and a kernel"),
 
@@ -208,13 +228,13 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (10, 3): Recipe("salmon", "custom", art("salmon"), "salmon fillet with white stripes"),
     (10, 4): Recipe("scrambled eggs", "custom", [
         L("art:plate", x=0, y=0, w=512),
-        L("art:scrambled", x=26, y=20, w=460),
+        L("art:scrambled", x=-40, y=-50, w=590),
     ], "scrambled eggs on a plate"),
     (10, 5): Recipe("shrimp", "exact", one("fluent:shrimp")),
     (10, 6): Recipe("squid", "exact", one("fluent:squid")),
     (10, 7): Recipe("sunflower seeds", "composed", [
         L("fluent:sunflower", x=180, y=0, w=320),
-        L("art:seeds", x=0, y=0, w=512),
+        L("art:seeds", x=24, y=10, w=464),
     ], "striped seeds in front of a sunflower"),
     (10, 8): Recipe("turnip", "custom", art("turnip"), "white and purple turnip with leaves"),
     (10, 9): Recipe("wafers", "custom", art("wafers"), "stack of cream-filled wafers"),

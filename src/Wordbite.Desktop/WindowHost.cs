@@ -1,0 +1,116 @@
+using Raylib_cs;
+using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Hosting;
+using Wordbite.Engine.Input;
+using Wordbite.Engine.Scenes;
+
+namespace Wordbite.Desktop;
+
+/// <summary>
+/// Runs the engine's stage in the window: played by hand (real input, real frame times), for a
+/// screenshot, or by a script through the engine's <see cref="GameDriver"/>, the same driver the
+/// headless tests use, so a scripted step in the window means what it means in a test.
+/// </summary>
+public sealed class WindowHost
+{
+    /// <summary>Frames run after the first scene opens before <c>--screenshot</c> captures, so that layout, fonts and pictures have settled.</summary>
+    public const int ScreenshotFrames = 10;
+
+    private readonly DesktopPlatform platform;
+    private readonly Stage stage;
+    private readonly InputFrame input = new();
+
+    public WindowHost(DesktopPlatform platform, Stage stage, int fps)
+    {
+        this.platform = platform;
+        this.stage = stage;
+        // Automation runs on fixed steps of game time: the same script gives the same frames on any machine.
+        Driver = new GameDriver(stage, RunFrame) { FrameSeconds = 1.0 / fps };
+    }
+
+    public GameDriver Driver { get; }
+
+    private ILog Log => platform.Log;
+
+    /// <summary>One frame of the stage with <paramref name="frameInput"/>, then shown in the window.</summary>
+    private void RunFrame(InputFrame frameInput, double deltaSeconds)
+    {
+        if (Raylib.WindowShouldClose()) throw new DriverException("the window was closed");
+        stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
+        stage.RunFrame(frameInput, deltaSeconds);
+        stage.Draw(platform.Renderer);
+    }
+
+    /// <summary>Opens the first scene (when one is named) and settles it: the frame that opens it and one more, taking no game time.</summary>
+    public void OpenFirstScene(string? scene)
+    {
+        if (scene != null) Driver.Open(scene);
+    }
+
+    /// <summary>Plays until the window closes or the game quits.</summary>
+    public int RunInteractive()
+    {
+        while (!Raylib.WindowShouldClose() && !stage.QuitRequested)
+        {
+            var mapping = RaylibRenderer.CurrentWindowMapping();
+            platform.Input.Read(input, mapping);
+            stage.CanvasSize = mapping.CanvasSize;
+            // A stall (a dragged window, a debugger) must not jump the game far ahead.
+            stage.RunFrame(input, Math.Min(Raylib.GetFrameTime(), 0.25));
+            stage.Draw(platform.Renderer);
+        }
+        return 0;
+    }
+
+    /// <summary>Runs <see cref="ScreenshotFrames"/> frames, writes the window to <paramref name="path"/> and ends.</summary>
+    public int RunScreenshot(string path)
+    {
+        for (int i = 0; i < ScreenshotFrames && !stage.QuitRequested; i++) Driver.Frame();
+        return Shoot(path) ? 0 : 1;
+    }
+
+    /// <summary>Runs a script's steps (see <see cref="DriverScript"/>); a step that cannot be done ends the run with its line and reason on stderr.</summary>
+    public int RunScript(string script, string scriptName)
+    {
+        try
+        {
+            DriverScript.Run(script, Driver, path =>
+            {
+                if (!Shoot(path)) throw new DriverException($"the screenshot {path} could not be written");
+            });
+            return 0;
+        }
+        catch (DriverException e)
+        {
+            Console.Error.WriteLine($"Wordbite: {scriptName}: {e.Message}");
+            Log.Write(LogLevel.Info, $"script {scriptName} stopped: {e.Message}");
+            return 3;
+        }
+    }
+
+    // Draws the current state once more, without advancing the game, and keeps that frame.
+    private bool Shoot(string path)
+    {
+        platform.Renderer.CaptureNextFrame(path);
+        stage.Draw(platform.Renderer);
+        return platform.Renderer.CaptureWritten == true;
+    }
+
+    /// <summary>The renderer's demo card, by hand or for a screenshot.</summary>
+    public static int RunDemo(DesktopPlatform platform, string? screenshot)
+    {
+        using var demo = new DemoGame();
+        var input = new InputFrame();
+        for (int frame = 0; !Raylib.WindowShouldClose() && !demo.QuitRequested; frame++)
+        {
+            var mapping = RaylibRenderer.CurrentWindowMapping();
+            platform.Input.Read(input, mapping);
+            demo.Update(input, mapping.CanvasSize);
+            bool last = screenshot != null && frame == ScreenshotFrames;
+            if (last) platform.Renderer.CaptureNextFrame(screenshot!);
+            demo.Draw(platform.Renderer, mapping.CanvasSize);
+            if (last) return platform.Renderer.CaptureWritten == true ? 0 : 1;
+        }
+        return 0;
+    }
+}

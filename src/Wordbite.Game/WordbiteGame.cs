@@ -1,0 +1,249 @@
+using Wordbite.Engine.Audio;
+using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Graphics;
+using Wordbite.Engine.Randomness;
+using Wordbite.Engine.Resources;
+using Wordbite.Engine.Scenes;
+using Wordbite.Engine.Storage;
+using Wordbite.Engine.Timing;
+using Wordbite.Game.Ads;
+using Wordbite.Game.Online;
+using Wordbite.Game.Platform;
+using Wordbite.Game.State;
+
+namespace Wordbite.Game;
+
+/// <summary>What the host (the window or a test) gives the game: its platform pieces, and optional replacements for the outside services.</summary>
+public sealed class WordbitePlatform
+{
+    public required ITextMeasurer TextMeasurer { get; init; }
+    public required IResources Resources { get; init; }
+    public required IAudioDevice Audio { get; init; }
+    public required IKeyValueStore Store { get; init; }
+    public ILog Log { get; init; } = NullLog.Instance;
+
+    /// <summary>The user data directory (backend.json, analytics.jsonl); null keeps everything in memory.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Where the network's and the ads' threads hand work to the main thread; the host pumps it each frame.</summary>
+    public MainThreadQueue MainThread { get; init; } = new();
+
+    /// <summary>The system clipboard (the share sheet's "Copy"); none: copying says so.</summary>
+    public IClipboard? Clipboard { get; init; }
+
+    /// <summary>Opens addresses; by default the system's opener.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
+
+    /// <summary>The backend; by default the embedded one in <see cref="DataDir"/>, or the server's client when a server is configured.</summary>
+    public IBackendTransport? Backend { get; init; }
+
+    /// <summary>The analytics logger; by default JSON lines in <see cref="DataDir"/> (in memory without one).</summary>
+    public IAnalytics? Analytics { get; init; }
+
+    /// <summary>The advertising SDK; by default the house ads drawn in the stage's overlay.</summary>
+    public IAdsSdk? Ads { get; init; }
+
+    public IShareSheet? ShareSheet { get; init; }
+    public IHaptics? Haptics { get; init; }
+    public INetworkPing? Ping { get; init; }
+}
+
+/// <summary>What the server client needs to be made.</summary>
+public sealed record BackendContext(string ServerUrl, MainThreadQueue MainThread, ILog Log, string? DataDir);
+
+/// <summary>Choices of the run: which app, which backend, seeds and ad behaviour.</summary>
+public sealed record WordbiteOptions
+{
+    /// <summary>The app of the family to play; one without a vocabulary falls back to 19.</summary>
+    public int AppId { get; init; } = 19;
+
+    /// <summary>Our server's address; null uses the embedded backend.</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>Makes the transport for <see cref="ServerUrl"/>: the hook the server client plugs into.</summary>
+    public Func<BackendContext, IBackendTransport>? ServerTransport { get; init; }
+
+    /// <summary>Seeds every generator (game state, engine, ads) for a repeatable run.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>How the house ads behave (load time, failures, reward countdown, banner height).</summary>
+    public HouseAdsOptions Ads { get; init; } = new();
+
+    /// <summary>Use the ad network's published test ids instead of the per-app ids.</summary>
+    public bool TestAdIds { get; init; }
+
+    /// <summary>The scene <see cref="WordbiteGame.Start"/> opens: the launch screen.</summary>
+    public string FirstScene { get; init; } = "launch";
+}
+
+/// <summary>
+/// The composition root: builds the engine's stage, the game state and every outside service from
+/// the host's pieces, registers each game folder's controllers, and opens the launch screen.
+/// One per running game; nothing here is static, so tests can run many side by side.
+/// </summary>
+public sealed class WordbiteGame : IDisposable
+{
+    private readonly List<IDisposable> owned = new();
+    private readonly WordbiteOptions options;
+    private bool shutDown;
+
+    public WordbiteGame(WordbitePlatform platform, WordbiteOptions? options = null)
+    {
+        this.options = options ??= new WordbiteOptions();
+        Log = platform.Log;
+        MainThread = platform.MainThread;
+        Registry = new ControllerRegistry();
+        Stage = new Stage(new StageServices
+        {
+            Resources = platform.Resources,
+            Audio = platform.Audio,
+            TextMeasurer = platform.TextMeasurer,
+            Controllers = Registry,
+            Log = Log,
+            MainThread = MainThread,
+            Random = options.Seed is int seed ? new RandomSource(seed) : new RandomSource(),
+        });
+
+        Globals = new GlobalsManager(platform.Store, Log, options.Seed, platform.DataDir)
+        {
+            selectedAppID = ChooseApp(options.AppId),
+            showTestAdmob = options.TestAdIds,
+            Stage = Stage,
+        };
+
+        UrlOpener = platform.UrlOpener ?? new SystemUrlOpener(Log);
+        Clipboard = platform.Clipboard;
+        var (backend, address) = MakeBackend(platform, options);
+        Services = new HostedServices(backend, Log, address);
+        Analytics = platform.Analytics ?? MakeAnalytics(platform.DataDir);
+        Ads = platform.Ads ?? MakeHouseAds(options);
+        if (Ads is HouseAdsSdk houseAds) houseAds.AttachTo(Stage, UrlOpener);
+        ShareSheet = platform.ShareSheet ?? new ShareSheetOverlay(Stage, Clipboard, UrlOpener);
+        Haptics = platform.Haptics ?? new VisualHaptics(Stage);
+        Ping = platform.Ping ?? (backend is EmbeddedBackend || options.ServerUrl is null
+            ? new ImmediatePing(MainThread)
+            : new TcpPing(MainThread, options.ServerUrl));
+
+        Globals.HostedServices = Services;
+        Globals.Analytics = Analytics;
+        Globals.ShareSheet = ShareSheet;
+        Globals.Haptics = Haptics;
+        Globals.Ping = Ping;
+        Globals.UrlOpener = UrlOpener;
+        Globals.Clipboard = Clipboard;
+
+        // The ad controller lives for the whole run and is there before the first screen opens.
+        AdMob = new AdMobManager(Globals, Ads);
+        AdMob.Load();
+        AdMob.Open();
+
+        RegisterControllers();
+    }
+
+    public Stage Stage { get; }
+    public GlobalsManager Globals { get; }
+    public ControllerRegistry Registry { get; }
+    public ILog Log { get; }
+    public MainThreadQueue MainThread { get; }
+    public HostedServices Services { get; }
+    public IAnalytics Analytics { get; }
+    public IAdsSdk Ads { get; }
+    public AdMobManager AdMob { get; }
+    public IShareSheet ShareSheet { get; }
+    public IHaptics Haptics { get; }
+    public INetworkPing Ping { get; }
+    public IUrlOpener UrlOpener { get; }
+    public IClipboard? Clipboard { get; }
+
+    /// <summary>Opens the first scene (the launch screen); it takes effect at the end of the next frame.</summary>
+    public void Start() => Stage.Open(options.FirstScene);
+
+    /// <summary>
+    /// Waits for the work other threads are doing (embedded backend, house ads) and lets its answers
+    /// reach the main-thread queue; for tests and scripted runs, which then run a frame. The game
+    /// itself never waits.
+    /// </summary>
+    public void WaitForBackgroundWork()
+    {
+        // Twice: an answer may start more work (an ad's close loads the next one).
+        for (int i = 0; i < 2; i++)
+        {
+            (Services.Transport as EmbeddedBackend)?.Drain();
+            ((Services.Transport as FaultyBackend)?.Inner as EmbeddedBackend)?.Drain();
+            (Ads as HouseAdsSdk)?.WaitIdle();
+        }
+    }
+
+    /// <summary>At quit: releases the hosted services, writes the analytics and the backend file, stops the ads' thread.</summary>
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        Globals.ReleaseFirebase();
+        foreach (var d in owned.AsEnumerable().Reverse())
+        {
+            try
+            {
+                d.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"Shutting down {d.GetType().Name} failed: {e.Message}");
+            }
+        }
+    }
+
+    public void Dispose() => Shutdown();
+
+    private void RegisterControllers()
+    {
+        // One line per game folder; each registers its own screens' controllers.
+        OnlineControllers.Register(Registry, Globals);
+    }
+
+    private int ChooseApp(int appId)
+    {
+        if (GlobalsManager.HasVocabulary(appId)) return appId;
+        Log.Warning($"App {appId} has no vocabulary; playing app 19 instead.");
+        return 19;
+    }
+
+    private (IBackendTransport Backend, string Address) MakeBackend(WordbitePlatform platform, WordbiteOptions options)
+    {
+        if (platform.Backend is { } given) return (given, options.ServerUrl ?? "given");
+        if (options.ServerUrl is { } url)
+        {
+            if (options.ServerTransport is { } make)
+                return (make(new BackendContext(url, MainThread, Log, platform.DataDir)), url);
+            Log.Warning($"No client for the server at {url} is built in; using the embedded backend.");
+        }
+        var embedded = platform.DataDir is { } dir
+            ? EmbeddedBackend.InDirectory(dir, MainThread, Log)
+            : new EmbeddedBackend(MainThread, Log, filePath: null);
+        owned.Add(embedded);
+        return (embedded, "embedded");
+    }
+
+    private IAnalytics MakeAnalytics(string? dataDir)
+    {
+        if (dataDir is null) return new MemoryAnalytics();
+        var analytics = JsonLinesAnalytics.InDirectory(dataDir, Log);
+        owned.Add(analytics);
+        return analytics;
+    }
+
+    private HouseAdsSdk MakeHouseAds(WordbiteOptions options)
+    {
+        var promotions = options.Ads.Promotions.Count > 0 ? options.Ads.Promotions : FamilyPromotions();
+        var sdk = new HouseAdsSdk(options.Ads with { Promotions = promotions }, Log, options.Seed);
+        owned.Add(sdk);
+        return sdk;
+    }
+
+    /// <summary>The other apps of the family, by their titles and store ids in the per-app table.</summary>
+    private List<HousePromotion> FamilyPromotions() =>
+        GlobalsManager.CataloguedAppIDs
+            .Where(id => id != Globals.selectedAppID && id < Globals.appTitles.Length && id < Globals.appAndroidIds.Length)
+            .Select(id => new HousePromotion(Globals.appTitles[id], Globals.appAndroidIds[id]))
+            .ToList();
+}

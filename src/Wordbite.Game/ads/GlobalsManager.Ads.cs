@@ -1,0 +1,22 @@
+using Wordbite.Game.Ads;
+
+namespace Wordbite.Game.State;
+
+/// <summary>The ad placements' shared operations.</summary>
+public sealed partial class GlobalsManager
+{
+    /// <summary>The live ad controller of this game; made by the composition root before the first screen opens.</summary>
+    public AdMobManager? AdMob { get; internal set; }
+
+    /// <summary>Shows the banner (it appears as soon as it has content).</summary>
+    public void ShowBannerAds() => AdMob?.BannerShow();
+
+    /// <summary>Hides the banner if there is one.</summary>
+    public void HideBannerAds() => AdMob?.bannerView?.Hide();
+
+    /// <summary>Shows an interstitial if one has finished loading; otherwise nothing happens.</summary>
+    public void ShowInterAds() => AdMob?.InterstitialShow();
+
+    /// <summary>How much of the bottom of the canvas the banner covers now (canvas units; 0 while it is not seen).</summary>
+    public float BannerHeight => AdMob?.Sdk.BannerHeight ?? 0;
+}
