@@ -46,16 +46,16 @@ tail -n +2 "$here/words.tsv" | while IFS=$'\t' read -r level id word; do
     # silence: drop everything quieter than -60 dB (weak fricatives such as the f of "fish" sit near -55 dB) before the first and after the last sound;
     # a 30 ms pad keeps the onset of plosives ("pizza", "tea") intact.
     trimmed="$build/${level}_${id}.trim.wav"
-    sox "$raw" -c 1 "$trimmed" \
+    sox -R "$raw" -c 1 "$trimmed" \
         gain -3 highpass 70 \
         silence 1 0.01 -60d reverse silence 1 0.01 -60d reverse \
         pad 0.03 0.05
     secs="$(soxi -D "$trimmed")"
     tail_pad="$(awk -v s="$secs" -v m="$min_secs" 'BEGIN { print (s < m) ? m - s : 0 }')"
     # a second pass: fade-out needs the trimmed length
-    sox "$trimmed" "$clean" fade t 0.005 -0 0.02 pad 0 "$tail_pad" gain -3 norm -1
+    sox -R "$trimmed" "$clean" fade t 0.005 -0 0.02 pad 0 "$tail_pad" gain -3 norm -1
     mkdir -p "$out/$level/sounds"
-    oggenc -Q -q 3 -o "$out/$level/sounds/$id.ogg" "$clean"
+    oggenc -Q -q 3 --serial "$((level * 100 + id))" -o "$out/$level/sounds/$id.ogg" "$clean"
 done
 
 echo "wrote $(tail -n +2 "$here/words.tsv" | wc -l) pronunciations under assets/words/*/sounds/"
