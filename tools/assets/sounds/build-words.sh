@@ -18,6 +18,22 @@ done
 rate=0.85          # HTS speaking rate (1 = the voice's own)
 min_secs=0.35      # "egg" and "fig" are blips; trailing silence brings them up to this
 
+# The file names come from words.tsv; a word list that drifted from the game's catalogue would
+# give a word another word's voice.
+"${PYTHON:-/usr/bin/python3}" - "$here/words.tsv" "$repo/src/Wordbite.Game/state/Catalogue.cs" <<'PY'
+import re, sys
+tsv, source = sys.argv[1], open(sys.argv[2]).read()
+block = source[source.index("[19] ="):]
+block = block[:block.index("}.ToFrozen")]
+catalogue = [(level, wid, word)
+             for level, row in enumerate((r for r in re.findall(r"\[([^\[\]]*)\]", block) if '"' in r), 1)
+             for wid, word in enumerate(re.findall(r'"([^"]*)"', row), 1)]
+listed = [(int(l), int(i), w) for l, i, w in (line.rstrip("\n").split("\t") for line in open(tsv).readlines()[1:])]
+if listed != catalogue:
+    diff = [f"{a} != {b}" for a, b in zip(listed, catalogue) if a != b][:5]
+    sys.exit(f"words.tsv does not match app 19's catalogue ({len(listed)} vs {len(catalogue)} words): {diff}")
+PY
+
 rm -rf "$build" && mkdir -p "$build/raw"
 
 # The catalogue spelling is what the player sees; a few words read better respelled.
