@@ -7,8 +7,10 @@ using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Storage;
 using Wordbite.Engine.Timing;
 using Wordbite.Game.Ads;
+using Wordbite.Game.Learn;
 using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
+using Wordbite.Game.Settings;
 using Wordbite.Game.State;
 
 namespace Wordbite.Game;
@@ -199,6 +201,8 @@ public sealed class WordbiteGame : IDisposable
     {
         // One line per game folder; each registers its own screens' controllers.
         OnlineControllers.Register(Registry, Globals);
+        LearnControllers.Register(Registry, Globals);
+        SettingsControllers.Register(Registry, Globals);
     }
 
     private int ChooseApp(int appId)
