@@ -15,7 +15,17 @@ catch (ArgumentException e)
     return 2;
 }
 
-await using var store = await ServerApp.OpenStoreAsync(options);
+Wordbite.Server.Storage.IStore opened;
+try
+{
+    opened = await ServerApp.OpenStoreAsync(options);
+}
+catch (Exception e) when (e is ArgumentException or System.Data.Common.DbException or IOException or UnauthorizedAccessException or TimeoutException)
+{
+    Console.Error.WriteLine($"Could not open the {options.Database} database: {e.Message}");
+    return 1;
+}
+await using var store = opened;
 
 // Operators put nodes outside the player records (notices, settings the apps read) with
 //   set-node PATH JSON   e.g.  set-node app19/config/motd '"Welcome"'
@@ -34,7 +44,16 @@ if (verb >= 0)
         Console.Error.WriteLine(error ?? "users and userCount are kept by the server, not by set-node");
         return 2;
     }
-    string json = System.Text.Json.Nodes.JsonNode.Parse(args[verb + 2])?.ToJsonString() ?? "null";
+    string json;
+    try
+    {
+        json = System.Text.Json.Nodes.JsonNode.Parse(args[verb + 2])?.ToJsonString() ?? "null";
+    }
+    catch (System.Text.Json.JsonException e)
+    {
+        Console.Error.WriteLine($"set-node needs a JSON value (quote texts: '\"hello\"'): {e.Message}");
+        return 2;
+    }
     await store.PutNodeAsync(app, tree.Path, json);
     Console.WriteLine($"{app}/{tree.Path} = {json}");
     return 0;

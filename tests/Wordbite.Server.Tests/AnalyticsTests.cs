@@ -30,6 +30,22 @@ public sealed class AnalyticsTests(PostgresFixture pg) : IClassFixture<PostgresF
     }
 
     [Fact]
+    public async Task Events_still_go_out_when_the_backend_that_shares_the_connection_quits_first()
+    {
+        await using var setup = await StoreSetup.CreateAsync("sqlite", null);
+        await using var server = await TestServer.StartAsync(setup);
+        var log = new MemoryLog();
+        var backend = HttpBackend.Create(server.Address, setup.Folder, new Wordbite.Engine.Timing.MainThreadQueue(), log);
+        var sink = new HttpAnalyticsSink(backend.Connection, "app19");
+        sink.LogEvent("screenStart_Start");
+        backend.Release(); // the game releases the hosted services before it disposes the analytics
+        sink.LogEvent("screenStart_Quit");
+        sink.Dispose();
+        Assert.Equal(2, await server.Store.CountAnalyticsAsync("app19"));
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public async Task A_refused_batch_is_dropped_with_its_reason_and_later_events_still_go()
     {
         await using var setup = await StoreSetup.CreateAsync("sqlite", null);

@@ -12,7 +12,7 @@ namespace Wordbite.Game.Platform.Http;
 /// with a later batch; a batch the server refuses is dropped with its reason in the log, since
 /// sending it again would be refused again.
 /// </remarks>
-public sealed class HttpAnalyticsSink : IDisposable
+public sealed class HttpAnalyticsSink : IAnalytics, IDisposable
 {
     public const int MaxPending = 5_000;
 
@@ -42,7 +42,7 @@ public sealed class HttpAnalyticsSink : IDisposable
     /// <param name="appBranch">The app's branch on the server, e.g. "app19".</param>
     public HttpAnalyticsSink(ServerConnection connection, string appBranch, Func<DateTimeOffset>? clock = null)
     {
-        this.connection = connection;
+        this.connection = connection.Retain();
         address = $"v1/{Uri.EscapeDataString(appBranch)}/analytics";
         this.clock = clock ?? (() => DateTimeOffset.UtcNow);
         log = connection.Log;
@@ -113,6 +113,7 @@ public sealed class HttpAnalyticsSink : IDisposable
         catch (AggregateException)
         {
         }
+        connection.Dispose();
     }
 
     private JsonObject Item(string type, string name) =>

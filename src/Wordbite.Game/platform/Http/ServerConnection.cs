@@ -51,6 +51,10 @@ public sealed class ServerConnection : IDisposable
     private readonly SemaphoreSlim signInGate = new(1, 1);
     private ServerCredentials? credentials;
 
+    // The backend client and the analytics sink share one connection and may be shut down in
+    // either order; the last one to let go closes it.
+    private int holders = 1;
+
     /// <param name="server">The server's base address, e.g. http://127.0.0.1:5190.</param>
     /// <param name="credentialsFile">Where the credentials live; null keeps them in memory only.</param>
     /// <param name="handler">Tests may pass their own handler; by default a socket handler with the same timeout.</param>
@@ -162,6 +166,17 @@ public sealed class ServerConnection : IDisposable
         {
             return new Reply(null, "", e.Message);
         }
+        catch (ObjectDisposedException)
+        {
+            return new Reply(null, "", "the connection is closed");
+        }
+    }
+
+    /// <summary>One more user of this connection; each calls <see cref="Dispose"/> once when done.</summary>
+    internal ServerConnection Retain()
+    {
+        Interlocked.Increment(ref holders);
+        return this;
     }
 
     /// <summary>Path keys as they go into an address: each escaped on its own, the slashes kept.</summary>
@@ -219,9 +234,10 @@ public sealed class ServerConnection : IDisposable
         }
     }
 
+    /// <summary>Lets go of the connection; it closes when its last user has let go.</summary>
     public void Dispose()
     {
+        if (Interlocked.Decrement(ref holders) != 0) return;
         http.Dispose();
-        signInGate.Dispose();
     }
 }
