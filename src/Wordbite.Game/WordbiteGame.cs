@@ -204,6 +204,7 @@ public sealed class WordbiteGame : IDisposable
         OnlineControllers.Register(Registry, Globals);
         HomeControllers.Register(Registry, Globals);
         RatingControllers.Register(Registry, Globals);
+        Learn.QuizControllers.Register(Registry, Globals);
     }
 
     private int ChooseApp(int appId)
