@@ -207,6 +207,7 @@ public sealed class WordbiteGame : IDisposable
         RatingControllers.Register(Registry, Globals);
         LearnControllers.Register(Registry, Globals);
         SettingsControllers.Register(Registry, Globals);
+        Learn.QuizControllers.Register(Registry, Globals);
     }
 
     private int ChooseApp(int appId)
