@@ -151,6 +151,8 @@ public sealed partial class LearnManager : Controller
         txtWord = Find("txtWord");
         txtCheck = Find("txtCheck");
         typedColor = txtCheck.TextColor;
+        solvedColor = Stage.Theme.Colors.GetValueOrDefault("success", typedColor);
+        wrongColor = Stage.Theme.Colors.GetValueOrDefault("error", typedColor);
         txtLevel = Find("txtLevel");
         btnListen = Find("btnListen");
         btnDeleteLetter = Find("btnDeleteLetter");
