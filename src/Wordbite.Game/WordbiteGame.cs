@@ -199,6 +199,7 @@ public sealed class WordbiteGame : IDisposable
     {
         // One line per game folder; each registers its own screens' controllers.
         OnlineControllers.Register(Registry, Globals);
+        OnlineScreens.Register(Registry, Globals);
     }
 
     private int ChooseApp(int appId)
