@@ -33,6 +33,9 @@ public sealed record DesktopOptions
     /// <summary>The scene to open first instead of the game's own first scene.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Seed of every random generator, for a repeatable run; null for a fresh one each run.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>Draw the renderer's demo card instead of the game (for checking the window's drawing).</summary>
     public bool Demo { get; init; }
 
@@ -40,7 +43,7 @@ public sealed record DesktopOptions
         Usage: Wordbite.Desktop [options]
 
           --data-dir DIR      where settings and logs are kept
-          --app N             which app of the family to play (default 19)
+          --app N             which app of the family to play (default: WORDBITE_APP, else 19)
           --server URL        use the online backend at URL instead of the embedded one
           --assets DIR        where the assets folder is (default: found beside the program)
           --size WxH          window size in pixels (default 540x960, smaller if the screen is)
@@ -50,7 +53,8 @@ public sealed record DesktopOptions
                               back, type TEXT, wait SECONDS, shot FILE, open SCENE, key KEY,
                               quit ('#' starts a comment line); a step that cannot be done
                               stops the run with a message and exit code 3
-          --scene NAME        open this scene first
+          --scene NAME        open this scene first instead of the launch screen
+          --seed N            seed every random choice, for a repeatable run
           --demo              draw the renderer's demo card instead of the game
           --help              show this text
         """;
@@ -110,6 +114,11 @@ public sealed record DesktopOptions
                     if (url == null || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
                         return Fail(out error, "--server needs an http:// or https:// address");
                     options = options with { Server = url };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail(out error, "--seed needs a whole number");
+                    options = options with { Seed = seed };
                     break;
                 case "--scene":
                     if (Value() is not { Length: > 0 } scene || !RaylibResources.IsSafePath(scene) || scene.Contains('/'))

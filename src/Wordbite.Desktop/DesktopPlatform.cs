@@ -1,6 +1,8 @@
 using Wordbite.Engine.Diagnostics;
-using Wordbite.Engine.Scenes;
+using Wordbite.Engine.Storage;
 using Wordbite.Engine.Timing;
+using Wordbite.Game;
+using Wordbite.Game.Ads;
 
 namespace Wordbite.Desktop;
 
@@ -10,17 +12,25 @@ namespace Wordbite.Desktop;
 /// </summary>
 public sealed class DesktopPlatform : IDisposable
 {
-    /// <summary>Scenes tried, in order, as the first one when nothing names it: the launch screen, the home screen, the engine's demo.</summary>
-    public static readonly string[] FirstSceneCandidates = ["launch", "start", "demo"];
-
     private DesktopPlatform(ILog log, string assetsRoot, string dataDir)
     {
         Log = log;
         DataDir = dataDir;
         Audio = new RaylibAudioDevice(log);
         Resources = new RaylibResources(assetsRoot, Audio, log);
+        SetIcon(Path.Combine(assetsRoot, "icon.png"));
         var (regular, bold) = FontCatalog.Find(assetsRoot, log);
         Renderer = new RaylibRenderer(new FontLibrary(regular, bold, log), log);
+    }
+
+    private static void SetIcon(string file)
+    {
+        if (!File.Exists(file)) return;
+        var icon = Raylib_cs.Raylib.LoadImage(file);
+        // Window managers take 8-bit RGBA icons only.
+        Raylib_cs.Raylib.ImageFormat(ref icon, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        Raylib_cs.Raylib.SetWindowIcon(icon);
+        Raylib_cs.Raylib.UnloadImage(icon);
     }
 
     public ILog Log { get; }
@@ -38,40 +48,47 @@ public sealed class DesktopPlatform : IDisposable
         return new DesktopPlatform(log, assetsDir ?? Path.Combine(Environment.CurrentDirectory, "assets"), dataDir);
     }
 
-    /// <summary>The engine's stage on this window's pieces, with the game's controllers.</summary>
-    public Stage CreateStage(DesktopOptions options)
-    {
-        var stage = new Stage(new StageServices
-        {
-            Resources = Resources,
-            Audio = Audio,
-            TextMeasurer = Renderer,
-            Controllers = new ControllerRegistry(),
-            Log = Log,
-            MainThread = MainThread,
-        });
-        stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
-        return stage;
-    }
+    /// <summary>The environment variable naming the app to play when <c>--app</c> does not.</summary>
+    public const string AppVariable = "WORDBITE_APP";
 
     /// <summary>
-    /// The scene to open first: the flag's, else the first of <see cref="FirstSceneCandidates"/>
-    /// that has a layout whose controllers are all known to <paramref name="stage"/>.
+    /// The game on this window's pieces: its settings in the data directory, the embedded backend
+    /// (or the server's client with <c>--server</c>), the system clipboard. Automated runs
+    /// (<paramref name="automated"/>) get ads that load at once, so that they wait for nothing real.
     /// </summary>
-    public string? FirstScene(Stage stage, DesktopOptions options)
+    public WordbiteGame CreateGame(DesktopOptions options, bool automated)
     {
-        if (options.Scene != null) return options.Scene;
-        foreach (string scene in FirstSceneCandidates)
-        {
-            if (Resources.LoadText($"layouts/{scene}") == null) continue;
-            var unknown = stage.Layout(scene).AllElements()
-                .SelectMany(e => e.ControllerSpecs).Select(c => c.Type)
-                .Where(type => !stage.Controllers.Contains(type)).Distinct().ToList();
-            if (unknown.Count == 0) return scene;
-            Log.Warning($"scene \"{scene}\" needs controllers this build does not have ({string.Join(", ", unknown)}); trying the next first scene");
-        }
-        Log.Error($"no first scene: none of the layouts {string.Join(", ", FirstSceneCandidates)} under {Resources.Root} can be opened");
-        return null;
+        var game = new WordbiteGame(
+            new WordbitePlatform
+            {
+                TextMeasurer = Renderer,
+                Resources = Resources,
+                Audio = Audio,
+                Store = FileKeyValueStore.InDirectory(DataDir, Log),
+                Log = Log,
+                DataDir = DataDir,
+                MainThread = MainThread,
+                Clipboard = new RaylibClipboard(),
+            },
+            new WordbiteOptions
+            {
+                AppId = ChooseApp(options.App, Environment.GetEnvironmentVariable(AppVariable), Log),
+                ServerUrl = options.Server,
+                Seed = options.Seed,
+                Ads = automated ? HouseAdsOptions.Instant : new HouseAdsOptions(),
+            });
+        game.Stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
+        return game;
+    }
+
+    /// <summary>The app to play: the flag's, else the environment's, else the game's default.</summary>
+    internal static int ChooseApp(int? flag, string? environment, ILog log)
+    {
+        if (flag is int app) return app;
+        if (string.IsNullOrWhiteSpace(environment)) return new WordbiteOptions().AppId;
+        if (int.TryParse(environment, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out app)) return app;
+        log.Warning($"{AppVariable}=\"{environment}\" is not an app number; playing the default app");
+        return new WordbiteOptions().AppId;
     }
 
     public void Dispose()

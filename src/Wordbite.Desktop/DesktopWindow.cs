@@ -14,6 +14,12 @@ public static class DesktopWindow
     /// <summary>Opens the window; false (with a logged reason) when no window can be made.</summary>
     public static bool Open(DesktopOptions options, ILog log)
     {
+        // Raylib crashes the process, rather than failing, when it finds no display server to talk to.
+        if (!HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            log.Error("no display to open the window on: DISPLAY and WAYLAND_DISPLAY are both unset (on a server, run under xvfb-run)");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         var (width, height) = options.Size ?? (DefaultWidth, DefaultHeight);
@@ -31,6 +37,12 @@ public static class DesktopWindow
         log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()})");
         return true;
     }
+
+    /// <summary>Whether a window can be opened: always on Windows and macOS, with an X11 or Wayland display elsewhere.</summary>
+    internal static bool HasDisplay(Func<string, string?> environment) =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || !string.IsNullOrEmpty(environment("DISPLAY"))
+        || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
 
     // The default size shrinks, keeping its shape, on a screen too small for it.
     private static void FitToMonitor(int width, int height)

@@ -67,10 +67,15 @@ public static class Program
             using var platform = DesktopPlatform.Open(log, assets, dataDir);
             if (options.Demo) return WindowHost.RunDemo(platform, options.Screenshot);
 
-            var stage = platform.CreateStage(options);
-            var host = new WindowHost(platform, stage, options.Fps);
-            if (platform.FirstScene(stage, options) is not { } first) return 1;
-            host.OpenFirstScene(first);
+            bool automated = options.Screenshot != null || script != null;
+            using var game = platform.CreateGame(options, automated);
+            var host = new WindowHost(platform, game.Stage, options.Fps, automated ? game.WaitForBackgroundWork : null);
+            if (options.Scene != null) host.Open(options.Scene);
+            else
+            {
+                game.Start();
+                if (automated) host.Settle();
+            }
             if (options.Screenshot != null) return host.RunScreenshot(options.Screenshot);
             if (script != null) return host.RunScript(script, options.Script!);
             return host.RunInteractive();

@@ -18,12 +18,21 @@ public sealed class WindowHost
 
     private readonly DesktopPlatform platform;
     private readonly Stage stage;
+    private readonly Action? settle;
     private readonly InputFrame input = new();
 
-    public WindowHost(DesktopPlatform platform, Stage stage, int fps)
+    /// <param name="platform">The window's pieces.</param>
+    /// <param name="stage">The stage to run.</param>
+    /// <param name="fps">Frames per second of game time in automated runs.</param>
+    /// <param name="settle">
+    /// Run before every automated frame: waits until the work of other threads (backend, ads) has
+    /// handed its answers to the main thread, so a scripted run sees them in the same frame every time.
+    /// </param>
+    public WindowHost(DesktopPlatform platform, Stage stage, int fps, Action? settle = null)
     {
         this.platform = platform;
         this.stage = stage;
+        this.settle = settle;
         // Automation runs on fixed steps of game time: the same script gives the same frames on any machine.
         Driver = new GameDriver(stage, RunFrame) { FrameSeconds = 1.0 / fps };
     }
@@ -36,15 +45,20 @@ public sealed class WindowHost
     private void RunFrame(InputFrame frameInput, double deltaSeconds)
     {
         if (Raylib.WindowShouldClose()) throw new DriverException("the window was closed");
+        settle?.Invoke();
         stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
         stage.RunFrame(frameInput, deltaSeconds);
         stage.Draw(platform.Renderer);
     }
 
-    /// <summary>Opens the first scene (when one is named) and settles it: the frame that opens it and one more, taking no game time.</summary>
-    public void OpenFirstScene(string? scene)
+    /// <summary>Opens <paramref name="scene"/> and settles it: the frame that opens it and one more, taking no game time.</summary>
+    public void Open(string scene) => Driver.Open(scene);
+
+    /// <summary>Runs the two frames, taking no game time, that let a scene asked for outside a frame open and settle.</summary>
+    public void Settle()
     {
-        if (scene != null) Driver.Open(scene);
+        RunFrame(new InputFrame(), 0);
+        RunFrame(new InputFrame(), 0);
     }
 
     /// <summary>Plays until the window closes or the game quits.</summary>

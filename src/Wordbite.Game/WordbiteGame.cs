@@ -7,8 +7,11 @@ using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Storage;
 using Wordbite.Engine.Timing;
 using Wordbite.Game.Ads;
+using Wordbite.Game.Home;
 using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
+using Wordbite.Game.Platform.Http;
+using Wordbite.Game.Settings;
 using Wordbite.Game.State;
 
 namespace Wordbite.Game;
@@ -60,7 +63,7 @@ public sealed record WordbiteOptions
     /// <summary>Our server's address; null uses the embedded backend.</summary>
     public string? ServerUrl { get; init; }
 
-    /// <summary>Makes the transport for <see cref="ServerUrl"/>: the hook the server client plugs into.</summary>
+    /// <summary>Makes the transport for <see cref="ServerUrl"/>; by default our server's HTTP client.</summary>
     public Func<BackendContext, IBackendTransport>? ServerTransport { get; init; }
 
     /// <summary>Seeds every generator (game state, engine, ads) for a repeatable run.</summary>
@@ -115,7 +118,7 @@ public sealed class WordbiteGame : IDisposable
         Clipboard = platform.Clipboard;
         var (backend, address) = MakeBackend(platform, options);
         Services = new HostedServices(backend, Log, address);
-        Analytics = platform.Analytics ?? MakeAnalytics(platform.DataDir);
+        Analytics = platform.Analytics ?? MakeAnalytics(platform.DataDir, backend as HttpBackend);
         Ads = platform.Ads ?? MakeHouseAds(options);
         if (Ads is HouseAdsSdk houseAds) houseAds.AttachTo(Stage, UrlOpener);
         ShareSheet = platform.ShareSheet ?? new ShareSheetOverlay(Stage, Clipboard, UrlOpener);
@@ -199,6 +202,8 @@ public sealed class WordbiteGame : IDisposable
     {
         // One line per game folder; each registers its own screens' controllers.
         OnlineControllers.Register(Registry, Globals);
+        HomeControllers.Register(Registry, Globals);
+        RatingControllers.Register(Registry, Globals);
         OnlineScreens.Register(Registry, Globals);
     }
 
@@ -216,7 +221,15 @@ public sealed class WordbiteGame : IDisposable
         {
             if (options.ServerTransport is { } make)
                 return (make(new BackendContext(url, MainThread, Log, platform.DataDir)), url);
-            Log.Warning($"No client for the server at {url} is built in; using the embedded backend.");
+            if (Uri.TryCreate(url, UriKind.Absolute, out var server) && server.Scheme is "http" or "https")
+            {
+                var http = platform.DataDir is { } keep
+                    ? HttpBackend.Create(server, keep, MainThread, Log)
+                    : new HttpBackend(new ServerConnection(server, credentialsFile: null, Log), MainThread, ownsConnection: true);
+                owned.Add(http);
+                return (http, url);
+            }
+            Log.Warning($"\"{url}\" is not an http or https address; using the embedded backend.");
         }
         var embedded = platform.DataDir is { } dir
             ? EmbeddedBackend.InDirectory(dir, MainThread, Log)
@@ -225,12 +238,30 @@ public sealed class WordbiteGame : IDisposable
         return (embedded, "embedded");
     }
 
-    private IAnalytics MakeAnalytics(string? dataDir)
+    /// <summary>JSON lines in the data directory and, with our server, its intake as well.</summary>
+    private IAnalytics MakeAnalytics(string? dataDir, HttpBackend? server)
     {
-        if (dataDir is null) return new MemoryAnalytics();
-        var analytics = JsonLinesAnalytics.InDirectory(dataDir, Log);
-        owned.Add(analytics);
-        return analytics;
+        IAnalytics local;
+        if (dataDir is null) local = new MemoryAnalytics();
+        else
+        {
+            var lines = JsonLinesAnalytics.InDirectory(dataDir, Log);
+            owned.Add(lines);
+            local = lines;
+        }
+        if (server is null) return local;
+        var sink = new HttpAnalyticsSink(server.Connection, Globals.AppBranchKey);
+        owned.Add(sink);
+        return new AnalyticsTee(local, new ServerAnalytics(sink));
+    }
+
+    private sealed class ServerAnalytics(HttpAnalyticsSink sink) : IAnalytics
+    {
+        public void LogEvent(string name) => sink.LogEvent(name);
+        public void LogEvent(string name, string parameterName, string value) => sink.LogEvent(name, parameterName, value);
+        public void LogEvent(string name, string parameterName, long value) => sink.LogEvent(name, parameterName, value);
+        public void SetUserProperty(string name, string value) => sink.SetUserProperty(name, value);
+        public void Flush() => sink.Flush();
     }
 
     private HouseAdsSdk MakeHouseAds(WordbiteOptions options)

@@ -8,7 +8,7 @@ public class DesktopOptionsTests
     public void Reads_every_flag_in_both_spellings()
     {
         var o = DesktopOptions.Parse(["--data-dir", "/tmp/d", "--app=7", "--screenshot", "s.png", "--server", "https://example.test:8443/",
-            "--size", "720x1280", "--fps=30", "--assets", "a"], out string? error);
+            "--size", "720x1280", "--fps=30", "--assets", "a", "--seed", "-7", "--scene", "levelReview"], out string? error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -18,6 +18,8 @@ public class DesktopOptionsTests
         Assert.Equal((720, 1280), o.Size);
         Assert.Equal(30, o.Fps);
         Assert.Equal("a", o.AssetsDir);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("levelReview", o.Scene);
         Assert.False(o.Help);
     }
 
@@ -43,10 +45,28 @@ public class DesktopOptionsTests
     [InlineData("--data-dir")]
     [InlineData("--help=yes")]
     [InlineData("--bogus")]
+    [InlineData("--seed", "x")]
+    [InlineData("--scene", "../start")]
+    [InlineData("--scene", "layouts/start")]
+    [InlineData("--demo", "--script", "b.txt")]
     [InlineData("--screenshot", "a.png", "--script", "b.txt")]
     public void Mistakes_are_refused_with_a_message(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out string? error));
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData(null, null, 19)]
+    [InlineData(13, "6", 13)]
+    [InlineData(null, "6", 6)]
+    [InlineData(null, "six", 19)]
+    [InlineData(null, "-1", 19)]
+    public void App_comes_from_the_flag_then_the_environment_then_the_default(int? flag, string? environment, int expected)
+    {
+        var log = new Wordbite.Engine.Diagnostics.MemoryLog();
+        Assert.Equal(expected, DesktopPlatform.ChooseApp(flag, environment, log));
+        // A value that is not a number is reported, not silently ignored.
+        Assert.Equal(environment is "six" or "-1", log.Lines.Any(l => l.Message.Contains(DesktopPlatform.AppVariable)));
     }
 }

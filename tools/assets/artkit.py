@@ -27,16 +27,23 @@ def emoji_svg(name):
     return path.read_text()
 
 
-def nest(svg_text, x, y, size, extra=""):
-    """A whole SVG document as a nested <svg> placed in the square (x, y, size).
+def nest(svg_text, x, y, size, extra="", height=None):
+    """A whole SVG document as a nested <svg> placed in the square (x, y, size), or the
+    rectangle size x height.
 
     Ids get a fresh prefix, so the same source can be nested twice in one picture."""
-    view_box = re.search(r'viewBox="([^"]+)"', svg_text).group(1)
+    root = re.search(r"<svg\b[^>]*>", svg_text).group(0)
+    view_box = re.search(r'viewBox="([^"]+)"', root).group(1)
+    # the root's presentation attributes (Fluent emoji set fill="none" there) must come along,
+    # or unfilled paths turn black
+    kept = " ".join(f'{k}="{v}"' for k, v in re.findall(r'([\w:-]+)="([^"]*)"', root)
+                    if k not in ("xmlns", "xmlns:xlink", "viewBox", "width", "height", "x", "y"))
+    extra = f"{kept} {extra}".strip()
     inner = re.sub(r"^.*?<svg[^>]*>", "", svg_text, count=1, flags=re.S)
     inner = re.sub(r"</svg>\s*$", "", inner)
     prefix = f"n{next(_serial)}-"
     inner = re.sub(r'(\bid="|url\(#|href="#)', lambda m: m.group(1) + prefix, inner)
-    return (f'<svg x="{x}" y="{y}" width="{size}" height="{size}" viewBox="{view_box}" '
+    return (f'<svg x="{x}" y="{y}" width="{size}" height="{height or size}" viewBox="{view_box}" '
             f'overflow="visible" {extra}>{inner}</svg>')
 
 
@@ -75,11 +82,14 @@ def render(svg_text, out_png, width, height=None, keep_svg=None):
     return out_png
 
 
-def squeeze(png, colours=256, quality="75-100"):
-    """Palette-quantise (pngquant, dithered) and recompress (optipng) a PNG in place."""
+def squeeze(png, colours=256, quality="75-100", dither=True):
+    """Palette-quantise (pngquant) and recompress (optipng) a PNG in place.
+
+    Dithering suits small art; a large, smooth gradient compresses far better without it, and at
+    256 colours its steps stay within one level of the original."""
     png = str(png)
     subprocess.run(["pngquant", "--force", "--skip-if-larger", "--speed", "1", "--quality", quality,
-                    "--output", png, str(colours), "--", png], check=False)
+                    *([] if dither else ["--nofs"]), "--output", png, str(colours), "--", png], check=False)
     subprocess.run(["optipng", "-quiet", "-o2", "-strip", "all", png], check=True)
 
 

@@ -31,3 +31,4 @@ if [[ -d "$modules/flag-icons" ]]; then
     } > "$out/flag-icons-MIT.txt"
 fi
 ls "$out"
+

@@ -84,6 +84,35 @@ public sealed record AnalyticsEntry(AnalyticsKind Kind, string Name, string? Par
     };
 }
 
+/// <summary>Sends every call to several loggers (the local file and the server's intake).</summary>
+public sealed class AnalyticsTee(params IAnalytics[] loggers) : IAnalytics
+{
+    public void LogEvent(string name)
+    {
+        foreach (var l in loggers) l.LogEvent(name);
+    }
+
+    public void LogEvent(string name, string parameterName, string value)
+    {
+        foreach (var l in loggers) l.LogEvent(name, parameterName, value);
+    }
+
+    public void LogEvent(string name, string parameterName, long value)
+    {
+        foreach (var l in loggers) l.LogEvent(name, parameterName, value);
+    }
+
+    public void SetUserProperty(string name, string value)
+    {
+        foreach (var l in loggers) l.SetUserProperty(name, value);
+    }
+
+    public void Flush()
+    {
+        foreach (var l in loggers) l.Flush();
+    }
+}
+
 /// <summary>Keeps every entry in memory, in order; what tests read.</summary>
 public sealed class MemoryAnalytics(Func<DateTimeOffset>? clock = null) : IAnalytics
 {

@@ -167,7 +167,6 @@ public sealed class AdPlacementTests : IDisposable
     {
         var seenAt = new List<long>();
         var game = Start();
-        game.Game.Stage.Overlay.AddController(new RewardConsumer(game.Game, seenAt));
         int rewardThread = -1;
         game.Game.AdMob.rewardedAd!.OnUserEarnedReward += (_, _) => rewardThread = Environment.CurrentManagedThreadId;
 
@@ -179,6 +178,9 @@ public sealed class AdPlacementTests : IDisposable
         Assert.True(game.Game.Globals.getReward);
         Assert.Equal(game.HouseAds.ThreadId, rewardThread);
         Assert.NotEqual(Environment.CurrentManagedThreadId, rewardThread);
+
+        // The learn screen opens only now: it hands the reward out in its first frame.
+        game.Game.Stage.Overlay.AddController(new RewardConsumer(game.Game, seenAt));
         long frame = game.Game.Stage.FrameNumber;
         game.Driver.Frame();
         Assert.Equal([frame + 1], seenAt);

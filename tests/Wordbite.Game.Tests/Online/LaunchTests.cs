@@ -7,6 +7,7 @@ using Wordbite.Engine.Timing;
 using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
 using Wordbite.Game.State;
+using Wordbite.Game.Tests.Platform;
 
 namespace Wordbite.Game.Tests.Online;
 
@@ -105,5 +106,28 @@ public sealed class LaunchTests : IDisposable
     {
         host.Open("launch");
         Assert.Equal((1, 1), game.HostedServices!.Messaging.SubscriberCounts);
+    }
+}
+
+public sealed class LaunchLayoutTests
+{
+    [Fact]
+    public void The_launch_layout_has_every_element_its_controllers_look_up()
+    {
+        using var test = new TestWordbite();
+        var problems = LayoutCatalog.Problems(AssetsLocator.Find(), test.Game.Registry).Where(p => p.StartsWith("launch.json")).ToList();
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void The_launch_screen_shows_the_app_title_and_no_warnings_about_missing_pieces()
+    {
+        using var test = new TestWordbite();
+        test.Game.Start();
+        test.Driver.Frame();
+        Assert.Equal("launch", test.Driver.CurrentScene);
+        Assert.Equal("Food Words", test.Driver.Text("txtSubtitle"));
+        Assert.NotNull(test.Driver.Element("imgLogo").Picture);
+        Assert.DoesNotContain(test.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 }

@@ -82,6 +82,10 @@ public sealed class TestWordbite : IDisposable
 
     private sealed class TestHome(TestWordbite test) : Controller
     {
-        protected override void Load() => Operations.Add("ClickTest", _ => test.TestTaps++);
+        protected override void Load() => Operations.Add("ClickTest", _ =>
+        {
+            test.TestTaps++;
+            if (test.Game.Globals.vibrationStatus == 1) test.Game.Globals.LightImpact();
+        });
     }
 }

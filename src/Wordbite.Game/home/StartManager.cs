@@ -1,0 +1,344 @@
+using System.Globalization;
+using System.Numerics;
+using Wordbite.Engine.Graphics;
+using Wordbite.Engine.Scenes;
+using Wordbite.Engine.Tweens;
+using Wordbite.Engine.UI;
+using Wordbite.Game.Online;
+using Wordbite.Game.State;
+using Wordbite.Game.UI;
+
+namespace Wordbite.Game.Home;
+
+/// <summary>
+/// The home screen ("start"): brings the stored settings up to the current version, rebuilds the
+/// catalogue with the player's progress, reads the player's stored values, counts the visit for the
+/// rate prompt and lays out one panel per level (passed, current or locked), the master panel, the
+/// total and the progress message. It does all of it again at every opening.
+/// </summary>
+public sealed class StartManager : Controller
+{
+    /// <summary>The stored-settings version this build writes.</summary>
+    public const string CurrentAppVersion = "firebase1";
+
+    /// <summary>What a first run reads from "appVersion".</summary>
+    public const string NewInstall = "newInstall";
+
+    /// <summary>The version whose stored state is thrown away.</summary>
+    public const string DiscardedAppVersion = "2.3";
+
+    /// <summary>Left edge of every panel in the content (the panels are 1400 wide, centred).</summary>
+    public const float PanelX = -700;
+
+    /// <summary>Distance between the tops of two level panels.</summary>
+    public const float PanelStep = 360;
+
+    /// <summary>Width of a full score bar.</summary>
+    public const int ScoreBarWidth = 1300;
+
+    public const float ScoreBarHeight = 30;
+
+    /// <summary>The master name once achievement 4 or 5 is reached.</summary>
+    public const string LegendaryLevelName = "Legendary Level";
+
+    public const string LevelPanelTemplate = "prefabPanelLevel";
+    public const string MasterPanelTemplate = "prefabPanelLevelMaster";
+    public const string LevelPanelPrefix = "panelLevel";
+    public const string MasterPanelName = "panelLevelMaster";
+
+    /// <summary>Every element the home screen looks up, on the screen and in its two templates.</summary>
+    internal static readonly string[] Elements =
+    [
+        "imgBackground", "txtTotalPoints", "txtMessage", "txtUsername", "imgAvatarMain", "btnStats", "panelScroll", "panelLevelContent",
+        LevelPanelTemplate, "txtLevelName", "txtLevelWordCount", "panelScoreBar", "txtLevelMessage", "txtLevelPass",
+        "btnLevelLearn", "btnLevelReview", "txtLevelReviewCount",
+        MasterPanelTemplate, "btnLevelPlay", "txtLevelMasterMessage", "txtLevelMasterName",
+    ];
+
+    private readonly GlobalsManager game;
+
+    private Element txtTotalPoints = null!;
+    private Element txtMessage = null!;
+    private Element imgBackground = null!;
+    private Element txtUsername = null!;
+    private Element imgAvatarMain = null!;
+    private Element prefabPanelLevel = null!;
+    private Element prefabPanelLevelMaster = null!;
+    private Element btnStats = null!;
+    private Element panelScroll = null!;
+    private Element panelLevelContent = null!;
+
+    /// <summary>The pulse of the current level's learn button; none when every level is passed.</summary>
+    internal Sequence? seqLearn;
+
+    public StartManager(GlobalsManager game)
+    {
+        this.game = game;
+        Operations.Add(nameof(ClickLearnButton), arg => ClickLearnButton(Level(arg)));
+        Operations.Add(nameof(ClickReviewButton), arg => ClickReviewButton(Level(arg)));
+        Operations.Add(nameof(ClickPlayButton), _ => ClickPlayButton());
+        Operations.Add(nameof(ClickMasterLevelButton), _ => ClickMasterLevelButton());
+        Operations.Add(nameof(ClickAchievementsButton), _ => ClickAchievementsButton());
+        Operations.Add(nameof(ClickQuitButton), _ => ClickQuitButton());
+        Operations.Add(nameof(ClickStatsButton), _ => ClickStatsButton());
+        Operations.Add(nameof(ClickRateButton), _ => ClickRateButton());
+        Operations.Add(nameof(ClickSettingsButton), _ => ClickSettingsButton());
+        Operations.Add(nameof(ClickUsername), _ => ClickUsername());
+        Operations.Add(nameof(ClickShareButton), arg => ClickShareButton(arg ?? ""));
+    }
+
+    // Phase 1 ------------------------------------------------------------------------------
+
+    protected override void Load()
+    {
+        MigrateStoredSettings();
+
+        imgBackground = Find("imgBackground");
+        txtTotalPoints = Find("txtTotalPoints");
+        txtMessage = Find("txtMessage");
+        txtUsername = Find("txtUsername");
+        imgAvatarMain = Find("imgAvatarMain");
+        btnStats = Find("btnStats");
+        panelScroll = Find("panelScroll");
+        panelLevelContent = Find("panelLevelContent");
+        prefabPanelLevel = Template(LevelPanelTemplate);
+        prefabPanelLevelMaster = Template(MasterPanelTemplate);
+
+        game.InitVocabulary();
+    }
+
+    /// <summary>A first run marks the store as current; the store of version 2.3 is thrown away first.</summary>
+    private void MigrateStoredSettings()
+    {
+        var store = game.Store;
+        if (store.GetString(StoredKeys.AppVersion, NewInstall) == NewInstall)
+        {
+            store.SetString(StoredKeys.AppVersion, CurrentAppVersion);
+        }
+        else if (store.GetString(StoredKeys.AppVersion, "") == DiscardedAppVersion)
+        {
+            store.DeleteAll();
+            store.SetString(StoredKeys.AppVersion, CurrentAppVersion);
+        }
+    }
+
+    // Phase 2 ------------------------------------------------------------------------------
+
+    protected override void Open()
+    {
+        var store = game.Store;
+        game.HideBannerAds();
+        game.LogEvent(AnalyticsEvents.ScreenStart);
+
+        if (game.useFirebase) game.InitFirebaseConn();
+        else btnStats.Visible = false;
+
+        string userName = store.GetString(StoredKeys.UserName, "");
+        if (userName.Length > 0) txtUsername.Text = userName;
+        int avatarID = store.GetInt(StoredKeys.AvatarID, 0);
+        if (avatarID != 0) imgAvatarMain.PicturePath = game.GetAvatarPath(avatarID);
+
+        game.masterPoints = store.GetInt(StoredKeys.MasterPoints, 0);
+        game.selectedCountry = store.GetInt(StoredKeys.CountryID, 1);
+        int hearts = store.GetInt(StoredKeys.HeartCount, 999);
+        if (hearts == 999)
+        {
+            game.heartCount = 3;
+            store.SetInt(StoredKeys.HeartCount, 3);
+        }
+        else
+        {
+            game.heartCount = hearts;
+        }
+        game.achievementLevel = store.GetInt(StoredKeys.AchievementLevel, 0);
+
+        if (game.useFirebase) game.SignInAnonymously();
+
+        game.RateStatusCheck();
+
+        game.openedLevel = store.GetInt(StoredKeys.OpenedLevel, 1);
+        int levels = game.levelList.Count;
+        RowList.Fill(panelLevelContent, prefabPanelLevel, LevelPanelPrefix, levels, PanelX, PanelStep,
+            (panel, index) => SetUpLevelPanel(panel, index + 1),
+            contentHeight: levels * PanelStep + 2 * PanelStep, scrollView: panelScroll);
+
+        imgBackground.PicturePath = game.GetBackgroundPath();
+        txtTotalPoints.Text = N(game.GetTotalPoints() + game.masterPoints) + " pts";
+        txtMessage.Text = ProgressMessage(game.GetTotalPoints(), game.GetTotalLearntWordsCount(), game.GetTotalWordsCount());
+
+        if (game.openedLevel >= 4)
+            panelLevelContent.AnchoredPosition = new Vector2(0, (game.openedLevel - 2) * PanelStep - 1800);
+
+        SetUpMasterPanel(levels);
+
+        seqLearn?.Restart();
+    }
+
+    protected override void Step() => game.BackKeyHandler();
+
+    private void SetUpLevelPanel(Element panel, int n)
+    {
+        var level = game.levelList[n - 1];
+        int words = game.GetLevelWordsCount(n);
+        int reviewCount = game.GetLevelReviewWordsCount(n);
+
+        var txtLevelName = Find("txtLevelName", panel);
+        var txtLevelMessage = Find("txtLevelMessage", panel);
+        var txtLevelPass = Find("txtLevelPass", panel);
+        var btnLevelLearn = Find("btnLevelLearn", panel);
+        var btnLevelReview = Find("btnLevelReview", panel);
+        var txtLevelReviewCount = Find("txtLevelReviewCount", panel);
+
+        txtLevelName.Text = level.levelName;
+        Find("txtLevelWordCount", panel).Text = "(" + N(words) + " words)";
+        int denominator = words * game.plusPoint * 2;
+        int width = denominator == 0 ? 0 : game.GetLevelPoints(n) * ScoreBarWidth / denominator;
+        Find("panelScoreBar", panel).SizeDelta = new Vector2(width, ScoreBarHeight);
+
+        if (n < game.openedLevel)
+        {
+            txtLevelName.Text = "Level " + N(n);
+            txtLevelMessage.Visible = false;
+            txtLevelPass.Visible = true;
+            btnLevelLearn.Visible = false;
+            btnLevelReview.AddListener(() => ClickReviewButton(n));
+            txtLevelReviewCount.Text = "(" + N(reviewCount) + " words)";
+            ShowState(panel, LevelState.Passed);
+        }
+        else if (n == game.openedLevel)
+        {
+            txtLevelMessage.Visible = false;
+            txtLevelPass.Visible = false;
+            btnLevelLearn.Visible = true;
+            btnLevelLearn.AddListener(() => ClickLearnButton(n));
+            if (reviewCount == 0)
+            {
+                btnLevelReview.Visible = false;
+                txtLevelReviewCount.Visible = false;
+            }
+            else
+            {
+                btnLevelReview.AddListener(() => ClickReviewButton(n));
+                txtLevelReviewCount.Text = "(" + N(reviewCount) + " words)";
+            }
+            seqLearn = Sequence().Append(btnLevelLearn.PunchScale(new Vector3(0.3f, 0.3f, 0), 0.8, vibrato: 1, elasticity: 0.1f));
+            ShowState(panel, LevelState.Current);
+        }
+        else
+        {
+            txtLevelMessage.Visible = true;
+            txtLevelMessage.Text = "Complete " + game.levelList[n - 2].levelName + " to unlock";
+            txtLevelPass.Visible = false;
+            btnLevelLearn.Visible = false;
+            btnLevelReview.Visible = false;
+            txtLevelReviewCount.Visible = false;
+            ShowState(panel, LevelState.Locked);
+        }
+    }
+
+    private void SetUpMasterPanel(int levels)
+    {
+        var panel = Element.Instantiate(prefabPanelLevelMaster, panelLevelContent, MasterPanelName);
+        panel.AnchoredPosition = new Vector2(PanelX, -levels * PanelStep);
+        var btnLevelPlay = Find("btnLevelPlay", panel);
+        var txtLevelMasterMessage = Find("txtLevelMasterMessage", panel);
+        if (game.openedLevel > levels)
+        {
+            btnLevelPlay.Visible = true;
+            btnLevelPlay.AddListener(ClickMasterLevelButton);
+            txtLevelMasterMessage.Visible = false;
+            if (game.achievementLevel is 4 or 5) Find("txtLevelMasterName", panel).Text = LegendaryLevelName;
+            ShowState(panel, LevelState.Current);
+        }
+        else
+        {
+            btnLevelPlay.Visible = false;
+            txtLevelMasterMessage.Visible = true;
+            ShowState(panel, LevelState.Locked);
+        }
+    }
+
+    /// <summary>The home screen's progress message; its colour marks are drawn as colours.</summary>
+    public static string ProgressMessage(int wordPoints, int learntWords, int totalWords)
+    {
+        if (wordPoints < 10)
+            return "You have learnt \n<color=green>0</color> of <color=#72d0f4>" + N(totalWords) + "</color> words\nLearn & collect points!";
+        if (learntWords == totalWords)
+            return "Congrats! You have learnt all words. Let's master now";
+        return "You have learnt \n<color=green>" + N(learntWords) + "</color> of <color=#72d0f4>" + N(totalWords) + "</color> words\nKeep learning!";
+    }
+
+    private enum LevelState
+    {
+        Passed,
+        Current,
+        Locked,
+    }
+
+    /// <summary>
+    /// The panel's own looks by state, beyond what the level list decides: the card's tint and the
+    /// bar's colour. Only layouts that carry the optional "imgLevelCard" card get them.
+    /// </summary>
+    private void ShowState(Element panel, LevelState state)
+    {
+        if (panel.Find("imgLevelCard") is not { } card) return;
+        var colors = Stage.Theme.Colors;
+        string cardColor = state == LevelState.Locked ? "lockedCard" : "card";
+        if (colors.TryGetValue(cardColor, out var fill)) card.Fill = fill;
+        if (panel.Find("panelScoreBar") is { } bar && colors.TryGetValue(state == LevelState.Passed ? "success" : "action", out Rgba barColor))
+            bar.Fill = barColor;
+    }
+
+    // Buttons ------------------------------------------------------------------------------
+
+    /// <summary>Learns level <paramref name="selectedLevel"/>.</summary>
+    public void ClickLearnButton(int selectedLevel)
+    {
+        game.gameType = enumGameType.Learn;
+        game.selectedLevel = selectedLevel;
+        game.LoadLearnScene();
+    }
+
+    /// <summary>Reviews the learnt words of level <paramref name="selectedLevel"/>.</summary>
+    public void ClickReviewButton(int selectedLevel)
+    {
+        game.selectedLevel = selectedLevel;
+        game.LoadLevelReviewScene();
+    }
+
+    /// <summary>Opens the level chooser for free play.</summary>
+    public void ClickPlayButton()
+    {
+        game.gameType = enumGameType.Play;
+        game.LoadCategoryScene();
+    }
+
+    public void ClickMasterLevelButton() => game.LoadPlayScene();
+
+    public void ClickAchievementsButton() => game.LoadAchievementsScene();
+
+    public void ClickQuitButton() => game.LoadQuitScene();
+
+    public void ClickStatsButton() => game.LoadStatsScene();
+
+    /// <summary>Opens the app's store page at once; the rate prompt's counters are left alone.</summary>
+    public void ClickRateButton() => game.OpenRateUrl();
+
+    public void ClickSettingsButton() => game.LoadSettingsScene();
+
+    public void ClickUsername() => game.LoadProfileScene();
+
+    /// <summary>Shares the app with <paramref name="message"/>, which the layout's binding supplies.</summary>
+    public void ClickShareButton(string message)
+    {
+        game.LogEvent(AnalyticsEvents.ActionShare, AnalyticsEvents.ParamButton, AnalyticsEvents.ButtonStart);
+        game.ShareApp(message);
+    }
+
+    private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static int Level(string? arg) =>
+        int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level)
+            ? level
+            : throw new ArgumentException($"a level button needs a level number, not \"{arg}\"");
+}

@@ -1,0 +1,215 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Wordbite.Server.Auth;
+using Wordbite.Server.Storage;
+
+namespace Wordbite.Server.Api;
+
+/// <summary>
+/// The request handlers. Every refusal is a 4xx with {"error": "..."} and happens before anything
+/// is written; a handler writes at most one thing and answers only after the store has kept it.
+/// </summary>
+public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock, ServerOptions options)
+{
+    private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    public static IResult Error(int status, string message) =>
+        Results.Json(new JsonObject { ["error"] = message }, statusCode: status);
+
+    private static IResult Json(JsonNode? value, int status = StatusCodes.Status200OK) =>
+        Results.Content(value?.ToJsonString() ?? "null", "application/json", statusCode: status);
+
+    public async Task<IResult> Health(CancellationToken ct)
+    {
+        try
+        {
+            await store.GetCounterAsync("app0", TreePath.CounterKey, ct);
+            return Json(new JsonObject { ["status"] = "ok", ["store"] = store.Kind });
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            return Results.Json(new JsonObject { ["status"] = "unavailable", ["error"] = "the database does not answer" }, statusCode: 503);
+        }
+    }
+
+    public async Task<IResult> SignIn(HttpRequest request, CancellationToken ct)
+    {
+        var (body, error) = await Body.ReadJsonAsync(request, ServerOptions.SignInBodyLimit, allowEmpty: true, ct);
+        if (error is not null) return error;
+        using (body)
+        {
+            if (body is null || body.RootElement.ValueKind == JsonValueKind.Object && !body.RootElement.EnumerateObject().Any())
+            {
+                var (userId, token) = await accounts.CreateAsync(ct);
+                return Json(new JsonObject { ["userId"] = userId, ["token"] = token }, StatusCodes.Status201Created);
+            }
+            var root = body.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("userId", out var idElement) || idElement.ValueKind != JsonValueKind.String
+                || !root.TryGetProperty("token", out var tokenElement) || tokenElement.ValueKind != JsonValueKind.String
+                || root.EnumerateObject().Count() != 2)
+                return Error(400, "send an empty body for a new id, or {\"userId\": ..., \"token\": ...} to sign in again");
+            string claimed = idElement.GetString()!, presented = tokenElement.GetString()!;
+            string? owner = await accounts.AuthenticateAsync(presented, ct);
+            if (owner is null || owner != claimed) return Error(401, "unknown user id or wrong token");
+            return Json(new JsonObject { ["userId"] = owner, ["token"] = presented });
+        }
+    }
+
+    /// <summary>The signed-in user behind the request's bearer token, or null.</summary>
+    private async Task<string?> CallerAsync(HttpRequest request, CancellationToken ct)
+    {
+        string? header = request.Headers.Authorization;
+        const string scheme = "Bearer ";
+        if (header is null || !header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return null;
+        return await accounts.AuthenticateAsync(header[scheme.Length..].Trim(), ct);
+    }
+
+    private static readonly IResult NotSignedIn =
+        Error(401, "sign in first (POST /v1/auth/anonymous) and send Authorization: Bearer <token>");
+
+    public async Task<IResult> Read(HttpRequest request, string app, string? path, CancellationToken ct)
+    {
+        if (await CallerAsync(request, ct) is null) return NotSignedIn;
+        var tree = TreePath.Parse(app, path, out var pathError);
+        if (tree is null) return PathError(app, pathError!);
+        return tree.Kind switch
+        {
+            NodeKind.Users => await ReadUsers(tree, ct),
+            NodeKind.Record => Json(await store.GetRecordAsync(app, tree.UserId!, ct) is { } r ? RecordRules.ToJson(r) : null),
+            NodeKind.RecordMember => Json(await store.GetRecordAsync(app, tree.UserId!, ct) is { } r ? RecordRules.ToJson(r)[tree.Member!]?.DeepClone() : null),
+            NodeKind.Counter => Json(await CounterText(app, ct) is { } c ? new JsonObject { [TreePath.CounterValueKey] = c } : null),
+            NodeKind.CounterValue => Json(await CounterText(app, ct)),
+            NodeKind.InsideMember or NodeKind.InsideCounter => Json(null),
+            _ => await ReadNode(tree, ct),
+        };
+    }
+
+    private async Task<string?> CounterText(string app, CancellationToken ct) =>
+        await store.GetCounterAsync(app, TreePath.CounterKey, ct) is long v ? v.ToString(CultureInfo.InvariantCulture) : null;
+
+    private async Task<IResult> ReadUsers(TreePath tree, CancellationToken ct)
+    {
+        var records = await store.GetRecordsAsync(tree.App, options.MaxBranchRead + 1, ct);
+        if (records.Count > options.MaxBranchRead)
+            return Error(400, $"users holds more than {options.MaxBranchRead} records: read one record or use the query");
+        if (records.Count == 0) return Json(null);
+        var all = new JsonObject();
+        foreach (var r in records) all[r.UserId] = RecordRules.ToJson(r);
+        return Json(all);
+    }
+
+    private async Task<IResult> ReadNode(TreePath tree, CancellationToken ct)
+    {
+        if (await store.GetNodeAsync(tree.App, tree.Path, ct) is { } exact) return Json(JsonNode.Parse(exact));
+        // A leaf higher up may hold this path inside its value.
+        for (int depth = tree.Segments.Length - 1; depth >= 1; depth--)
+        {
+            if (await store.GetNodeAsync(tree.App, string.Join('/', tree.Segments[..depth]), ct) is not { } above) continue;
+            JsonNode? node = JsonNode.Parse(above);
+            foreach (var key in tree.Segments[depth..]) node = node is JsonObject o ? o[key] : null;
+            return Json(node?.DeepClone());
+        }
+        var below = await store.GetNodesBelowAsync(tree.App, tree.Path, options.MaxBranchRead + 1, ct);
+        if (below.Count > options.MaxBranchRead) return Error(400, $"{tree.Path} holds more than {options.MaxBranchRead} nodes: read a deeper path");
+        if (below.Count == 0) return Json(null);
+        var root = new JsonObject();
+        foreach (var (nodePath, json) in below)
+        {
+            var keys = nodePath[(tree.Path.Length + 1)..].Split('/');
+            var parent = root;
+            foreach (var key in keys[..^1]) parent = (JsonObject)(parent[key] ??= new JsonObject());
+            parent[keys[^1]] = JsonNode.Parse(json);
+        }
+        return Json(root);
+    }
+
+    public async Task<IResult> Write(HttpRequest request, string app, string? path, CancellationToken ct)
+    {
+        if (await CallerAsync(request, ct) is not { } caller) return NotSignedIn;
+        var tree = TreePath.Parse(app, path, out var pathError);
+        if (tree is null) return PathError(app, pathError!);
+
+        string own = $"users/{caller}";
+        switch (tree.Kind)
+        {
+            case NodeKind.Record or NodeKind.RecordMember when tree.UserId != caller:
+                return Error(403, $"a player may write only their own record ({own})");
+            case NodeKind.Record or NodeKind.RecordMember:
+                break;
+            case NodeKind.InsideMember:
+                return Error(403, "a record's members hold plain values; nothing can be written below them");
+            case NodeKind.Counter or NodeKind.CounterValue or NodeKind.InsideCounter:
+                return Error(403, $"the player counter is raised only by POST /v1/{app}/counter/{TreePath.CounterKey}");
+            default:
+                return Error(403, $"a player may write only their own record ({own})");
+        }
+
+        var (body, bodyError) = await Body.ReadJsonAsync(request, ServerOptions.TreeBodyLimit, allowEmpty: false, ct);
+        if (bodyError is not null) return bodyError;
+        using (body)
+        {
+            var value = body!.RootElement;
+            long now = Now;
+            if (tree.Kind == NodeKind.Record)
+            {
+                string? error = RecordRules.ParseRecord(caller, value, now, out var record);
+                if (error is not null) return Error(400, error);
+                await store.PutRecordAsync(app, record!, ct);
+                return Json(RecordRules.ToJson(record!));
+            }
+
+            string? memberError = RecordRules.ParseMember(caller, tree.Member!, value, now, out var field, out var parsed);
+            if (memberError is not null) return Error(400, memberError);
+            if (field is { } f) await store.SetFieldAsync(app, caller, f, parsed!, ct);
+            else if (await store.GetRecordAsync(app, caller, ct) is null) await store.PutRecordAsync(app, PlayerRecord.Starting(caller), ct);
+            var stored = await store.GetRecordAsync(app, caller, ct);
+            return Json(stored is null ? null : RecordRules.ToJson(stored)[tree.Member!]?.DeepClone());
+        }
+    }
+
+    public async Task<IResult> Query(HttpRequest request, string app, string? path, string? orderBy, string? limitToLast, CancellationToken ct)
+    {
+        if (await CallerAsync(request, ct) is null) return NotSignedIn;
+        var tree = TreePath.Parse(app, path, out var pathError);
+        if (tree is null) return PathError(app, pathError!);
+        if (tree.Kind != NodeKind.Users) return Error(400, "only the users branch can be queried");
+        if (orderBy != RecordRules.PointsMember) return Error(400, "only orderBy=points is supported");
+        const int maxLimit = 100;
+        if (!int.TryParse(limitToLast, NumberStyles.None, CultureInfo.InvariantCulture, out int limit) || limit < 1 || limit > maxLimit)
+            return Error(400, $"limitToLast must be a whole number from 1 to {maxLimit}");
+
+        var rows = await store.TopByPointsAsync(app, limit, ct);
+        var list = new JsonArray();
+        foreach (var r in rows) list.Add(new JsonObject { ["key"] = r.UserId, ["value"] = RecordRules.ToJson(r) });
+        return Json(list);
+    }
+
+    public async Task<IResult> Count(HttpRequest request, string app, string name, CancellationToken ct)
+    {
+        if (await CallerAsync(request, ct) is not { } caller) return NotSignedIn;
+        if (!TreePath.IsApp(app)) return PathError(app, "unknown app branch");
+        if (name != TreePath.CounterKey) return Error(404, $"no counter '{name}': the only counter is {TreePath.CounterKey}");
+        var (value, counted) = await store.CountOnceAsync(app, name, caller, ct);
+        return Json(new JsonObject { ["value"] = value.ToString(CultureInfo.InvariantCulture), ["counted"] = counted });
+    }
+
+    public async Task<IResult> Analytics(HttpRequest request, string app, CancellationToken ct)
+    {
+        if (await CallerAsync(request, ct) is not { } caller) return NotSignedIn;
+        if (!TreePath.IsApp(app)) return PathError(app, "unknown app branch");
+        var (body, bodyError) = await Body.ReadJsonAsync(request, ServerOptions.AnalyticsBodyLimit, allowEmpty: false, ct);
+        if (bodyError is not null) return bodyError;
+        using (body)
+        {
+            string? error = AnalyticsBatch.Parse(body!.RootElement, out var items);
+            if (error is not null) return Error(400, error);
+            await store.AddAnalyticsAsync(app, caller, Now, items, ct);
+            return Json(new JsonObject { ["accepted"] = items.Count });
+        }
+    }
+
+    private static IResult PathError(string app, string message) =>
+        Error(TreePath.IsApp(app) ? 400 : 404, message);
+}

@@ -1,0 +1,303 @@
+using System.Text;
+using Npgsql;
+using NpgsqlTypes;
+
+namespace Wordbite.Server.Storage;
+
+/// <summary>
+/// PostgreSQL with the same tables as the SQLite adapter. Keys use the "C" collation so that key
+/// order is code-point order on both adapters; commits wait for the server's fsync (the default).
+/// </summary>
+public sealed class PostgresStore : IStore
+{
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS accounts (
+            token_hash BYTEA PRIMARY KEY,
+            user_id TEXT COLLATE "C" NOT NULL UNIQUE,
+            created_ms BIGINT NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS players (
+            app TEXT COLLATE "C" NOT NULL,
+            user_id TEXT COLLATE "C" NOT NULL,
+            username TEXT NOT NULL,
+            level INTEGER NOT NULL,
+            points INTEGER NOT NULL,
+            country INTEGER NOT NULL,
+            avatar INTEGER NOT NULL,
+            last_update BIGINT,
+            PRIMARY KEY (app, user_id)
+        );
+        CREATE INDEX IF NOT EXISTS players_by_points ON players (app, points, user_id);
+        CREATE TABLE IF NOT EXISTS nodes (
+            app TEXT COLLATE "C" NOT NULL,
+            path TEXT COLLATE "C" NOT NULL,
+            json TEXT NOT NULL,
+            PRIMARY KEY (app, path)
+        );
+        CREATE TABLE IF NOT EXISTS counters (
+            app TEXT COLLATE "C" NOT NULL,
+            name TEXT COLLATE "C" NOT NULL,
+            value BIGINT NOT NULL,
+            PRIMARY KEY (app, name)
+        );
+        CREATE TABLE IF NOT EXISTS counted (
+            app TEXT COLLATE "C" NOT NULL,
+            name TEXT COLLATE "C" NOT NULL,
+            user_id TEXT COLLATE "C" NOT NULL,
+            PRIMARY KEY (app, name, user_id)
+        );
+        CREATE TABLE IF NOT EXISTS analytics (
+            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            app TEXT COLLATE "C" NOT NULL,
+            user_id TEXT COLLATE "C" NOT NULL,
+            received_ms BIGINT NOT NULL,
+            kind TEXT NOT NULL,
+            name TEXT NOT NULL,
+            parameter TEXT,
+            text_value TEXT,
+            int_value BIGINT,
+            client_ms BIGINT
+        );
+        """;
+
+    private const string RecordColumns = "user_id, username, level, points, country, avatar, last_update";
+    private const string TopQuery = $"SELECT {RecordColumns} FROM players WHERE app = $1 ORDER BY points DESC, user_id DESC LIMIT $2";
+
+    private readonly NpgsqlDataSource dataSource;
+
+    private PostgresStore(NpgsqlDataSource dataSource) => this.dataSource = dataSource;
+
+    public string Kind => "postgres";
+
+    /// <summary>Connects and creates the tables that are missing.</summary>
+    public static async Task<PostgresStore> OpenAsync(string connectionString, CancellationToken ct = default)
+    {
+        var store = new PostgresStore(NpgsqlDataSource.Create(connectionString));
+        try
+        {
+            // Two servers starting at once must not race each other's CREATE TABLE.
+            await using var conn = await store.dataSource.OpenConnectionAsync(ct);
+            await using var tx = await conn.BeginTransactionAsync(ct);
+            await using (var lockCmd = new NpgsqlCommand("SELECT pg_advisory_xact_lock(190019)", conn, tx)) await lockCmd.ExecuteNonQueryAsync(ct);
+            await using (var cmd = new NpgsqlCommand(Schema, conn, tx)) await cmd.ExecuteNonQueryAsync(ct);
+            await tx.CommitAsync(ct);
+            return store;
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    private NpgsqlCommand Command(string sql, params object?[] args)
+    {
+        var cmd = dataSource.CreateCommand(sql);
+        foreach (var arg in args) cmd.Parameters.Add(new NpgsqlParameter { Value = arg ?? DBNull.Value });
+        return cmd;
+    }
+
+    private static NpgsqlCommand Command(NpgsqlConnection conn, NpgsqlTransaction tx, string sql, params object?[] args)
+    {
+        var cmd = new NpgsqlCommand(sql, conn, tx);
+        foreach (var arg in args) cmd.Parameters.Add(new NpgsqlParameter { Value = arg ?? DBNull.Value });
+        return cmd;
+    }
+
+    public async Task CreateAccountAsync(string userId, byte[] tokenHash, long createdMs, CancellationToken ct = default)
+    {
+        await using var cmd = Command("INSERT INTO accounts (token_hash, user_id, created_ms) VALUES ($1, $2, $3)", tokenHash, userId, createdMs);
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<string?> FindAccountAsync(byte[] tokenHash, CancellationToken ct = default)
+    {
+        await using var cmd = Command("SELECT user_id FROM accounts WHERE token_hash = $1", tokenHash);
+        return await cmd.ExecuteScalarAsync(ct) as string;
+    }
+
+    public async Task<PlayerRecord?> GetRecordAsync(string app, string userId, CancellationToken ct = default)
+    {
+        await using var cmd = Command($"SELECT {RecordColumns} FROM players WHERE app = $1 AND user_id = $2", app, userId);
+        await using var reader = await cmd.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? SqliteStore.ReadRecord(reader) : null;
+    }
+
+    public async Task<IReadOnlyList<PlayerRecord>> GetRecordsAsync(string app, int max, CancellationToken ct = default)
+    {
+        await using var cmd = Command($"SELECT {RecordColumns} FROM players WHERE app = $1 ORDER BY user_id LIMIT $2", app, max);
+        return await ReadRecords(cmd, ct);
+    }
+
+    public async Task PutRecordAsync(string app, PlayerRecord record, CancellationToken ct = default)
+    {
+        await using var cmd = UpsertCommand(app, record, "DO UPDATE SET username = excluded.username, level = excluded.level, " +
+            "points = excluded.points, country = excluded.country, avatar = excluded.avatar, last_update = excluded.last_update");
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task SetFieldAsync(string app, string userId, RecordField field, object value, CancellationToken ct = default)
+    {
+        string column = Columns.Of(field);
+        await using var cmd = UpsertCommand(app, PlayerRecord.Starting(userId).With(field, value), $"DO UPDATE SET {column} = excluded.{column}");
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    private NpgsqlCommand UpsertCommand(string app, PlayerRecord r, string onConflict)
+    {
+        var cmd = Command(
+            "INSERT INTO players (app, user_id, username, level, points, country, avatar, last_update) " +
+            $"VALUES ($1, $2, $3, $4, $5, $6, $7, $8) ON CONFLICT (app, user_id) {onConflict}",
+            app, r.UserId, r.Username, r.Level, r.Points, r.Country, r.Avatar, r.LastUpdate);
+        // A null last_update has no type of its own to infer from.
+        cmd.Parameters[7].NpgsqlDbType = NpgsqlDbType.Bigint;
+        return cmd;
+    }
+
+    public async Task<IReadOnlyList<PlayerRecord>> TopByPointsAsync(string app, int limit, CancellationToken ct = default)
+    {
+        await using var cmd = Command(TopQuery, app, limit);
+        var rows = (List<PlayerRecord>)await ReadRecords(cmd, ct);
+        rows.Reverse();
+        return rows;
+    }
+
+    public async Task<long?> GetCounterAsync(string app, string name, CancellationToken ct = default)
+    {
+        await using var cmd = Command("SELECT value FROM counters WHERE app = $1 AND name = $2", app, name);
+        return await cmd.ExecuteScalarAsync(ct) is long v ? v : null;
+    }
+
+    public async Task<(long Value, bool Counted)> CountOnceAsync(string app, string name, string userId, CancellationToken ct = default)
+    {
+        await using var conn = await dataSource.OpenConnectionAsync(ct);
+        await using var tx = await conn.BeginTransactionAsync(ct);
+        await using var mark = Command(conn, tx, "INSERT INTO counted (app, name, user_id) VALUES ($1, $2, $3) ON CONFLICT DO NOTHING", app, name, userId);
+        bool counted = await mark.ExecuteNonQueryAsync(ct) == 1;
+        // The upsert takes the counter row's lock, so concurrent raises queue up instead of losing counts.
+        await using var raise = Command(conn, tx, counted
+                ? "INSERT INTO counters (app, name, value) VALUES ($1, $2, 1) ON CONFLICT (app, name) DO UPDATE SET value = counters.value + 1 RETURNING value"
+                : "SELECT coalesce((SELECT value FROM counters WHERE app = $1 AND name = $2), 0)",
+            app, name);
+        long value = (long)(await raise.ExecuteScalarAsync(ct))!;
+        await tx.CommitAsync(ct);
+        return (value, counted);
+    }
+
+    public async Task<string?> GetNodeAsync(string app, string path, CancellationToken ct = default)
+    {
+        await using var cmd = Command("SELECT json FROM nodes WHERE app = $1 AND path = $2", app, path);
+        return await cmd.ExecuteScalarAsync(ct) as string;
+    }
+
+    public async Task<IReadOnlyList<(string Path, string Json)>> GetNodesBelowAsync(string app, string path, int max, CancellationToken ct = default)
+    {
+        await using var cmd = Command("SELECT path, json FROM nodes WHERE app = $1 AND path > $2 AND path < $3 ORDER BY path LIMIT $4",
+            app, path + "/", Columns.SubtreeEnd(path), max);
+        await using var reader = await cmd.ExecuteReaderAsync(ct);
+        var rows = new List<(string, string)>();
+        while (await reader.ReadAsync(ct)) rows.Add((reader.GetString(0), reader.GetString(1)));
+        return rows;
+    }
+
+    public async Task PutNodeAsync(string app, string path, string json, CancellationToken ct = default)
+    {
+        await using var conn = await dataSource.OpenConnectionAsync(ct);
+        await using var tx = await conn.BeginTransactionAsync(ct);
+        await using (var cmd = Command(conn, tx, "DELETE FROM nodes WHERE app = $1 AND path > $2 AND path < $3", app, path + "/", Columns.SubtreeEnd(path)))
+            await cmd.ExecuteNonQueryAsync(ct);
+        for (int slash = path.IndexOf('/'); slash > 0; slash = path.IndexOf('/', slash + 1))
+        {
+            await using var cmd = Command(conn, tx, "DELETE FROM nodes WHERE app = $1 AND path = $2", app, path[..slash]);
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+        await using (var cmd = Command(conn, tx, "INSERT INTO nodes (app, path, json) VALUES ($1, $2, $3) ON CONFLICT (app, path) DO UPDATE SET json = excluded.json", app, path, json))
+            await cmd.ExecuteNonQueryAsync(ct);
+        await tx.CommitAsync(ct);
+    }
+
+    public async Task AddAnalyticsAsync(string app, string userId, long receivedMs, IReadOnlyList<AnalyticsItem> items, CancellationToken ct = default)
+    {
+        await using var conn = await dataSource.OpenConnectionAsync(ct);
+        await using var batch = new NpgsqlBatch(conn);
+        foreach (var item in items)
+        {
+            var cmd = new NpgsqlBatchCommand(
+                "INSERT INTO analytics (app, user_id, received_ms, kind, name, parameter, text_value, int_value, client_ms) VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9)");
+            cmd.Parameters.Add(new NpgsqlParameter { Value = app });
+            cmd.Parameters.Add(new NpgsqlParameter { Value = userId });
+            cmd.Parameters.Add(new NpgsqlParameter { Value = receivedMs });
+            cmd.Parameters.Add(new NpgsqlParameter { Value = item.Kind });
+            cmd.Parameters.Add(new NpgsqlParameter { Value = item.Name });
+            cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)item.Parameter ?? DBNull.Value });
+            cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)item.TextValue ?? DBNull.Value });
+            cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = (object?)item.IntValue ?? DBNull.Value });
+            cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = (object?)item.ClientTime ?? DBNull.Value });
+            batch.BatchCommands.Add(cmd);
+        }
+        if (batch.BatchCommands.Count == 0) return;
+        // A batch runs in one implicit transaction: all of it is kept or none.
+        await batch.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<long> CountAnalyticsAsync(string app, CancellationToken ct = default)
+    {
+        await using var cmd = Command("SELECT count(*) FROM analytics WHERE app = $1", app);
+        return (long)(await cmd.ExecuteScalarAsync(ct))!;
+    }
+
+    public async Task BulkPutRecordsAsync(string app, IEnumerable<PlayerRecord> records, CancellationToken ct = default)
+    {
+        await using var conn = await dataSource.OpenConnectionAsync(ct);
+        await using var tx = await conn.BeginTransactionAsync(ct);
+        await using (var create = new NpgsqlCommand("CREATE TEMP TABLE incoming (LIKE players INCLUDING DEFAULTS) ON COMMIT DROP", conn, tx))
+            await create.ExecuteNonQueryAsync(ct);
+        await using (var writer = await conn.BeginBinaryImportAsync(
+            "COPY incoming (app, user_id, username, level, points, country, avatar, last_update) FROM STDIN (FORMAT BINARY)", ct))
+        {
+            foreach (var r in records)
+            {
+                await writer.StartRowAsync(ct);
+                await writer.WriteAsync(app, NpgsqlDbType.Text, ct);
+                await writer.WriteAsync(r.UserId, NpgsqlDbType.Text, ct);
+                await writer.WriteAsync(r.Username, NpgsqlDbType.Text, ct);
+                await writer.WriteAsync(r.Level, NpgsqlDbType.Integer, ct);
+                await writer.WriteAsync(r.Points, NpgsqlDbType.Integer, ct);
+                await writer.WriteAsync(r.Country, NpgsqlDbType.Integer, ct);
+                await writer.WriteAsync(r.Avatar, NpgsqlDbType.Integer, ct);
+                if (r.LastUpdate is long last) await writer.WriteAsync(last, NpgsqlDbType.Bigint, ct);
+                else await writer.WriteNullAsync(ct);
+            }
+            await writer.CompleteAsync(ct);
+        }
+        await using (var merge = new NpgsqlCommand(
+            "INSERT INTO players SELECT * FROM incoming ON CONFLICT (app, user_id) DO UPDATE SET username = excluded.username, level = excluded.level, " +
+            "points = excluded.points, country = excluded.country, avatar = excluded.avatar, last_update = excluded.last_update", conn, tx))
+        {
+            merge.CommandTimeout = 0;
+            await merge.ExecuteNonQueryAsync(ct);
+        }
+        await tx.CommitAsync(ct);
+        await using var analyze = new NpgsqlCommand("ANALYZE players", conn);
+        await analyze.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<string> ExplainTopQueryAsync(string app, int limit, CancellationToken ct = default)
+    {
+        await using var cmd = Command("EXPLAIN " + TopQuery, app, limit);
+        await using var reader = await cmd.ExecuteReaderAsync(ct);
+        var plan = new StringBuilder();
+        while (await reader.ReadAsync(ct)) plan.AppendLine(reader.GetString(0));
+        return plan.ToString();
+    }
+
+    private static async Task<IReadOnlyList<PlayerRecord>> ReadRecords(NpgsqlCommand cmd, CancellationToken ct)
+    {
+        await using var reader = await cmd.ExecuteReaderAsync(ct);
+        var rows = new List<PlayerRecord>();
+        while (await reader.ReadAsync(ct)) rows.Add(SqliteStore.ReadRecord(reader));
+        return rows;
+    }
+
+    public ValueTask DisposeAsync() => dataSource.DisposeAsync();
+}

@@ -1,0 +1,106 @@
+namespace Wordbite.Server.Storage;
+
+/// <summary>One player's record of one app, as the "users/{id}" node holds it.</summary>
+/// <param name="LastUpdate">Server clock in ms of the last timestamped write; null until the first one.</param>
+public sealed record PlayerRecord(string UserId, string Username, int Level, int Points, int Country, int Avatar, long? LastUpdate)
+{
+    /// <summary>The record a player starts with; a field written before the whole record lands on these values.</summary>
+    public static PlayerRecord Starting(string userId) => new(userId, "anonymous", 1, 0, 1, 0, null);
+
+    public PlayerRecord With(RecordField field, object value) => field switch
+    {
+        RecordField.Username => this with { Username = (string)value },
+        RecordField.Level => this with { Level = (int)value },
+        RecordField.Points => this with { Points = (int)value },
+        RecordField.Country => this with { Country = (int)value },
+        RecordField.Avatar => this with { Avatar = (int)value },
+        RecordField.LastUpdate => this with { LastUpdate = (long)value },
+        _ => throw new ArgumentOutOfRangeException(nameof(field)),
+    };
+}
+
+/// <summary>The members of a player record that can be written one at a time (userId is fixed at creation).</summary>
+public enum RecordField
+{
+    Username,
+    Level,
+    Points,
+    Country,
+    Avatar,
+    LastUpdate,
+}
+
+/// <summary>One analytics event or user property as it arrived in a batch.</summary>
+public sealed record AnalyticsItem(string Kind, string Name, string? Parameter, string? TextValue, long? IntValue, long? ClientTime);
+
+/// <summary>
+/// Everything the server keeps. Two adapters stand behind it (SQLite, PostgreSQL); the API above
+/// decides what may be written, the store only keeps it. An acknowledged write is on disk.
+/// </summary>
+public interface IStore : IAsyncDisposable
+{
+    /// <summary>"sqlite" or "postgres", for logs and the health answer.</summary>
+    string Kind { get; }
+
+    Task CreateAccountAsync(string userId, byte[] tokenHash, long createdMs, CancellationToken ct = default);
+
+    /// <summary>The user id owning the token with this SHA-256 hash, or null.</summary>
+    Task<string?> FindAccountAsync(byte[] tokenHash, CancellationToken ct = default);
+
+    Task<PlayerRecord?> GetRecordAsync(string app, string userId, CancellationToken ct = default);
+
+    /// <summary>At most <paramref name="max"/> records of the app in key order.</summary>
+    Task<IReadOnlyList<PlayerRecord>> GetRecordsAsync(string app, int max, CancellationToken ct = default);
+
+    /// <summary>Replaces the whole record.</summary>
+    Task PutRecordAsync(string app, PlayerRecord record, CancellationToken ct = default);
+
+    /// <summary>Sets one member; a record that does not exist yet starts from <see cref="PlayerRecord.Starting"/>.</summary>
+    Task SetFieldAsync(string app, string userId, RecordField field, object value, CancellationToken ct = default);
+
+    /// <summary>The <paramref name="limit"/> records with the highest points (ties: the higher key wins),
+    /// in ascending order of (points, key).</summary>
+    Task<IReadOnlyList<PlayerRecord>> TopByPointsAsync(string app, int limit, CancellationToken ct = default);
+
+    Task<long?> GetCounterAsync(string app, string name, CancellationToken ct = default);
+
+    /// <summary>Raises the counter by one unless this user was already counted; atomic under concurrency.</summary>
+    Task<(long Value, bool Counted)> CountOnceAsync(string app, string name, string userId, CancellationToken ct = default);
+
+    /// <summary>The JSON text stored exactly at the path, or null.</summary>
+    Task<string?> GetNodeAsync(string app, string path, CancellationToken ct = default);
+
+    /// <summary>Nodes strictly below the path, as (path, JSON text), in path order.</summary>
+    Task<IReadOnlyList<(string Path, string Json)>> GetNodesBelowAsync(string app, string path, int max, CancellationToken ct = default);
+
+    /// <summary>Replaces the node at the path, its subtree and any leaf above it.</summary>
+    Task PutNodeAsync(string app, string path, string json, CancellationToken ct = default);
+
+    Task AddAnalyticsAsync(string app, string userId, long receivedMs, IReadOnlyList<AnalyticsItem> items, CancellationToken ct = default);
+
+    Task<long> CountAnalyticsAsync(string app, CancellationToken ct = default);
+
+    /// <summary>Loads many records at once (imports, benchmarks); existing keys are replaced.</summary>
+    Task BulkPutRecordsAsync(string app, IEnumerable<PlayerRecord> records, CancellationToken ct = default);
+
+    /// <summary>The database's plan for the top-N query, one line per plan row.</summary>
+    Task<string> ExplainTopQueryAsync(string app, int limit, CancellationToken ct = default);
+}
+
+internal static class Columns
+{
+    /// <summary>Column names come from this fixed table only, never from a request.</summary>
+    public static string Of(RecordField field) => field switch
+    {
+        RecordField.Username => "username",
+        RecordField.Level => "level",
+        RecordField.Points => "points",
+        RecordField.Country => "country",
+        RecordField.Avatar => "avatar",
+        RecordField.LastUpdate => "last_update",
+        _ => throw new ArgumentOutOfRangeException(nameof(field)),
+    };
+
+    /// <summary>The first path that sorts after every path below <paramref name="path"/>: '0' follows '/'.</summary>
+    public static string SubtreeEnd(string path) => path + "0";
+}

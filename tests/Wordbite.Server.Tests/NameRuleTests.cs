@@ -1,0 +1,30 @@
+using Wordbite.Server.Api;
+
+namespace Wordbite.Server.Tests;
+
+public sealed class NameRuleTests
+{
+    [Theory]
+    [InlineData("anonymous", null)]
+    [InlineData("Ada Lovelace", null)]
+    [InlineData("snake_case_9", null)]
+    [InlineData("abcdefghijklmnop", null)] // 16 letters
+    [InlineData("Ünïcödé", null)]
+    [InlineData("Иван", null)]
+    [InlineData("東京123", null)]
+    [InlineData("٣٤٥", null)] // Arabic-Indic digits are decimal digits
+    [InlineData("𠀋𠀋", null)] // letters outside the basic plane, 2 code units each
+    [InlineData("", NameRule.Empty)]
+    [InlineData("   ", NameRule.Empty)]
+    [InlineData("a-b", NameRule.BadCharacter)]
+    [InlineData("hi!", NameRule.BadCharacter)]
+    [InlineData("tab\there", NameRule.BadCharacter)]
+    [InlineData("smile😀", NameRule.BadCharacter)]
+    [InlineData("Ⅻ", NameRule.BadCharacter)] // a letter number, not a decimal digit
+    [InlineData("abcdefghijklmnopq", NameRule.TooLong)]
+    [InlineData("abcdefghijklmnop-", NameRule.BadCharacter)] // rules are tried in order
+    [InlineData("𠀋𠀋𠀋𠀋𠀋𠀋𠀋𠀋a", NameRule.TooLong)] // 17 UTF-16 code units
+    [InlineData(" padded ", NameRule.NotTrimmed)]
+    public void Names_pass_or_get_the_first_broken_rule(string name, string? expected) =>
+        Assert.Equal(expected, NameRule.Check(name));
+}
