@@ -3,16 +3,19 @@ using System.Text.Json.Nodes;
 using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
 using Wordbite.Game.State;
-using Wordbite.Game.Tests.Platform;
+using Wordbite.Game.Ads;
+using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.Leaderboard;
 
 /// <summary>The leaderboard screen "stats" over the embedded backend filled with player records.</summary>
 public sealed class LeaderboardTests : IDisposable
 {
-    private readonly TestWordbite test = new();
+    private readonly TestGame test = TestGame.Create();
 
     public void Dispose() => test.Dispose();
+
+    private HouseAdsSdk HouseAds => (HouseAdsSdk)test.Game.Ads;
 
     private GlobalsManager Globals => test.Game.Globals;
 
@@ -167,15 +170,15 @@ public sealed class LeaderboardTests : IDisposable
         test.Settle();
         OpenStats();
 
-        Assert.NotNull(test.HouseAds.VisibleBanner);
-        Assert.Contains("screenStart_Stats", ((MemoryAnalytics)test.Game.Analytics).Lines);
+        Assert.NotNull(HouseAds.VisibleBanner);
+        Assert.Contains("screenStart_Stats", test.Events);
 
         test.Driver.Tap("btnHome");
         test.Settle();
 
         Assert.Equal("start", test.Driver.CurrentScene);
-        Assert.Null(test.HouseAds.VisibleBanner);
-        Assert.NotNull(test.HouseAds.Showing);
+        Assert.Null(HouseAds.VisibleBanner);
+        Assert.NotNull(HouseAds.Showing);
     }
 
     [Fact]
@@ -189,15 +192,20 @@ public sealed class LeaderboardTests : IDisposable
         test.Settle();
 
         Assert.Equal("start", test.Driver.CurrentScene);
-        Assert.Null(test.HouseAds.VisibleBanner);
-        Assert.NotNull(test.HouseAds.Showing);
+        Assert.Null(HouseAds.VisibleBanner);
+        Assert.NotNull(HouseAds.Showing);
     }
 
     [Fact]
     public void A_query_that_never_answers_leaves_the_list_empty_and_the_layout_texts()
     {
         using var inner = new EmbeddedBackend(new(), Wordbite.Engine.Diagnostics.NullLog.Instance, filePath: null);
-        using var faulty = new TestWordbite(backend: new FaultyBackend(inner, new()) { FailReads = true });
+        using var faulty = TestGame.Create(options: new WordbiteOptions
+        {
+            ServerUrl = "backend.example",
+            ServerTransport = context => new FaultyBackend(inner, context.MainThread) { FailReads = true },
+        });
+        faulty.Game.Globals.Ping = new ImmediatePing(faulty.Game.MainThread);
         faulty.Game.Globals.useFirebase = true;
         faulty.Game.Globals.InitFirebaseConn();
 
@@ -213,7 +221,7 @@ public sealed class LeaderboardTests : IDisposable
 /// <summary>The reachability check in front of the leaderboard's query, on a ping the test answers by hand.</summary>
 public sealed class InternetCheckerTests : IDisposable
 {
-    private readonly TestWordbite test = new();
+    private readonly TestGame test = TestGame.Create();
     private readonly HeldPing ping = new();
 
     public InternetCheckerTests()

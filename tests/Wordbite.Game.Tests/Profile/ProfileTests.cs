@@ -5,16 +5,19 @@ using Wordbite.Engine.UI;
 using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
 using Wordbite.Game.State;
-using Wordbite.Game.Tests.Platform;
+using Wordbite.Game.Ads;
+using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.Profile;
 
 /// <summary>The profile screen "profile": name, avatar and country, stored and sent to the player's record.</summary>
 public sealed class ProfileTests : IDisposable
 {
-    private readonly TestWordbite test = new();
+    private readonly TestGame test = TestGame.Create();
 
     public void Dispose() => test.Dispose();
+
+    private HouseAdsSdk HouseAds => (HouseAdsSdk)test.Game.Ads;
 
     private GlobalsManager Globals => test.Game.Globals;
 
@@ -74,8 +77,8 @@ public sealed class ProfileTests : IDisposable
         Assert.False(test.Driver.IsVisible("panelCountryList"));
         Assert.False(test.Driver.IsVisible("panelAvatarList"));
         Assert.Equal(197, Globals.countryList.Count);
-        Assert.NotNull(test.HouseAds.VisibleBanner);
-        Assert.Contains("screenStart_Profile", ((MemoryAnalytics)test.Game.Analytics).Lines);
+        Assert.NotNull(HouseAds.VisibleBanner);
+        Assert.Contains("screenStart_Profile", test.Events);
     }
 
     [Theory]
@@ -266,7 +269,7 @@ public sealed class ProfileTests : IDisposable
         OpenProfile();
         test.Driver.Tap("btnAvatar");
         Profile.OpenCountryPanel();
-        Assert.NotNull(test.HouseAds.VisibleBanner);
+        Assert.NotNull(HouseAds.VisibleBanner);
 
         test.Driver.Back();
         Assert.False(test.Driver.IsVisible("panelCountryList"));
@@ -279,8 +282,8 @@ public sealed class ProfileTests : IDisposable
         test.Driver.Back();
         test.Settle();
         Assert.Equal("start", test.Driver.CurrentScene);
-        Assert.Null(test.HouseAds.VisibleBanner);
-        Assert.Null(test.HouseAds.Showing);
+        Assert.Null(HouseAds.VisibleBanner);
+        Assert.Null(HouseAds.Showing);
     }
 
     [Fact]
@@ -291,6 +294,6 @@ public sealed class ProfileTests : IDisposable
         test.Settle();
 
         Assert.Equal("start", test.Driver.CurrentScene);
-        Assert.Null(test.HouseAds.VisibleBanner);
+        Assert.Null(HouseAds.VisibleBanner);
     }
 }
