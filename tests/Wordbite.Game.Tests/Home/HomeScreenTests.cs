@@ -55,6 +55,9 @@ public sealed class HomeScreenTests : IDisposable
         Assert.Equal("0 pts", game.Text("txtTotalPoints"));
         Assert.Equal("You have learnt \n<color=green>0</color> of <color=#72d0f4>99</color> words\nLearn & collect points!", game.Text("txtMessage"));
         Assert.False(game.IsVisible("btnStats"));
+        // The toolbar closes up around the hidden leaderboard button.
+        var shown = game.Element("panelToolbar").Children.Where(c => c.Visible).Select(c => c.AnchoredPosition.X).ToList();
+        Assert.Equal(new[] { -588f, -352.8f, -117.6f, 117.6f, 352.8f, 588f }, shown.Select(x => MathF.Round(x, 1)));
     }
 
     [Fact]
