@@ -10,5 +10,6 @@ public static class HomeControllers
     {
         registry.Add(nameof(StartManager), () => new StartManager(game), StartManager.Elements);
         registry.Add(nameof(AchievementsManager), () => new AchievementsManager(game), AchievementsManager.Elements);
+        registry.Add(nameof(newAchievementManager), () => new newAchievementManager(game), newAchievementManager.Elements);
     }
 }

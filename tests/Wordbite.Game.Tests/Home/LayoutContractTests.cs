@@ -10,6 +10,7 @@ public sealed class LayoutContractTests
     [Theory]
     [InlineData("start")]
     [InlineData("achievements")]
+    [InlineData("newAchievement")]
     [InlineData("rate")]
     [InlineData("quit")]
     public void The_layout_has_every_element_its_controllers_look_up(string scene)
