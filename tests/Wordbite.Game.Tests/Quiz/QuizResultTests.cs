@@ -87,7 +87,7 @@ public sealed class QuizResultTests
         using var game = WordScreens.Start();
         game.Open(SceneNames.PlayReview);
         Assert.True(game.IsVisible("panelEmpty"));
-        Assert.Equal("No answers yet", game.Text("txtSubtitle"));
+        Assert.Equal("No answers yet", game.Text("txtEmptyTitle"));
         Assert.Equal(0, game.Element("panelWords").SizeDelta.Y);
     }
 
