@@ -102,6 +102,16 @@ public sealed class HomeScreenTests : IDisposable
         Assert.Equal(-1080, game.Element("panelLevelContent").AnchoredPosition.Y, 1);
     }
 
+    [Fact]
+    public void A_damaged_opened_level_of_zero_locks_every_level_without_failing()
+    {
+        var game = Home(s => s.SetInt("openedLevel", 0));
+
+        Assert.True(game.IsVisible("txtLevelMessage", Panel(1)));
+        Assert.Equal("Complete Level 1 to unlock", game.Text("txtLevelMessage", Panel(2)));
+        Assert.False(game.IsVisible("btnLevelLearn", Panel(1)));
+    }
+
     [Theory]
     [InlineData(4, -1080)]
     [InlineData(7, 0)]
@@ -336,5 +346,26 @@ public sealed class HomeScreenTests : IDisposable
 
         game.Tap("btnStats");
         Assert.Equal("stats", game.CurrentScene);
+    }
+
+    [Fact]
+    public void From_launch_the_player_reaches_a_level_and_comes_back_home_by_taps_alone()
+    {
+        var game = TestGame.Create();
+        games.Add(game);
+        game.Launch();
+        Assert.Equal("start", game.CurrentScene);
+
+        game.Tap("btnLevelLearn", Panel(1));
+        game.Settle();
+        Assert.Equal("learn", game.CurrentScene);
+        Assert.Equal(1, game.Globals.selectedLevel);
+
+        game.Advance(1);
+        game.Tap("btnBack");
+        game.Settle();
+
+        Assert.Equal("start", game.CurrentScene);
+        Assert.True(game.IsVisible("btnLevelLearn", Panel(1)));
     }
 }
