@@ -208,6 +208,7 @@ public sealed class WordbiteGame : IDisposable
         LearnControllers.Register(Registry, Globals);
         SettingsControllers.Register(Registry, Globals);
         Learn.QuizControllers.Register(Registry, Globals);
+        OnlineScreens.Register(Registry, Globals);
     }
 
     private int ChooseApp(int appId)
