@@ -183,8 +183,16 @@ public sealed partial class LearnManager : Controller
             WordDrawn = FindWordDrawn,
             Correct = CorrectFind,
             CorrectSettled = PhaseSwitch,
-            Wrong = w => game.AddPoints(w.wordID, Level, false),
+            Wrong = WrongFind,
         });
+    }
+
+    private void WrongFind(Word word)
+    {
+        game.AddPoints(word.wordID, Level, false);
+        // The results screen shows this run's wrong answers next to its right ones; without this
+        // count it would always read 0 wrong.
+        game.playWrongCount++;
     }
 
     protected override void Open()
