@@ -7,25 +7,30 @@ namespace Wordbite.EndToEnd.Tests;
 /// </summary>
 internal static class Blankness
 {
-    /// <summary>Fewest distinct colours a drawn screen has; the plainest screens have thousands.</summary>
-    public const int MinColours = 64;
+    /// <summary>Fewest distinct colours a drawn screen has; the plainest of the game's screens has about 2000.</summary>
+    public const int MinColours = 256;
 
     /// <summary>Least share of the pixels that differ from the commonest colour.</summary>
-    public const double MinVariedShare = 0.03;
+    public const double MinVariedShare = 0.05;
 
     /// <summary>Why <paramref name="picture"/> looks blank, or null when it shows a screen.</summary>
     public static string? WhyBlank(Png picture)
+    {
+        var (colours, commonest, varied) = Measure(picture);
+        if (colours < MinColours)
+            return $"only {colours} distinct colours (a drawn screen has at least {MinColours})";
+        if (varied < MinVariedShare)
+            return $"{1 - varied:P1} of the pixels are #{commonest:X8}: the screen is nearly uniform";
+        return null;
+    }
+
+    /// <summary>How many distinct colours the picture has, its commonest colour, and the share of pixels of any other colour.</summary>
+    public static (int Colours, uint Commonest, double Varied) Measure(Png picture)
     {
         var counts = new Dictionary<uint, int>();
         foreach (uint pixel in picture.Pixels)
             counts[pixel] = counts.GetValueOrDefault(pixel) + 1;
         var (commonest, count) = counts.MaxBy(kv => kv.Value);
-        double varied = 1 - count / (double)picture.Pixels.Length;
-
-        if (counts.Count < MinColours)
-            return $"only {counts.Count} distinct colours (a drawn screen has at least {MinColours})";
-        if (varied < MinVariedShare)
-            return $"{1 - varied:P1} of the pixels are #{commonest:X8}: the screen is nearly uniform";
-        return null;
+        return (counts.Count, commonest, 1 - count / (double)picture.Pixels.Length);
     }
 }

@@ -18,6 +18,12 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
     [WindowTheory]
     [InlineData("first-run")]
     [InlineData("spell")]
+    [InlineData("level-complete")]
+    [InlineData("toolbar")]
+    [InlineData("browsers")]
+    [InlineData("rate")]
+    [InlineData("profile")]
+    [InlineData("master-quiz")]
     public void Journey_plays_through_with_no_error_and_every_screenshot_shows_a_screen(string name)
     {
         var journey = Journey.All[name];
@@ -30,14 +36,14 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(shots);
 
         var run = ProgramRun.Start(journey.Script, data, journey.Seed, shots);
-        foreach (string warning in run.Warnings()) output.WriteLine(warning);
+        foreach (string warning in ProgramRun.Warnings(run.Stderr)) output.WriteLine(warning);
         output.WriteLine($"screenshots in {shots}");
 
         Assert.True(run.ExitCode == 0, $"{name}: exit code {run.ExitCode}\n{run.Stderr}");
         Assert.True(File.Exists(data.LogFile), $"{name}: the program wrote no log at {data.LogFile}");
-        var errors = ProgramRun.ErrorLines(data.LogFile).ToList();
+        var errors = ProgramRun.ErrorLines(File.ReadAllText(data.LogFile)).ToList();
         Assert.True(errors.Count == 0, $"{name}: errors in the program's log:\n{string.Join('\n', errors)}");
-        var faults = run.StderrFaults().ToList();
+        var faults = ProgramRun.StderrFaults(run.Stderr).ToList();
         Assert.True(faults.Count == 0, $"{name}: the program wrote to stderr:\n{string.Join('\n', faults)}");
 
         var expected = ShotNames(journey.Script).ToList();
@@ -46,7 +52,10 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         {
             string path = Path.Combine(shots, shot);
             Assert.True(File.Exists(path), $"{name}: no screenshot {shot}");
-            string? blank = Blankness.WhyBlank(Png.Read(path));
+            var picture = Png.Read(path);
+            var (colours, _, varied) = Blankness.Measure(picture);
+            output.WriteLine($"{shot}: {picture.Width}x{picture.Height}, {colours} colours, {varied:P0} off the commonest");
+            string? blank = Blankness.WhyBlank(picture);
             Assert.True(blank is null, $"{name}: {shot} looks blank: {blank}");
         }
 

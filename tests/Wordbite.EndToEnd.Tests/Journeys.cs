@@ -38,5 +38,56 @@ internal sealed record Journey(string Name, int Seed, Action<PlayerData> Prepare
                 Assert.Equal(2, data.Settings().GetInt("heartCount", 0));
                 Assert.Equal(60, data.Words().Where(w => w.wordLevel == 1).Sum(w => w.totalPoints));
             }),
+
+        new("level-complete", 1,
+            Prepare: data => data.WordPoints((level, name) => level == 1 ? (name == "tea" ? 5 : 10) : 0),
+            Verify: data =>
+            {
+                Assert.Equal(10, data.PointsOf("tea"));
+                Assert.Equal(2, data.Settings().GetInt("openedLevel", 1));
+            }),
+
+        new("toolbar", 1,
+            Prepare: _ => { },
+            Verify: data =>
+            {
+                // Home opened five times: at the start, back from settings, awards and the leaderboard, and after "no" on the quit screen.
+                Assert.Equal(5, data.Settings().GetInt("runCounter", 0));
+                Assert.Equal(1, data.Settings().GetInt("wordSoundStatus", 1));
+            }),
+
+        new("browsers", 1,
+            Prepare: _ => { },
+            // Browsing scores nothing.
+            Verify: data => Assert.DoesNotContain(data.Words(), w => w.totalPoints != 0)),
+
+        new("rate", 1,
+            Prepare: data => data.Set("runCounter", 9),
+            // The tenth visit, one for "maybe", and the visit it leads to.
+            Verify: data =>
+            {
+                Assert.Equal(12, data.Settings().GetInt("runCounter", 0));
+                Assert.Equal(1, data.Settings().GetInt("rateRemind", 1));
+            }),
+
+        new("profile", 1,
+            Prepare: _ => { },
+            Verify: data =>
+            {
+                var settings = data.Settings();
+                Assert.Equal("Ada Lovelace", settings.GetString("userName", ""));
+                Assert.Equal(1, settings.GetInt("avatarID", 0));
+                Assert.Equal(3, settings.GetInt("countryID", 0));
+            }),
+
+        new("master-quiz", 1,
+            Prepare: data => data.WordPoints((_, _) => 10).Set("openedLevel", 11),
+            Verify: data =>
+            {
+                // One right answer (+5) and one wrong (-5), stored; the words' own points untouched.
+                Assert.True(data.Settings().HasKey("masterPoints"), "no master points were stored");
+                Assert.Equal(0, data.Settings().GetInt("masterPoints", -1));
+                Assert.Equal(990, data.Words().Sum(w => w.totalPoints));
+            }),
     }.ToDictionary(j => j.Name);
 }

@@ -62,8 +62,8 @@ public sealed class PngTests
         const int side = 100;
         var random = new Random(5);
         var pixels = Enumerable.Repeat(0x000000FFu, side * side).ToArray();
-        // Hundreds of colours, but in 2% of the frame: a window that drew almost nothing.
-        for (int i = 0; i < side * side / 50; i++) pixels[i] = (uint)random.Next() | 0xFF;
+        // Hundreds of colours, but in 4% of the frame: a window that drew almost nothing.
+        for (int i = 0; i < side * side / 25; i++) pixels[i] = (uint)random.Next() | 0xFF;
         string? why = Blankness.WhyBlank(Png.Decode(Encode(pixels, side, side, _ => 0)));
         Assert.NotNull(why);
         Assert.Contains("nearly uniform", why);

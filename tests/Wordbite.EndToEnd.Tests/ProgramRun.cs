@@ -5,7 +5,7 @@ namespace Wordbite.EndToEnd.Tests;
 
 /// <summary>
 /// One run of the built program (the Wordbite.Desktop build beside these tests) on a play script,
-/// in its own data directory, with the screenshots landing in <see cref="ShotsDirectory"/>.
+/// in its own data directory, and the rules for what in its output is a fault.
 /// </summary>
 internal sealed partial class ProgramRun
 {
@@ -33,8 +33,6 @@ internal sealed partial class ProgramRun
     public string Stdout { get; }
 
     public string Stderr { get; }
-
-    public required string ShotsDirectory { get; init; }
 
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Wordbite.Desktop.dll");
 
@@ -66,20 +64,20 @@ internal sealed partial class ProgramRun
             process.WaitForExit();
             throw new TimeoutException($"the program did not finish {Path.GetFileName(script)} within {Limit.TotalMinutes} minutes; stderr so far:\n{stderr.Result}");
         }
-        return new ProgramRun(process.ExitCode, stdout.Result, stderr.Result) { ShotsDirectory = shotsDirectory };
+        return new ProgramRun(process.ExitCode, stdout.Result, stderr.Result);
     }
 
     /// <summary>Lines of stderr that are not the log's own warnings: errors, crashes, messages of a failed step.</summary>
-    public IEnumerable<string> StderrFaults() =>
-        Lines(Stderr).Where(line => LogLevelOf(line) != "WARNING");
+    public static IEnumerable<string> StderrFaults(string stderr) =>
+        Lines(stderr).Where(line => LogLevelOf(line) != "WARNING");
 
     /// <summary>The log's warnings that were echoed on stderr: allowed, but worth seeing in the test's output.</summary>
-    public IEnumerable<string> Warnings() =>
-        Lines(Stderr).Where(line => LogLevelOf(line) == "WARNING");
+    public static IEnumerable<string> Warnings(string stderr) =>
+        Lines(stderr).Where(line => LogLevelOf(line) == "WARNING");
 
-    /// <summary>The ERROR lines of a log file.</summary>
-    public static IEnumerable<string> ErrorLines(string logFile) =>
-        Lines(File.ReadAllText(logFile)).Where(line => LogLevelOf(line) == "ERROR");
+    /// <summary>The ERROR lines of a log.</summary>
+    public static IEnumerable<string> ErrorLines(string log) =>
+        Lines(log).Where(line => LogLevelOf(line) == "ERROR");
 
     private static IEnumerable<string> Lines(string text) =>
         text.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Trim().Length > 0);
