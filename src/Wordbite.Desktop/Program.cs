@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
@@ -47,15 +48,18 @@ public static class Program
 
         using var log = new FileLog(Path.Combine(dataDir, "logs", "wordbite.log"));
         log.Info($"Wordbite starting; data in {dataDir}");
+        int code;
         try
         {
-            return Run(options, script, dataDir, log);
+            code = Run(options, script, dataDir, log);
         }
         catch (Exception e)
         {
             log.Error($"the program stopped on an unexpected error: {e}");
-            return 1;
+            code = 1;
         }
+        log.Info($"Wordbite ended with exit code {code}");
+        return code;
     }
 
     private static int Run(DesktopOptions options, string? script, string dataDir, ILog log)
@@ -70,6 +74,15 @@ public static class Program
             bool automated = options.Screenshot != null || script != null;
             using var game = platform.CreateGame(options, automated);
             var host = new WindowHost(platform, game.Stage, options.Fps, automated ? game.WaitForBackgroundWork : null);
+            // Ctrl+C or a polite kill ends the run like closing the window, so the game still shuts down in order.
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            void Stop(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                host.RequestStop();
+            }
+
             if (options.Scene != null) host.Open(options.Scene);
             else
             {

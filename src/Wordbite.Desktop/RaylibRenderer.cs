@@ -12,8 +12,6 @@ namespace Wordbite.Desktop;
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    private static readonly Color LetterboxColor = new(24, 26, 32, 255);
-
     private readonly FontLibrary fonts;
     private readonly ILog log;
     private readonly Stack<RectF> clips = new();
@@ -42,7 +40,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         fonts.Update();
         mapping = CurrentWindowMapping();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(LetterboxColor);
+        // The bars beside a wide window are a shade of the canvas's own colour, so they read as a margin, not a hole.
+        Raylib.ClearBackground(new Color((byte)(clearColor.R * 0.9f), (byte)(clearColor.G * 0.9f), (byte)(clearColor.B * 0.9f), (byte)255));
         inFrame = true;
         var canvas = mapping.CanvasInWindow;
         Raylib.DrawRectangleRec(new Rectangle(canvas.X, canvas.Y, canvas.Width, canvas.Height), ToColor(clearColor));

@@ -20,6 +20,7 @@ public sealed class WindowHost
     private readonly Stage stage;
     private readonly Action? settle;
     private readonly InputFrame input = new();
+    private volatile bool stopRequested;
 
     /// <param name="platform">The window's pieces.</param>
     /// <param name="stage">The stage to run.</param>
@@ -39,12 +40,17 @@ public sealed class WindowHost
 
     public GameDriver Driver { get; }
 
+    /// <summary>Asks the run to end after the current frame, as closing the window does; safe from any thread (a signal handler).</summary>
+    public void RequestStop() => stopRequested = true;
+
+    private bool ShouldEnd => stopRequested || Raylib.WindowShouldClose();
+
     private ILog Log => platform.Log;
 
     /// <summary>One frame of the stage with <paramref name="frameInput"/>, then shown in the window.</summary>
     private void RunFrame(InputFrame frameInput, double deltaSeconds)
     {
-        if (Raylib.WindowShouldClose()) throw new DriverException("the window was closed");
+        if (ShouldEnd) throw new DriverException("the window was closed or the program was asked to stop");
         settle?.Invoke();
         stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
         stage.RunFrame(frameInput, deltaSeconds);
@@ -64,7 +70,7 @@ public sealed class WindowHost
     /// <summary>Plays until the window closes or the game quits.</summary>
     public int RunInteractive()
     {
-        while (!Raylib.WindowShouldClose() && !stage.QuitRequested)
+        while (!ShouldEnd && !stage.QuitRequested)
         {
             var mapping = RaylibRenderer.CurrentWindowMapping();
             platform.Input.Read(input, mapping);

@@ -8,6 +8,7 @@ using Wordbite.Engine.Storage;
 using Wordbite.Engine.Timing;
 using Wordbite.Game.Ads;
 using Wordbite.Game.Home;
+using Wordbite.Game.Learn;
 using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
 using Wordbite.Game.Platform.Http;
@@ -204,6 +205,10 @@ public sealed class WordbiteGame : IDisposable
         OnlineControllers.Register(Registry, Globals);
         HomeControllers.Register(Registry, Globals);
         RatingControllers.Register(Registry, Globals);
+        LearnControllers.Register(Registry, Globals);
+        SettingsControllers.Register(Registry, Globals);
+        Learn.QuizControllers.Register(Registry, Globals);
+        OnlineScreens.Register(Registry, Globals);
     }
 
     private int ChooseApp(int appId)

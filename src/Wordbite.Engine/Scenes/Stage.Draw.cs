@@ -16,18 +16,44 @@ public sealed partial class Stage
     {
         renderer.BeginFrame(canvasSize, ClearColor);
         var canvas = new UiRect(0, 0, canvasSize.X, canvasSize.Y);
-        if (Scene is not null) DrawElement(renderer, Scene.Root, UiTransform.Identity, canvas, 1);
-        DrawElement(renderer, Overlay.Root, UiTransform.Identity, canvas, 1);
+        var all = new RectF(0, 0, canvasSize.X, canvasSize.Y);
+        if (Scene is not null) DrawElement(renderer, Scene.Root, UiTransform.Identity, canvas, 1, all);
+        DrawElement(renderer, Overlay.Root, UiTransform.Identity, canvas, 1, all);
         renderer.EndFrame();
     }
 
-    private void DrawElement(IRenderer r, Element e, UiTransform xf, UiRect rect, float alpha)
+    /// <param name="clip">Where drawing can still show (canvas units): the canvas cut by every clipping
+    /// ancestor. An element whose own drawing lies wholly outside it is skipped, and so is everything
+    /// under a clipping element that lies wholly outside it, so a long scrolled list costs only the
+    /// rows in view. What is skipped would have been cut away by the renderer's clip anyway.</param>
+    private void DrawElement(IRenderer r, Element e, UiTransform xf, UiRect rect, float alpha, RectF clip)
     {
         if (!e.Visible) return;
         alpha *= e.Alpha;
         if (alpha <= 0.001f) return;
         var screen = ToScreen(xf, rect.Size);
         float unit = MathF.Min(MathF.Abs(xf.S.X), MathF.Abs(xf.S.Y));
+        bool clips = e.Clip || e.Kind == ElementKind.ScrollView;
+        if (Overlaps(InkBounds(e, screen, xf, unit), clip)) DrawOwn(r, e, xf, rect, alpha, screen, unit);
+
+        if (e.Children.Count == 0) return;
+        var childClip = clips ? clip.Intersect(screen) : clip;
+        if (childClip.Width <= 0 || childClip.Height <= 0) return;
+        if (clips) r.PushClip(screen);
+        // By index: a foreach over the read-only list would box an enumerator for every element drawn.
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            var cr = child.RectIn(rect.Size);
+            DrawElement(r, child, xf.Child(cr, child.Pivot, ToVec2(child.EffectiveScale)), cr, alpha, childClip);
+        }
+        if (clips) r.PopClip();
+    }
+
+    /// <summary>The element's own shadow, fill, outline, picture and text, without its children.</summary>
+    private void DrawOwn(IRenderer r, Element e, UiTransform xf, UiRect rect, float alpha, RectF screen, float unit)
+    {
         float radius = MathF.Min(e.CornerRadius * unit, MathF.Min(screen.Width, screen.Height) / 2);
         bool pressed = ReferenceEquals(PressedElement, e) && e.Tappable;
 
@@ -46,18 +72,37 @@ public sealed partial class Stage
 
         if (e.Kind == ElementKind.TextInput) DrawInput(r, e, xf, rect, alpha);
         else if (e.Text.Length > 0) DrawText(r, e, e.Text, e.TextColor, xf, rect, alpha);
-
-        bool clips = e.Clip || e.Kind == ElementKind.ScrollView;
-        if (clips) r.PushClip(screen);
-        var children = e.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            var cr = child.RectIn(rect.Size);
-            DrawElement(r, child, xf.Child(cr, child.Pivot, ToVec2(child.EffectiveScale)), cr, alpha);
-        }
-        if (clips) r.PopClip();
     }
+
+    /// <summary>
+    /// Where the element's own drawing can reach: its rectangle, widened by its shadow and outline,
+    /// and by a tenth of the font size for glyphs that stand a little out of a text's box (text that
+    /// does not fit is cut to the rectangle).
+    /// </summary>
+    private static RectF InkBounds(Element e, RectF screen, UiTransform xf, float unit)
+    {
+        float margin = 0;
+        if (e.Outline is { } outline) margin = MathF.Max(margin, outline.Width * unit);
+        if (e.Text.Length > 0 || e.Kind == ElementKind.TextInput) margin = MathF.Max(margin, e.FontSize * 0.1f * MathF.Abs(xf.S.Y));
+        var bounds = Inflate(screen, margin);
+        if (e.Shadow is { } shadow)
+        {
+            var offset = shadow.Offset * xf.S;
+            var shadowRect = screen with { X = screen.X + offset.X, Y = screen.Y - offset.Y };
+            bounds = Union(bounds, Inflate(shadowRect, shadow.Blur * unit));
+        }
+        return bounds;
+    }
+
+    private static RectF Inflate(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new RectF(x, y, MathF.Max(a.Right, b.Right) - x, MathF.Max(a.Bottom, b.Bottom) - y);
+    }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static Rgba Shade(Rgba color, bool pressed) =>
         pressed ? new Rgba((byte)(color.R * 0.85f), (byte)(color.G * 0.85f), (byte)(color.B * 0.85f), color.A) : color;

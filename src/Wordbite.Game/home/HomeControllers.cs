@@ -9,5 +9,7 @@ public static class HomeControllers
     public static void Register(ControllerRegistry registry, GlobalsManager game)
     {
         registry.Add(nameof(StartManager), () => new StartManager(game), StartManager.Elements);
+        registry.Add(nameof(AchievementsManager), () => new AchievementsManager(game), AchievementsManager.Elements);
+        registry.Add(nameof(newAchievementManager), () => new newAchievementManager(game), newAchievementManager.Elements);
     }
 }

@@ -130,8 +130,15 @@ public sealed class StartManager : Controller
         game.HideBannerAds();
         game.LogEvent(AnalyticsEvents.ScreenStart);
 
-        if (game.useFirebase) game.InitFirebaseConn();
-        else btnStats.Visible = false;
+        if (game.useFirebase)
+        {
+            game.InitFirebaseConn();
+        }
+        else
+        {
+            btnStats.Visible = false;
+            if (btnStats.Parent is { } toolbar) SpreadShown(toolbar);
+        }
 
         string userName = store.GetString(StoredKeys.UserName, "");
         if (userName.Length > 0) txtUsername.Text = userName;
@@ -227,7 +234,9 @@ public sealed class StartManager : Controller
         else
         {
             txtLevelMessage.Visible = true;
-            txtLevelMessage.Text = "Complete " + game.levelList[n - 2].levelName + " to unlock";
+            // Level 1 is locked only with a damaged stored "openedLevel" (0 or less); it has no level before it.
+            string before = n >= 2 ? game.levelList[n - 2].levelName : "";
+            txtLevelMessage.Text = "Complete " + before + " to unlock";
             txtLevelPass.Visible = false;
             btnLevelLearn.Visible = false;
             btnLevelReview.Visible = false;
@@ -258,6 +267,20 @@ public sealed class StartManager : Controller
         }
     }
 
+    /// <summary>
+    /// Spreads the shown children of a row of buttons evenly over the span all of them take, so that
+    /// a hidden button (the leaderboard, offline) leaves no gap.
+    /// </summary>
+    private static void SpreadShown(Element row)
+    {
+        var all = row.Children.OrderBy(c => c.AnchoredPosition.X).ToList();
+        var shown = all.Where(c => c.Visible).ToList();
+        if (shown.Count < 2 || shown.Count == all.Count) return;
+        float left = all[0].AnchoredPosition.X, span = all[^1].AnchoredPosition.X - left;
+        for (int i = 0; i < shown.Count; i++)
+            shown[i].AnchoredPosition = new Vector2(left + span * i / (shown.Count - 1), shown[i].AnchoredPosition.Y);
+    }
+
     /// <summary>The home screen's progress message; its colour marks are drawn as colours.</summary>
     public static string ProgressMessage(int wordPoints, int learntWords, int totalWords)
     {
@@ -276,15 +299,14 @@ public sealed class StartManager : Controller
     }
 
     /// <summary>
-    /// The panel's own looks by state, beyond what the level list decides: the card's tint and the
-    /// bar's colour. Only layouts that carry the optional "imgLevelCard" card get them.
+    /// The panel's own looks by state, beyond what the level list decides: a locked card is
+    /// greyed, a passed level's bar turns to the success colour. Needs the theme's colours.
     /// </summary>
     private void ShowState(Element panel, LevelState state)
     {
-        if (panel.Find("imgLevelCard") is not { } card) return;
         var colors = Stage.Theme.Colors;
-        string cardColor = state == LevelState.Locked ? "lockedCard" : "card";
-        if (colors.TryGetValue(cardColor, out var fill)) card.Fill = fill;
+        if (panel.Fill is not null && colors.TryGetValue(state == LevelState.Locked ? "lockedCard" : "card", out var fill))
+            panel.Fill = fill;
         if (panel.Find("panelScoreBar") is { } bar && colors.TryGetValue(state == LevelState.Passed ? "success" : "action", out Rgba barColor))
             bar.Fill = barColor;
     }

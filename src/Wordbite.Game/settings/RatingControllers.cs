@@ -8,5 +8,7 @@ public static class RatingControllers
 {
     public static void Register(ControllerRegistry registry, GlobalsManager game)
     {
+        registry.Add(nameof(RateManager), () => new RateManager(game), RateManager.Elements);
+        registry.Add(nameof(QuitManager), () => new QuitManager(game), QuitManager.Elements);
     }
 }

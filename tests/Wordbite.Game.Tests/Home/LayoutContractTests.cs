@@ -9,6 +9,10 @@ public sealed class LayoutContractTests
 {
     [Theory]
     [InlineData("start")]
+    [InlineData("achievements")]
+    [InlineData("newAchievement")]
+    [InlineData("rate")]
+    [InlineData("quit")]
     public void The_layout_has_every_element_its_controllers_look_up(string scene)
     {
         using var game = TestGame.Create();

@@ -1,0 +1,101 @@
+using System.Globalization;
+using Wordbite.Engine.Scenes;
+using Wordbite.Engine.UI;
+using Wordbite.Game.State;
+
+namespace Wordbite.Game.Learn;
+
+/// <summary>
+/// The level chooser (screen "category"): a title, one button per level that opens the learn
+/// screen for it, a flash-card button per level for the one-word-at-a-time browser, and a way to
+/// the list of every word.
+/// </summary>
+/// <remarks>
+/// The layout binds the level buttons "btnCategory1" … to <c>ClickCategoryButton</c> with their
+/// level numbers, and the flash-card buttons "btnFlashcards1" … to <c>ClickFlashcardsButton</c>.
+/// Each level button holds "txtCategoryProgress" + n, which shows how many of its words are learnt.
+/// </remarks>
+public sealed class CategoryManager : Controller
+{
+    /// <summary>Level buttons the layout has; levels beyond the app's count are hidden.</summary>
+    public const int LevelButtons = 10;
+
+    public static readonly string[] RequiredElements = RequiredNames().ToArray();
+
+    private readonly GlobalsManager game;
+    private readonly Element[] levelButtons = new Element[LevelButtons];
+    private readonly Element[] progressTexts = new Element[LevelButtons];
+
+    public Element txtTitle = null!;
+
+    public CategoryManager(GlobalsManager game)
+    {
+        this.game = game;
+        Operations.Add(nameof(ClickCategoryButton), arg => ClickCategoryButton(int.Parse(arg!, CultureInfo.InvariantCulture)));
+        Operations.Add(nameof(ClickFlashcardsButton), arg => ClickFlashcardsButton(int.Parse(arg!, CultureInfo.InvariantCulture)));
+        Operations.Add(nameof(ClickAllWordsButton), _ => ClickAllWordsButton());
+        Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
+    }
+
+    protected override void Load()
+    {
+        txtTitle = Find(nameof(txtTitle));
+        for (int i = 0; i < LevelButtons; i++)
+        {
+            levelButtons[i] = Find("btnCategory" + Decimal(i + 1));
+            progressTexts[i] = Find("txtCategoryProgress" + Decimal(i + 1));
+        }
+    }
+
+    protected override void Open()
+    {
+        game.ShowBannerAds();
+        txtTitle.Text = game.gameType == enumGameType.Learn ? "Learn" : "Play";
+
+        // The home screen builds the catalogue before it offers this screen; opened on its own
+        // (a test, the window's --scene) the screen builds it rather than show no level at all.
+        if (game.levelList.Count == 0) game.InitVocabulary();
+        int levels = game.levelList.Count;
+        for (int i = 0; i < LevelButtons; i++)
+        {
+            int level = i + 1;
+            levelButtons[i].Visible = level <= levels;
+            progressTexts[i].Text = Decimal(game.GetLevelReviewWordsCount(level)) + " / " + Decimal(game.GetLevelWordsCount(level)) + " learnt";
+        }
+    }
+
+    /// <summary>The category screen ignores the back key; the shared handler is called all the same.</summary>
+    protected override void Step() => game.BackKeyHandler();
+
+    /// <summary>Opens the learn screen for level <paramref name="categoryID"/>.</summary>
+    public void ClickCategoryButton(int categoryID)
+    {
+        game.selectedLevel = categoryID;
+        game.LoadLearnScene();
+    }
+
+    /// <summary>Opens the one-word-at-a-time browser on level <paramref name="categoryID"/>.</summary>
+    public void ClickFlashcardsButton(int categoryID)
+    {
+        game.selectedLevel = categoryID;
+        game.OpenScene(BrowserScenes.OldLearn);
+    }
+
+    /// <summary>Opens the list of every word of the catalogue.</summary>
+    public void ClickAllWordsButton() => game.OpenScene(BrowserScenes.AdminWords);
+
+    public void ClickBackButton() => game.LoadStartScene();
+
+    private static IEnumerable<string> RequiredNames()
+    {
+        yield return nameof(txtTitle);
+        for (int i = 1; i <= LevelButtons; i++)
+        {
+            yield return "btnCategory" + Decimal(i);
+            yield return "txtCategoryProgress" + Decimal(i);
+            yield return "btnFlashcards" + Decimal(i);
+        }
+    }
+
+    private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

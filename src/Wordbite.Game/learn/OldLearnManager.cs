@@ -1,0 +1,118 @@
+using System.Globalization;
+using Wordbite.Engine.Scenes;
+using Wordbite.Engine.UI;
+using Wordbite.Game.State;
+
+namespace Wordbite.Game.Learn;
+
+/// <summary>
+/// The older word-by-word learn screen (screen "oldLearn"): the words of the selected level one at
+/// a time as flash cards, with picture, name, number and pronunciation, stepped with next and
+/// previous. It scores nothing.
+/// </summary>
+public sealed class OldLearnManager : Controller
+{
+    public static readonly string[] RequiredElements = ["btnNext", "btnPrev", "imgWord", "txtWord", "txtCurrentWordNo", "txtCategory"];
+
+    private readonly GlobalsManager game;
+
+    public Element btnNext = null!, btnPrev = null!, imgWord = null!, txtWord = null!, txtCurrentWordNo = null!, txtCategory = null!;
+
+    /// <summary>The level's words by number.</summary>
+    public List<Word> wordList = new();
+
+    public OldLearnManager(GlobalsManager game)
+    {
+        this.game = game;
+        Operations.Add(nameof(LoadNextLearnWord), _ => LoadNextLearnWord());
+        Operations.Add(nameof(LoadPrevLearnWord), _ => LoadPrevLearnWord());
+        Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
+        Operations.Add(nameof(ListenCurrentWord), _ => ListenCurrentWord());
+    }
+
+    protected override void Load()
+    {
+        btnNext = Find(nameof(btnNext));
+        btnPrev = Find(nameof(btnPrev));
+        imgWord = Find(nameof(imgWord));
+        txtWord = Find(nameof(txtWord));
+        txtCurrentWordNo = Find(nameof(txtCurrentWordNo));
+        txtCategory = Find(nameof(txtCategory));
+    }
+
+    protected override void Open()
+    {
+        game.HideBannerAds();
+        wordList = game.GetWordListByCategory(game.selectedLevel);
+        game.wordCount = wordList.Count;
+
+        btnNext.RemoveAllListeners();
+        btnNext.AddListener(LoadNextLearnWord);
+        btnPrev.RemoveAllListeners();
+        btnPrev.AddListener(LoadPrevLearnWord);
+
+        txtCategory.Text = "Category : " + game.GetCategoryName(game.selectedLevel);
+        game.currentWordNo = 1;
+        ShowWord();
+        btnPrev.Visible = false;
+        // A level of one word (or none) has nowhere to step to.
+        btnNext.Visible = game.wordCount > 1;
+        txtCurrentWordNo.Text = "1 / " + Decimal(game.wordCount);
+        if (AudioSource is { } player) game.PlayAudioById(game.currentWordNo, player);
+    }
+
+    protected override void Step() => game.BackKeyHandler();
+
+    public void LoadNextLearnWord()
+    {
+        btnPrev.Visible = true;
+        if (game.wordCount == game.currentWordNo + 1) btnNext.Visible = false;
+        // Stepping stops at the last word; there is no word past it to show.
+        if (game.currentWordNo < game.wordCount)
+        {
+            game.currentWordNo++;
+            ShowWord();
+        }
+        AfterStep();
+    }
+
+    public void LoadPrevLearnWord()
+    {
+        btnNext.Visible = true;
+        if (game.currentWordNo == 2) btnPrev.Visible = false;
+        if (game.currentWordNo > 1)
+        {
+            game.currentWordNo--;
+            ShowWord();
+        }
+        AfterStep();
+    }
+
+    /// <summary>Replays the word on the card.</summary>
+    public void ListenCurrentWord()
+    {
+        if (AudioSource is { } player) game.ListenCurrentWord(player);
+    }
+
+    public void ClickBackButton()
+    {
+        game.ShowInterAds();
+        game.LoadCategoryScene();
+    }
+
+    /// <summary>Picture and name of word number <see cref="GlobalsManager.currentWordNo"/>; the number is the word's id in its level.</summary>
+    private void ShowWord()
+    {
+        imgWord.PicturePath = game.GetSelectedWordImagePath(game.currentWordNo);
+        int index = game.currentWordNo - 1;
+        txtWord.Text = index >= 0 && index < wordList.Count ? wordList[index].wordName : "";
+    }
+
+    private void AfterStep()
+    {
+        if (AudioSource is { } player) game.PlayWord(game.currentWordNo, player);
+        txtCurrentWordNo.Text = Decimal(game.currentWordNo) + " / " + Decimal(game.wordCount);
+    }
+
+    private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,57 @@
+using Wordbite.Engine.Scenes;
+using Wordbite.Engine.UI;
+using Wordbite.Game.Online;
+using Wordbite.Game.State;
+
+namespace Wordbite.Game.Settings;
+
+/// <summary>
+/// The quit screen ("quit"): asks before the game ends and offers the maker's other apps. It has
+/// no back-key handling: the back key does nothing here.
+/// </summary>
+public sealed class QuitManager : Controller
+{
+    internal static readonly string[] Elements = ["imgBackground", "panelOther"];
+
+    private readonly GlobalsManager game;
+    private Element imgBackground = null!;
+    private Element panelOther = null!;
+
+    public QuitManager(GlobalsManager game)
+    {
+        this.game = game;
+        Operations.Add(nameof(ClickYesButton), _ => ClickYesButton());
+        Operations.Add(nameof(ClickNoButton), _ => ClickNoButton());
+        Operations.Add(nameof(ClickOtherApps), _ => ClickOtherApps());
+        Operations.Add(nameof(ClickNotNow), _ => ClickNotNow());
+    }
+
+    protected override void Load()
+    {
+        imgBackground = Find("imgBackground");
+        panelOther = Find("panelOther");
+    }
+
+    protected override void Open()
+    {
+        game.HideBannerAds();
+        game.LogEvent(AnalyticsEvents.ScreenQuit);
+        imgBackground.PicturePath = game.GetBackgroundPath();
+    }
+
+    /// <summary>Ends the game.</summary>
+    public void ClickYesButton() => game.QuitApplication();
+
+    /// <summary>Back to the home screen.</summary>
+    public void ClickNoButton() => game.LoadHomeScene();
+
+    /// <summary>Opens the maker's page of apps in the store.</summary>
+    public void ClickOtherApps()
+    {
+        game.LogEvent(AnalyticsEvents.ActionAds, AnalyticsEvents.ParamQuitAd, AnalyticsEvents.QuitAdYes);
+        game.OpenDeveloperUrl();
+    }
+
+    /// <summary>Puts the other apps' offer away; the quit question stays.</summary>
+    public void ClickNotNow() => panelOther.Visible = false;
+}
