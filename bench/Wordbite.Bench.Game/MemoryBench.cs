@@ -36,7 +36,7 @@ public static class MemoryBench
         }
 
         using var temp = new Programs.TempFolder();
-        var (barePeak, bareError) = Peak(Programs.BareWindow, ["--frames", "60"], temp.Path);
+        var (bare, bareError) = Peak(Programs.BareWindow, ["--frames", "60"], temp.Path);
         if (bareError != null)
         {
             Report.Skip("bare window", bareError);
@@ -64,20 +64,24 @@ public static class MemoryBench
 
         string data = Path.Combine(temp.Path, "data");
         Screen.SeedProgress(FileKeyValueStore.InDirectory(data, NullLog.Instance), openedLevel: 3, w => w.wordLevel < 3 ? 10 : 0);
-        var (gamePeak, gameError) = Peak(Programs.Desktop, ["--data-dir", data, "--seed", "1", "--script", scriptFile], temp.Path);
+        var (game, gameError) = Peak(Programs.Desktop, ["--data-dir", data, "--seed", "1", "--script", scriptFile], temp.Path);
         if (gameError != null)
         {
             Report.Skip("game", gameError);
             return;
         }
 
-        Report.Line("bare Raylib window (reference)", $"peak {Report.Bytes(barePeak)}");
-        Report.Line($"game after {visited.Count} screens", $"peak {Report.Bytes(gamePeak)}", $"({string.Join(", ", visited)})");
-        Report.Line("game / bare window", Report.Ratio(gamePeak, barePeak), "goal: under 150 MiB");
+        Report.Line("bare Raylib window (reference)", $"peak {Report.Bytes(bare!.HighWaterKb * 1024.0)}", Split(bare));
+        Report.Line($"game after {visited.Count} screens", $"peak {Report.Bytes(game!.HighWaterKb * 1024.0)}", Split(game));
+        Report.Line("", $"screens: {string.Join(", ", visited)}");
+        Report.Line("game / bare window", Report.Ratio(game.HighWaterKb, bare.HighWaterKb), "goal: under 150 MiB");
     }
 
-    /// <summary>Runs the program to its end, reading its peak resident set (VmHWM) as often as it can.</summary>
-    private static (double Bytes, string? Error) Peak(string program, string[] args, string workingDirectory)
+    /// <summary>What the kernel says of a process's memory, in KiB: the peak, and the resident set split into anonymous (heap, textures in a software renderer) and file pages (code of the runtime and the libraries).</summary>
+    private sealed record Status(long HighWaterKb, long ResidentKb, long AnonymousKb, long FileKb);
+
+    /// <summary>Runs the program to its end, reading its peak resident set (VmHWM) as often as it can, and the split of the largest resident set seen.</summary>
+    private static (Status? Peak, string? Error) Peak(string program, string[] args, string workingDirectory)
     {
         using var process = new Process { StartInfo = Programs.Start(program, args, workingDirectory) };
         var stderr = new System.Text.StringBuilder();
@@ -89,36 +93,51 @@ public static class MemoryBench
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        long peakKb = 0;
+        long highWater = 0;
+        Status? largest = null;
         var deadline = Stopwatch.StartNew();
         while (!process.HasExited)
         {
-            if (ReadHighWaterKb(process.Id) is long kb) peakKb = Math.Max(peakKb, kb);
+            if (ReadStatus(process.Id) is { } status)
+            {
+                highWater = Math.Max(highWater, status.HighWaterKb);
+                if (largest == null || status.ResidentKb >= largest.ResidentKb) largest = status;
+            }
             if (deadline.Elapsed > TimeSpan.FromSeconds(120))
             {
                 process.Kill(entireProcessTree: true);
-                return (0, $"{Path.GetFileName(program)} did not end within 120 s");
+                return (null, $"{Path.GetFileName(program)} did not end within 120 s");
             }
             Thread.Sleep(5);
         }
         process.WaitForExit();
         if (process.ExitCode != 0)
-            lock (stderr) return (0, $"{Path.GetFileName(program)} exited with {process.ExitCode}: {stderr.ToString().Trim()}");
-        return (peakKb * 1024.0, null);
+            lock (stderr) return (null, $"{Path.GetFileName(program)} exited with {process.ExitCode}: {stderr.ToString().Trim()}");
+        if (largest == null) return (null, $"{Path.GetFileName(program)} ended before its memory could be read");
+        return (largest with { HighWaterKb = highWater }, null);
     }
 
-    private static long? ReadHighWaterKb(int pid)
+    private static Status? ReadStatus(int pid)
     {
         try
         {
+            var fields = new Dictionary<string, long>();
             foreach (string line in File.ReadLines($"/proc/{pid}/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+            {
+                int colon = line.IndexOf(':');
+                if (colon > 0 && line.EndsWith(" kB", StringComparison.Ordinal)
+                    && long.TryParse(line[(colon + 1)..^3].Trim(), System.Globalization.CultureInfo.InvariantCulture, out long kb))
+                    fields[line[..colon]] = kb;
+            }
+            if (!fields.TryGetValue("VmHWM", out long hwm)) return null;
+            return new Status(hwm, fields.GetValueOrDefault("VmRSS"), fields.GetValueOrDefault("RssAnon"), fields.GetValueOrDefault("RssFile"));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The process ended between two reads.
+            return null;
         }
-        return null;
     }
+
+    private static string Split(Status s) => $"(at the largest: {Report.Bytes(s.AnonymousKb * 1024.0)} anonymous, {Report.Bytes(s.FileKb * 1024.0)} file pages)";
 }

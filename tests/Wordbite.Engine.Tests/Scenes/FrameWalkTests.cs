@@ -73,4 +73,28 @@ public class FrameWalkTests
         game.Advance(0.5);
         Assert.Equal(new[] { 100f, 200f, 400f }, new[] { a.AnchoredPosition.X, b.AnchoredPosition.X, c.AnchoredPosition.X });
     }
+
+    // "second" is shown itself, inside "holder", which shows only when named.
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("first", "first")]
+    [InlineData("first inner", "inner")]
+    [InlineData("inner", null)]
+    [InlineData("holder", "second")]
+    [InlineData("first holder", "second")]
+    [InlineData("first inner holder", "second")]
+    public void The_top_modal_is_the_last_shown_one_in_tree_order_and_a_hidden_parent_hides_it(string shown, string? expected)
+    {
+        var game = TestGame.Start(null, ("s", """{ "elements": [] }"""));
+        game.Open("s");
+        var names = shown.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        var first = new Element("first") { Modal = true, Visible = names.Contains("first") };
+        first.Add(new Element("inner") { Modal = true, Visible = names.Contains("inner") });
+        var holder = new Element("holder") { Visible = names.Contains("holder") };
+        holder.Add(new Element("second") { Modal = true });
+        game.Stage.Overlay.Root.Add(first);
+        game.Stage.Overlay.Root.Add(holder);
+
+        Assert.Equal(expected, game.Stage.TopModal?.Name);
+    }
 }
