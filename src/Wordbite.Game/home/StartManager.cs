@@ -234,7 +234,9 @@ public sealed class StartManager : Controller
         else
         {
             txtLevelMessage.Visible = true;
-            txtLevelMessage.Text = "Complete " + game.levelList[n - 2].levelName + " to unlock";
+            // Level 1 is locked only with a damaged stored "openedLevel" (0 or less); it has no level before it.
+            string before = n >= 2 ? game.levelList[n - 2].levelName : "";
+            txtLevelMessage.Text = "Complete " + before + " to unlock";
             txtLevelPass.Visible = false;
             btnLevelLearn.Visible = false;
             btnLevelReview.Visible = false;

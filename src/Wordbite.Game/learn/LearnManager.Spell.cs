@@ -20,11 +20,11 @@ public sealed partial class LearnManager
 
     private static readonly Vector3 TapPunch = new(-0.1f, -0.1f, 0);
 
-    /// <summary>The typed word turns green once it is spelled right.</summary>
-    private static readonly Rgba SolvedColor = new(60, 179, 113);
 
     private DelayHandle? pendingWrite;
-    private Rgba typedColor;
+    // The typed word turns the theme's success colour once it is spelled right, and its error
+    // colour while it is as long as the word but wrong.
+    private Rgba typedColor, solvedColor, wrongColor;
     private string typed = "";
 
     /// <summary>The letters of the current spell turn, button i standing for character i.</summary>
@@ -65,7 +65,6 @@ public sealed partial class LearnManager
 
         imgStar1.PicturePath = imgStarFull;
         imgStar2.PicturePath = imgStarEmpty;
-        txtCheck.TextColor = typedColor;
         SetTyped("");
         imgWordWrite.PicturePath = game.GetSelectedWordImagePath(word.wordID);
 
@@ -124,7 +123,7 @@ public sealed partial class LearnManager
     {
         if (writeWord is not { } word) return;
         soundManager.PlaySystemSound(SoundManager.Correct);
-        txtCheck.TextColor = SolvedColor;
+        txtCheck.TextColor = solvedColor;
         game.AddPoints(word.wordID, Level, true);
         if (game.useFirebase) game.WriteFirebasePoints(Level, game.GetTotalPoints());
 
@@ -202,6 +201,8 @@ public sealed partial class LearnManager
     {
         typed = text;
         txtCheck.Text = text;
+        if (!game.lockWriteClicks && writeWord is { } word)
+            txtCheck.TextColor = text.Length == word.wordName.Length && text != word.wordName ? wrongColor : typedColor;
         if (txtCheckCount is not null)
             txtCheckCount.Text = writeWord is { } w ? $"{text.Length} / {w.wordName.Length}" : "";
     }

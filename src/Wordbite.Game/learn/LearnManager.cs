@@ -151,6 +151,8 @@ public sealed partial class LearnManager : Controller
         txtWord = Find("txtWord");
         txtCheck = Find("txtCheck");
         typedColor = txtCheck.TextColor;
+        solvedColor = Stage.Theme.Colors.GetValueOrDefault("success", typedColor);
+        wrongColor = Stage.Theme.Colors.GetValueOrDefault("error", typedColor);
         txtLevel = Find("txtLevel");
         btnListen = Find("btnListen");
         btnDeleteLetter = Find("btnDeleteLetter");
@@ -181,8 +183,16 @@ public sealed partial class LearnManager : Controller
             WordDrawn = FindWordDrawn,
             Correct = CorrectFind,
             CorrectSettled = PhaseSwitch,
-            Wrong = w => game.AddPoints(w.wordID, Level, false),
+            Wrong = WrongFind,
         });
+    }
+
+    private void WrongFind(Word word)
+    {
+        game.AddPoints(word.wordID, Level, false);
+        // The results screen shows this run's wrong answers next to its right ones; without this
+        // count it would always read 0 wrong.
+        game.playWrongCount++;
     }
 
     protected override void Open()

@@ -67,7 +67,8 @@ public sealed class PlayReviewManager : Controller
         }, scrollView: panelScroll);
 
         int right = answers.Count(a => a.correct);
-        txtSubtitle.Text = answers.Count == 0 ? "No answers yet" : Decimal(right) + " right · " + Decimal(answers.Count - right) + " wrong";
+        // With no answer the empty-state card says so; the subtitle stays quiet rather than repeat it.
+        txtSubtitle.Text = answers.Count == 0 ? "" : Decimal(right) + " right · " + Decimal(answers.Count - right) + " wrong";
         panelEmpty.Visible = answers.Count == 0;
     }
 

@@ -13,6 +13,8 @@ public static class QuizControllers
     public static void Register(ControllerRegistry registry, GlobalsManager game)
     {
         var run = new QuizRun();
+        registry.Add(nameof(PlayManager), () => new PlayManager(game, run), PlayManager.RequiredElements);
+        registry.Add(nameof(PlayResultManager), () => new PlayResultManager(game), PlayResultManager.RequiredElements);
         registry.Add(nameof(PlayReviewManager), () => new PlayReviewManager(game, run), PlayReviewManager.RequiredElements);
         registry.Add(nameof(ReviewManager), () => new ReviewManager(game), ReviewManager.RequiredElements);
         registry.Add(nameof(CategoryManager), () => new CategoryManager(game), CategoryManager.RequiredElements);

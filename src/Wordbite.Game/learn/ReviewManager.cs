@@ -70,7 +70,7 @@ public sealed class ReviewManager : Controller
         txtTitle.Text = game.GetCategoryName(game.selectedLevel) is { Length: > 0 } name ? name : "Level " + Decimal(game.selectedLevel);
         txtSubtitle.Text = words.Count switch
         {
-            0 => "No learnt words yet",
+            0 => "", // the empty-state card says it
             1 => "1 learnt word",
             int n => Decimal(n) + " learnt words",
         };

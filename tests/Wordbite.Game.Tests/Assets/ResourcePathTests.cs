@@ -66,6 +66,8 @@ public partial class ResourcePathTests
     [InlineData("main-regular")]
     [InlineData("main-bold")]
     [InlineData("fallback")]
+    [InlineData("fallback2-cjk")]
+    [InlineData("fallback3-korean")]
     public void FontsAreTrueTypeFiles(string name)
     {
         string file = Path.Combine(AssetsDir, "fonts", name + ".ttf");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wordbite.Engine.Diagnostics;
+using Wordbite.Game.Ads;
 using Wordbite.Game.Learn;
 using Wordbite.Game.State;
 using Wordbite.Game.Tests.Quiz;
@@ -12,11 +13,13 @@ public sealed class WordBrowserTests
     [Theory]
     [InlineData(enumGameType.Learn, "Learn")]
     [InlineData(enumGameType.Play, "Play")]
-    public void The_level_chooser_is_titled_by_the_game_type(enumGameType type, string title)
+    public void The_level_chooser_is_titled_by_the_game_type_and_shows_the_banner(enumGameType type, string title)
     {
         using var game = WordScreens.Start(state: g => g.gameType = type);
         game.Open(SceneNames.Category);
+        game.Settle();
         Assert.Equal(title, game.Text("txtTitle"));
+        Assert.NotNull(((HouseAdsSdk)game.Game.Ads).VisibleBanner);
     }
 
     public static TheoryData<string, int, string> LevelWays => new()
@@ -58,7 +61,12 @@ public sealed class WordBrowserTests
     public void Flash_cards_of_a_level_step_from_the_first_word_to_the_last_and_back()
     {
         using var game = WordScreens.Start(state: g => g.selectedLevel = 3);
-        game.Open(BrowserScenes.OldLearn);
+        var ads = (HouseAdsSdk)game.Game.Ads;
+        game.Open(SceneNames.Category);
+        game.Settle();
+        game.Tap("btnFlashcards3");
+        game.Settle();
+        Assert.Null(ads.VisibleBanner); // the flash cards hide it
 
         Assert.Equal("Category : Level 3", game.Text("txtCategory"));
         AssertCard(game, "1 / 10", "fruits", "words/3/images/1", prev: false, next: true);
@@ -82,8 +90,9 @@ public sealed class WordBrowserTests
         Assert.Equal(10, game.Globals.wordCount);
 
         game.Tap("btnBack");
-        game.Frame();
+        game.Settle();
         Assert.Equal(SceneNames.Category, game.CurrentScene);
+        Assert.NotNull(ads.Showing); // an interstitial on the way back
     }
 
     [Fact]

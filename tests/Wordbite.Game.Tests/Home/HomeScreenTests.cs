@@ -55,6 +55,9 @@ public sealed class HomeScreenTests : IDisposable
         Assert.Equal("0 pts", game.Text("txtTotalPoints"));
         Assert.Equal("You have learnt \n<color=green>0</color> of <color=#72d0f4>99</color> words\nLearn & collect points!", game.Text("txtMessage"));
         Assert.False(game.IsVisible("btnStats"));
+        // The toolbar closes up around the hidden leaderboard button.
+        var shown = game.Element("panelToolbar").Children.Where(c => c.Visible).Select(c => c.AnchoredPosition.X).ToList();
+        Assert.Equal(new[] { -588f, -352.8f, -117.6f, 117.6f, 352.8f, 588f }, shown.Select(x => MathF.Round(x, 1)));
     }
 
     [Fact]
@@ -100,6 +103,16 @@ public sealed class HomeScreenTests : IDisposable
 
         Assert.Equal(position, game.Element("panelScroll").VerticalPosition, 3);
         Assert.Equal(-1080, game.Element("panelLevelContent").AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void A_damaged_opened_level_of_zero_locks_every_level_without_failing()
+    {
+        var game = Home(s => s.SetInt("openedLevel", 0));
+
+        Assert.True(game.IsVisible("txtLevelMessage", Panel(1)));
+        Assert.Equal("Complete Level 1 to unlock", game.Text("txtLevelMessage", Panel(2)));
+        Assert.False(game.IsVisible("btnLevelLearn", Panel(1)));
     }
 
     [Theory]
@@ -336,5 +349,26 @@ public sealed class HomeScreenTests : IDisposable
 
         game.Tap("btnStats");
         Assert.Equal("stats", game.CurrentScene);
+    }
+
+    [Fact]
+    public void From_launch_the_player_reaches_a_level_and_comes_back_home_by_taps_alone()
+    {
+        var game = TestGame.Create();
+        games.Add(game);
+        game.Launch();
+        Assert.Equal("start", game.CurrentScene);
+
+        game.Tap("btnLevelLearn", Panel(1));
+        game.Settle();
+        Assert.Equal("learn", game.CurrentScene);
+        Assert.Equal(1, game.Globals.selectedLevel);
+
+        game.Advance(1);
+        game.Tap("btnBack");
+        game.Settle();
+
+        Assert.Equal("start", game.CurrentScene);
+        Assert.True(game.IsVisible("btnLevelLearn", Panel(1)));
     }
 }

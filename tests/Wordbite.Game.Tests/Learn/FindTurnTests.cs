@@ -71,7 +71,7 @@ public class FindTurnTests
 
         Assert.Equal("sounds/wrong", play.Played[^1]);
         Assert.Equal(0, play.WordPoints(4, asked.wordID));
-        Assert.Equal(0, play.Globals.playCorrectCount);
+        Assert.Equal((0, 1), (play.Globals.playCorrectCount, play.Globals.playWrongCount));
         foreach (var (seq, name) in new[] { (play.Learn.seqCorrectAnswer1!, "btnWord"), (play.Learn.seqCorrectAnswer2!, "imgFrame") })
         {
             var shake = Assert.IsType<PunchScaleTween>(seq.Tweens.Single());

@@ -1,8 +1,6 @@
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Input;
-using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
-using Wordbite.Engine.Testing;
 using Wordbite.Engine.UI;
 using Wordbite.Game.Ads;
 using Wordbite.Game.Learn;
@@ -36,17 +34,6 @@ internal sealed class LearnPlay : IDisposable
     public LearnManager Learn => Game.Game.Stage.Scene?.GetController<LearnManager>()
         ?? throw new InvalidOperationException($"the learn screen is not open (scene \"{Game.CurrentScene}\")");
 
-    /// <summary>Resources: the real assets, with stand-ins for the screens this test leaves to (when the assets have none yet).</summary>
-    public static IResources Resources()
-    {
-        var assets = new FileResources(AssetsLocator.Find());
-        var resources = new MemoryResources(assets);
-        foreach (var scene in new[] { SceneNames.Start, SceneNames.NewAchievement })
-            if (assets.LoadText("layouts/" + scene) is null)
-                resources.AddLayout(scene, $$"""{ "elements": [ { "name": "txtStandIn", "kind": "text", "text": "{{scene}}" } ] }""");
-        return resources;
-    }
-
     /// <summary>A game over <paramref name="store"/> (a new one when null), on the learn screen of <paramref name="level"/>.</summary>
     public static LearnPlay Open(int level, Action<IKeyValueStore>? seed = null, MemoryKeyValueStore? store = null)
     {
@@ -54,7 +41,7 @@ internal sealed class LearnPlay : IDisposable
         {
             if (store is not null) foreach (var key in StoredKeys.All) CopyKey(store, s, key);
             seed?.Invoke(s);
-        }, Resources());
+        });
         var play = new LearnPlay(game);
         play.ReadPlayer();
         play.Globals.selectedLevel = level;

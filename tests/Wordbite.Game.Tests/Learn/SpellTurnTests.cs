@@ -107,6 +107,7 @@ public class SpellTurnTests
         play.TapLetters("gge");
         Assert.Equal("gge", play.Game.Text("txtCheck"));
         Assert.DoesNotContain("sounds/wrong", play.Played);
+        Assert.Equal(play.Game.Game.Stage.Theme.Colors["error"], play.Game.Element("txtCheck").TextColor); // shown as wrong, not scored
 
         play.TapLetters("e");
 

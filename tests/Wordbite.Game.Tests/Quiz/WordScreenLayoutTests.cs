@@ -11,7 +11,7 @@ public sealed class WordScreenLayoutTests
 {
     public static TheoryData<string> Scenes => new()
     {
-        SceneNames.PlayReview, SceneNames.LevelReview, SceneNames.Category,
+        SceneNames.Play, BrowserScenes.PlayResult, SceneNames.PlayReview, SceneNames.LevelReview, SceneNames.Category,
         BrowserScenes.OldLearn, BrowserScenes.AdminWords, BrowserScenes.AdminWords2,
     };
 

@@ -9,7 +9,10 @@ namespace Wordbite.Game.Tests.Review;
 
 public sealed class LevelReviewTests
 {
-    /// <summary>Level 2 of app 19: banana (2), bread (4), cheese (6), lemon (10) among others.</summary>
+    /// <summary>
+    /// Word points with the given (word number, points) in level 2 of app 19 (banana is 2, bread 4,
+    /// cheese 6, lemon 10) and all of level 1 learnt, so the list has to keep to its own level.
+    /// </summary>
     private static int Points(Word w, params (int Id, int Points)[] level2) =>
         w.wordLevel == 2 && level2.FirstOrDefault(p => p.Id == w.wordID) is { Id: > 0 } p ? p.Points : w.wordLevel == 1 ? 10 : 0;
 

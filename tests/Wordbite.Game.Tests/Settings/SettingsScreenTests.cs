@@ -12,7 +12,7 @@ public class SettingsScreenTests
 {
     private static TestGame OpenSettings(Action<IKeyValueStore>? seed = null)
     {
-        var game = TestGame.Create(seed, LearnPlay.Resources());
+        var game = TestGame.Create(seed);
         game.Settle();
         game.Open("settings");
         return game;

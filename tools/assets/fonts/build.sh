@@ -6,7 +6,10 @@
 #   main-bold.ttf     Quicksand Bold
 #   fallback.ttf      DejaVu Sans, for the scripts Quicksand lacks in player names: Greek, Cyrillic,
 #                     Armenian, Georgian, Hebrew, Arabic (basic), IPA and most symbols; no CJK, Thai
-#                     or Indic scripts (a useful CJK subset would be several megabytes)
+#                     or Indic scripts
+#   fallback2-cjk.ttf Droid Sans Fallback, for Chinese and Japanese names (about 4 MB)
+#   fallback3-korean.ttf  NanumGothic, for Korean names (Hangul; about 4.5 MB; unmodified, since its
+#                     licence reserves the font's name for modified versions such as subsets)
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 repo="$(cd "$here/../../.." && pwd)"
@@ -14,15 +17,19 @@ out="$repo/assets/fonts"
 licenses="$repo/assets/licenses"
 quicksand=/usr/share/fonts/truetype/quicksand
 dejavu=/usr/share/fonts/truetype/dejavu
+droid=/usr/share/fonts/truetype/droid
+nanum=/usr/share/fonts/truetype/nanum
 
-for f in "$quicksand/Quicksand-Medium.ttf" "$quicksand/Quicksand-Bold.ttf" "$dejavu/DejaVuSans.ttf"; do
-    [[ -f "$f" ]] || { echo "missing $f: apt-get install fonts-quicksand fonts-dejavu-core" >&2; exit 1; }
+for f in "$quicksand/Quicksand-Medium.ttf" "$quicksand/Quicksand-Bold.ttf" "$dejavu/DejaVuSans.ttf" "$droid/DroidSansFallbackFull.ttf" "$nanum/NanumGothic.ttf"; do
+    [[ -f "$f" ]] || { echo "missing $f: apt-get install fonts-quicksand fonts-dejavu-core fonts-droid-fallback fonts-nanum" >&2; exit 1; }
 done
 
 mkdir -p "$out" "$licenses"
 cp "$quicksand/Quicksand-Medium.ttf" "$out/main-regular.ttf"
 cp "$quicksand/Quicksand-Bold.ttf" "$out/main-bold.ttf"
 cp "$dejavu/DejaVuSans.ttf" "$out/fallback.ttf"
+cp "$droid/DroidSansFallbackFull.ttf" "$out/fallback2-cjk.ttf"
+cp "$nanum/NanumGothic.ttf" "$out/fallback3-korean.ttf"
 
 # The licence paragraph of a Debian machine-readable copyright file, as plain text.
 license_text() {
@@ -49,5 +56,18 @@ license_text() {
     echo
     license_text /usr/share/doc/fonts-dejavu-core/copyright bitstream-vera
 } > "$licenses/DejaVu-Fonts-License.txt"
+
+{
+    echo "Droid Sans Fallback (assets/fonts/fallback2-cjk.ttf), Debian package fonts-droid-fallback"
+    echo "Copyright 2006-2010 Google Corp. Droid is a trademark of Google Corp."
+    echo
+    cat /usr/share/common-licenses/Apache-2.0
+} > "$licenses/droid-fallback-Apache-2.0.txt"
+
+{
+    echo "NanumGothic (assets/fonts/fallback3-korean.ttf), Debian package fonts-nanum"
+    echo
+    license_text /usr/share/doc/fonts-nanum/copyright OFL-1.1
+} > "$licenses/OFL-1.1-NanumGothic.txt"
 
 ls -l "$out"
