@@ -7,8 +7,8 @@ namespace Wordbite.EndToEnd.Tests;
 /// <remarks>
 /// The answers in the scripts (which card is right, which word is asked) follow from the seed.
 /// When a change to the game's draws moves them, the journey stops at the first step that no
-/// longer fits (a button that is not there) or fails its check of the stored progress; run the
-/// script by hand with <c>tests/e2e/run-journey</c> and look at the screenshots to find the new answers.
+/// longer fits (a button that is not there) or fails its check of the stored progress; the
+/// screenshots it took up to there show the new answers (tests/e2e/README.md).
 /// </remarks>
 internal sealed record Journey(string Name, int Seed, Action<PlayerData> Prepare, Action<PlayerData> Verify)
 {
@@ -40,9 +40,10 @@ internal sealed record Journey(string Name, int Seed, Action<PlayerData> Prepare
             }),
 
         new("level-complete", 1,
-            Prepare: data => data.WordPoints((level, name) => level == 1 ? (name == "tea" ? 5 : 10) : 0),
+            Prepare: data => data.WordPoints((level, name) => level == 1 ? (name == "tea" ? 5 : 10) : 0).Set("heartCount", 0),
             Verify: data =>
             {
+                Assert.Equal(3, data.Settings().GetInt("heartCount", 0));
                 Assert.Equal(10, data.PointsOf("tea"));
                 Assert.Equal(2, data.Settings().GetInt("openedLevel", 1));
             }),

@@ -14,6 +14,10 @@ public sealed class NameRuleTests
     [InlineData("東京123", null)]
     [InlineData("٣٤٥", null)] // Arabic-Indic digits are decimal digits
     [InlineData("𠀋𠀋", null)] // letters outside the basic plane, 2 code units each
+    [InlineData("नमस्ते", null)] // vowel signs and virama are combining marks after letters
+    [InlineData("e\u0301mile", null)] // a decomposed "é"
+    [InlineData("\u0301abc", NameRule.BadCharacter)] // a mark with no letter before it
+    [InlineData("a _\u0301", NameRule.BadCharacter)]
     [InlineData("", NameRule.Empty)]
     [InlineData("   ", NameRule.Empty)]
     [InlineData("a-b", NameRule.BadCharacter)]

@@ -83,7 +83,7 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener? urlOpener) : Contr
         txtAdTitle.Weight = FontWeight.Bold;
         panelAdCard.Add(txtAdTitle);
         panelAdCard.Add(Text("txtAdBody", "Learn new words with pictures and sounds. Free in the store.", 52, inkSoft, new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(1000, 160)));
-        txtAdCountdown = Text("txtAdCountdown", "", 60, action, new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(1000, 100));
+        txtAdCountdown = Text("txtAdCountdown", "", 60, action, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(1000, 100));
         txtAdCountdown.Weight = FontWeight.Bold;
         panelAdCard.Add(txtAdCountdown);
         btnAdInstall = Button("btnAdInstall", "Get it free", action, Rgba.White, new Vector2(-270, 180));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Wordbite.Server.Api;
@@ -19,11 +20,30 @@ public static class NameRule
     {
         string trimmed = name.Trim();
         if (trimmed.Length == 0) return Empty;
-        // Whole code points, so that a letter outside the basic plane counts as the letter it is.
-        foreach (var rune in trimmed.EnumerateRunes())
-            if (!Rune.IsLetter(rune) && !Rune.IsDigit(rune) && rune.Value != '_' && rune.Value != ' ')
-                return BadCharacter;
+        if (!HasOnlyAllowedCharacters(trimmed)) return BadCharacter;
         if (trimmed.Length > MaxLength) return TooLong;
         return trimmed.Length == name.Length ? null : NotTrimmed;
     }
+
+    /// <summary>
+    /// Letters and decimal digits of any script, "_" and the space, taken as whole code points (a
+    /// letter outside the basic plane counts as the letter it is). A combining mark that follows a
+    /// letter or digit belongs to it, as the game's own rule has it: Devanagari, Thai or a
+    /// decomposed "é" are written with such marks.
+    /// </summary>
+    private static bool HasOnlyAllowedCharacters(string name)
+    {
+        bool afterLetter = false;
+        foreach (var rune in name.EnumerateRunes())
+        {
+            if (Rune.IsLetter(rune) || Rune.IsDigit(rune)) afterLetter = true;
+            else if (afterLetter && IsCombiningMark(rune)) { }
+            else if (rune.Value is '_' or ' ') afterLetter = false;
+            else return false;
+        }
+        return true;
+    }
+
+    private static bool IsCombiningMark(Rune rune) => Rune.GetUnicodeCategory(rune) is
+        UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
 }
