@@ -34,7 +34,7 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener? urlOpener) : Contr
     protected override void Load()
     {
         var style = OverlayStyle.From(Stage.Theme.Colors);
-        var (ink, inkSoft, action, card, line, shade, _) = style;
+        var (ink, inkSoft, action, card, line, _, _) = style;
 
         float height = sdk.Options.BannerHeight;
         panelAdBanner = new Element("panelAdBanner", ElementKind.Button)
@@ -53,17 +53,8 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener? urlOpener) : Contr
         panelAdBanner.Add(txtAdBanner);
         panelAdBanner.AddListener(BannerTapped);
 
-        panelAdFull = new Element("panelAdFull")
-        {
-            AnchorMin = Vector2.Zero,
-            AnchorMax = Vector2.One,
-            SizeDelta = Vector2.Zero,
-            Fill = shade,
-            BlocksInput = true,
-            Modal = true,
-            Visible = false,
-            OnBack = () => current?.Close(),
-        };
+        panelAdFull = style.Scrim("panelAdFull", () => current?.Close());
+        panelAdFull.Visible = false;
         var panelAdCard = new Element("panelAdCard")
         {
             SizeDelta = new Vector2(1200, 1500),

@@ -75,18 +75,9 @@ public sealed class ShareSheetOverlay : IShareSheet
     private Element Build()
     {
         var style = OverlayStyle.From(stage.Theme.Colors);
-        var (ink, inkSoft, _, card, _, shade, success) = style;
+        var (ink, inkSoft, _, card, _, _, success) = style;
 
-        var panel = new Element("panelShare")
-        {
-            AnchorMin = Vector2.Zero,
-            AnchorMax = Vector2.One,
-            SizeDelta = Vector2.Zero,
-            Fill = shade,
-            BlocksInput = true,
-            Modal = true,
-            OnBack = Close,
-        };
+        var panel = style.Scrim("panelShare", Close);
         var sheet = new Element("panelShareCard")
         {
             AnchorMin = new Vector2(0.5f, 0),

@@ -26,6 +26,21 @@ public sealed record OverlayStyle(Rgba Ink, Rgba InkSoft, Rgba Action, Rgba Card
     }
 
     /// <summary>
+    /// The shaded layer over the whole screen that holds an overlay's card: it takes every tap and
+    /// the back key (<paramref name="onBack"/>) so nothing under it reacts.
+    /// </summary>
+    public Element Scrim(string name, Action onBack) => new(name)
+    {
+        AnchorMin = Vector2.Zero,
+        AnchorMax = Vector2.One,
+        SizeDelta = Vector2.Zero,
+        Fill = Shade,
+        BlocksInput = true,
+        Modal = true,
+        OnBack = onBack,
+    };
+
+    /// <summary>
     /// A rounded button 160 high with bold 60-point text, centred on <paramref name="position"/>
     /// from the middle of its card's bottom edge.
     /// </summary>
