@@ -15,6 +15,9 @@ public sealed class Scene : IElementHost
     private readonly List<(Controller Controller, Element Element)> controllers = new();
     private readonly List<Element> templates;
 
+    // The controllers as a frame began: one added or removed by a step changes the list, not this frame's walk.
+    private Controller[] stepping = [];
+
     internal Scene(Stage stage, string name, Element root, List<Element> templates)
     {
         Stage = stage;
@@ -155,11 +158,15 @@ public sealed class Scene : IElementHost
 
     internal void StepControllers()
     {
-        foreach (var (c, _) in controllers.ToArray())
+        int count = controllers.Count;
+        if (stepping.Length < count) stepping = new Controller[Math.Max(count, stepping.Length * 2)];
+        for (int i = 0; i < count; i++) stepping[i] = controllers[i].Controller;
+        for (int i = 0; i < count; i++)
         {
-            if (IsClosed) return;
-            c.Step();
+            if (IsClosed) break;
+            stepping[i].Step();
         }
+        Array.Clear(stepping, 0, count);
     }
 
     internal void RunTimers()

@@ -40,8 +40,11 @@ public sealed partial class Stage
         var childClip = clips ? clip.Intersect(screen) : clip;
         if (childClip.Width <= 0 || childClip.Height <= 0) return;
         if (clips) r.PushClip(screen);
-        foreach (var child in e.Children)
+        // By index: a foreach over the read-only list would box an enumerator for every element drawn.
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var cr = child.RectIn(rect.Size);
             DrawElement(r, child, xf.Child(cr, child.Pivot, ToVec2(child.EffectiveScale)), cr, alpha, childClip);
         }
@@ -153,8 +156,10 @@ public sealed partial class Stage
             // Centre the glyphs in the line's height so the extra line spacing splits above and below.
             float glyphTop = lineTop - (block.LineHeight - block.FontSize) / 2;
             float left = box.X + AlignOffset(e.Align, box.Width, line.Width);
-            foreach (var span in line.Spans)
+            var spans = line.Spans;
+            for (int k = 0; k < spans.Count; k++)
             {
+                var span = spans[k];
                 var p = xf.Apply(new Vector2(left + span.X, glyphTop));
                 r.DrawText(span.Text, new Vector2(p.X, canvasSize.Y - p.Y), size, span.Weight, (span.Color ?? color).WithAlpha(alpha));
             }

@@ -45,7 +45,19 @@ public sealed partial class Stage
     private void Unfocus() => Focus(null);
 
     /// <summary>The topmost modal element shown in the overlay, if any.</summary>
-    public Element? TopModal => Overlay.Root.SelfAndDescendants().LastOrDefault(e => e.Modal && e.IsVisibleInTree);
+    public Element? TopModal => LastShownModal(Overlay.Root);
+
+    // The last shown modal element in depth-first order, walked by hand: screens ask every frame,
+    // and the tree's iterators would allocate each time. A hidden element hides its whole subtree.
+    private static Element? LastShownModal(Element e)
+    {
+        if (!e.Visible) return null;
+        Element? found = e.Modal && e.IsVisibleInTree ? e : null;
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (LastShownModal(children[i]) is { } inner) found = inner;
+        return found;
+    }
 
     private bool IsLive(Element e) => e.IsVisibleInTree && (ReferenceEquals(e.Root, Overlay.Root) || (Scene is not null && ReferenceEquals(e.Root, Scene.Root)));
 

@@ -45,7 +45,13 @@ public sealed class Scheduler(GameClock clock)
     /// <summary>Runs the steps that are due; steps scheduled while running wait for a later frame.</summary>
     public void RunDue(long currentFrame)
     {
-        if (pending.Count == 0) return;
+        if (AnyDue(currentFrame)) RunDueSteps(currentFrame);
+    }
+
+    // Kept out of RunDue: these lambdas capture the frame number, and the object holding a captured
+    // parameter is made as the method is entered, so every frame would pay for it, due steps or not.
+    private void RunDueSteps(long currentFrame)
+    {
         var due = pending.Where(h => !h.IsCancelled && h.Frame < currentFrame && h.Due <= clock.Ticks)
             .OrderBy(h => h.Due).ToList();
         pending.RemoveAll(h => h.IsCancelled || due.Contains(h));
@@ -56,6 +62,17 @@ public sealed class Scheduler(GameClock clock)
             handle.HasRun = true;
             handle.Action();
         }
+    }
+
+    private bool AnyDue(long currentFrame)
+    {
+        long now = clock.Ticks;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var h = pending[i];
+            if (h.IsCancelled || (h.Frame < currentFrame && h.Due <= now)) return true;
+        }
+        return false;
     }
 
     /// <summary>Drops every pending step; later requests are ignored (the screen they belonged to is gone).</summary>

@@ -23,7 +23,15 @@ public sealed class Sequence
     /// <summary>Total length in seconds: the end of the last tween.</summary>
     public double Duration => DurationTicks / (double)GameClock.TicksPerSecond;
 
-    private long DurationTicks => tweens.Count == 0 ? 0 : tweens.Max(t => t.EndTicks);
+    private long DurationTicks
+    {
+        get
+        {
+            long end = 0;
+            for (int i = 0; i < tweens.Count; i++) end = Math.Max(end, tweens[i].EndTicks);
+            return end;
+        }
+    }
 
     public bool IsPlaying { get; private set; }
 
@@ -140,8 +148,9 @@ public sealed class Sequence
         long total = DurationTicks;
         bool ended = IsPlaying && elapsed >= total;
         if (ended) elapsed = total;
-        foreach (var t in tweens)
+        for (int i = 0; i < tweens.Count; i++)
         {
+            var t = tweens[i];
             if (elapsed < t.StartTicks) continue;
             if (!IsPlaying && !t.IsAdditive) continue; // a paused move keeps what it last set
             if (!t.Started)
@@ -170,6 +179,9 @@ public sealed class TweenRunner(GameClock clock)
     private readonly List<Sequence> active = new();
     private readonly HashSet<Element> punched = new();
 
+    // The sequences as the update began: a callback that starts another changes the list, not this walk.
+    private Sequence[] updating = [];
+
     public GameClock Clock { get; } = clock;
 
     public bool IsAlive { get; private set; } = true;
@@ -187,14 +199,21 @@ public sealed class TweenRunner(GameClock clock)
         if (!IsAlive) return;
         foreach (var e in punched) e.ScaleOffset = default;
         punched.Clear();
-        var finished = new List<Sequence>();
-        foreach (var s in active.ToArray())
+        int count = active.Count;
+        if (updating.Length < count) updating = new Sequence[Math.Max(count, updating.Length * 2)];
+        active.CopyTo(updating);
+        List<Sequence>? finished = null;
+        for (int i = 0; i < count; i++)
         {
-            foreach (var t in s.Tweens)
-                if (t.IsAdditive) punched.Add(t.Target);
-            if (s.Evaluate()) finished.Add(s);
+            var s = updating[i];
+            var tweens = s.Tweens;
+            for (int k = 0; k < tweens.Count; k++)
+                if (tweens[k].IsAdditive) punched.Add(tweens[k].Target);
+            if (s.Evaluate()) (finished ??= new()).Add(s);
         }
+        Array.Clear(updating, 0, count);
         active.RemoveAll(s => s.IsComplete || !s.HasStarted);
+        if (finished is null) return;
         foreach (var s in finished)
         {
             if (!IsAlive) return;

@@ -1,0 +1,72 @@
+using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Hosting;
+using Wordbite.Engine.Resources;
+using Wordbite.Engine.Storage;
+using Wordbite.Game;
+using Wordbite.Game.State;
+
+namespace Wordbite.Bench.Game;
+
+/// <summary>A screen whose frames are measured: the stored progress it starts from and how a player gets it to the measured state.</summary>
+public sealed record Screen(string Label, string Scene, Action<IKeyValueStore> Seed, Action<GameDriver, WordbiteGame> Enter, string Shown)
+{
+    /// <summary>The home screen of a player two levels in.</summary>
+    public static readonly Screen Home = new("home", SceneNames.Start,
+        store => SeedProgress(store, openedLevel: 3, w => w.wordLevel < 3 ? 10 : 0),
+        (driver, _) => driver.Open(SceneNames.Start),
+        "panelLevelContent");
+
+    /// <summary>The learn screen of level 1 in a spell turn (every word of the level found, none spelled yet).</summary>
+    public static readonly Screen LearnSpell = new("learn, spell turn", SceneNames.Learn,
+        store => SeedProgress(store, openedLevel: 1, w => w.wordLevel == 1 ? 5 : 0),
+        (driver, game) =>
+        {
+            game.Globals.selectedLevel = 1;
+            driver.Open(SceneNames.Learn);
+            driver.Advance(3);
+        },
+        "panelWrite");
+
+    /// <summary>The profile screen with its country list open (197 flags).</summary>
+    public static readonly Screen ProfileCountries = new("profile, country list open", SceneNames.Profile,
+        store => SeedProgress(store, openedLevel: 2, w => w.wordLevel == 1 ? 10 : 0),
+        (driver, _) =>
+        {
+            driver.Open(SceneNames.Profile);
+            driver.Tap("btnCountry");
+            driver.Advance(1);
+        },
+        "panelCountryList");
+
+    public static readonly Screen[] Measured = [Home, LearnSpell, ProfileCountries];
+
+    /// <summary>Why this screen cannot be measured yet (its layout is not written), or null.</summary>
+    public string? Missing(IResources resources) =>
+        resources.LoadText($"layouts/{Scene}") is null ? $"the scene \"{Scene}\" has no layout yet (assets/layouts/{Scene}.json)" : null;
+
+    /// <summary>Gets the game to the measured state; returns why it could not, or null.</summary>
+    public string? TryEnter(GameDriver driver, WordbiteGame game)
+    {
+        try
+        {
+            Enter(driver, game);
+        }
+        catch (Exception e) when (e is DriverException or Wordbite.Engine.Layouts.LayoutException or InvalidOperationException)
+        {
+            return e.Message;
+        }
+        if (driver.Find(Shown) is not { } shown || !shown.IsVisibleInTree)
+            return $"the screen did not reach the measured state: \"{Shown}\" is not shown";
+        return null;
+    }
+
+    /// <summary>Stores a player's progress the way the game stores it.</summary>
+    public static void SeedProgress(IKeyValueStore store, int openedLevel, Func<Word, int> points)
+    {
+        var state = new GlobalsManager(store, NullLog.Instance, seed: 1);
+        state.InitVocabulary();
+        foreach (var word in state.wordList) word.totalPoints = points(word);
+        state.SaveWordValuesJSON();
+        store.SetInt(StoredKeys.OpenedLevel, openedLevel);
+    }
+}
