@@ -36,7 +36,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     /// <summary>Opens (or starts) the store kept in the file at <paramref name="path"/>.</summary>
     public FileKeyValueStore(string path, ILog log)
-        : this(path, log, OpenTemporaryFile, () => DateTime.UtcNow)
+        : this(path, log, AtomicFile.OpenTemporary, () => DateTime.UtcNow)
     {
     }
 
@@ -177,21 +177,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private void Save()
     {
-        byte[] content = Serialize();
-        string directory = System.IO.Path.GetDirectoryName(FilePath)!;
-        string temporary = System.IO.Path.Combine(directory, $".{System.IO.Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
         try
         {
-            using (var stream = openTemporary(temporary))
-            {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, FilePath, overwrite: true);
+            AtomicFile.Replace(FilePath, Serialize(), openTemporary);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
             log.Error($"Could not write the settings file {FilePath} ({e.Message}). The change is kept for this run only; the file keeps its previous content.");
         }
     }
@@ -212,20 +203,5 @@ public sealed class FileKeyValueStore : IKeyValueStore
             writer.WriteEndObject();
         }
         return buffer.ToArray();
-    }
-
-    private static FileStream OpenTemporaryFile(string path) =>
-        new(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: a stray temporary file is harmless and is never read.
-        }
     }
 }

@@ -4,6 +4,7 @@ using Wordbite.Engine.Graphics;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.UI;
 using Wordbite.Game.Platform;
+using Wordbite.Game.UI;
 
 namespace Wordbite.Game.Ads;
 
@@ -32,14 +33,8 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener? urlOpener) : Contr
 
     protected override void Load()
     {
-        var colors = Stage.Theme.Colors;
-        Rgba Color(string name, Rgba fallback) => colors.TryGetValue(name, out var c) ? c : fallback;
-        var card = Color("card", Rgba.White);
-        var ink = Color("ink", new Rgba(51, 48, 74));
-        var inkSoft = Color("inkSoft", new Rgba(111, 106, 134));
-        var action = Color("action", new Rgba(255, 138, 61));
-        var shade = Color("shade", new Rgba(0, 0, 0, 136));
-        var line = Color("line", new Rgba(227, 221, 208));
+        var style = OverlayStyle.From(Stage.Theme.Colors);
+        var (ink, inkSoft, action, card, line, _, _) = style;
 
         float height = sdk.Options.BannerHeight;
         panelAdBanner = new Element("panelAdBanner", ElementKind.Button)
@@ -58,17 +53,8 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener? urlOpener) : Contr
         panelAdBanner.Add(txtAdBanner);
         panelAdBanner.AddListener(BannerTapped);
 
-        panelAdFull = new Element("panelAdFull")
-        {
-            AnchorMin = Vector2.Zero,
-            AnchorMax = Vector2.One,
-            SizeDelta = Vector2.Zero,
-            Fill = shade,
-            BlocksInput = true,
-            Modal = true,
-            Visible = false,
-            OnBack = () => current?.Close(),
-        };
+        panelAdFull = style.Scrim("panelAdFull", () => current?.Close());
+        panelAdFull.Visible = false;
         var panelAdCard = new Element("panelAdCard")
         {
             SizeDelta = new Vector2(1200, 1500),
@@ -86,11 +72,10 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener? urlOpener) : Contr
         txtAdCountdown = Text("txtAdCountdown", "", 60, action, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(1000, 100));
         txtAdCountdown.Weight = FontWeight.Bold;
         panelAdCard.Add(txtAdCountdown);
-        btnAdInstall = Button("btnAdInstall", "Get it free", action, Rgba.White, new Vector2(-270, 180));
+        btnAdInstall = style.ActionButton("btnAdInstall", "Get it free", new Vector2(-270, 180), 480);
         btnAdInstall.AddListener(InstallTapped);
         panelAdCard.Add(btnAdInstall);
-        btnAdClose = Button("btnAdClose", "Close", card, ink, new Vector2(270, 180));
-        btnAdClose.Outline = new OutlineStyle(line, 4);
+        btnAdClose = style.QuietButton("btnAdClose", "Close", new Vector2(270, 180), 480);
         btnAdClose.AddListener(() => current?.Close());
         panelAdCard.Add(btnAdClose);
 
@@ -171,20 +156,5 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener? urlOpener) : Contr
         FontSize = size,
         MinFontSize = 40,
         TextColor = color,
-    };
-
-    private static Element Button(string name, string text, Rgba fill, Rgba textColor, Vector2 position) => new(name, ElementKind.Button)
-    {
-        AnchorMin = new Vector2(0.5f, 0),
-        AnchorMax = new Vector2(0.5f, 0),
-        Pivot = new Vector2(0.5f, 0.5f),
-        AnchoredPosition = position,
-        SizeDelta = new Vector2(480, 160),
-        Fill = fill,
-        CornerRadius = 60,
-        Text = text,
-        FontSize = 60,
-        Weight = FontWeight.Bold,
-        TextColor = textColor,
     };
 }

@@ -1,8 +1,5 @@
-using System.Globalization;
 using Wordbite.Engine.Scenes;
-using Wordbite.Engine.UI;
 using Wordbite.Game.State;
-using Wordbite.Game.UI;
 
 namespace Wordbite.Game.Learn;
 
@@ -10,55 +7,32 @@ namespace Wordbite.Game.Learn;
 /// Every word of the catalogue in one scrolling list (screen "adminWords"), level by level, rows as
 /// the level review list lays them out, each picture and sound from the word's own level.
 /// </summary>
-public sealed class AdminWords : Controller
+public sealed class AdminWords : WordListController
 {
     /// <summary>Rows are named this followed by their number from 1.</summary>
     public const string RowPrefix = "panelWordRow";
 
-    public static readonly string[] RequiredElements =
-    [
-        "prefabWordRow", "imgWord", "txtWord", "btnWordListen", "txtWordLevel", "panelWords", "panelScroll", "txtSubtitle",
-    ];
-
-    private readonly GlobalsManager game;
-    private Element panelWords = null!, panelScroll = null!, txtSubtitle = null!;
-
-    /// <summary>The row template: children "imgWord", "txtWord", "btnWordListen" and the level label "txtWordLevel".</summary>
-    public Element prefabWordRow = null!;
+    /// <summary>Rows also have the level label "txtWordLevel".</summary>
+    public static readonly string[] RequiredElements = [.. WordListElements, "txtWordLevel"];
 
     public AdminWords(GlobalsManager game)
+        : base(game)
     {
-        this.game = game;
         Operations.Add(nameof(ClickPlayButton), _ => ClickPlayButton());
         Operations.Add(nameof(ClickHomeButton), _ => ClickHomeButton());
         Operations.Add(nameof(ClickOneAtATimeButton), _ => ClickOneAtATimeButton());
-    }
-
-    /// <summary>The rows made when the screen opened, in order.</summary>
-    public IReadOnlyList<Element> Rows { get; private set; } = [];
-
-    protected override void Load()
-    {
-        prefabWordRow = Template(nameof(prefabWordRow));
-        panelWords = Find(nameof(panelWords));
-        panelScroll = Find(nameof(panelScroll));
-        txtSubtitle = Find(nameof(txtSubtitle));
     }
 
     protected override void Open()
     {
         game.InitVocabulary();
         var words = game.GetAdminWords();
-        Rows = RowList.Fill(panelWords, prefabWordRow, RowPrefix, words.Count, 0, ReviewManager.RowHeight, (row, i) =>
-        {
-            var word = words[i];
-            Find("imgWord", row).PicturePath = game.GetWordImagePath(word.wordLevel, word.wordID);
-            Find("txtWord", row).Text = word.wordName;
-            Find("txtWordLevel", row).Text = "Level " + Decimal(word.wordLevel);
-            var listen = Find("btnWordListen", row);
-            listen.RemoveAllListeners();
-            listen.AddListener(() => ClickListenButton(word.wordID, word.wordLevel));
-        }, scrollView: panelScroll);
+        FillRows(RowPrefix, words, (row, word) => ShowWord(
+            row,
+            game.GetWordImagePath(word.wordLevel, word.wordID),
+            word.wordName,
+            () => ClickListenButton(word.wordID, word.wordLevel),
+            level: word.wordLevel));
         txtSubtitle.Text = Decimal(words.Count) + " words in " + Decimal(game.levelList.Count) + " levels";
     }
 
@@ -67,8 +41,7 @@ public sealed class AdminWords : Controller
     {
         if (AudioSource is not { } player) return;
         game.SetAdminWordsAudioById(wordID, level, player);
-        player.Stop();
-        player.Play();
+        game.ListenCurrentWord(player);
     }
 
     public void ClickPlayButton() => game.LoadLearnScene();
@@ -77,6 +50,4 @@ public sealed class AdminWords : Controller
 
     /// <summary>Opens the one-word-at-a-time browser of every word.</summary>
     public void ClickOneAtATimeButton() => game.OpenScene(BrowserScenes.AdminWords2);
-
-    private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.UI;
@@ -11,14 +10,8 @@ namespace Wordbite.Game.Learn;
 /// next and previous; each word is pronounced as it shows, whatever the pronunciation switch says.
 /// </summary>
 /// <remarks>Before each step the word number in use goes to the debug log: the one diagnostic line the game writes.</remarks>
-public sealed class AdminWords2 : Controller
+public sealed class AdminWords2 : WordCardController
 {
-    public static readonly string[] RequiredElements = ["btnNext", "btnPrev", "imgWord", "txtWord", "txtCurrentWordNo", "txtCategory"];
-
-    private readonly GlobalsManager game;
-
-    public Element btnNext = null!, btnPrev = null!, imgWord = null!, txtWord = null!, txtCurrentWordNo = null!, txtCategory = null!;
-
     /// <summary>Every word, by level and then by number.</summary>
     public List<Word> wordList = new();
 
@@ -29,22 +22,8 @@ public sealed class AdminWords2 : Controller
     public int currentWordNo = 1;
 
     public AdminWords2(GlobalsManager game)
+        : base(game)
     {
-        this.game = game;
-        Operations.Add(nameof(LoadNextLearnWord), _ => LoadNextLearnWord());
-        Operations.Add(nameof(LoadPrevLearnWord), _ => LoadPrevLearnWord());
-        Operations.Add(nameof(ListenCurrentWord), _ => ListenCurrentWord());
-        Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
-    }
-
-    protected override void Load()
-    {
-        btnNext = Find(nameof(btnNext));
-        btnPrev = Find(nameof(btnPrev));
-        imgWord = Find(nameof(imgWord));
-        txtWord = Find(nameof(txtWord));
-        txtCurrentWordNo = Find(nameof(txtCurrentWordNo));
-        txtCategory = Find(nameof(txtCategory));
     }
 
     protected override void Open()
@@ -52,10 +31,7 @@ public sealed class AdminWords2 : Controller
         game.InitVocabulary();
         wordList = game.GetAdminWords();
 
-        btnNext.RemoveAllListeners();
-        btnNext.AddListener(LoadNextLearnWord);
-        btnPrev.RemoveAllListeners();
-        btnPrev.AddListener(LoadPrevLearnWord);
+        WireStepButtons();
 
         txtCategory.Text = "Level :" + Decimal(currentLevel);
         imgWord.PicturePath = game.GetWordImagePath(currentLevel, currentWordNo);
@@ -63,15 +39,10 @@ public sealed class AdminWords2 : Controller
         btnPrev.Visible = false;
         btnNext.Visible = wordList.Count > 1;
         txtCurrentWordNo.Text = "1 / " + Decimal(wordList.Count);
-        if (AudioSource is { } player)
-        {
-            game.SetAdminWordsAudioById(currentWordNo, currentLevel, player);
-            player.Stop();
-            player.Play();
-        }
+        Pronounce(currentWordNo, currentLevel);
     }
 
-    public void LoadNextLearnWord()
+    public override void LoadNextLearnWord()
     {
         Stage.Log.Debug(Decimal(currentWordNo));
         btnPrev.Visible = true;
@@ -82,7 +53,7 @@ public sealed class AdminWords2 : Controller
         ShowWord();
     }
 
-    public void LoadPrevLearnWord()
+    public override void LoadPrevLearnWord()
     {
         Stage.Log.Debug(Decimal(currentWordNo));
         btnNext.Visible = true;
@@ -95,14 +66,8 @@ public sealed class AdminWords2 : Controller
         ShowWord();
     }
 
-    /// <summary>Replays the word on the card.</summary>
-    public void ListenCurrentWord()
-    {
-        if (AudioSource is { } player) game.ListenCurrentWord(player);
-    }
-
     /// <summary>Back to the list of every word.</summary>
-    public void ClickBackButton() => game.OpenScene(BrowserScenes.AdminWords);
+    public override void ClickBackButton() => game.OpenScene(BrowserScenes.AdminWords);
 
     private void ShowWord()
     {
@@ -111,13 +76,14 @@ public sealed class AdminWords2 : Controller
         txtCategory.Text = "Level : " + Decimal(w.wordLevel);
         imgWord.PicturePath = game.GetWordImagePath(w.wordLevel, w.wordID);
         txtWord.Text = w.wordName;
-        if (AudioSource is { } player)
-        {
-            game.SetAdminWordsAudioById(w.wordID, w.wordLevel, player);
-            player.Stop();
-            player.Play();
-        }
+        Pronounce(w.wordID, w.wordLevel);
     }
 
-    private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
+    /// <summary>Word <paramref name="wordID"/> of level <paramref name="level"/>, whatever the pronunciation switch says.</summary>
+    private void Pronounce(int wordID, int level)
+    {
+        if (AudioSource is not { } player) return;
+        game.SetAdminWordsAudioById(wordID, level, player);
+        game.ListenCurrentWord(player);
+    }
 }

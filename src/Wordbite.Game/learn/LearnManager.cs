@@ -325,7 +325,7 @@ public sealed partial class LearnManager : Controller
         seqLevelScore = LevelScorePunch().OnComplete(() => LevelCompleteStep(withFinishSound: false));
         seqStar = Punch(imgStar2, 0.4f, 0.4f, 0.6);
         PlayNextWriteTurn(NextWriteSeconds);
-        if (game.openedLevel == 1) OpenAchievement(1);
+        if (game.openedLevel == 1) game.GrantAchievement(1);
     }
 
     // Score, stars, hearts --------------------------------------------------------------------
@@ -436,8 +436,8 @@ public sealed partial class LearnManager : Controller
     public void ContinueHome()
     {
         int n = game.levelList.Count;
-        if (!levelAlreadyLearnt && game.openedLevel == n / 2 + 1) OpenAchievement(2);
-        else if (!levelAlreadyLearnt && game.openedLevel > n) OpenAchievement(3);
+        if (!levelAlreadyLearnt && game.openedLevel == n / 2 + 1) game.GrantAchievement(2);
+        else if (!levelAlreadyLearnt && game.openedLevel > n) game.GrantAchievement(3);
         else
         {
             game.HideBannerAds();
@@ -455,13 +455,6 @@ public sealed partial class LearnManager : Controller
     public void ListenCurrentWord()
     {
         if (AudioSource is { } player) game.ListenCurrentWord(player);
-    }
-
-    private void OpenAchievement(int level)
-    {
-        game.Store.SetInt(StoredKeys.AchievementLevel, level);
-        game.achievementLevel = level;
-        game.LoadNewAchievementScene(level);
     }
 
     // Helpers ---------------------------------------------------------------------------------

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.UI;
 using Wordbite.Game.State;
@@ -10,34 +9,14 @@ namespace Wordbite.Game.Learn;
 /// a time as flash cards, with picture, name, number and pronunciation, stepped with next and
 /// previous. It scores nothing.
 /// </summary>
-public sealed class OldLearnManager : Controller
+public sealed class OldLearnManager : WordCardController
 {
-    public static readonly string[] RequiredElements = ["btnNext", "btnPrev", "imgWord", "txtWord", "txtCurrentWordNo", "txtCategory"];
-
-    private readonly GlobalsManager game;
-
-    public Element btnNext = null!, btnPrev = null!, imgWord = null!, txtWord = null!, txtCurrentWordNo = null!, txtCategory = null!;
-
     /// <summary>The level's words by number.</summary>
     public List<Word> wordList = new();
 
     public OldLearnManager(GlobalsManager game)
+        : base(game)
     {
-        this.game = game;
-        Operations.Add(nameof(LoadNextLearnWord), _ => LoadNextLearnWord());
-        Operations.Add(nameof(LoadPrevLearnWord), _ => LoadPrevLearnWord());
-        Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
-        Operations.Add(nameof(ListenCurrentWord), _ => ListenCurrentWord());
-    }
-
-    protected override void Load()
-    {
-        btnNext = Find(nameof(btnNext));
-        btnPrev = Find(nameof(btnPrev));
-        imgWord = Find(nameof(imgWord));
-        txtWord = Find(nameof(txtWord));
-        txtCurrentWordNo = Find(nameof(txtCurrentWordNo));
-        txtCategory = Find(nameof(txtCategory));
     }
 
     protected override void Open()
@@ -46,10 +25,7 @@ public sealed class OldLearnManager : Controller
         wordList = game.GetWordListByCategory(game.selectedLevel);
         game.wordCount = wordList.Count;
 
-        btnNext.RemoveAllListeners();
-        btnNext.AddListener(LoadNextLearnWord);
-        btnPrev.RemoveAllListeners();
-        btnPrev.AddListener(LoadPrevLearnWord);
+        WireStepButtons();
 
         txtCategory.Text = "Category : " + game.GetCategoryName(game.selectedLevel);
         game.currentWordNo = 1;
@@ -63,7 +39,7 @@ public sealed class OldLearnManager : Controller
 
     protected override void Step() => game.BackKeyHandler();
 
-    public void LoadNextLearnWord()
+    public override void LoadNextLearnWord()
     {
         btnPrev.Visible = true;
         if (game.wordCount == game.currentWordNo + 1) btnNext.Visible = false;
@@ -76,7 +52,7 @@ public sealed class OldLearnManager : Controller
         AfterStep();
     }
 
-    public void LoadPrevLearnWord()
+    public override void LoadPrevLearnWord()
     {
         btnNext.Visible = true;
         if (game.currentWordNo == 2) btnPrev.Visible = false;
@@ -88,13 +64,7 @@ public sealed class OldLearnManager : Controller
         AfterStep();
     }
 
-    /// <summary>Replays the word on the card.</summary>
-    public void ListenCurrentWord()
-    {
-        if (AudioSource is { } player) game.ListenCurrentWord(player);
-    }
-
-    public void ClickBackButton()
+    public override void ClickBackButton()
     {
         game.ShowInterAds();
         game.LoadCategoryScene();
@@ -113,6 +83,4 @@ public sealed class OldLearnManager : Controller
         if (AudioSource is { } player) game.PlayWord(game.currentWordNo, player);
         txtCurrentWordNo.Text = Decimal(game.currentWordNo) + " / " + Decimal(game.wordCount);
     }
-
-    private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

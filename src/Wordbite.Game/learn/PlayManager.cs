@@ -172,8 +172,6 @@ public sealed class PlayManager : Controller
         else if (game.masterPoints > LegendaryPoints && game.achievementLevel <= 4) grant = 5;
         else return;
 
-        game.Store.SetInt(StoredKeys.AchievementLevel, grant);
-        game.achievementLevel = grant;
-        game.LoadNewAchievementScene(grant);
+        game.GrantAchievement(grant);
     }
 }

@@ -1,8 +1,6 @@
-using System.Globalization;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.UI;
 using Wordbite.Game.State;
-using Wordbite.Game.UI;
 
 namespace Wordbite.Game.Learn;
 
@@ -11,7 +9,7 @@ namespace Wordbite.Game.Learn;
 /// screen): one row per answer, newest first, with the word's picture, name and level, a mark for
 /// a right or a wrong answer, and a listen button. Back (button or key) returns to the result screen.
 /// </summary>
-public sealed class PlayReviewManager : Controller
+public sealed class PlayReviewManager : WordListController
 {
     /// <summary>Rows are named this followed by their number from 1.</summary>
     public const string RowPrefix = "panelAnswerRow";
@@ -19,52 +17,38 @@ public sealed class PlayReviewManager : Controller
     public const string RightMark = "ui/check";
     public const string WrongMark = "ui/close";
 
-    public static readonly string[] RequiredElements =
-    [
-        "prefabWordRow", "imgWord", "txtWord", "btnWordListen", "txtWordLevel", "imgMark",
-        "panelWords", "panelScroll", "txtSubtitle", "panelEmpty",
-    ];
+    /// <summary>Rows also have the level label "txtWordLevel" and the answer mark "imgMark".</summary>
+    public static readonly string[] RequiredElements = [.. WordListElements, "txtWordLevel", "imgMark", "panelEmpty"];
 
-    private readonly GlobalsManager game;
     private readonly QuizRun run;
-    private Element panelWords = null!, panelScroll = null!, txtSubtitle = null!, panelEmpty = null!;
-
-    /// <summary>The row template: "imgWord", "txtWord", "btnWordListen", the level label "txtWordLevel" and the answer mark "imgMark".</summary>
-    public Element prefabWordRow = null!;
+    private Element panelEmpty = null!;
 
     public PlayReviewManager(GlobalsManager game, QuizRun run)
+        : base(game)
     {
-        this.game = game;
         this.run = run;
         Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
     }
 
-    /// <summary>The rows made when the screen opened, in order.</summary>
-    public IReadOnlyList<Element> Rows { get; private set; } = [];
-
     protected override void Load()
     {
-        prefabWordRow = Template(nameof(prefabWordRow));
-        panelWords = Find(nameof(panelWords));
-        panelScroll = Find(nameof(panelScroll));
-        txtSubtitle = Find(nameof(txtSubtitle));
+        base.Load();
         panelEmpty = Find(nameof(panelEmpty));
     }
 
     protected override void Open()
     {
         var answers = run.Answers.Reverse().ToList();
-        Rows = RowList.Fill(panelWords, prefabWordRow, RowPrefix, answers.Count, 0, ReviewManager.RowHeight, (row, i) =>
+        FillRows(RowPrefix, answers, (row, answer) =>
         {
-            var answer = answers[i];
-            Find("imgWord", row).PicturePath = game.GetWordImagePath(answer.wordLevel, answer.wordID);
-            Find("txtWord", row).Text = answer.wordName;
-            Find("txtWordLevel", row).Text = "Level " + Decimal(answer.wordLevel);
+            ShowWord(
+                row,
+                game.GetWordImagePath(answer.wordLevel, answer.wordID),
+                answer.wordName,
+                () => ClickListenButton(answer.wordID, answer.wordLevel),
+                level: answer.wordLevel);
             Find("imgMark", row).PicturePath = answer.correct ? RightMark : WrongMark;
-            var listen = Find("btnWordListen", row);
-            listen.RemoveAllListeners();
-            listen.AddListener(() => ClickListenButton(answer.wordID, answer.wordLevel));
-        }, scrollView: panelScroll);
+        });
 
         int right = answers.Count(a => a.correct);
         // With no answer the empty-state card says so; the subtitle stays quiet rather than repeat it.
@@ -82,12 +66,9 @@ public sealed class PlayReviewManager : Controller
     {
         if (AudioSource is not { } player) return;
         game.SetMasterAudioById(wordID, player, level);
-        player.Stop();
-        player.Play();
+        game.ListenCurrentWord(player);
     }
 
     /// <summary>Back to the result screen.</summary>
     public void ClickBackButton() => game.OpenScene(BrowserScenes.PlayResult);
-
-    private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

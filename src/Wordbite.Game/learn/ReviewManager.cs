@@ -3,7 +3,6 @@ using Wordbite.Engine.Scenes;
 using Wordbite.Engine.UI;
 using Wordbite.Game.Online;
 using Wordbite.Game.State;
-using Wordbite.Game.UI;
 
 namespace Wordbite.Game.Learn;
 
@@ -11,7 +10,7 @@ namespace Wordbite.Game.Learn;
 /// The level review list (screen "levelReview"): the learnt words of the selected level in the
 /// order of their names, one big row each with the word's picture, its name and a listen button.
 /// </summary>
-public sealed class ReviewManager : Controller
+public sealed class ReviewManager : WordListController
 {
     /// <summary>Height of one row, and the step between rows.</summary>
     public const float RowHeight = 690;
@@ -19,35 +18,22 @@ public sealed class ReviewManager : Controller
     /// <summary>Rows are named this followed by their number from 1.</summary>
     public const string RowPrefix = "panelWordRow";
 
-    public static readonly string[] RequiredElements =
-    [
-        "prefabWordRow", "imgWord", "txtWord", "btnWordListen", "panelWords", "panelScroll", "txtTitle", "txtSubtitle", "panelEmpty",
-    ];
+    public static readonly string[] RequiredElements = [.. WordListElements, "txtTitle", "panelEmpty"];
 
-    private readonly GlobalsManager game;
-    private Element panelWords = null!, panelScroll = null!, txtTitle = null!, txtSubtitle = null!, panelEmpty = null!;
-
-    /// <summary>The row template: children "imgWord", "txtWord" and "btnWordListen".</summary>
-    public Element prefabWordRow = null!;
+    private Element txtTitle = null!, panelEmpty = null!;
 
     public ReviewManager(GlobalsManager game)
+        : base(game)
     {
-        this.game = game;
         Operations.Add(nameof(ClickListenButton), arg => ClickListenButton(int.Parse(arg!, CultureInfo.InvariantCulture)));
         Operations.Add(nameof(ClickPlayButton), _ => ClickPlayButton());
         Operations.Add(nameof(ClickHomeButton), _ => ClickHomeButton());
     }
 
-    /// <summary>The rows made when the screen opened, in order.</summary>
-    public IReadOnlyList<Element> Rows { get; private set; } = [];
-
     protected override void Load()
     {
-        prefabWordRow = Template(nameof(prefabWordRow));
-        panelWords = Find(nameof(panelWords));
-        panelScroll = Find(nameof(panelScroll));
+        base.Load();
         txtTitle = Find(nameof(txtTitle));
-        txtSubtitle = Find(nameof(txtSubtitle));
         panelEmpty = Find(nameof(panelEmpty));
     }
 
@@ -57,15 +43,8 @@ public sealed class ReviewManager : Controller
         game.LogEvent(AnalyticsEvents.ScreenReview);
 
         var words = game.GetLevelReviewWords(game.selectedLevel);
-        Rows = RowList.Fill(panelWords, prefabWordRow, RowPrefix, words.Count, 0, RowHeight, (row, i) =>
-        {
-            var word = words[i];
-            Find("imgWord", row).PicturePath = game.GetSelectedWordImagePath(word.wordID);
-            Find("txtWord", row).Text = word.wordName;
-            var listen = Find("btnWordListen", row);
-            listen.RemoveAllListeners();
-            listen.AddListener(() => ClickListenButton(word.wordID));
-        }, scrollView: panelScroll);
+        FillRows(RowPrefix, words, (row, word) =>
+            ShowWord(row, game.GetSelectedWordImagePath(word.wordID), word.wordName, () => ClickListenButton(word.wordID)));
 
         txtTitle.Text = game.GetCategoryName(game.selectedLevel) is { Length: > 0 } name ? name : "Level " + Decimal(game.selectedLevel);
         txtSubtitle.Text = words.Count switch
@@ -84,8 +63,7 @@ public sealed class ReviewManager : Controller
     {
         if (AudioSource is not { } player) return;
         game.SetAudioById(wordID, player);
-        player.Stop();
-        player.Play();
+        game.ListenCurrentWord(player);
     }
 
     /// <summary>Opens the learn screen for the selected level.</summary>
@@ -97,6 +75,4 @@ public sealed class ReviewManager : Controller
         game.ShowInterAds();
         game.LoadHomeScene();
     }
-
-    private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

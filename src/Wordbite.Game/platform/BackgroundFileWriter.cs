@@ -1,12 +1,13 @@
 using System.Text;
 using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Storage;
 
 namespace Wordbite.Game.Platform;
 
 /// <summary>
 /// Keeps one file up to date from a background thread. <see cref="Schedule"/> only marks the file
-/// stale; the writer thread then takes a fresh snapshot and writes it atomically (temporary file,
-/// flush to disk, rename), so many changes in a burst cost one write and a frame never waits for
+/// stale; the writer thread then takes a fresh snapshot and writes it atomically (see
+/// <see cref="AtomicFile"/>), so many changes in a burst cost one write and a frame never waits for
 /// the disk. A crash leaves the old file or the new one, never half of one.
 /// </summary>
 internal sealed class BackgroundFileWriter : IDisposable
@@ -92,40 +93,19 @@ internal sealed class BackgroundFileWriter : IDisposable
 
     private void WriteOnce()
     {
-        string directory = Path.GetDirectoryName(path)!;
-        string temporary = Path.Combine(directory, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
         try
         {
-            byte[] content = Encoding.UTF8.GetBytes(snapshot());
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Replace(path, Encoding.UTF8.GetBytes(snapshot()));
             if (lastWriteFailed)
                 log.Info($"{path} is written again.");
             lastWriteFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
             // Said once per run of failures, not once per change: a full disk would otherwise flood the log.
             if (!lastWriteFailed)
                 log.Error($"Could not write {path} ({e.Message}); the data is kept in memory and written at the next change.");
             lastWriteFailed = true;
-        }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A stray temporary file is harmless; it is never read.
         }
     }
 }

@@ -3,6 +3,7 @@ using Wordbite.Engine.Graphics;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Tweens;
 using Wordbite.Engine.UI;
+using Wordbite.Game.UI;
 
 namespace Wordbite.Game.Platform;
 
@@ -73,24 +74,10 @@ public sealed class ShareSheetOverlay : IShareSheet
 
     private Element Build()
     {
-        var colors = stage.Theme.Colors;
-        Rgba Color(string name, Rgba fallback) => colors.TryGetValue(name, out var c) ? c : fallback;
-        var ink = Color("ink", new Rgba(51, 48, 74));
-        var inkSoft = Color("inkSoft", new Rgba(111, 106, 134));
-        var action = Color("action", new Rgba(255, 138, 61));
-        var card = Color("card", Rgba.White);
-        var line = Color("line", new Rgba(227, 221, 208));
+        var style = OverlayStyle.From(stage.Theme.Colors);
+        var (ink, inkSoft, _, card, _, _, success) = style;
 
-        var panel = new Element("panelShare")
-        {
-            AnchorMin = Vector2.Zero,
-            AnchorMax = Vector2.One,
-            SizeDelta = Vector2.Zero,
-            Fill = Color("shade", new Rgba(0, 0, 0, 136)),
-            BlocksInput = true,
-            Modal = true,
-            OnBack = Close,
-        };
+        var panel = style.Scrim("panelShare", Close);
         var sheet = new Element("panelShareCard")
         {
             AnchorMin = new Vector2(0.5f, 0),
@@ -109,13 +96,17 @@ public sealed class ShareSheetOverlay : IShareSheet
         txtShareText.RichText = false;
         txtShareSubject.RichText = false;
         sheet.Add(txtShareText);
-        txtShareNote = Label("txtShareNote", "", 44, Color("success", new Rgba(60, 179, 113)), -740, 70, bold: false);
+        txtShareNote = Label("txtShareNote", "", 44, success, -740, 70, bold: false);
         sheet.Add(txtShareNote);
 
-        sheet.Add(Button("btnShareCopy", "Copy", -420, action, Rgba.White, Copy));
-        sheet.Add(Button("btnShareMail", "E-mail", 0, action, Rgba.White, Mail));
-        var close = Button("btnShareClose", "Close", 420, card, ink, Close);
-        close.Outline = new OutlineStyle(line, 4);
+        var copy = style.ActionButton("btnShareCopy", "Copy", new Vector2(-420, ButtonY), ButtonWidth);
+        copy.AddListener(Copy);
+        sheet.Add(copy);
+        var mail = style.ActionButton("btnShareMail", "E-mail", new Vector2(0, ButtonY), ButtonWidth);
+        mail.AddListener(Mail);
+        sheet.Add(mail);
+        var close = style.QuietButton("btnShareClose", "Close", new Vector2(420, ButtonY), ButtonWidth);
+        close.AddListener(Close);
         sheet.Add(close);
         return panel;
     }
@@ -134,24 +125,7 @@ public sealed class ShareSheetOverlay : IShareSheet
         Weight = bold ? FontWeight.Bold : FontWeight.Regular,
     };
 
-    private static Element Button(string name, string text, float x, Rgba fill, Rgba textColor, Action onTap)
-    {
-        var button = new Element(name, ElementKind.Button)
-        {
-            AnchorMin = new Vector2(0.5f, 0),
-            AnchorMax = new Vector2(0.5f, 0),
-            AnchoredPosition = new Vector2(x, 150),
-            SizeDelta = new Vector2(380, 160),
-            Fill = fill,
-            CornerRadius = 60,
-            Text = text,
-            FontSize = 60,
-            Weight = FontWeight.Bold,
-            TextColor = textColor,
-        };
-        button.AddListener(onTap);
-        return button;
-    }
+    private const float ButtonY = 150, ButtonWidth = 380;
 }
 
 /// <summary>

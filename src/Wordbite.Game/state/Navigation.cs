@@ -47,6 +47,14 @@ public sealed partial class GlobalsManager
     /// <summary>Opens the new-achievement pop-up. The argument is not used: the pop-up reads <see cref="achievementLevel"/>, which callers set first.</summary>
     public void LoadNewAchievementScene(int achievementLevel) => OpenScene(SceneNames.NewAchievement);
 
+    /// <summary>Makes achievement <paramref name="level"/> the player's, stored and in memory, and opens its pop-up.</summary>
+    public void GrantAchievement(int level)
+    {
+        Store.SetInt(StoredKeys.AchievementLevel, level);
+        achievementLevel = level;
+        LoadNewAchievementScene(level);
+    }
+
     public void LoadPlayScene() => OpenScene(SceneNames.Play);
 
     public void LoadLevelReviewScene() => OpenScene(SceneNames.LevelReview);

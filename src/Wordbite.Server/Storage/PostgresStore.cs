@@ -60,8 +60,7 @@ public sealed class PostgresStore : IStore
         );
         """;
 
-    private const string RecordColumns = "user_id, username, level, points, country, avatar, last_update";
-    private const string TopQuery = $"SELECT {RecordColumns} FROM players WHERE app = $1 ORDER BY points DESC, user_id DESC LIMIT $2";
+    private const string TopQuery = $"SELECT {Columns.Record} FROM players WHERE app = $1 ORDER BY points DESC, user_id DESC LIMIT $2";
 
     private readonly NpgsqlDataSource dataSource;
 
@@ -118,15 +117,15 @@ public sealed class PostgresStore : IStore
 
     public async Task<PlayerRecord?> GetRecordAsync(string app, string userId, CancellationToken ct = default)
     {
-        await using var cmd = Command($"SELECT {RecordColumns} FROM players WHERE app = $1 AND user_id = $2", app, userId);
+        await using var cmd = Command($"SELECT {Columns.Record} FROM players WHERE app = $1 AND user_id = $2", app, userId);
         await using var reader = await cmd.ExecuteReaderAsync(ct);
-        return await reader.ReadAsync(ct) ? SqliteStore.ReadRecord(reader) : null;
+        return await reader.ReadAsync(ct) ? Columns.ReadRecord(reader) : null;
     }
 
     public async Task<IReadOnlyList<PlayerRecord>> GetRecordsAsync(string app, int max, CancellationToken ct = default)
     {
-        await using var cmd = Command($"SELECT {RecordColumns} FROM players WHERE app = $1 ORDER BY user_id LIMIT $2", app, max);
-        return await ReadRecords(cmd, ct);
+        await using var cmd = Command($"SELECT {Columns.Record} FROM players WHERE app = $1 ORDER BY user_id LIMIT $2", app, max);
+        return await Columns.ReadRecords(cmd, ct);
     }
 
     public async Task PutRecordAsync(string app, PlayerRecord record, CancellationToken ct = default)
@@ -157,7 +156,7 @@ public sealed class PostgresStore : IStore
     public async Task<IReadOnlyList<PlayerRecord>> TopByPointsAsync(string app, int limit, CancellationToken ct = default)
     {
         await using var cmd = Command(TopQuery, app, limit);
-        var rows = (List<PlayerRecord>)await ReadRecords(cmd, ct);
+        var rows = (List<PlayerRecord>)await Columns.ReadRecords(cmd, ct);
         rows.Reverse();
         return rows;
     }
@@ -289,14 +288,6 @@ public sealed class PostgresStore : IStore
         var plan = new StringBuilder();
         while (await reader.ReadAsync(ct)) plan.AppendLine(reader.GetString(0));
         return plan.ToString();
-    }
-
-    private static async Task<IReadOnlyList<PlayerRecord>> ReadRecords(NpgsqlCommand cmd, CancellationToken ct)
-    {
-        await using var reader = await cmd.ExecuteReaderAsync(ct);
-        var rows = new List<PlayerRecord>();
-        while (await reader.ReadAsync(ct)) rows.Add(SqliteStore.ReadRecord(reader));
-        return rows;
     }
 
     public ValueTask DisposeAsync() => dataSource.DisposeAsync();

@@ -61,8 +61,7 @@ public sealed class SqliteStore : IStore
         );
         """;
 
-    private const string RecordColumns = "user_id, username, level, points, country, avatar, last_update";
-    private const string TopQuery = $"SELECT {RecordColumns} FROM players WHERE app = $app ORDER BY points DESC, user_id DESC LIMIT $limit";
+    private const string TopQuery = $"SELECT {Columns.Record} FROM players WHERE app = $app ORDER BY points DESC, user_id DESC LIMIT $limit";
 
     private readonly string connectionString;
     private readonly SemaphoreSlim writeGate = new(1, 1);
@@ -156,18 +155,18 @@ public sealed class SqliteStore : IStore
     public Task<PlayerRecord?> GetRecordAsync(string app, string userId, CancellationToken ct = default) =>
         Read(async conn =>
         {
-            await using var cmd = Command(conn, $"SELECT {RecordColumns} FROM players WHERE app = $app AND user_id = $u",
+            await using var cmd = Command(conn, $"SELECT {Columns.Record} FROM players WHERE app = $app AND user_id = $u",
                 ("$app", app), ("$u", userId));
             await using var reader = await cmd.ExecuteReaderAsync(ct);
-            return await reader.ReadAsync(ct) ? ReadRecord(reader) : null;
+            return await reader.ReadAsync(ct) ? Columns.ReadRecord(reader) : null;
         }, ct);
 
     public Task<IReadOnlyList<PlayerRecord>> GetRecordsAsync(string app, int max, CancellationToken ct = default) =>
         Read(async conn =>
         {
-            await using var cmd = Command(conn, $"SELECT {RecordColumns} FROM players WHERE app = $app ORDER BY user_id LIMIT $max",
+            await using var cmd = Command(conn, $"SELECT {Columns.Record} FROM players WHERE app = $app ORDER BY user_id LIMIT $max",
                 ("$app", app), ("$max", max));
-            return await ReadRecords(cmd, ct);
+            return await Columns.ReadRecords(cmd, ct);
         }, ct);
 
     public Task PutRecordAsync(string app, PlayerRecord record, CancellationToken ct = default) =>
@@ -198,7 +197,7 @@ public sealed class SqliteStore : IStore
         Read(async conn =>
         {
             await using var cmd = Command(conn, TopQuery, ("$app", app), ("$limit", limit));
-            var rows = (List<PlayerRecord>)await ReadRecords(cmd, ct);
+            var rows = (List<PlayerRecord>)await Columns.ReadRecords(cmd, ct);
             rows.Reverse();
             return (IReadOnlyList<PlayerRecord>)rows;
         }, ct);
@@ -337,18 +336,6 @@ public sealed class SqliteStore : IStore
             while (await reader.ReadAsync(ct)) plan.AppendLine(reader.GetString(3));
             return plan.ToString();
         }, ct);
-
-    private static async Task<IReadOnlyList<PlayerRecord>> ReadRecords(DbCommand cmd, CancellationToken ct)
-    {
-        await using var reader = await cmd.ExecuteReaderAsync(ct);
-        var rows = new List<PlayerRecord>();
-        while (await reader.ReadAsync(ct)) rows.Add(ReadRecord(reader));
-        return rows;
-    }
-
-    internal static PlayerRecord ReadRecord(DbDataReader r) => new(
-        r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5),
-        r.IsDBNull(6) ? null : r.GetInt64(6));
 
     public ValueTask DisposeAsync()
     {

@@ -1,3 +1,5 @@
+using System.Data.Common;
+
 namespace Wordbite.Server.Storage;
 
 /// <summary>One player's record of one app, as the "users/{id}" node holds it.</summary>
@@ -103,4 +105,21 @@ internal static class Columns
 
     /// <summary>The first path that sorts after every path below <paramref name="path"/>: '0' follows '/'.</summary>
     public static string SubtreeEnd(string path) => path + "0";
+
+    /// <summary>A player record's columns, in the order <see cref="ReadRecord"/> reads them.</summary>
+    public const string Record = "user_id, username, level, points, country, avatar, last_update";
+
+    /// <summary>The record in the current row of a query that selected <see cref="Record"/>.</summary>
+    public static PlayerRecord ReadRecord(DbDataReader r) => new(
+        r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5),
+        r.IsDBNull(6) ? null : r.GetInt64(6));
+
+    /// <summary>Every record a query that selected <see cref="Record"/> returns, in its order.</summary>
+    public static async Task<IReadOnlyList<PlayerRecord>> ReadRecords(DbCommand cmd, CancellationToken ct)
+    {
+        await using var reader = await cmd.ExecuteReaderAsync(ct);
+        var rows = new List<PlayerRecord>();
+        while (await reader.ReadAsync(ct)) rows.Add(ReadRecord(reader));
+        return rows;
+    }
 }

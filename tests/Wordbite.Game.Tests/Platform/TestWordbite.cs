@@ -6,6 +6,7 @@ using Wordbite.Engine.Storage;
 using Wordbite.Engine.Testing;
 using Wordbite.Game.Ads;
 using Wordbite.Game.Platform;
+using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.Platform;
 
@@ -62,14 +63,7 @@ public sealed class TestWordbite : IDisposable
     public HouseAdsSdk HouseAds => (HouseAdsSdk)Game.Ads;
 
     /// <summary>Lets the background threads finish and runs a frame (that takes no game time) to take their answers in.</summary>
-    public void Settle(int rounds = 3)
-    {
-        for (int i = 0; i < rounds; i++)
-        {
-            Game.WaitForBackgroundWork();
-            Driver.Advance(0.001);
-        }
-    }
+    public void Settle(int rounds = 3) => Game.Settle(Driver, rounds);
 
     /// <summary>Opens the launch screen and lets it decide.</summary>
     public void Launch()

@@ -86,14 +86,7 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>Lets the background threads (backend, ads) finish and takes their answers in, in frames that take no game time.</summary>
-    public void Settle(int rounds = 3)
-    {
-        for (int i = 0; i < rounds; i++)
-        {
-            Game.WaitForBackgroundWork();
-            Driver.Advance(0.001);
-        }
-    }
+    public void Settle(int rounds = 3) => Game.Settle(Driver, rounds);
 
     public void Tap(string name, string? parent = null) => Driver.Tap(name, parent);
 

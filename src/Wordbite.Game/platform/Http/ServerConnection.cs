@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Storage;
 
 namespace Wordbite.Game.Platform.Http;
 
@@ -217,16 +218,10 @@ public sealed class ServerConnection : IDisposable
             }
             all[Server.ToString()] = new JsonObject { ["userId"] = c.UserId, ["token"] = c.Token };
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(credentialsFile))!);
-            string temp = credentialsFile + ".tmp";
             // The token is a password in all but name: readable by this user only.
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(temp, options))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(all.ToJsonString()));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, credentialsFile, overwrite: true);
+            AtomicFile.Replace(credentialsFile, Encoding.UTF8.GetBytes(all.ToJsonString()), temp => new FileStream(temp, options));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
