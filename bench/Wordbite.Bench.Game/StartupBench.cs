@@ -13,9 +13,11 @@ public static class StartupBench
     public const string GameMarker = "scene start drawn";
     public const string BareMarker = "frame drawn";
 
-    public static void Run(int runs)
+    /// <param name="desktop">The desktop program to time: by default the one built beside this benchmark; a published build's executable to time that.</param>
+    public static void Run(int runs, string? desktop = null)
     {
-        Report.Heading("Start-up: process start to the first drawn frame (540x960 window)");
+        desktop ??= Programs.Desktop;
+        Report.Heading($"Start-up: process start to the first drawn frame (540x960 window), {Path.GetRelativePath(Programs.RepositoryRoot, desktop)}");
         if (!Programs.HasDisplay)
         {
             Report.Skip("start-up", "no display (run under xvfb-run)");
@@ -35,7 +37,7 @@ public static class StartupBench
                 return;
             }
             string data = Path.Combine(temp.Path, $"data-{i + 1}");
-            double g = Launch(Programs.Desktop, ["--data-dir", data, "--exit-on-scene", "start"], GameMarker, temp.Path, out string? gameError);
+            double g = Launch(desktop, ["--data-dir", data, "--exit-on-scene", "start"], GameMarker, temp.Path, out string? gameError);
             if (gameError != null)
             {
                 Report.Skip("game", gameError);

@@ -37,8 +37,14 @@ public sealed class RaylibPicture : IPicture, IDisposable
     {
         if (hasTexture) return texture;
         if (!hasImage) return null;
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(ref image);
+        // An opaque picture is its own premultiplied form: it goes up as it is, which spares a
+        // full-screen background a conversion and a premultiplication of every pixel (a tenth of a
+        // second at start-up).
+        if (image.Format != PixelFormat.UncompressedR8G8B8)
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaPremultiply(ref image);
+        }
         texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         hasImage = false;
