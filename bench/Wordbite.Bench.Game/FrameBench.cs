@@ -86,22 +86,23 @@ public static class FrameBench
         renderer.Calls = 0;
         stage.Draw(renderer);
         figures.DrawCalls = renderer.Calls;
-        if (figures.AllocatedPerRun > 0) ShowAllocations(() =>
-        {
-            stage.RunFrame(input, FrameSeconds);
-            stage.Draw(renderer);
-        });
+        if (figures.AllocatedPerRun > 0 && SampleAllocations(() =>
+            {
+                stage.RunFrame(input, FrameSeconds);
+                stage.Draw(renderer);
+            }) is { } note)
+            figures.Notes.Add(note);
         return figures;
     }
 
-    /// <summary>Runs many more frames with the runtime's allocation samples on, and lists the types they name.</summary>
-    private static void ShowAllocations(Action frame, int frames = 20_000)
+    /// <summary>Runs many more frames with the runtime's allocation samples on; the types they name, or null when none was sampled.</summary>
+    private static string? SampleAllocations(Action frame, int frames = 20_000)
     {
         using var probe = new AllocationProbe();
         probe.Start();
         for (int i = 0; i < frames; i++) frame();
         var types = probe.Stop();
-        if (types.Count > 0) Console.WriteLine($"      allocated in steady frames (sampled): {string.Join(", ", types.Take(6).Select(t => $"{t.Type} {Report.Bytes(t.Bytes)}"))}");
+        return types.Count == 0 ? null : $"allocated in {frames} more frames (sampled): {string.Join(", ", types.Take(6).Select(t => $"{t.Type} {Report.Bytes(t.Bytes)}"))}";
     }
 
     private static void Settle(WordbiteGame game, GameDriver driver)
@@ -185,8 +186,8 @@ public static class FrameBench
         var timed = new TimedRenderer(platform.Renderer);
         int sampled = Math.Min(frames, 100);
         for (int i = 0; i < sampled; i++) Frame(timed);
-        Console.WriteLine($"      main thread per frame by drawing call ({sampled} frames): {timed.Summary(sampled)}");
-        if (figures.AllocatedPerRun > 0) ShowAllocations(() => Frame(platform.Renderer), 300);
+        figures.Notes.Add($"main thread per frame by drawing call ({sampled} frames): {timed.Summary(sampled)}");
+        if (figures.AllocatedPerRun > 0 && SampleAllocations(() => Frame(platform.Renderer), 300) is { } note) figures.Notes.Add(note);
         return figures;
     }
 
@@ -198,6 +199,7 @@ public static class FrameBench
         string rest = $"{cpu}{Report.Bytes(f.AllocatedPerRun)}/frame{calls}";
         Report.Line($"{f.Name}, {f.Runs} frames", figure, rest);
         if (reference != null) Report.Line("", Report.Ratio(f.Median, reference.Median), "goal: under 2 ms a frame, 0 B/frame");
+        foreach (string note in f.Notes) Console.WriteLine($"      {note}");
     }
 
     /// <summary>Passes every call on to the window's renderer, adding up the main thread's CPU time and the bytes each kind of call takes.</summary>

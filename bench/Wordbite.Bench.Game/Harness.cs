@@ -17,6 +17,9 @@ public sealed class Figures(string name, double[] wallMs, double[] cpuMs, long a
     /// <summary>Draw calls of one frame, where counted.</summary>
     public int DrawCalls { get; set; }
 
+    /// <summary>Lines printed under the figures: where the time or the allocations go.</summary>
+    public List<string> Notes { get; } = new();
+
     private static double Percentile(double[] values, double p)
     {
         if (values.Length == 0) return double.NaN;
