@@ -39,6 +39,9 @@ public sealed record DesktopOptions
     /// <summary>Draw the renderer's demo card instead of the game (for checking the window's drawing).</summary>
     public bool Demo { get; init; }
 
+    /// <summary>Quit once the first frame of this scene is drawn, saying how long after the process started (start-up timing).</summary>
+    public string? ExitOnScene { get; init; }
+
     public const string Usage = """
         Usage: Wordbite.Desktop [options]
 
@@ -56,6 +59,9 @@ public sealed record DesktopOptions
           --scene NAME        open this scene first instead of the launch screen
           --seed N            seed every random choice, for a repeatable run
           --demo              draw the renderer's demo card instead of the game
+          --exit-on-scene NAME
+                              quit once the first frame of scene NAME is drawn, printing
+                              how many milliseconds after the process started (start-up timing)
           --help              show this text
         """;
 
@@ -125,6 +131,11 @@ public sealed record DesktopOptions
                         return Fail(out error, "--scene needs a scene name, e.g. start");
                     options = options with { Scene = scene };
                     break;
+                case "--exit-on-scene":
+                    if (Value() is not { Length: > 0 } exitScene || !RaylibResources.IsSafePath(exitScene) || exitScene.Contains('/'))
+                        return Fail(out error, "--exit-on-scene needs a scene name, e.g. start");
+                    options = options with { ExitOnScene = exitScene };
+                    break;
                 case "--assets":
                     if (Value() is not { Length: > 0 } assets) return Fail(out error, "--assets needs a directory");
                     options = options with { AssetsDir = assets };
@@ -143,6 +154,8 @@ public sealed record DesktopOptions
         }
         if (options.Screenshot != null && options.Script != null)
             return Fail(out error, "--screenshot and --script cannot be used together (a script can take shots itself)");
+        if (options.ExitOnScene != null && (options.Screenshot != null || options.Script != null || options.Demo))
+            return Fail(out error, "--exit-on-scene times a run played in the window; it cannot be used with --screenshot, --script or --demo");
         if (options.Demo && options.Script != null)
             return Fail(out error, "--script drives the game's scenes; it cannot run on --demo");
         return options;

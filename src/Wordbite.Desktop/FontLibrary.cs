@@ -170,12 +170,17 @@ public sealed class FontLibrary : IDisposable
     public void Update()
     {
         if (++framesSinceMerge < MergeIntervalFrames) return;
-        foreach (var face in chains.SelectMany(c => c).Where(f => f.PageCount > MaxPages))
+        // Counted from this look, merge or not, and walked without LINQ: this runs in steady frames too.
+        framesSinceMerge = 0;
+        foreach (var chain in chains)
         {
-            face.Merge();
-            runCache.Clear();
-            framesSinceMerge = 0;
-            log.Debug($"font pages of {Path.GetFileName(face.Source.Path)} merged into one atlas");
+            foreach (var face in chain)
+            {
+                if (face.PageCount <= MaxPages) continue;
+                face.Merge();
+                runCache.Clear();
+                log.Debug($"font pages of {Path.GetFileName(face.Source.Path)} merged into one atlas");
+            }
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Layouts;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
 
@@ -46,12 +47,20 @@ public static class Program
             return 2;
         }
 
-        using var log = new FileLog(Path.Combine(dataDir, "logs", "wordbite.log"));
+        using var fileLog = OpenLog(Path.Combine(dataDir, "logs", "wordbite.log"));
+        ILog log = (ILog?)fileLog ?? new StderrLog();
         log.Info($"Wordbite starting; data in {dataDir}");
         int code;
         try
         {
             code = Run(options, script, dataDir, log);
+        }
+        catch (LayoutException e)
+        {
+            // The program's own files are damaged: say which and where, without a stack trace.
+            log.Error($"a screen layout cannot be used, so the game stops: {e.Message}. Reinstalling the game restores its files; stored progress is kept.");
+            log.Debug(e.ToString());
+            code = 1;
         }
         catch (Exception e)
         {
@@ -60,6 +69,29 @@ public static class Program
         }
         log.Info($"Wordbite ended with exit code {code}");
         return code;
+    }
+
+    // A data directory that takes no new files (a full disk, a read-only mount) must not stop the
+    // game before it starts: its problems then go to the terminal only.
+    private static FileLog? OpenLog(string path)
+    {
+        try
+        {
+            return new FileLog(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Wordbite: the log file {path} cannot be written ({e.Message}); warnings and errors are shown here only");
+            return null;
+        }
+    }
+
+    private sealed class StderrLog : ILog
+    {
+        public void Write(LogLevel level, string message)
+        {
+            if (level >= LogLevel.Warning) Console.Error.WriteLine($"{level.ToString().ToUpperInvariant()} {message}");
+        }
     }
 
     private static int Run(DesktopOptions options, string? script, string dataDir, ILog log)
@@ -91,7 +123,7 @@ public static class Program
             }
             if (options.Screenshot != null) return host.RunScreenshot(options.Screenshot);
             if (script != null) return host.RunScript(script, options.Script!);
-            return host.RunInteractive();
+            return host.RunInteractive(options.ExitOnScene);
         }
         finally
         {

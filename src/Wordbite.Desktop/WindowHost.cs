@@ -67,8 +67,8 @@ public sealed class WindowHost
         RunFrame(new InputFrame(), 0);
     }
 
-    /// <summary>Plays until the window closes or the game quits.</summary>
-    public int RunInteractive()
+    /// <summary>Plays until the window closes or the game quits, or, with <paramref name="exitOnScene"/>, until that scene's first frame is drawn.</summary>
+    public int RunInteractive(string? exitOnScene = null)
     {
         while (!ShouldEnd && !stage.QuitRequested)
         {
@@ -78,6 +78,12 @@ public sealed class WindowHost
             // A stall (a dragged window, a debugger) must not jump the game far ahead.
             stage.RunFrame(input, Math.Min(Raylib.GetFrameTime(), 0.25));
             stage.Draw(platform.Renderer);
+            if (exitOnScene != null && stage.CurrentSceneName == exitOnScene)
+            {
+                double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Console.WriteLine($"scene {exitOnScene} drawn {ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started");
+                return 0;
+            }
         }
         return 0;
     }

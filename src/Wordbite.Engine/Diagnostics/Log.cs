@@ -56,13 +56,35 @@ public sealed class FileLog : ILog, IDisposable
     public void Write(LogLevel level, string message)
     {
         string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level.ToString().ToUpperInvariant()} {message}";
-        lock (gate) writer.WriteLine(line);
-        if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
+        bool written = true;
+        lock (gate)
+        {
+            try
+            {
+                writer.WriteLine(line);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // A full disk must not turn a logged problem (often the full disk itself) into a crash.
+                written = false;
+            }
+        }
+        if (level >= LogLevel.Warning || !written) Console.Error.WriteLine(line);
     }
 
     public void Dispose()
     {
-        lock (gate) writer.Dispose();
+        lock (gate)
+        {
+            try
+            {
+                writer.Dispose();
+            }
+            catch (IOException)
+            {
+                // The last lines could not reach a full disk; the program still ends normally.
+            }
+        }
     }
 }
 

@@ -178,6 +178,7 @@ public sealed partial class Stage
         {
             PendingScene = null;
             var doc = Layout(name);
+            RequireControllerTypes(doc);
             var (root, templates) = doc.Instantiate();
             root.SizeDelta = canvasSize;
             var old = Scene;
@@ -188,6 +189,16 @@ public sealed partial class Stage
             scene.CreateControllers(new[] { root }, doc.File);
             scene.LoadAndOpen(doc.File);
         }
+    }
+
+    // Checked before the open scene closes, so that a layout naming a controller nobody registered
+    // fails with the open scene still there, as a missing layout does.
+    private void RequireControllerTypes(LayoutDocument doc)
+    {
+        foreach (var e in doc.Root.SelfAndDescendants())
+            foreach (var spec in e.ControllerSpecs)
+                if (!Controllers.Contains(spec.Type))
+                    throw new LayoutException(doc.File, e.Name, "controllers", $"no controller type \"{spec.Type}\" is registered");
     }
 
     /// <summary>The checked layout named <paramref name="name"/> (file layouts/<paramref name="name"/>.json), read once and kept.</summary>
