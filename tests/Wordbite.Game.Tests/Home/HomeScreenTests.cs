@@ -145,7 +145,7 @@ public sealed class HomeScreenTests : IDisposable
         Assert.Equal("firebase1", game.Store.GetString("appVersion", ""));
         Assert.Equal(1, game.Store.GetInt("runCounter", 0));
         Assert.Equal((1, 3, 0, 0), (game.Globals.openedLevel, game.Globals.heartCount, game.Globals.masterPoints, game.Globals.achievementLevel));
-        Assert.Equal("Player", game.Text("txtUsername"));
+        Assert.Equal("anonymous", game.Text("txtUsername")); // the name the profile and the leaderboard show too
         Assert.Equal("0 pts", game.Text("txtTotalPoints"));
         Assert.True(game.IsVisible("btnLevelLearn", Panel(1)));
     }
