@@ -18,6 +18,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly HashSet<string> warnedPictures = new();
     private CanvasMapping mapping = CanvasMapping.For(540, 960);
     private bool inFrame;
+    private long frame;
     private string? pendingCapture;
     private bool? captureResult;
 
@@ -37,6 +38,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginFrame(Vector2 canvasSize, Rgba clearColor)
     {
+        frame++;
         fonts.Update();
         mapping = CurrentWindowMapping();
         Raylib.BeginDrawing();
@@ -143,7 +145,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (warnedPictures.Add(picture.Path)) log.Warning($"picture {picture.Path} was not loaded by the window's resources; not drawn");
             return;
         }
-        if (raylibPicture.Texture() is not { } texture) return;
+        if (raylibPicture.Texture(frame) is not { } texture) return;
 
         // Pictures are stored with premultiplied alpha so that filtering never darkens their edges; the tint follows suit.
         float a = tint.A / 255f;

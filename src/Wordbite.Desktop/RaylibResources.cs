@@ -8,16 +8,22 @@ using Wordbite.Engine.Resources;
 namespace Wordbite.Desktop;
 
 /// <summary>
-/// A picture of the window: the decoded image is kept from loading (any thread) and uploaded as
-/// a mipmapped texture the first time it is drawn, which is always on the main thread with the
-/// window open.
+/// A picture of the window. One from a file knows its size from the file's header and is decoded
+/// and uploaded as a mipmapped texture only when first drawn (always on the main thread with the
+/// window open), so pictures never drawn (rows scrolled out of view) cost nothing; under the
+/// resources' texture budget its texture may be let go while it is not drawn, and is made again
+/// from the file when it is drawn next. One made from an image in memory keeps its texture.
 /// </summary>
-public sealed class RaylibPicture : IPicture, IDisposable
+public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
 {
+    private readonly string? file;
+    private readonly TextureBudget? budget;
+    private readonly ILog? log;
     private Image image;
     private bool hasImage;
     private Texture2D texture;
     private bool hasTexture;
+    private bool failed;
 
     internal RaylibPicture(string path, Image image)
     {
@@ -28,15 +34,32 @@ public sealed class RaylibPicture : IPicture, IDisposable
         Height = image.Height;
     }
 
+    internal RaylibPicture(string path, string file, int width, int height, TextureBudget budget, ILog log)
+    {
+        Path = path;
+        this.file = file;
+        this.budget = budget;
+        this.log = log;
+        Width = width;
+        Height = height;
+    }
+
     public string Path { get; }
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>The texture, made on first use; main thread only.</summary>
-    internal unsafe Texture2D? Texture()
+    /// <summary>Whether the texture is made and held now.</summary>
+    internal bool HasTexture => hasTexture;
+
+    /// <summary>The texture, made on first use (again after being let go); main thread only.</summary>
+    internal Texture2D? Texture(long frame)
     {
-        if (hasTexture) return texture;
-        if (!hasImage) return null;
+        if (hasTexture)
+        {
+            budget?.Touch(this, frame);
+            return texture;
+        }
+        if (!hasImage && !LoadImage()) return null;
         // An opaque picture is its own premultiplied form: it goes up as it is, which spares a
         // full-screen background a conversion and a premultiplication of every pixel (a tenth of a
         // second at start-up).
@@ -45,19 +68,48 @@ public sealed class RaylibPicture : IPicture, IDisposable
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             Raylib.ImageAlphaPremultiply(ref image);
         }
+        int bytesPerPixel = image.Format == PixelFormat.UncompressedR8G8B8 ? 3 : 4;
         texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         hasImage = false;
-        if (texture.Id == 0) return null;
+        if (texture.Id == 0)
+        {
+            failed = true;
+            return null;
+        }
         // Mipmaps and trilinear filtering keep a large picture smooth when drawn small.
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         hasTexture = true;
+        budget?.Add(this, TextureBudget.MipmappedBytes(Width, Height, bytesPerPixel), frame);
         return texture;
+    }
+
+    private bool LoadImage()
+    {
+        if (file == null || failed) return false;
+        image = Raylib.LoadImage(file);
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            // Said once: a picture that cannot be decoded is not tried again every frame.
+            failed = true;
+            log?.Warning($"picture {file} could not be decoded");
+            return false;
+        }
+        hasImage = true;
+        return true;
+    }
+
+    void IEvictableTexture.Evict()
+    {
+        if (!hasTexture) return;
+        Raylib.UnloadTexture(texture);
+        hasTexture = false;
     }
 
     public void Dispose()
     {
+        budget?.Remove(this);
         if (hasTexture) Raylib.UnloadTexture(texture);
         if (hasImage) Raylib.UnloadImage(image);
         hasTexture = hasImage = false;
@@ -96,11 +148,13 @@ public sealed partial class RaylibResources : IResources, IDisposable
     private readonly ILog log;
     private readonly object gate = new();
     private readonly Dictionary<string, RaylibPicture?> pictures = new();
+    private readonly TextureBudget textures;
     private readonly Dictionary<string, RaylibSoundClip?> sounds = new();
     private readonly Dictionary<string, string?> texts = new();
 
-    public RaylibResources(string assetsRoot, RaylibAudioDevice audio, ILog log)
+    public RaylibResources(string assetsRoot, RaylibAudioDevice audio, ILog log, long textureBudgetBytes = TextureBudget.DefaultCapacityBytes)
     {
+        textures = new TextureBudget(textureBudgetBytes);
         root = Path.GetFullPath(assetsRoot);
         this.audio = audio;
         this.log = log;
@@ -111,13 +165,12 @@ public sealed partial class RaylibResources : IResources, IDisposable
     public IPicture? LoadPicture(string path) => Cached(pictures, path, () =>
     {
         if (Find(path, PictureExtensions) is not { } file) return null;
-        Image image = Raylib.LoadImage(file);
-        if (image.Width <= 0 || image.Height <= 0)
+        if (ImageHeader.Read(file) is not var (width, height))
         {
-            log.Warning($"picture {file} could not be decoded");
+            log.Warning($"picture {file} is not a PNG or JPEG picture");
             return null;
         }
-        return new RaylibPicture(path, image);
+        return new RaylibPicture(path, file, width, height, textures, log);
     });
 
     public ISoundClip? LoadSound(string path) => Cached(sounds, path, () =>

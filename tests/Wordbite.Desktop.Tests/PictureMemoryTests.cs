@@ -1,0 +1,82 @@
+using Raylib_cs;
+using Wordbite.Desktop;
+
+namespace Wordbite.Desktop.Tests;
+
+public sealed class PictureMemoryTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("wordbite-pictures").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private sealed class FakeTexture : IEvictableTexture
+    {
+        public int Evictions { get; private set; }
+        public void Evict() => Evictions++;
+    }
+
+    [Fact]
+    public void The_least_recently_drawn_textures_go_first_and_none_drawn_this_frame()
+    {
+        var budget = new TextureBudget(300);
+        var a = new FakeTexture();
+        var b = new FakeTexture();
+        var c = new FakeTexture();
+        budget.Add(a, 100, frame: 1);
+        budget.Add(b, 100, frame: 2);
+        budget.Touch(a, frame: 3);
+        budget.Add(c, 150, frame: 4);
+
+        // b was drawn longest ago: it goes, a (drawn since) stays.
+        Assert.Equal((1, 0, 0), (b.Evictions, a.Evictions, c.Evictions));
+        Assert.Equal(250, budget.ResidentBytes);
+        Assert.False(budget.Holds(b));
+
+        // A frame that needs more than the budget keeps all it draws.
+        budget.Touch(a, frame: 5);
+        budget.Touch(c, frame: 5);
+        budget.Add(b, 200, frame: 5);
+        Assert.Equal(0, a.Evictions + c.Evictions);
+        Assert.Equal(450, budget.ResidentBytes);
+
+        // The next frame that adds one lets go of those no longer drawn.
+        budget.Touch(b, frame: 6);
+        var d = new FakeTexture();
+        budget.Add(d, 50, frame: 6);
+        Assert.Equal((1, 1), (a.Evictions, c.Evictions));
+        Assert.Equal(250, budget.ResidentBytes);
+
+        budget.Remove(d);
+        Assert.Equal(200, budget.ResidentBytes);
+        Assert.Equal(1, budget.ResidentCount);
+    }
+
+    [Theory]
+    [InlineData(".png", 37, 23)]
+    [InlineData(".jpg", 640, 17)]
+    public void A_pictures_size_comes_from_its_header(string extension, int width, int height)
+    {
+        string file = Path.Combine(dir, "p" + extension);
+        Image image = Raylib.GenImageColor(width, height, Color.Red);
+        try
+        {
+            Assert.True(Raylib.ExportImage(image, file));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        Assert.Equal((width, height), ImageHeader.Read(file));
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' })]
+    [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xD9 })]
+    [InlineData(new byte[] { (byte)'h', (byte)'e', (byte)'l', (byte)'l', (byte)'o', 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]
+    public void A_file_that_is_no_picture_has_no_size(byte[] bytes)
+    {
+        using var stream = new MemoryStream(bytes);
+        Assert.Null(ImageHeader.Read(stream));
+    }
+}
