@@ -145,13 +145,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (warnedPictures.Add(picture.Path)) log.Warning($"picture {picture.Path} was not loaded by the window's resources; not drawn");
             return;
         }
-        if (raylibPicture.Texture(frame) is not { } texture) return;
+        var window = ToWindow(dest);
+        // A picture is made for the canvas at its own pixel size (a 512-pixel picture for about 500
+        // canvas units): the texture is kept at least that large in the window's pixels, so a
+        // picture growing from nothing (an entrance) never remakes its texture on the way.
+        float scale = mapping.Scale;
+        if (raylibPicture.Texture(frame, Math.Max(window.Width, picture.Width * scale), Math.Max(window.Height, picture.Height * scale)) is not { } texture) return;
 
         // Pictures are stored with premultiplied alpha so that filtering never darkens their edges; the tint follows suit.
         float a = tint.A / 255f;
         var premultiplied = new Color((byte)(tint.R * a), (byte)(tint.G * a), (byte)(tint.B * a), tint.A);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), ToWindow(dest), Vector2.Zero, 0, premultiplied);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), window, Vector2.Zero, 0, premultiplied);
         Raylib.EndBlendMode();
     }
 

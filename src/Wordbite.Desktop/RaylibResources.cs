@@ -24,6 +24,7 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
     private Texture2D texture;
     private bool hasTexture;
     private bool failed;
+    private int textureLevel;
 
     internal RaylibPicture(string path, Image image)
     {
@@ -51,15 +52,23 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
     /// <summary>Whether the texture is made and held now.</summary>
     internal bool HasTexture => hasTexture;
 
-    /// <summary>The texture, made on first use (again after being let go); main thread only.</summary>
-    internal Texture2D? Texture(long frame)
+    /// <summary>
+    /// The texture for a draw <paramref name="drawWidth"/> x <paramref name="drawHeight"/> window
+    /// pixels large, made on first use (again after being let go); main thread only. A picture
+    /// drawn much smaller than its file goes up halved as often as keeps it at least a quarter
+    /// larger than drawn: mipmaps serve smaller draws, and a larger draw later remakes it larger.
+    /// </summary>
+    internal Texture2D? Texture(long frame, float drawWidth, float drawHeight)
     {
-        if (hasTexture)
+        int level = file == null ? 0 : LevelFor(Width, Height, drawWidth, drawHeight);
+        if (hasTexture && level >= textureLevel)
         {
             budget?.Touch(this, frame);
             return texture;
         }
+        if (hasTexture) ((IEvictableTexture)this).Evict();
         if (!hasImage && !LoadImage()) return null;
+        if (level > 0) Raylib.ImageResize(ref image, Math.Max(1, Width >> level), Math.Max(1, Height >> level));
         // An opaque picture is its own premultiplied form: it goes up as it is, which spares a
         // full-screen background a conversion and a premultiplication of every pixel (a tenth of a
         // second at start-up).
@@ -81,8 +90,19 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         hasTexture = true;
-        budget?.Add(this, TextureBudget.MipmappedBytes(Width, Height, bytesPerPixel), frame);
+        textureLevel = level;
+        budget?.Add(this, TextureBudget.MipmappedBytes(texture.Width, texture.Height, bytesPerPixel), frame);
         return texture;
+    }
+
+    /// <summary>How many times a picture can be halved and stay at least a quarter larger than drawn.</summary>
+    internal static int LevelFor(int width, int height, float drawWidth, float drawHeight)
+    {
+        float needWidth = drawWidth * 1.25f, needHeight = drawHeight * 1.25f;
+        int level = 0;
+        while (level < 8 && (width >> (level + 1)) >= Math.Max(needWidth, 1) && (height >> (level + 1)) >= Math.Max(needHeight, 1))
+            level++;
+        return level;
     }
 
     private bool LoadImage()

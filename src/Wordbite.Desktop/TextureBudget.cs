@@ -10,9 +10,10 @@ internal interface IEvictableTexture
 /// <summary>
 /// Keeps the textures of pictures under a byte budget, letting go of the least recently drawn
 /// first. With a software renderer every texture lives in the process's own memory, so without a
-/// cap each screen visited would add its pictures for good. Textures drawn in the current frame are
-/// never let go, so a frame needing more than the budget draws whole (and the budget is exceeded
-/// until the next frames no longer draw them). Main thread only.
+/// cap each screen visited would add its pictures for good. Textures drawn in the current or the
+/// previous frame are never let go (one drawn last frame is likely drawn again later in this one),
+/// so a screen needing more than the budget draws whole, without remaking its textures each frame,
+/// and the budget is exceeded until frames no longer draw them. Main thread only.
 /// </summary>
 internal sealed class TextureBudget
 {
@@ -48,7 +49,7 @@ internal sealed class TextureBudget
         if (nodes.ContainsKey(texture)) Remove(texture);
         nodes[texture] = order.AddFirst(new Entry(texture, bytes) { LastFrame = frame });
         ResidentBytes += bytes;
-        while (ResidentBytes > CapacityBytes && order.Last is { } oldest && oldest.Value.LastFrame < frame)
+        while (ResidentBytes > CapacityBytes && order.Last is { } oldest && oldest.Value.LastFrame < frame - 1)
         {
             Remove(oldest.Value.Texture);
             oldest.Value.Texture.Evict();

@@ -16,7 +16,7 @@ public sealed class PictureMemoryTests : IDisposable
     }
 
     [Fact]
-    public void The_least_recently_drawn_textures_go_first_and_none_drawn_this_frame()
+    public void The_least_recently_drawn_textures_go_first_and_none_drawn_in_the_last_two_frames()
     {
         var budget = new TextureBudget(300);
         var a = new FakeTexture();
@@ -27,28 +27,41 @@ public sealed class PictureMemoryTests : IDisposable
         budget.Touch(a, frame: 3);
         budget.Add(c, 150, frame: 4);
 
-        // b was drawn longest ago: it goes, a (drawn since) stays.
+        // b was drawn longest ago: it goes, a (drawn since, the frame before) stays.
         Assert.Equal((1, 0, 0), (b.Evictions, a.Evictions, c.Evictions));
         Assert.Equal(250, budget.ResidentBytes);
         Assert.False(budget.Holds(b));
 
-        // A frame that needs more than the budget keeps all it draws.
+        // A frame that needs more than the budget keeps all it draws, and the one before drew.
         budget.Touch(a, frame: 5);
-        budget.Touch(c, frame: 5);
         budget.Add(b, 200, frame: 5);
         Assert.Equal(0, a.Evictions + c.Evictions);
         Assert.Equal(450, budget.ResidentBytes);
 
-        // The next frame that adds one lets go of those no longer drawn.
-        budget.Touch(b, frame: 6);
+        // A frame later that adds one lets go of those no longer drawn.
+        budget.Touch(b, frame: 7);
         var d = new FakeTexture();
-        budget.Add(d, 50, frame: 6);
+        budget.Add(d, 50, frame: 7);
         Assert.Equal((1, 1), (a.Evictions, c.Evictions));
         Assert.Equal(250, budget.ResidentBytes);
 
         budget.Remove(d);
         Assert.Equal(200, budget.ResidentBytes);
         Assert.Equal(1, budget.ResidentCount);
+    }
+
+    [Theory]
+    [InlineData(512, 512, 512, 512, 0)]
+    [InlineData(512, 512, 300, 300, 0)]
+    [InlineData(512, 512, 200, 200, 1)]
+    [InlineData(512, 512, 100, 150, 1)]
+    [InlineData(512, 512, 60, 60, 2)]
+    [InlineData(1440, 2560, 540, 960, 1)]
+    [InlineData(1440, 2560, 1600, 2900, 0)]
+    [InlineData(4, 4, 0, 0, 2)]
+    public void A_picture_drawn_small_goes_up_halved_but_at_least_a_quarter_larger_than_drawn(int width, int height, float drawWidth, float drawHeight, int level)
+    {
+        Assert.Equal(level, RaylibPicture.LevelFor(width, height, drawWidth, drawHeight));
     }
 
     [Theory]
