@@ -32,7 +32,7 @@ public sealed record FontSource(string Path, byte[] Data, FontCoverage Coverage)
 
 /// <summary>
 /// One font file turned into glyph atlases ("pages") at a high base size. The first font of a
-/// chain starts with the Latin ranges; a character it lacks is rasterised the moment a text first
+/// chain starts with Latin-1; a character it lacks is rasterised the moment a text first
 /// needs it, into a small new page, so it is measured and drawn right away. Pages are merged into
 /// one atlas now and then (rate-limited by <see cref="FontLibrary"/>); a glyph's metrics do not
 /// depend on its page, so merging never moves a single pixel of laid-out text.
@@ -144,9 +144,18 @@ public sealed class FontLibrary : IDisposable
 
     private readonly record struct Run(int Face, int Page, string Text);
 
-    /// <summary>Basic Latin, Latin-1 Supplement, Latin Extended-A and -B: everything the game's own texts use.</summary>
+    /// <summary>
+    /// Basic Latin and the Latin-1 Supplement: what nearly every text of the game uses, rasterised
+    /// before the first frame. Latin Extended (and anything else) is added the first time a text
+    /// needs it, which keeps a third of the glyphs off the start-up path.
+    /// </summary>
     public static IEnumerable<int> LatinCodepoints() =>
-        Enumerable.Range(0x20, 0x7F - 0x20).Concat(Enumerable.Range(0xA0, 0x250 - 0xA0));
+        Enumerable.Range(0x20, 0x7F - 0x20).Concat(Enumerable.Range(0xA0, 0x100 - 0xA0));
+
+    private const int LatinExtendedStart = 0x100, LatinExtendedEnd = 0x250;
+
+    /// <summary>Latin Extended-A and -B, added the first time a text needs one of them.</summary>
+    public static IEnumerable<int> LatinExtendedCodepoints() => Enumerable.Range(LatinExtendedStart, LatinExtendedEnd - LatinExtendedStart);
 
     /// <summary>Builds the chains; call on the main thread once the window exists.</summary>
     public FontLibrary(IReadOnlyList<FontSource> regular, IReadOnlyList<FontSource> bold, ILog log)
@@ -231,7 +240,10 @@ public sealed class FontLibrary : IDisposable
                 if (face >= 0 && chain[face].PageOf(rune.Value) < 0)
                 {
                     if (!missing.TryGetValue(face, out var list)) missing[face] = list = new List<int>();
-                    list.Add(rune.Value);
+                    // The first Latin Extended letter brings in all of that block in one page:
+                    // names in one language tend to use several of its letters.
+                    if (rune.Value is >= LatinExtendedStart and < LatinExtendedEnd) list.AddRange(LatinExtendedCodepoints());
+                    else list.Add(rune.Value);
                 }
             }
             foreach (var (face, codepoints) in missing) chain[face].Add(codepoints);

@@ -25,6 +25,8 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
     private bool hasTexture;
     private bool failed;
     private int textureLevel;
+    private int preparedLevel = -1;
+    private Task<(Image Image, int Level)?>? prefetch;
 
     internal RaylibPicture(string path, Image image)
     {
@@ -67,20 +69,18 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
             return texture;
         }
         if (hasTexture) ((IEvictableTexture)this).Evict();
+        TakePrefetched(level);
         if (!hasImage && !LoadImage()) return null;
-        if (level > 0) Raylib.ImageResize(ref image, Math.Max(1, Width >> level), Math.Max(1, Height >> level));
-        // An opaque picture is its own premultiplied form: it goes up as it is, which spares a
-        // full-screen background a conversion and a premultiplication of every pixel (a tenth of a
-        // second at start-up).
-        if (image.Format != PixelFormat.UncompressedR8G8B8)
+        if (preparedLevel != level)
         {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.ImageAlphaPremultiply(ref image);
+            Prepare(ref image, Width, Height, level);
+            preparedLevel = level;
         }
         int bytesPerPixel = image.Format == PixelFormat.UncompressedR8G8B8 ? 3 : 4;
         texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         hasImage = false;
+        preparedLevel = -1;
         if (texture.Id == 0)
         {
             failed = true;
@@ -93,6 +93,55 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
         textureLevel = level;
         budget?.Add(this, TextureBudget.MipmappedBytes(texture.Width, texture.Height, bytesPerPixel), frame);
         return texture;
+    }
+
+    /// <summary>Sizes and converts a decoded image for upload; pure processor work, any thread.</summary>
+    private static void Prepare(ref Image image, int width, int height, int level)
+    {
+        if (level > 0) Raylib.ImageResize(ref image, Math.Max(1, width >> level), Math.Max(1, height >> level));
+        // An opaque picture is its own premultiplied form: it goes up as it is, which spares a
+        // full-screen background a conversion and a premultiplication of every pixel (a tenth of a
+        // second at start-up).
+        if (image.Format != PixelFormat.UncompressedR8G8B8)
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaPremultiply(ref image);
+        }
+    }
+
+    /// <summary>
+    /// Starts decoding and preparing the picture on a worker thread for a draw at
+    /// <paramref name="level"/>, so that its first draw only uploads. Only for pictures very
+    /// likely drawn soon: the prepared image is held until then.
+    /// </summary>
+    internal void Prefetch(int level)
+    {
+        if (file == null || prefetch != null) return;
+        string source = file;
+        prefetch = Task.Run<(Image, int)?>(() =>
+        {
+            Image decoded = Raylib.LoadImage(source);
+            if (decoded.Width <= 0 || decoded.Height <= 0) return null;
+            Prepare(ref decoded, Width, Height, level);
+            return (decoded, level);
+        });
+    }
+
+    private void TakePrefetched(int level)
+    {
+        if (prefetch is not { } pending) return;
+        prefetch = null;
+        if (pending.Result is not var (prepared, preparedFor)) return;
+        if (preparedFor == level && !hasImage)
+        {
+            image = prepared;
+            hasImage = true;
+            preparedLevel = level;
+        }
+        else
+        {
+            Raylib.UnloadImage(prepared);
+        }
     }
 
     /// <summary>How many times a picture can be halved and stay at least a quarter larger than drawn.</summary>
@@ -129,6 +178,14 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
 
     public void Dispose()
     {
+        if (prefetch is { } pending)
+        {
+            prefetch = null;
+            pending.ContinueWith(t =>
+            {
+                if (t.Result is var (prepared, _)) Raylib.UnloadImage(prepared);
+            }, TaskContinuationOptions.OnlyOnRanToCompletion);
+        }
         budget?.Remove(this);
         if (hasTexture) Raylib.UnloadTexture(texture);
         if (hasImage) Raylib.UnloadImage(image);
@@ -169,6 +226,10 @@ public sealed partial class RaylibResources : IResources, IDisposable
     private readonly object gate = new();
     private readonly Dictionary<string, RaylibPicture?> pictures = new();
     private readonly TextureBudget textures;
+    private int prefetchesLeft = StartPrefetches;
+
+    // About the home screen's pictures and the background; later pictures are decoded when drawn.
+    private const int StartPrefetches = 16;
     private readonly Dictionary<string, RaylibSoundClip?> sounds = new();
     private readonly Dictionary<string, string?> texts = new();
 
@@ -190,7 +251,16 @@ public sealed partial class RaylibResources : IResources, IDisposable
             log.Warning($"picture {file} is not a PNG or JPEG picture");
             return null;
         }
-        return new RaylibPicture(path, file, width, height, textures, log);
+        var picture = new RaylibPicture(path, file, width, height, textures, log);
+        // The first pictures asked for are the first screens': they are decoded on worker threads
+        // while the window gets on with the rest of its start, so the first frame only uploads.
+        if (prefetchesLeft > 0 && Raylib.IsWindowReady())
+        {
+            prefetchesLeft--;
+            float scale = RaylibRenderer.CurrentWindowMapping().Scale;
+            picture.Prefetch(RaylibPicture.LevelFor(width, height, width * scale, height * scale));
+        }
+        return picture;
     });
 
     public ISoundClip? LoadSound(string path) => Cached(sounds, path, () =>
