@@ -149,10 +149,12 @@ public sealed class HttpBackendTests(PostgresFixture pg) : IClassFixture<Postgre
         queue.RunPending();
         Assert.False(answered);
 
-        backend.Set($"app19/users/{id}/points", 5);
+        // The first write goes out at once and stays at the head of the queue while the server is
+        // down; only the writes behind it are still waiting, so only they can be replaced.
         backend.Set($"app19/users/{id}/username", "Grace");
-        backend.Set($"app19/users/{id}/points", 15); // replaces the waiting 5
         queue.PumpUntil(() => log.Lines.Any(l => l.Message.Contains("writes wait")), "the server-down log line");
+        backend.Set($"app19/users/{id}/points", 5);
+        backend.Set($"app19/users/{id}/points", 15); // replaces the waiting 5
         Assert.Equal(2, backend.PendingWrites);
 
         await using (var server = await TestServer.StartAsync(setup, options))

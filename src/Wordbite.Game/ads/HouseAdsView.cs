@@ -28,6 +28,8 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener? urlOpener) : Contr
     private Element btnAdClose = null!;
     private HouseFullScreenAd? current;
     private HousePromotion? currentPromotion;
+    private HousePromotion? bannerPromotion;
+    private bool bannerTextSet;
     private double shownAt;
     private int fullScreenCount;
 
@@ -89,8 +91,14 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener? urlOpener) : Contr
         panelAdBanner.Visible = banner is not null;
         if (banner is not null)
         {
+            // The text changes only when the promoted app does, so a steady frame formats nothing.
             var promotion = sdk.Promotion((int)(Stage.Clock.Time / BannerRotationSeconds));
-            txtAdBanner.Text = promotion is null ? "Wordbite: learn words with pictures" : $"Try {promotion.Title}, free!";
+            if (!bannerTextSet || !Equals(promotion, bannerPromotion))
+            {
+                txtAdBanner.Text = promotion is null ? "Wordbite: learn words with pictures" : $"Try {promotion.Title}, free!";
+                bannerPromotion = promotion;
+                bannerTextSet = true;
+            }
         }
 
         var ad = sdk.Showing;
