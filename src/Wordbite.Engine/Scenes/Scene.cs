@@ -130,12 +130,12 @@ public sealed class Scene : IElementHost
         var made = new List<Controller>();
         foreach (var e in tops.SelectMany(t => t.SelfAndDescendants()))
         {
-            foreach (var spec in e.ControllerSpecs)
+            foreach (var declared in e.ControllerSpecs)
             {
-                if (!Stage.Controllers.Contains(spec.Type))
-                    throw new Layouts.LayoutException(file, e.Name, "controllers", $"no controller type \"{spec.Type}\" is registered");
-                var controller = Stage.Controllers.Create(spec.Type);
-                controller.Attach(this, e, spec.Props);
+                if (!Stage.Controllers.Contains(declared.Type))
+                    throw new Layouts.LayoutException(file, e.Name, "controllers", $"no controller type \"{declared.Type}\" is registered");
+                var controller = Stage.Controllers.Create(declared.Type);
+                controller.Attach(this, e, declared.Props);
                 controllers.Add((controller, e));
                 made.Add(controller);
             }

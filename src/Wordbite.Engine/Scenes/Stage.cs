@@ -196,9 +196,9 @@ public sealed partial class Stage
     private void RequireControllerTypes(LayoutDocument doc)
     {
         foreach (var e in doc.Root.SelfAndDescendants())
-            foreach (var spec in e.ControllerSpecs)
-                if (!Controllers.Contains(spec.Type))
-                    throw new LayoutException(doc.File, e.Name, "controllers", $"no controller type \"{spec.Type}\" is registered");
+            foreach (var declared in e.ControllerSpecs)
+                if (!Controllers.Contains(declared.Type))
+                    throw new LayoutException(doc.File, e.Name, "controllers", $"no controller type \"{declared.Type}\" is registered");
     }
 
     /// <summary>The checked layout named <paramref name="name"/> (file layouts/<paramref name="name"/>.json), read once and kept.</summary>

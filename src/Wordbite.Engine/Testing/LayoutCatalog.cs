@@ -45,16 +45,16 @@ public static class LayoutCatalog
             var names = doc.AllElements().Select(e => e.Name).ToHashSet(StringComparer.Ordinal);
             foreach (var e in doc.Root.SelfAndDescendants())
             {
-                foreach (var spec in e.ControllerSpecs)
+                foreach (var declared in e.ControllerSpecs)
                 {
-                    if (!controllers.Contains(spec.Type))
+                    if (!controllers.Contains(declared.Type))
                     {
-                        problems.Add($"{doc.File}: element \"{e.Name}\": controller type \"{spec.Type}\" is not registered");
+                        problems.Add($"{doc.File}: element \"{e.Name}\": controller type \"{declared.Type}\" is not registered");
                         continue;
                     }
-                    foreach (var required in controllers.RequiredElements(spec.Type, scene))
+                    foreach (var required in controllers.RequiredElements(declared.Type, scene))
                         if (!names.Contains(required))
-                            problems.Add($"{doc.File}: {spec.Type} looks up \"{required}\", which the layout does not have");
+                            problems.Add($"{doc.File}: {declared.Type} looks up \"{required}\", which the layout does not have");
                 }
             }
         }

@@ -80,10 +80,10 @@ public class LayoutLoaderTests
 
         var play = doc.Root.Find("btnPlay")!;
         Assert.Equal(new TapBinding("ClickLearnButton", "3", "panelCard"), play.Binding);
-        var spec = Assert.Single(play.ControllerSpecs);
-        Assert.Equal("SoundManager", spec.Type);
-        Assert.Equal("sounds/correct", spec.Props["correctSound"]);
-        Assert.Equal("0.5", spec.Props["volume"]);
+        var declared = Assert.Single(play.ControllerSpecs);
+        Assert.Equal("SoundManager", declared.Type);
+        Assert.Equal("sounds/correct", declared.Props["correctSound"]);
+        Assert.Equal("0.5", declared.Props["volume"]);
         Assert.NotNull(play.AudioSource);
 
         Assert.Equal("letters", Assert.Single(doc.Templates).Tag);

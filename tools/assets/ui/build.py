@@ -49,17 +49,17 @@ ICONS = {
 }
 
 
-def source(spec):
-    if spec.startswith("art:"):
-        return artkit.art("ui/" + spec[4:])
-    return artkit.emoji_svg(spec)
+def source(recipe):
+    if recipe.startswith("art:"):
+        return artkit.art("ui/" + recipe[4:])
+    return artkit.emoji_svg(recipe)
 
 
 def main():
     out = artkit.ASSETS / "ui"
     out.mkdir(parents=True, exist_ok=True)
-    for name, spec in ICONS.items():
-        png = artkit.render(source(spec), out / f"{name}.png", SIZE)
+    for name, recipe in ICONS.items():
+        png = artkit.render(source(recipe), out / f"{name}.png", SIZE)
         artkit.squeeze(png)
     artkit.squeeze(artkit.render(artkit.art("logo.svg"), out / "logo.png", 512))
     artkit.squeeze(artkit.render(artkit.art("icon.svg"), artkit.ASSETS / "icon.png", 256))
