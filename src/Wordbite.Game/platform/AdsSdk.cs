@@ -54,60 +54,49 @@ public sealed class RewardEventArgs(string type, double amount) : EventArgs
     public double Amount { get; } = amount;
 }
 
-/// <summary>A banner ad.</summary>
-public interface IBannerAd
+/// <summary>What every kind of ad has: its load and its life-cycle events, raised on the SDK's own thread.</summary>
+public interface IAd
 {
     event EventHandler<EventArgs>? OnAdLoaded;
     event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
     event EventHandler<EventArgs>? OnAdOpening;
     event EventHandler<EventArgs>? OnAdClosed;
-    event EventHandler<EventArgs>? OnAdLeavingApplication;
 
     void LoadAd(AdRequest request);
+
+    void Destroy();
+}
+
+/// <summary>A banner ad.</summary>
+public interface IBannerAd : IAd
+{
+    event EventHandler<EventArgs>? OnAdLeavingApplication;
 
     /// <summary>Makes the banner seen; one that has not loaded yet appears as soon as it has content.</summary>
     void Show();
 
     void Hide();
-
-    void Destroy();
 }
 
 /// <summary>A full-screen ad shown at a screen change.</summary>
-public interface IInterstitialAd
+public interface IInterstitialAd : IAd
 {
-    event EventHandler<EventArgs>? OnAdLoaded;
-    event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
-    event EventHandler<EventArgs>? OnAdOpening;
-    event EventHandler<EventArgs>? OnAdClosed;
     event EventHandler<EventArgs>? OnAdLeavingApplication;
-
-    void LoadAd(AdRequest request);
 
     /// <summary>Whether it has loaded and has not been shown yet.</summary>
     bool IsLoaded();
 
     /// <summary>Shows it if loaded; once shown it is used up.</summary>
     void Show();
-
-    void Destroy();
 }
 
 /// <summary>A rewarded video: watched to the end, it pays a reward.</summary>
-public interface IRewardedAd
+public interface IRewardedAd : IAd
 {
-    event EventHandler<EventArgs>? OnAdLoaded;
-    event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
-    event EventHandler<EventArgs>? OnAdOpening;
     event EventHandler<AdErrorEventArgs>? OnAdFailedToShow;
     event EventHandler<RewardEventArgs>? OnUserEarnedReward;
-    event EventHandler<EventArgs>? OnAdClosed;
-
-    void LoadAd(AdRequest request);
 
     bool IsLoaded();
 
     void Show();
-
-    void Destroy();
 }
