@@ -5,7 +5,7 @@ using Wordbite.Engine.Testing;
 namespace Wordbite.Engine.Tests;
 
 /// <summary>A headless host over in-memory layouts, for the engine's own tests.</summary>
-internal static class TestGame
+internal static class TestHost
 {
     public static HeadlessHost Start(ControllerRegistry? controllers = null, params (string Scene, string Json)[] layouts)
     {

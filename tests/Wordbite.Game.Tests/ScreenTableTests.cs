@@ -3,7 +3,7 @@ using Wordbite.Engine.Testing;
 using Wordbite.Game.State;
 using Wordbite.Game.Tests.Support;
 
-namespace Wordbite.Game.Tests.Layouts;
+namespace Wordbite.Game.Tests;
 
 /// <summary>Every layout the game ships loads, and carries every element its controllers look up.</summary>
 public sealed class AllLayoutsTests

@@ -1,6 +1,6 @@
 using Wordbite.Game.Tests.Support;
 
-namespace Wordbite.Game.Tests.Achievements;
+namespace Wordbite.Game.Tests.Home;
 
 /// <summary>The achievements list, reached from the home screen as the player reaches it.</summary>
 public sealed class AchievementListTests : IDisposable

@@ -2,7 +2,7 @@ using System.Numerics;
 using Wordbite.Game.Home;
 using Wordbite.Game.Tests.Support;
 
-namespace Wordbite.Game.Tests.Achievements;
+namespace Wordbite.Game.Tests.Home;
 
 /// <summary>The new-achievement pop-up, opened as the learn screen and the master quiz open it.</summary>
 public sealed class NewAchievementTests : IDisposable

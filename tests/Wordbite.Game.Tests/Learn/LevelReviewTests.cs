@@ -2,10 +2,9 @@ using System.Numerics;
 using Wordbite.Game.Ads;
 using Wordbite.Game.Learn;
 using Wordbite.Game.State;
-using Wordbite.Game.Tests.Quiz;
 using Wordbite.Game.Tests.Support;
 
-namespace Wordbite.Game.Tests.Review;
+namespace Wordbite.Game.Tests.Learn;
 
 public sealed class LevelReviewTests
 {

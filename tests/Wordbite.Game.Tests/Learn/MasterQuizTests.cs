@@ -4,7 +4,7 @@ using Wordbite.Game.Platform;
 using Wordbite.Game.State;
 using Wordbite.Game.Tests.Support;
 
-namespace Wordbite.Game.Tests.Quiz;
+namespace Wordbite.Game.Tests.Learn;
 
 public sealed class MasterQuizTests
 {

@@ -2,7 +2,7 @@ using Wordbite.Game.Learn;
 using Wordbite.Game.State;
 using Wordbite.Game.Tests.Support;
 
-namespace Wordbite.Game.Tests.Quiz;
+namespace Wordbite.Game.Tests.Learn;
 
 public sealed class QuizResultTests
 {

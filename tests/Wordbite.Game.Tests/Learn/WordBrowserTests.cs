@@ -3,10 +3,9 @@ using Wordbite.Engine.Diagnostics;
 using Wordbite.Game.Ads;
 using Wordbite.Game.Learn;
 using Wordbite.Game.State;
-using Wordbite.Game.Tests.Quiz;
 using Wordbite.Game.Tests.Support;
 
-namespace Wordbite.Game.Tests.Browsers;
+namespace Wordbite.Game.Tests.Learn;
 
 public sealed class WordBrowserTests
 {

@@ -4,7 +4,7 @@ using Wordbite.Engine.UI;
 using Wordbite.Game.Learn;
 using Wordbite.Game.State;
 
-namespace Wordbite.Game.Tests.Quiz;
+namespace Wordbite.Game.Tests.Learn;
 
 /// <summary>The layouts of the quiz, review and browser screens: complete for their controllers, and kind to a finger.</summary>
 public sealed class WordScreenLayoutTests

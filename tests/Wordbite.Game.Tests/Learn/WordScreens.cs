@@ -1,7 +1,7 @@
 using Wordbite.Game.State;
 using Wordbite.Game.Tests.Support;
 
-namespace Wordbite.Game.Tests.Quiz;
+namespace Wordbite.Game.Tests.Learn;
 
 /// <summary>
 /// Opens the quiz, review and browser screens the way the home screen leaves the game for them:

@@ -5,6 +5,8 @@ using Wordbite.Game.Platform;
 using Wordbite.Game.State;
 using Wordbite.Game.Tests.Platform;
 
+using Wordbite.Game.Tests.Support;
+
 namespace Wordbite.Game.Tests.Online;
 
 /// <summary>Whole runs of the game over one data directory, as a player would start and quit it.</summary>

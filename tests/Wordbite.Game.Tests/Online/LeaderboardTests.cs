@@ -6,7 +6,7 @@ using Wordbite.Game.State;
 using Wordbite.Game.Ads;
 using Wordbite.Game.Tests.Support;
 
-namespace Wordbite.Game.Tests.Leaderboard;
+namespace Wordbite.Game.Tests.Online;
 
 /// <summary>The leaderboard screen "stats" over the embedded backend filled with player records.</summary>
 public sealed class LeaderboardTests : IDisposable

@@ -8,7 +8,7 @@ using Wordbite.Game.State;
 using Wordbite.Game.Ads;
 using Wordbite.Game.Tests.Support;
 
-namespace Wordbite.Game.Tests.Profile;
+namespace Wordbite.Game.Tests.Online;
 
 /// <summary>The profile screen "profile": name, avatar and country, stored and sent to the player's record.</summary>
 public sealed class ProfileTests : IDisposable

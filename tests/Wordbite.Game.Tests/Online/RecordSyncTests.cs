@@ -7,6 +7,8 @@ using Wordbite.Game.Platform;
 using Wordbite.Game.State;
 using Wordbite.Game.Tests.Platform;
 
+using Wordbite.Game.Tests.Support;
+
 namespace Wordbite.Game.Tests.Online;
 
 /// <summary>The player's record in the hosted database, driven through the game state as the home and profile screens drive it.</summary>

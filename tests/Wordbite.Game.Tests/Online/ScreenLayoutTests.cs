@@ -2,7 +2,7 @@ using Wordbite.Engine.Resources;
 using Wordbite.Engine.Testing;
 using Wordbite.Game.Tests.Support;
 
-namespace Wordbite.Game.Tests.Leaderboard;
+namespace Wordbite.Game.Tests.Online;
 
 public class ScreenLayoutTests
 {

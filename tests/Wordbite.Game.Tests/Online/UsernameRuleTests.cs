@@ -1,6 +1,6 @@
 using Wordbite.Game.Online;
 
-namespace Wordbite.Game.Tests.Profile;
+namespace Wordbite.Game.Tests.Online;
 
 public class UsernameRuleTests
 {

@@ -3,6 +3,8 @@ using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Timing;
 using Wordbite.Game.Platform;
 
+using Wordbite.Game.Tests.Support;
+
 namespace Wordbite.Game.Tests.Platform;
 
 public sealed class EmbeddedBackendTests : IDisposable

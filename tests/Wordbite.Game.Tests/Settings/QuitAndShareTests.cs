@@ -1,7 +1,7 @@
 using Wordbite.Game.Settings;
 using Wordbite.Game.Tests.Support;
 
-namespace Wordbite.Game.Tests.Rating;
+namespace Wordbite.Game.Tests.Settings;
 
 public sealed class QuitAndShareTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Wordbite.Engine.Storage;
 using Wordbite.Game.Settings;
 using Wordbite.Game.Tests.Support;
 
-namespace Wordbite.Game.Tests.Rating;
+namespace Wordbite.Game.Tests.Settings;
 
 /// <summary>The rate prompt every tenth home visit, its three answers and the back key, through the real screens.</summary>
 public sealed class RatePromptTests : IDisposable

@@ -4,7 +4,9 @@ using Wordbite.Engine.Layouts;
 using Wordbite.Engine.Storage;
 using Wordbite.Game.State;
 
-namespace Wordbite.Game.Tests.Robustness;
+using Wordbite.Game.Tests.Support;
+
+namespace Wordbite.Game.Tests.State;
 
 /// <summary>
 /// The program started on damaged files (its player's settings, a cut-short save, its own assets):

@@ -3,7 +3,9 @@ using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Storage;
 using Wordbite.Game.State;
 
-namespace Wordbite.Game.Tests.Robustness;
+using Wordbite.Game.Tests.Support;
+
+namespace Wordbite.Game.Tests.State;
 
 /// <summary>
 /// The data directory on a disk that fills up: a small memory-backed file system of its own,

@@ -5,7 +5,7 @@ using Wordbite.Engine.Storage;
 using Wordbite.Engine.Testing;
 using Wordbite.Game.State;
 
-namespace Wordbite.Game.Tests.Navigation;
+namespace Wordbite.Game.Tests.State;
 
 public class MediaTests
 {

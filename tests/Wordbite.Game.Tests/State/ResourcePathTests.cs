@@ -6,7 +6,7 @@ using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Storage;
 using Wordbite.Game.State;
 
-namespace Wordbite.Game.Tests.Assets;
+namespace Wordbite.Game.Tests.State;
 
 /// <summary>
 /// Every resource path the game builds or a layout names must find its file under the repository's

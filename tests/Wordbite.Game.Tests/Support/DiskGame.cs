@@ -10,7 +10,7 @@ using Wordbite.Game.Learn;
 using Wordbite.Game.Platform;
 using Wordbite.Game.State;
 
-namespace Wordbite.Game.Tests.Robustness;
+namespace Wordbite.Game.Tests.Support;
 
 /// <summary>
 /// The whole game as the window runs it, but headless: the settings file in a data directory on

@@ -1,4 +1,4 @@
-namespace Wordbite.Game.Tests.Platform;
+namespace Wordbite.Game.Tests.Support;
 
 /// <summary>A fresh directory for one test, removed afterwards.</summary>
 public sealed class TempDirectory : IDisposable
