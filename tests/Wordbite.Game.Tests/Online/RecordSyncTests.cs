@@ -6,7 +6,6 @@ using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
 using Wordbite.Game.State;
 using Wordbite.Game.Tests.Platform;
-
 using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.Online;

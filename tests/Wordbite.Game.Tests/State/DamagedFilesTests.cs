@@ -3,7 +3,6 @@ using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Layouts;
 using Wordbite.Engine.Storage;
 using Wordbite.Game.State;
-
 using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.State;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Storage;
 using Wordbite.Game.State;
-
 using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.State;
