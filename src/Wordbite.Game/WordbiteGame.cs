@@ -77,7 +77,7 @@ public sealed record WordbiteOptions
     public bool TestAdIds { get; init; }
 
     /// <summary>The scene <see cref="WordbiteGame.Start"/> opens: the launch screen.</summary>
-    public string FirstScene { get; init; } = "launch";
+    public string FirstScene { get; init; } = Screens.Launch.Name;
 }
 
 /// <summary>
@@ -199,17 +199,8 @@ public sealed class WordbiteGame : IDisposable
 
     public void Dispose() => Shutdown();
 
-    private void RegisterControllers()
-    {
-        // One line per game folder; each registers its own screens' controllers.
-        OnlineControllers.Register(Registry, Globals);
-        HomeControllers.Register(Registry, Globals);
-        RatingControllers.Register(Registry, Globals);
-        LearnControllers.Register(Registry, Globals);
-        SettingsControllers.Register(Registry, Globals);
-        Learn.QuizControllers.Register(Registry, Globals);
-        OnlineScreens.Register(Registry, Globals);
-    }
+    /// <summary>Every screen's controllers, from the screen table; one quiz run is shared by the quiz's screens.</summary>
+    private void RegisterControllers() => Screens.Register(Registry, new ScreenContext(Globals, new QuizRun()));
 
     private int ChooseApp(int appId)
     {

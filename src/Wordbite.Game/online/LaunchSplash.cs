@@ -6,17 +6,6 @@ using Wordbite.Game.State;
 
 namespace Wordbite.Game.Online;
 
-/// <summary>The controllers of the online screens, as layouts name them.</summary>
-public static class OnlineControllers
-{
-    public static void Register(ControllerRegistry registry, GlobalsManager game)
-    {
-        registry.Add(nameof(FirebaseManager), () => new FirebaseManager(game));
-        registry.Add(nameof(FirebaseMessageManager), () => new FirebaseMessageManager(game));
-        registry.Add(nameof(LaunchSplash), () => new LaunchSplash(game), LaunchSplash.Elements);
-    }
-}
-
 /// <summary>The launch screen's looks: the app's title under the logo and three dots that pulse in turn while the check runs.</summary>
 public sealed class LaunchSplash(GlobalsManager game) : Controller
 {

@@ -27,7 +27,7 @@ public sealed partial class GlobalsManager
         Store.SetInt(StoredKeys.RunCounter, Store.GetInt(StoredKeys.RunCounter, 0) + 1);
         // A frequency of 0 or less would divide by zero; such a build simply never asks.
         if (rateReminderFreq > 0 && Store.GetInt(StoredKeys.RunCounter, 1) % rateReminderFreq == 0)
-            OpenScene(SceneNames.Rate);
+            OpenScene(Screens.Rate);
     }
 
     /// <summary>Opens the app's page in the store app (the desktop opener shows the store's web page instead).</summary>
@@ -56,4 +56,11 @@ public sealed partial class GlobalsManager
     }
 
     private string Row(string[] column) => selectedAppID >= 0 && selectedAppID < column.Length ? column[selectedAppID] : "";
+
+    /// <summary>The back key on the rate prompt: counts as one more visit, and goes home.</summary>
+    internal void LeaveRatePrompt()
+    {
+        Store.SetInt(StoredKeys.RunCounter, Store.GetInt(StoredKeys.RunCounter, 0) + 1);
+        LoadStartScene();
+    }
 }

@@ -46,7 +46,7 @@ internal sealed class LearnPlay : IDisposable
         play.ReadPlayer();
         play.Globals.selectedLevel = level;
         game.Settle();
-        game.Open(SceneNames.Learn);
+        game.Open(Screens.Learn.Name);
         return play;
     }
 

@@ -27,7 +27,7 @@ public sealed class LevelReviewTests
     public void Rows_list_the_learnt_words_by_name_690_apart((int Id, int Points)[] level2, string[] expected)
     {
         using var game = WordScreens.Start(w => Points(w, level2), g => g.selectedLevel = 2);
-        game.Open(SceneNames.LevelReview);
+        game.Open(Screens.LevelReview.Name);
 
         var rows = Enumerable.Range(1, expected.Length).Select(n => game.Element(ReviewManager.RowPrefix + n)).ToList();
         Assert.Equal(expected, rows.Select(r => game.Text("txtWord", r.Name)));
@@ -48,7 +48,7 @@ public sealed class LevelReviewTests
     {
         using var game = WordScreens.Start(w => Points(w, (10, 10), (2, 10)), g => g.selectedLevel = 2);
         game.Store.SetInt(StoredKeys.WordSoundStatus, 0);
-        game.Open(SceneNames.LevelReview);
+        game.Open(Screens.LevelReview.Name);
 
         game.Tap("btnWordListen", ReviewManager.RowPrefix + "2"); // lemon
         Assert.Equal("words/2/sounds/10", game.Audio.Played[^1]);
@@ -58,9 +58,9 @@ public sealed class LevelReviewTests
 
     public static TheoryData<Action<TestGame>, string, bool> WaysOut => new()
     {
-        { g => g.Tap("btnHome"), SceneNames.Start, true },
-        { g => g.Back(), SceneNames.Start, true },
-        { g => g.Tap("btnPlay"), SceneNames.Learn, false },
+        { g => g.Tap("btnHome"), Screens.Start.Name, true },
+        { g => g.Back(), Screens.Start.Name, true },
+        { g => g.Tap("btnPlay"), Screens.Learn.Name, false },
     };
 
     [Theory]
@@ -69,7 +69,7 @@ public sealed class LevelReviewTests
     {
         using var game = WordScreens.Start(state: g => g.selectedLevel = 4);
         var ads = (HouseAdsSdk)game.Game.Ads;
-        game.Open(SceneNames.LevelReview);
+        game.Open(Screens.LevelReview.Name);
         game.Settle();
         Assert.NotNull(ads.VisibleBanner);
 

@@ -19,7 +19,7 @@ public sealed class MasterQuizTests
             g.selectedLevel = 3;
             state?.Invoke(g);
         });
-        game.Open(SceneNames.Play);
+        game.Open(Screens.Play.Name);
         game.Frame(); // the first question sets up a frame after the screen opens
         return game;
     }
@@ -55,10 +55,10 @@ public sealed class MasterQuizTests
         Assert.Equal(before + 5, game.Store.GetInt(StoredKeys.MasterPoints, 0));
 
         game.Advance(1.19);
-        Assert.Equal(SceneNames.Play, game.CurrentScene);
+        Assert.Equal(Screens.Play.Name, game.CurrentScene);
         game.Advance(0.02);
 
-        Assert.Equal(granted is null ? SceneNames.Play : SceneNames.NewAchievement, game.CurrentScene);
+        Assert.Equal(granted is null ? Screens.Play.Name : Screens.NewAchievement.Name, game.CurrentScene);
         Assert.Equal(granted ?? achievement, game.Globals.achievementLevel);
         Assert.Equal(granted ?? -1, game.Store.GetInt(StoredKeys.AchievementLevel, -1));
     }
@@ -69,17 +69,17 @@ public sealed class MasterQuizTests
         using var game = Quiz(masterPoints: 20, achievementLevel: 3);
         Answer(game, right: true);
         game.Advance(1.2);
-        Assert.Equal(SceneNames.NewAchievement, game.CurrentScene);
+        Assert.Equal(Screens.NewAchievement.Name, game.CurrentScene);
         Assert.Equal(4, game.Globals.achievementLevel);
 
         var granted = new List<int>();
         for (int points = 25; points < 60; points += 5)
         {
-            game.Open(SceneNames.Play);
+            game.Open(Screens.Play.Name);
             game.Frame();
             Answer(game, right: true);
             game.Advance(1.2);
-            if (game.CurrentScene == SceneNames.NewAchievement) granted.Add(game.Globals.masterPoints);
+            if (game.CurrentScene == Screens.NewAchievement.Name) granted.Add(game.Globals.masterPoints);
         }
         Assert.Equal([45], granted);
         Assert.Equal(5, game.Globals.achievementLevel);
@@ -111,7 +111,7 @@ public sealed class MasterQuizTests
         game.Back(); // on the word panel the back key continues
         game.Frame();
         Assert.False(game.IsVisible("panelReview"));
-        Assert.Equal(SceneNames.Play, game.CurrentScene);
+        Assert.Equal(Screens.Play.Name, game.CurrentScene);
         Assert.True(Manager(game).Turn.IsOpen);
     }
 
@@ -191,7 +191,7 @@ public sealed class MasterQuizTests
 
         leave(game);
         game.Settle();
-        Assert.Equal(SceneNames.Start, game.CurrentScene);
+        Assert.Equal(Screens.Start.Name, game.CurrentScene);
         Assert.NotNull(((HouseAdsSdk)game.Game.Ads).Showing);
     }
 

@@ -17,7 +17,7 @@ public sealed class QuizResultTests
             g.masterPoints = 50;
             g.selectedLevel = 4;
         });
-        game.Open(BrowserScenes.PlayResult);
+        game.Open(Screens.PlayResult.Name);
 
         Assert.Equal("3", game.Text("txtPlayCorrect"));
         Assert.Equal("0", game.Text("txtPlayWrong"));
@@ -28,7 +28,7 @@ public sealed class QuizResultTests
 
         game.Back(); // the result screen does not react to the back key
         game.Frame();
-        Assert.Equal(BrowserScenes.PlayResult, game.CurrentScene);
+        Assert.Equal(Screens.PlayResult.Name, game.CurrentScene);
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public sealed class QuizResultTests
     {
         using var game = WordScreens.Start(_ => 10, g => g.achievementLevel = 5);
         game.Store.SetInt(StoredKeys.WordSoundStatus, 0);
-        game.Open(SceneNames.Play);
+        game.Open(Screens.Play.Name);
         var asked = new List<(Word Word, bool Right)>();
         foreach (bool right in new[] { true, true, false })
         {
@@ -50,12 +50,12 @@ public sealed class QuizResultTests
 
         game.Tap("btnResults");
         game.Frame();
-        Assert.Equal(BrowserScenes.PlayResult, game.CurrentScene);
+        Assert.Equal(Screens.PlayResult.Name, game.CurrentScene);
         Assert.Equal(("2", "1", "10"), (game.Text("txtPlayCorrect"), game.Text("txtPlayWrong"), game.Text("txtPlayPoint")));
 
         game.Tap("btnReview");
         game.Frame();
-        Assert.Equal(SceneNames.PlayReview, game.CurrentScene);
+        Assert.Equal(Screens.PlayReview.Name, game.CurrentScene);
         Assert.Equal("2 right · 1 wrong", game.Text("txtSubtitle"));
         Assert.False(game.IsVisible("panelEmpty"));
         asked.Reverse();
@@ -75,29 +75,29 @@ public sealed class QuizResultTests
 
         game.Back();
         game.Frame();
-        Assert.Equal(BrowserScenes.PlayResult, game.CurrentScene);
+        Assert.Equal(Screens.PlayResult.Name, game.CurrentScene);
         game.Tap("btnQuiz");
         game.Frame();
-        Assert.Equal(SceneNames.Play, game.CurrentScene);
+        Assert.Equal(Screens.Play.Name, game.CurrentScene);
     }
 
     [Fact]
     public void The_review_before_any_quiz_answer_says_so()
     {
         using var game = WordScreens.Start();
-        game.Open(SceneNames.PlayReview);
+        game.Open(Screens.PlayReview.Name);
         Assert.True(game.IsVisible("panelEmpty"));
         Assert.Equal("No answers yet", game.Text("txtEmptyTitle"));
         Assert.Equal(0, game.Element("panelWords").SizeDelta.Y);
     }
 
     [Theory]
-    [InlineData("btnLearn", SceneNames.Learn)]
-    [InlineData("btnReview", SceneNames.PlayReview)]
+    [InlineData("btnLearn", "learn")]
+    [InlineData("btnReview", "playReview")]
     public void The_result_screens_buttons_lead_on(string button, string scene)
     {
         using var game = WordScreens.Start();
-        game.Open(BrowserScenes.PlayResult);
+        game.Open(Screens.PlayResult.Name);
         game.Tap(button);
         game.Frame();
         Assert.Equal(scene, game.CurrentScene);

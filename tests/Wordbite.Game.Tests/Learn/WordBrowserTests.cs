@@ -15,7 +15,7 @@ public sealed class WordBrowserTests
     public void The_level_chooser_is_titled_by_the_game_type_and_shows_the_banner(enumGameType type, string title)
     {
         using var game = WordScreens.Start(state: g => g.gameType = type);
-        game.Open(SceneNames.Category);
+        game.Open(Screens.Category.Name);
         game.Settle();
         Assert.Equal(title, game.Text("txtTitle"));
         Assert.NotNull(((HouseAdsSdk)game.Game.Ads).VisibleBanner);
@@ -23,9 +23,9 @@ public sealed class WordBrowserTests
 
     public static TheoryData<string, int, string> LevelWays => new()
     {
-        { "btnCategory7", 7, SceneNames.Learn },
-        { "btnCategory10", 10, SceneNames.Learn },
-        { "btnFlashcards3", 3, BrowserScenes.OldLearn },
+        { "btnCategory7", 7, Screens.Learn.Name },
+        { "btnCategory10", 10, Screens.Learn.Name },
+        { "btnFlashcards3", 3, Screens.OldLearn.Name },
     };
 
     [Theory]
@@ -33,7 +33,7 @@ public sealed class WordBrowserTests
     public void A_level_card_selects_its_level_and_opens_its_screen(string button, int level, string scene)
     {
         using var game = WordScreens.Start();
-        game.Open(SceneNames.Category);
+        game.Open(Screens.Category.Name);
         game.Tap(button);
         game.Frame();
         Assert.Equal(level, game.Globals.selectedLevel);
@@ -44,16 +44,16 @@ public sealed class WordBrowserTests
     public void The_level_chooser_shows_each_levels_learnt_words_and_ignores_the_back_key()
     {
         using var game = WordScreens.Start(w => w.wordLevel == 10 ? 10 : w.wordLevel == 2 && w.wordID <= 3 ? 10 : 0);
-        game.Open(SceneNames.Category);
+        game.Open(Screens.Category.Name);
         Assert.Equal("3 / 10 learnt", game.Text("txtCategoryProgress2"));
         Assert.Equal("9 / 9 learnt", game.Text("txtCategoryProgress10"));
 
         game.Back();
         game.Frame();
-        Assert.Equal(SceneNames.Category, game.CurrentScene);
+        Assert.Equal(Screens.Category.Name, game.CurrentScene);
         game.Tap("btnAllWords");
         game.Frame();
-        Assert.Equal(BrowserScenes.AdminWords, game.CurrentScene);
+        Assert.Equal(Screens.AdminWords.Name, game.CurrentScene);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public sealed class WordBrowserTests
     {
         using var game = WordScreens.Start(state: g => g.selectedLevel = 3);
         var ads = (HouseAdsSdk)game.Game.Ads;
-        game.Open(SceneNames.Category);
+        game.Open(Screens.Category.Name);
         game.Settle();
         game.Tap("btnFlashcards3");
         game.Settle();
@@ -90,7 +90,7 @@ public sealed class WordBrowserTests
 
         game.Tap("btnBack");
         game.Settle();
-        Assert.Equal(SceneNames.Category, game.CurrentScene);
+        Assert.Equal(Screens.Category.Name, game.CurrentScene);
         Assert.NotNull(ads.Showing); // an interstitial on the way back
     }
 
@@ -99,7 +99,7 @@ public sealed class WordBrowserTests
     {
         using var game = WordScreens.Start(state: g => g.selectedLevel = 6);
         game.Store.SetInt(StoredKeys.WordSoundStatus, 0);
-        game.Open(BrowserScenes.AdminWords2);
+        game.Open(Screens.AdminWords2.Name);
 
         AssertCard(game, "1 / 99", "apple", "words/1/images/1", prev: false, next: true);
         Assert.Equal("Level :1", game.Text("txtCategory"));
@@ -125,7 +125,7 @@ public sealed class WordBrowserTests
 
         game.Tap("btnBack");
         game.Frame();
-        Assert.Equal(BrowserScenes.AdminWords, game.CurrentScene);
+        Assert.Equal(Screens.AdminWords.Name, game.CurrentScene);
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public sealed class WordBrowserTests
     {
         using var game = WordScreens.Start(state: g => g.selectedLevel = 2);
         game.Store.SetInt(StoredKeys.WordSoundStatus, 0);
-        game.Open(BrowserScenes.AdminWords);
+        game.Open(Screens.AdminWords.Name);
 
         Assert.Equal(new Vector2(0, 690 * 99), game.Element("panelWords").SizeDelta);
         Assert.Equal(new Vector2(0, -690 * 98), game.Element(AdminWords.RowPrefix + "99").AnchoredPosition);
@@ -150,7 +150,7 @@ public sealed class WordBrowserTests
 
         game.Tap("btnOneAtATime");
         game.Frame();
-        Assert.Equal(BrowserScenes.AdminWords2, game.CurrentScene);
+        Assert.Equal(Screens.AdminWords2.Name, game.CurrentScene);
     }
 
     private static void AssertCard(TestGame game, string counter, string word, string picture, bool prev, bool next)

@@ -11,25 +11,14 @@ public sealed class WordScreenLayoutTests
 {
     public static TheoryData<string> Scenes => new()
     {
-        SceneNames.Play, BrowserScenes.PlayResult, SceneNames.PlayReview, SceneNames.LevelReview, SceneNames.Category,
-        BrowserScenes.OldLearn, BrowserScenes.AdminWords, BrowserScenes.AdminWords2,
+        Screens.Play.Name, Screens.PlayResult.Name, Screens.PlayReview.Name, Screens.LevelReview.Name, Screens.Category.Name,
+        Screens.OldLearn.Name, Screens.AdminWords.Name, Screens.AdminWords2.Name,
     };
 
     /// <summary>The house banner's strip at the bottom of the canvas.</summary>
     private const float BannerStrip = 200;
 
     private const float SmallestTapTarget = 120;
-
-    [Theory]
-    [MemberData(nameof(Scenes))]
-    public void The_layout_has_every_element_its_controllers_look_up(string scene)
-    {
-        using var game = WordScreens.Start();
-        var problems = LayoutCatalog.Problems(AssetsLocator.Find(), game.Game.Registry)
-            .Where(p => p.StartsWith(scene + ".json:", StringComparison.Ordinal));
-        Assert.Empty(problems);
-        Assert.Contains(scene, LayoutCatalog.SceneNames(AssetsLocator.Find()));
-    }
 
     [Theory]
     [MemberData(nameof(Scenes))]

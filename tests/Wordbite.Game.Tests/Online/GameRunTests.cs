@@ -28,14 +28,14 @@ public sealed class GameRunTests
     private static void PlayAShortRun(TestWordbite test, int newLevel)
     {
         var globals = test.Game.Globals;
-        globals.LogEvent(AnalyticsEvents.ScreenStart);
+        globals.LogEvent(Screens.Start.OpenEvent!);
         if (globals.useFirebase)
         {
             globals.InitFirebaseConn();
             globals.SignInAnonymously();
         }
         test.Settle();
-        globals.LogEvent(AnalyticsEvents.ScreenLearn);
+        globals.LogEvent(Screens.Learn.OpenEvent!);
         globals.LogNewLevelOpened(newLevel);
     }
 

@@ -4,6 +4,7 @@ using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Storage;
 using Wordbite.Engine.Testing;
 using Wordbite.Engine.Timing;
+using Wordbite.Game.Learn;
 using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
 using Wordbite.Game.State;
@@ -29,7 +30,7 @@ public sealed class LaunchTests : IDisposable
             HostedServices = new HostedServices(faulty, NullLog.Instance, "embedded"),
         };
         var registry = new ControllerRegistry();
-        OnlineControllers.Register(registry, game);
+        Screens.Register(registry, new ScreenContext(game, new QuizRun()), [Screens.Launch]);
         var resources = new MemoryResources(new FileResources(AssetsLocator.Find()))
             .AddLayout("start", """{ "elements": [ { "name": "txtHome", "kind": "text", "text": "home" } ] }""");
         host = new HeadlessHost(registry, resources, queue);

@@ -57,7 +57,7 @@ public sealed class DamagedFilesTests : IDisposable
 
         using var game = new DiskGame(dir.Path).Launch();
 
-        Assert.Equal(SceneNames.Start, game.CurrentScene);
+        Assert.Equal(Screens.Start.Name, game.CurrentScene);
         string aside = Assert.Single(Directory.GetFiles(dir.Path, "settings.json.corrupt-*"));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(aside, StringComparison.Ordinal));
@@ -75,7 +75,7 @@ public sealed class DamagedFilesTests : IDisposable
 
         using var game = new DiskGame(dir.Path).Launch();
 
-        Assert.Equal(SceneNames.Start, game.CurrentScene);
+        Assert.Equal(Screens.Start.Name, game.CurrentScene);
         Assert.True(game.Driver.IsVisible("btnLevelLearn", "panelLevel3"), "the levels opened stay open");
         Assert.Equal("Zoë", game.Store.GetString(StoredKeys.UserName, ""));
         Assert.Equal(99, game.Globals.wordList.Count);
@@ -102,7 +102,7 @@ public sealed class DamagedFilesTests : IDisposable
 
         using var game = new DiskGame(dir.Path).Launch();
 
-        Assert.Equal(SceneNames.Start, game.CurrentScene);
+        Assert.Equal(Screens.Start.Name, game.CurrentScene);
         Assert.Equal(before, DiskGame.StoredPoints(game.Store));
         Assert.Equal(before.Values.Sum(), game.Globals.GetTotalPoints());
         Assert.Empty(Directory.GetFiles(dir.Path, "settings.json.corrupt-*"));
@@ -119,7 +119,7 @@ public sealed class DamagedFilesTests : IDisposable
         var learn = game.OpenLearn(3);
         for (int i = 0; i < 3; i++) game.FindRight(learn);
 
-        Assert.Equal(SceneNames.Learn, game.CurrentScene);
+        Assert.Equal(Screens.Learn.Name, game.CurrentScene);
         Assert.Equal(4 * 5 + 3 * 5, DiskGame.StoredPoints(FileKeyValueStore.InDirectory(dir.Path, NullLog.Instance))
             .Where(p => p.Key.Level == 3).Sum(p => p.Value));
         Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("no picture at \"words/3/images/", StringComparison.Ordinal));
@@ -141,7 +141,7 @@ public sealed class DamagedFilesTests : IDisposable
         var error = Assert.Throws<LayoutException>(() => game.Driver.Tap("btnLevelLearn", "panelLevel3"));
 
         Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
-        Assert.Equal(SceneNames.Start, game.CurrentScene);
+        Assert.Equal(Screens.Start.Name, game.CurrentScene);
         var stored = FileKeyValueStore.InDirectory(dir.Path, NullLog.Instance);
         Assert.Equal(before, DiskGame.StoredPoints(stored));
         Assert.Equal(3, stored.GetInt(StoredKeys.OpenedLevel, 1));

@@ -38,7 +38,7 @@ public sealed class FullDiskTests
         game.FindRight(learn);
         game.FindRight(learn);
 
-        Assert.Equal(SceneNames.Learn, game.CurrentScene);
+        Assert.Equal(Screens.Learn.Name, game.CurrentScene);
         Assert.Equal(10, game.Globals.GetLevelPoints(2));
         Assert.Equal(before, File.ReadAllBytes(game.SettingsFile));
         Assert.Contains(game.Log.Errors, e => e.Contains("No space left on device", StringComparison.Ordinal));

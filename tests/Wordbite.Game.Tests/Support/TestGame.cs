@@ -107,12 +107,7 @@ public sealed class TestGame : IDisposable
     /// <summary>The real resources, with an empty layout for every scene of the game that has none yet.</summary>
     private sealed class StubScenes(IResources inner) : IResources
     {
-        private static readonly HashSet<string> GameScenes =
-        [
-            SceneNames.Start, SceneNames.Learn, SceneNames.Category, SceneNames.Quit, SceneNames.Achievements,
-            SceneNames.NewAchievement, SceneNames.Play, SceneNames.LevelReview, SceneNames.PlayReview, SceneNames.Stats,
-            SceneNames.Settings, SceneNames.Profile, SceneNames.Rate,
-        ];
+        private static readonly HashSet<string> GameScenes = Screens.All.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
 
         public Wordbite.Engine.Graphics.IPicture? LoadPicture(string path) => inner.LoadPicture(path);
 
