@@ -108,33 +108,35 @@ public sealed class WordbiteGame : IDisposable
             Random = options.Seed is int seed ? new RandomSource(seed) : new RandomSource(),
         });
 
-        Globals = new GlobalsManager(platform.Store, Log, options.Seed, platform.DataDir)
+        int appId = ChooseApp(options.AppId);
+        UrlOpener = platform.UrlOpener ?? new SystemUrlOpener(Log);
+        Clipboard = platform.Clipboard;
+        var backend = MakeBackend(platform, options);
+        Services = new HostedServices(backend.Transport, Log, backend.Address);
+        Analytics = platform.Analytics ?? MakeAnalytics(platform.DataDir, backend.Server, GlobalsManager.BranchKey(appId));
+        ShareSheet = platform.ShareSheet ?? new ShareSheetOverlay(Stage, Clipboard, UrlOpener);
+        Haptics = platform.Haptics ?? new VisualHaptics(Stage);
+        Ping = platform.Ping ?? (backend.InProcess
+            ? new ImmediatePing(MainThread)
+            : new TcpPing(MainThread, options.ServerUrl!));
+
+        Globals = new GlobalsManager(platform.Store, Log, options.Seed, platform.DataDir, new GameServices
         {
-            selectedAppID = ChooseApp(options.AppId),
+            HostedServices = Services,
+            Analytics = Analytics,
+            ShareSheet = ShareSheet,
+            Haptics = Haptics,
+            Ping = Ping,
+            UrlOpener = UrlOpener,
+        })
+        {
+            selectedAppID = appId,
             showTestAdmob = options.TestAdIds,
             Stage = Stage,
         };
 
-        UrlOpener = platform.UrlOpener ?? new SystemUrlOpener(Log);
-        Clipboard = platform.Clipboard;
-        var (backend, address) = MakeBackend(platform, options);
-        Services = new HostedServices(backend, Log, address);
-        Analytics = platform.Analytics ?? MakeAnalytics(platform.DataDir, backend as HttpBackend);
         Ads = platform.Ads ?? MakeHouseAds(options);
         if (Ads is HouseAdsSdk houseAds) houseAds.AttachTo(Stage, UrlOpener);
-        ShareSheet = platform.ShareSheet ?? new ShareSheetOverlay(Stage, Clipboard, UrlOpener);
-        Haptics = platform.Haptics ?? new VisualHaptics(Stage);
-        Ping = platform.Ping ?? (backend is EmbeddedBackend || options.ServerUrl is null
-            ? new ImmediatePing(MainThread)
-            : new TcpPing(MainThread, options.ServerUrl));
-
-        Globals.HostedServices = Services;
-        Globals.Analytics = Analytics;
-        Globals.ShareSheet = ShareSheet;
-        Globals.Haptics = Haptics;
-        Globals.Ping = Ping;
-        Globals.UrlOpener = UrlOpener;
-        Globals.Clipboard = Clipboard;
 
         // The ad controller lives for the whole run and is there before the first screen opens.
         AdMob = new AdMobManager(Globals, Ads);
@@ -172,9 +174,8 @@ public sealed class WordbiteGame : IDisposable
         // Twice: an answer may start more work (an ad's close loads the next one).
         for (int i = 0; i < 2; i++)
         {
-            (Services.Transport as EmbeddedBackend)?.Drain();
-            ((Services.Transport as FaultyBackend)?.Inner as EmbeddedBackend)?.Drain();
-            (Ads as HouseAdsSdk)?.WaitIdle();
+            Services.Transport.WaitIdle();
+            Ads.WaitIdle();
         }
     }
 
@@ -209,20 +210,23 @@ public sealed class WordbiteGame : IDisposable
         return 19;
     }
 
-    private (IBackendTransport Backend, string Address) MakeBackend(WordbitePlatform platform, WordbiteOptions options)
+    /// <summary>The backend of the run: where its requests go, its address as shown, our server's client when it is one, and whether it answers from inside the process.</summary>
+    private sealed record Backend(IBackendTransport Transport, string Address, HttpBackend? Server, bool InProcess);
+
+    private Backend MakeBackend(WordbitePlatform platform, WordbiteOptions options)
     {
-        if (platform.Backend is { } given) return (given, options.ServerUrl ?? "given");
+        if (platform.Backend is { } given) return new(given, options.ServerUrl ?? "given", Server: null, InProcess: options.ServerUrl is null);
         if (options.ServerUrl is { } url)
         {
             if (options.ServerTransport is { } make)
-                return (make(new BackendContext(url, MainThread, Log, platform.DataDir)), url);
+                return new(make(new BackendContext(url, MainThread, Log, platform.DataDir)), url, Server: null, InProcess: false);
             if (Uri.TryCreate(url, UriKind.Absolute, out var server) && server.Scheme is "http" or "https")
             {
                 var http = platform.DataDir is { } keep
                     ? HttpBackend.Create(server, keep, MainThread, Log)
                     : new HttpBackend(new ServerConnection(server, credentialsFile: null, Log), MainThread, ownsConnection: true);
                 owned.Add(http);
-                return (http, url);
+                return new(http, url, http, InProcess: false);
             }
             Log.Warning($"\"{url}\" is not an http or https address; using the embedded backend.");
         }
@@ -230,11 +234,11 @@ public sealed class WordbiteGame : IDisposable
             ? EmbeddedBackend.InDirectory(dir, MainThread, Log)
             : new EmbeddedBackend(MainThread, Log, filePath: null);
         owned.Add(embedded);
-        return (embedded, "embedded");
+        return new(embedded, "embedded", Server: null, InProcess: true);
     }
 
     /// <summary>JSON lines in the data directory and, with our server, its intake as well.</summary>
-    private IAnalytics MakeAnalytics(string? dataDir, HttpBackend? server)
+    private IAnalytics MakeAnalytics(string? dataDir, HttpBackend? server, string branchKey)
     {
         IAnalytics local;
         if (dataDir is null) local = new MemoryAnalytics();
@@ -245,7 +249,7 @@ public sealed class WordbiteGame : IDisposable
             local = lines;
         }
         if (server is null) return local;
-        var sink = new HttpAnalyticsSink(server.Connection, Globals.AppBranchKey);
+        var sink = new HttpAnalyticsSink(server.Connection, branchKey);
         owned.Add(sink);
         return new AnalyticsTee(local, new ServerAnalytics(sink));
     }

@@ -11,27 +11,29 @@ public sealed partial class GlobalsManager
     /// <summary>The hosted database's root; none until <see cref="InitFirebaseConn"/> runs (only while online).</summary>
     public DatabaseReference? dbRef;
 
-    /// <summary>The hosted service suite of this run; set by the composition root (none: always offline).</summary>
-    public HostedServices? HostedServices { get; set; }
+    /// <summary>The hosted service suite of this run (<see cref="HostedServices.IsOffline"/>: none, always offline).</summary>
+    public HostedServices HostedServices => Services.HostedServices;
 
-    /// <summary>The analytics logger; set by the composition root (none: events go nowhere).</summary>
-    public IAnalytics? Analytics { get; set; }
+    public IAnalytics Analytics => Services.Analytics;
 
     /// <summary>The key of this app's branch of the database: "app" + <see cref="selectedAppID"/>, e.g. "app19".</summary>
-    public string AppBranchKey => "app" + selectedAppID.ToString(CultureInfo.InvariantCulture);
+    public string AppBranchKey => BranchKey(selectedAppID);
+
+    /// <summary>The key of app <paramref name="appId"/>'s branch of the database, e.g. "app19".</summary>
+    public static string BranchKey(int appId) => "app" + appId.ToString(CultureInfo.InvariantCulture);
 
     // Analytics ----------------------------------------------------------------------------
 
     /// <summary>Logs an event without parameter (the screen events). Logged whether or not the game is online.</summary>
-    public void LogEvent(string name) => Analytics?.LogEvent(name);
+    public void LogEvent(string name) => Analytics.LogEvent(name);
 
     /// <summary>Logs an event with one string parameter.</summary>
-    public void LogEvent(string name, string parameterName, string value) => Analytics?.LogEvent(name, parameterName, value);
+    public void LogEvent(string name, string parameterName, string value) => Analytics.LogEvent(name, parameterName, value);
 
     /// <summary>Logs an event with one integer parameter.</summary>
-    public void LogEvent(string name, string parameterName, int value) => Analytics?.LogEvent(name, parameterName, value);
+    public void LogEvent(string name, string parameterName, int value) => Analytics.LogEvent(name, parameterName, value);
 
-    public void SetUserProperty(string name, string value) => Analytics?.SetUserProperty(name, value);
+    public void SetUserProperty(string name, string value) => Analytics.SetUserProperty(name, value);
 
     /// <summary>"myNewLevelOpened" with "level" = <paramref name="level"/>, then "currentlevel" = the same as text.</summary>
     public void LogNewLevelOpened(int level)
@@ -52,7 +54,7 @@ public sealed partial class GlobalsManager
     /// <summary>Takes the database's root reference into <see cref="dbRef"/>. The home screen calls it on every opening while online.</summary>
     public void InitFirebaseConn()
     {
-        if (HostedServices is null)
+        if (HostedServices.IsOffline)
         {
             Log.Warning("InitFirebaseConn: this run has no hosted services; staying offline.");
             return;
@@ -68,7 +70,7 @@ public sealed partial class GlobalsManager
     /// </summary>
     public void SignInAnonymously()
     {
-        if (!useFirebase || HostedServices is null) return;
+        if (!useFirebase || HostedServices.IsOffline) return;
         HostedServices.SignInAnonymously(OnSignedIn);
     }
 
@@ -161,8 +163,8 @@ public sealed partial class GlobalsManager
     /// <summary>Releases the hosted services and flushes the analytics; at quit. Safe to call twice.</summary>
     public void ReleaseFirebase()
     {
-        HostedServices?.Release();
-        Analytics?.Flush();
+        HostedServices.Release();
+        Analytics.Flush();
     }
 
     partial void ReleaseHostedServices() => ReleaseFirebase();

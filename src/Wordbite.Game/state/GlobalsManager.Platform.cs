@@ -2,30 +2,24 @@ using Wordbite.Game.Platform;
 
 namespace Wordbite.Game.State;
 
-/// <summary>What the phone would give the game besides the engine: share sheet, haptics, ping, address opener, clipboard.</summary>
+/// <summary>What the phone would give the game besides the engine: share sheet, haptics, ping, address opener.</summary>
 public sealed partial class GlobalsManager
 {
-    /// <summary>The share sheet; set by the composition root (none: sharing does nothing).</summary>
-    public IShareSheet? ShareSheet { get; set; }
+    public IShareSheet ShareSheet => Services.ShareSheet;
 
-    /// <summary>The haptics plug-in; set by the composition root (none: no vibration).</summary>
-    public IHaptics? Haptics { get; set; }
+    public IHaptics Haptics => Services.Haptics;
 
-    /// <summary>The network ping; set by the composition root (none: the network counts as unreachable).</summary>
-    public INetworkPing? Ping { get; set; }
+    public INetworkPing Ping => Services.Ping;
 
-    /// <summary>Opens addresses outside the game; set by the composition root.</summary>
-    public IUrlOpener? UrlOpener { get; set; }
-
-    /// <summary>The clipboard; set by the composition root.</summary>
-    public IClipboard? Clipboard { get; set; }
+    /// <summary>Opens addresses outside the game.</summary>
+    public IUrlOpener UrlOpener => Services.UrlOpener;
 
     /// <summary>A light haptic impact. Callers check <see cref="vibrationStatus"/> first, as the screens say when.</summary>
-    public void LightImpact() => Haptics?.LightImpact();
+    public void LightImpact() => Haptics.LightImpact();
 
     /// <summary>Opens an address (web page, mail draft, store link); the game does not learn whether it worked.</summary>
-    public void OpenAddress(string address) => UrlOpener?.Open(address);
+    public void OpenAddress(string address) => UrlOpener.Open(address);
 
     /// <summary>Hands a share request to the share sheet; nothing comes back.</summary>
-    public void Share(ShareRequest request) => ShareSheet?.Share(request);
+    public void Share(ShareRequest request) => ShareSheet.Share(request);
 }

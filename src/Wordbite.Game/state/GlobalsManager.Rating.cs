@@ -51,8 +51,7 @@ public sealed partial class GlobalsManager
 
     private void OpenStoreAddress(string address)
     {
-        if (UrlOpener is null) Log.Warning($"No address opener in this run; \"{address}\" was not opened.");
-        else OpenAddress(address);
+        OpenAddress(address);
     }
 
     private string Row(string[] column) => selectedAppID >= 0 && selectedAppID < column.Length ? column[selectedAppID] : "";

@@ -5,7 +5,7 @@ namespace Wordbite.Game.State;
 public sealed partial class GlobalsManager
 {
     /// <summary>The engine's stage, given by the composition root; scenes open and the back key is read through it.</summary>
-    public Stage? Stage { get; set; }
+    public Stage? Stage { get; init; }
 
     private Stage RequireStage => Stage ?? throw new InvalidOperationException("GlobalsManager.Stage is not set: the composition root hands the stage to the game state");
 

@@ -25,16 +25,13 @@ public sealed class LaunchTests : IDisposable
     {
         backend = new EmbeddedBackend(queue, NullLog.Instance, filePath: null);
         faulty = new FaultyBackend(backend, queue);
-        game = new GlobalsManager(new MemoryKeyValueStore(), NullLog.Instance, seed: 1)
-        {
-            HostedServices = new HostedServices(faulty, NullLog.Instance, "embedded"),
-        };
         var registry = new ControllerRegistry();
-        Screens.Register(registry, new ScreenContext(game, new QuizRun()), [Screens.Launch]);
         var resources = new MemoryResources(new FileResources(AssetsLocator.Find()))
             .AddLayout("start", """{ "elements": [ { "name": "txtHome", "kind": "text", "text": "home" } ] }""");
         host = new HeadlessHost(registry, resources, queue);
-        game.Stage = host.Stage;
+        var services = GameServices.Absent(NullLog.Instance) with { HostedServices = new HostedServices(faulty, NullLog.Instance, "embedded") };
+        game = new GlobalsManager(new MemoryKeyValueStore(), NullLog.Instance, seed: 1, services: services) { Stage = host.Stage };
+        Screens.Register(registry, new ScreenContext(game, new QuizRun()), [Screens.Launch]);
     }
 
     public void Dispose() => backend.Release();

@@ -204,8 +204,7 @@ public sealed class LeaderboardTests : IDisposable
         {
             ServerUrl = "backend.example",
             ServerTransport = context => new FaultyBackend(inner, context.MainThread) { FailReads = true },
-        });
-        faulty.Game.Globals.Ping = new ImmediatePing(faulty.Game.MainThread);
+        }, ping: queue => new ImmediatePing(queue));
         faulty.Game.Globals.useFirebase = true;
         faulty.Game.Globals.InitFirebaseConn();
 
@@ -221,12 +220,12 @@ public sealed class LeaderboardTests : IDisposable
 /// <summary>The reachability check in front of the leaderboard's query, on a ping the test answers by hand.</summary>
 public sealed class InternetCheckerTests : IDisposable
 {
-    private readonly TestGame test = TestGame.Create();
     private readonly HeldPing ping = new();
+    private readonly TestGame test;
 
     public InternetCheckerTests()
     {
-        test.Game.Globals.Ping = ping;
+        test = TestGame.Create(ping: _ => ping);
         test.Game.Globals.useFirebase = true;
         test.Game.Globals.InitFirebaseConn();
         ((EmbeddedBackend)test.Game.Services.Transport).Set("app19/users/p1", new JsonObject { ["username"] = "Ann", ["points"] = 50 });
@@ -250,11 +249,13 @@ public sealed class InternetCheckerTests : IDisposable
         }
     }
 
-    private void AssertUnreachable()
+    private void AssertUnreachable() => AssertUnreachable(test);
+
+    private static void AssertUnreachable(TestGame test)
     {
         Assert.True(test.Driver.IsVisible("panelInfo"));
         Assert.False(test.Driver.IsVisible("txtStatsMessage"));
-        Assert.False(Stats.Queried);
+        Assert.False(test.Game.Stage.Scene!.GetController<StatsManager>()!.Queried);
         Assert.False(test.Game.Globals.internetAvailable);
         Assert.Null(test.Driver.Find("panelStatsRow1"));
     }
@@ -325,10 +326,12 @@ public sealed class InternetCheckerTests : IDisposable
     [Fact]
     public void A_run_without_a_ping_counts_the_network_as_unreachable()
     {
-        test.Game.Globals.Ping = null;
-        test.Driver.Open("stats");
-        test.Driver.Frame();
+        using var offline = TestGame.Create(ping: _ => NoNetworkPing.Instance);
+        offline.Game.Globals.useFirebase = true;
+        offline.Game.Globals.InitFirebaseConn();
+        offline.Driver.Open("stats");
+        offline.Driver.Frame();
 
-        AssertUnreachable();
+        AssertUnreachable(offline);
     }
 }

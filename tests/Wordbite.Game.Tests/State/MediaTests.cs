@@ -12,12 +12,11 @@ public class MediaTests
     private static (HeadlessHost Game, GlobalsManager Globals, MemoryKeyValueStore Store, AudioSource Player) Start()
     {
         var store = new MemoryKeyValueStore();
-        var globals = new GlobalsManager(store, NullLog.Instance, seed: 1);
         var resources = new MemoryResources()
             .AddSound("words/2/sounds/3").AddSound("words/7/sounds/4").AddSound("words/1/sounds/5")
             .AddLayout("learn", """{ "elements": [ { "name": "root", "audio": true } ] }""");
         var game = new HeadlessHost(new ControllerRegistry(), resources);
-        globals.Stage = game.Stage;
+        var globals = new GlobalsManager(store, NullLog.Instance, seed: 1) { Stage = game.Stage };
         game.Open("learn");
         return (game, globals, store, game.Element("root").AudioSource!);
     }

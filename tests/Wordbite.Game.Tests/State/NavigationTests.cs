@@ -23,13 +23,13 @@ public class NavigationTests
     private static (HeadlessHost Game, GlobalsManager Globals, MemoryKeyValueStore Store) Start()
     {
         var store = new MemoryKeyValueStore();
-        var globals = new GlobalsManager(store, NullLog.Instance, seed: 1);
+        GlobalsManager globals = null!;
         var registry = new ControllerRegistry().Add("BackKeyUser", () => new BackKeyUser(globals));
         var resources = new MemoryResources().AddSound("words/2/sounds/3").AddSound("words/7/sounds/4").AddSound("words/1/sounds/5");
         foreach (var scene in AllScenes)
             resources.AddLayout(scene, """{ "elements": [ { "name": "root", "controller": "BackKeyUser", "audio": true } ] }""");
         var game = new HeadlessHost(registry, resources);
-        globals.Stage = game.Stage;
+        globals = new GlobalsManager(store, NullLog.Instance, seed: 1) { Stage = game.Stage };
         return (game, globals, store);
     }
 

@@ -3,6 +3,7 @@ using Wordbite.Engine.Hosting;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
 using Wordbite.Engine.Testing;
+using Wordbite.Engine.Timing;
 using Wordbite.Engine.UI;
 using Wordbite.Game.Ads;
 using Wordbite.Game.Platform;
@@ -18,11 +19,13 @@ namespace Wordbite.Game.Tests.Support;
 /// </summary>
 public sealed class TestGame : IDisposable
 {
-    private TestGame(Action<IKeyValueStore>? seed, IResources? resources, WordbiteOptions? options, bool stubMissingScenes)
+    private TestGame(Action<IKeyValueStore>? seed, IResources? resources, WordbiteOptions? options, bool stubMissingScenes,
+        Func<MainThreadQueue, INetworkPing>? ping, IHaptics? haptics)
     {
         seed?.Invoke(Store);
         resources ??= new FileResources(AssetsLocator.Find());
         if (stubMissingScenes) resources = new StubScenes(resources);
+        var mainThread = new MainThreadQueue();
         Audio = new RecordingAudioDevice(() => Game?.Stage.Clock.Time ?? 0);
         Game = new WordbiteGame(new WordbitePlatform
         {
@@ -35,16 +38,21 @@ public sealed class TestGame : IDisposable
             UrlOpener = Opened,
             ShareSheet = Shared,
             Clipboard = new MemoryClipboard(),
+            MainThread = mainThread,
+            Ping = ping?.Invoke(mainThread),
+            Haptics = haptics,
         }, (options ?? new WordbiteOptions()) with { Seed = 1, Ads = HouseAdsOptions.Instant });
         Driver = new GameDriver(Game.Stage);
     }
 
     /// <summary>A new game; <paramref name="seed"/> writes the stored settings it starts from.</summary>
+    /// <param name="ping">Makes the network ping over the game's main-thread queue; by default the one the backend calls for.</param>
+    /// <param name="haptics">The haptics; by default the visual nudge.</param>
     /// <param name="stubMissingScenes">Scenes of the game that have no layout yet open as empty screens, so a
     /// test can follow a button to them; off, opening one fails as it would in the game.</param>
     public static TestGame Create(Action<IKeyValueStore>? seed = null, IResources? resources = null, WordbiteOptions? options = null,
-        bool stubMissingScenes = false) =>
-        new(seed, resources, options, stubMissingScenes);
+        bool stubMissingScenes = false, Func<MainThreadQueue, INetworkPing>? ping = null, IHaptics? haptics = null) =>
+        new(seed, resources, options, stubMissingScenes, ping, haptics);
 
     /// <summary>Stores word progress in <paramref name="store"/>: each word of the built app's catalogue gets <paramref name="points"/>(word) points.</summary>
     public static void SeedWordPoints(IKeyValueStore store, Func<Word, int> points)
