@@ -8,7 +8,7 @@ using Wordbite.Game.Learn;
 using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
 using Wordbite.Game.State;
-using Wordbite.Game.Tests.Platform;
+using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.Online;
 
@@ -112,7 +112,7 @@ public sealed class LaunchLayoutTests
     [Fact]
     public void The_launch_layout_has_every_element_its_controllers_look_up()
     {
-        using var test = new TestWordbite();
+        using var test = TestGame.Create(new TestGameSetup { StandInHome = true, RealShareSheet = true });
         var problems = LayoutCatalog.Problems(AssetsLocator.Find(), test.Game.Registry).Where(p => p.StartsWith("launch.json")).ToList();
         Assert.Empty(problems);
     }
@@ -120,7 +120,7 @@ public sealed class LaunchLayoutTests
     [Fact]
     public void The_launch_screen_shows_the_app_title_and_no_warnings_about_missing_pieces()
     {
-        using var test = new TestWordbite();
+        using var test = TestGame.Create(new TestGameSetup { StandInHome = true, RealShareSheet = true });
         test.Game.Start();
         test.Driver.Frame();
         Assert.Equal("launch", test.Driver.CurrentScene);
