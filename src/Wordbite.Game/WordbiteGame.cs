@@ -7,12 +7,9 @@ using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Storage;
 using Wordbite.Engine.Timing;
 using Wordbite.Game.Ads;
-using Wordbite.Game.Home;
 using Wordbite.Game.Learn;
-using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
 using Wordbite.Game.Platform.Http;
-using Wordbite.Game.Settings;
 using Wordbite.Game.State;
 
 namespace Wordbite.Game;
@@ -82,7 +79,7 @@ public sealed record WordbiteOptions
 
 /// <summary>
 /// The composition root: builds the engine's stage, the game state and every outside service from
-/// the host's pieces, registers each game folder's controllers, and opens the launch screen.
+/// the host's pieces, registers the screens' controllers from <see cref="Screens"/>, and opens the launch screen.
 /// One per running game; nothing here is static, so tests can run many side by side.
 /// </summary>
 public sealed class WordbiteGame : IDisposable
