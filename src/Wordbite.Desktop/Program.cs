@@ -3,6 +3,7 @@ using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Layouts;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
+using Wordbite.Game;
 
 namespace Wordbite.Desktop;
 
@@ -104,8 +105,9 @@ public static class Program
             if (options.Demo) return WindowHost.RunDemo(platform, options.Screenshot);
 
             bool automated = options.Screenshot != null || script != null;
-            using var game = platform.CreateGame(options, automated);
-            var host = new WindowHost(platform, game.Stage, options.Fps, automated ? game.WaitForBackgroundWork : null);
+            var first = new GameChoice(dataDir, platform.ChooseApp(options));
+            using var session = new GameSession((choice, gameSwitch) => platform.CreateGame(choice, options, automated, gameSwitch, learners: null), first, log);
+            var host = new WindowHost(platform, session, options.Fps, automated);
             // Ctrl+C or a polite kill ends the run like closing the window, so the game still shuts down in order.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
@@ -118,7 +120,7 @@ public static class Program
             if (options.Scene != null) host.Open(options.Scene);
             else
             {
-                game.Start();
+                session.Game.Start();
                 if (automated) host.Settle();
             }
             if (options.Screenshot != null) return host.RunScreenshot(options.Screenshot);

@@ -47,6 +47,12 @@ public sealed class WordbitePlatform
     public IShareSheet? ShareSheet { get; init; }
     public IHaptics? Haptics { get; init; }
     public INetworkPing? Ping { get; init; }
+
+    /// <summary>What replaces this game by a fresh one for another folder or app (the host's <see cref="GameSession"/>); none: the game cannot be switched.</summary>
+    public IGameSwitch? GameSwitch { get; init; }
+
+    /// <summary>The learners of the data directory; none: one player, no learner screens.</summary>
+    public Learners.LearnerDirectory? Learners { get; init; }
 }
 
 /// <summary>What the server client needs to be made.</summary>
@@ -125,6 +131,8 @@ public sealed class WordbiteGame : IDisposable
             Haptics = Haptics,
             Ping = Ping,
             UrlOpener = UrlOpener,
+            GameSwitch = platform.GameSwitch ?? new NoGameSwitch(new GameChoice(platform.DataDir, appId, options.FirstScene), Log),
+            Learners = platform.Learners,
         })
         {
             selectedAppID = appId,
