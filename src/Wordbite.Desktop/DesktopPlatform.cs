@@ -40,6 +40,15 @@ public sealed class DesktopPlatform : IDisposable
     public RaylibRenderer Renderer { get; }
     public RaylibInput Input { get; } = new();
 
+    /// <summary>Files dropped on the window, for the game's progress import; outlives a learner switch.</summary>
+    public DroppedFiles Dropped { get; } = new();
+
+    /// <summary>Hands the files dropped on the window since the last frame to the game.</summary>
+    public void ReadDroppedFiles()
+    {
+        if (Raylib_cs.Raylib.IsFileDropped()) Dropped.Add(Raylib_cs.Raylib.GetDroppedFiles());
+    }
+
     public static DesktopPlatform Open(ILog log, string? assetsDir, string dataDir)
     {
         if (assetsDir == null)
@@ -71,6 +80,7 @@ public sealed class DesktopPlatform : IDisposable
                 Clipboard = new RaylibClipboard(),
                 GameSwitch = gameSwitch,
                 Learners = learners,
+                DroppedFiles = Dropped,
             },
             new WordbiteOptions
             {

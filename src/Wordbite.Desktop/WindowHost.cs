@@ -55,6 +55,7 @@ public sealed class WindowHost
     {
         if (ShouldEnd) throw new DriverException("the window was closed or the program was asked to stop");
         if (automated) session.Game.WaitForBackgroundWork();
+        platform.ReadDroppedFiles();
         stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
         stage.RunFrame(frameInput, deltaSeconds);
         SwitchIfAsked();
@@ -91,6 +92,7 @@ public sealed class WindowHost
         {
             var mapping = RaylibRenderer.CurrentWindowMapping();
             platform.Input.Read(input, mapping);
+            platform.ReadDroppedFiles();
             stage.CanvasSize = mapping.CanvasSize;
             // A stall (a dragged window, a debugger) must not jump the game far ahead.
             stage.RunFrame(input, Math.Min(Raylib.GetFrameTime(), 0.25));

@@ -23,6 +23,9 @@ public sealed record GameServices
     /// <summary>The learners of this computer and their folders; none when the game keeps its data in memory only.</summary>
     public Learners.LearnerDirectory? Learners { get; init; }
 
+    /// <summary>Files dropped on the window, for the progress import; none where nothing can be dropped.</summary>
+    public Learners.DroppedFiles? DroppedFiles { get; init; }
+
     /// <summary>None of the services: what a state made on its own (tests, tools) works with.</summary>
     public static GameServices Absent(ILog log) => new()
     {
