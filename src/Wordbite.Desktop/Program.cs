@@ -96,18 +96,6 @@ public static class Program
         }
     }
 
-    /// <summary>
-    /// One learner plays at once, as before learners existed: the launch screen, then home. With
-    /// several, the "Who's learning?" screen comes first, in a game of its own that keeps nothing.
-    /// </summary>
-    private static GameChoice FirstGame(LearnerDirectory learners, int app)
-    {
-        var numbers = learners.Numbers();
-        return numbers.Count == 1
-            ? new GameChoice(learners.AppDir(numbers[0], app), app)
-            : new GameChoice(null, app, Screens.Learners.Name);
-    }
-
     private static int Run(DesktopOptions options, string? script, string dataDir, ILog log)
     {
         string? assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : AssetsLocator.TryFind();
@@ -119,7 +107,7 @@ public static class Program
 
             bool automated = options.Screenshot != null || script != null;
             var learners = LearnerDirectory.Open(dataDir, log);
-            var first = FirstGame(learners, platform.ChooseApp(options));
+            var first = learners.FirstGame(platform.ChooseApp(options));
             using var session = new GameSession((choice, gameSwitch) => platform.CreateGame(choice, options, automated, gameSwitch, learners), first, log);
             var host = new WindowHost(platform, session, options.Fps, automated);
             // Ctrl+C or a polite kill ends the run like closing the window, so the game still shuts down in order.

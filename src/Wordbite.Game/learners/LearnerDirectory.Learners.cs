@@ -33,13 +33,29 @@ public sealed partial class LearnerDirectory
         return learners;
     }
 
+    /// <summary>
+    /// The game a start opens: with one learner theirs, exactly as before learners existed (the
+    /// launch screen, then home); with several, "Who's learning?" in a game of its own that keeps
+    /// nothing, from which the chosen learner's game is switched to.
+    /// </summary>
+    public GameChoice FirstGame(int appId)
+    {
+        var numbers = Numbers();
+        return numbers.Count == 1
+            ? new GameChoice(AppDir(numbers[0], appId), appId)
+            : new GameChoice(null, appId, Screens.Learners.Name);
+    }
+
     /// <summary>Every learner, lowest number first, read from their stored settings (the default app's).</summary>
     public IReadOnlyList<Learner> All() => Numbers().Select(Read).ToList();
 
     /// <summary>Learner <paramref name="number"/> as their settings file has them; one that cannot be read shows as new.</summary>
-    public Learner Read(int number)
+    public Learner Read(int number) => ReadFolder(ProfileDir(number), number);
+
+    /// <summary>The learner whose folder is <paramref name="folder"/> (in profiles/ or removed/), shown as number <paramref name="number"/>.</summary>
+    public static Learner ReadFolder(string folder, int number)
     {
-        var values = ReadSettings(Path.Combine(ProfileDir(number), FileKeyValueStore.DefaultFileName));
+        var values = ReadSettings(Path.Combine(folder, FileKeyValueStore.DefaultFileName));
         string name = values.TryGetValue(StoredKeys.UserName, out var n) && n is string s && s.Length > 0 ? s : DefaultName(number);
         int avatar = values.TryGetValue(StoredKeys.AvatarID, out var a) && a is int i ? i : 0;
         int master = values.TryGetValue(StoredKeys.MasterPoints, out var m) && m is int mp ? mp : 0;
