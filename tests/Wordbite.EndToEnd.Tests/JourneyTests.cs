@@ -24,6 +24,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
     [InlineData("rate")]
     [InlineData("profile")]
     [InlineData("master-quiz")]
+    [InlineData("learners")]
     public void Journey_plays_through_with_no_error_and_every_screenshot_shows_a_screen(string name)
     {
         var journey = Journey.All[name];

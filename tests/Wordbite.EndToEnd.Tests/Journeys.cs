@@ -90,5 +90,26 @@ internal sealed record Journey(string Name, int Seed, Action<PlayerData> Prepare
                 Assert.Equal(0, data.Settings().GetInt("masterPoints", -1));
                 Assert.Equal(990, data.Words().Sum(w => w.totalPoints));
             }),
+
+        new("learners", 1,
+            Prepare: data => data.Set("userName", "Ada").Set("avatarID", 4).Set("masterPoints", 40),
+            Verify: data =>
+            {
+                var bea = data.Learner(2);
+                Assert.Equal("Bea", bea.Settings().GetString("userName", ""));
+                Assert.Equal(7, bea.Settings().GetInt("avatarID", 0));
+                // One find turn each, each in their own words; Ada keeps her master points.
+                Assert.Equal(5, bea.Words().Sum(w => w.totalPoints));
+                Assert.Equal(5, data.Words().Sum(w => w.totalPoints));
+                Assert.Equal(40, data.Settings().GetInt("masterPoints", 0));
+                Assert.Equal(0, bea.Settings().GetInt("masterPoints", 0));
+                // Each has their own record on the backend.
+                string ada = data.Settings().GetString("userID", ""), beaId = bea.Settings().GetString("userID", "");
+                Assert.NotEqual("", ada);
+                Assert.NotEqual("", beaId);
+                Assert.NotEqual(ada, beaId);
+                Assert.True(File.Exists(Path.Combine(bea.LearnerDir, "backend.json")));
+                Assert.True(File.Exists(Path.Combine(data.Directory, "backups", "2", DateTime.Now.ToString("yyyy-MM-dd") + ".json")));
+            }),
     }.ToDictionary(j => j.Name);
 }

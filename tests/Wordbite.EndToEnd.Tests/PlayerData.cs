@@ -11,14 +11,27 @@ namespace Wordbite.EndToEnd.Tests;
 /// </summary>
 internal sealed class PlayerData
 {
-    public PlayerData(string directory) => Directory = directory;
+    /// <param name="directory">The data directory.</param>
+    /// <param name="learner">Whose files these are: the learner's folder under profiles/.</param>
+    public PlayerData(string directory, int learner = 1)
+    {
+        Directory = directory;
+        LearnerDir = Path.Combine(directory, "profiles", learner.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
 
+    /// <summary>The data directory.</summary>
     public string Directory { get; }
+
+    /// <summary>The learner's folder: settings, backend, analytics.</summary>
+    public string LearnerDir { get; }
 
     public string LogFile => Path.Combine(Directory, "logs", "wordbite.log");
 
+    /// <summary>The same data directory, seen as learner <paramref name="number"/>'s.</summary>
+    public PlayerData Learner(int number) => new(Directory, number);
+
     /// <summary>The settings file as it is now (a fresh read each time, so a finished run's writes are seen).</summary>
-    public FileKeyValueStore Settings() => FileKeyValueStore.InDirectory(Directory, NullLog.Instance);
+    public FileKeyValueStore Settings() => FileKeyValueStore.InDirectory(LearnerDir, NullLog.Instance);
 
     public PlayerData Set(string key, int value)
     {
