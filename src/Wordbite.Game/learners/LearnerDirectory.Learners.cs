@@ -28,6 +28,7 @@ public sealed partial class LearnerDirectory
     public static LearnerDirectory Open(string root, ILog log)
     {
         var learners = new LearnerDirectory(root, log);
+        Directory.CreateDirectory(learners.Root);
         new LayoutMigration(learners).Run();
         if (learners.Numbers().Count == 0) Directory.CreateDirectory(learners.ProfileDir(1));
         return learners;
