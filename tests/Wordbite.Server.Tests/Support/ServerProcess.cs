@@ -37,7 +37,7 @@ public sealed class ServerProcess : IDisposable
         foreach (var arg in new[]
                  {
                      "--urls", $"http://127.0.0.1:{port}", "--db", setup.Kind, "--sqlite-path", setup.SqlitePath,
-                     "--write-limit", "1000000", "--signin-limit", "1000000", "--read-limit", "1000000",
+                     "--write-limit", "1000000", "--signin-limit", "1000000", "--read-limit", "1000000", "--unauthenticated-limit", "1000000",
                  })
             start.ArgumentList.Add(arg);
         if (setup.PostgresConnection is not null) start.Environment["WORDBITE_PG"] = setup.PostgresConnection;
