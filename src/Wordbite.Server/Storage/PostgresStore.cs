@@ -75,7 +75,8 @@ public sealed class PostgresStore : IStore
         );
         CREATE TABLE IF NOT EXISTS health (
             id INTEGER PRIMARY KEY,
-            at BIGINT NOT NULL
+            at BIGINT NOT NULL,
+            pad BYTEA
         );
         """;
 
@@ -327,7 +328,7 @@ public sealed class PostgresStore : IStore
     public Task ProbeWriteAsync(long nowMs, CancellationToken ct = default) =>
         writes.RunAsync(async (conn, tx) =>
         {
-            await using var cmd = Command(conn, tx, "INSERT INTO health (id, at) VALUES (1, $1) ON CONFLICT (id) DO UPDATE SET at = excluded.at", nowMs);
+            await using var cmd = Command(conn, tx, "INSERT INTO health (id, at, pad) VALUES (1, $1, decode(repeat('00', 65536), 'hex')) ON CONFLICT (id) DO UPDATE SET at = excluded.at, pad = excluded.pad", nowMs);
             await cmd.ExecuteNonQueryAsync();
         });
 

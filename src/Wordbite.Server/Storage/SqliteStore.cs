@@ -76,7 +76,8 @@ public sealed class SqliteStore : IStore
         ) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS health (
             id INTEGER PRIMARY KEY,
-            at INTEGER NOT NULL
+            at INTEGER NOT NULL,
+            pad BLOB
         );
         """;
 
@@ -395,7 +396,7 @@ public sealed class SqliteStore : IStore
     public Task ProbeWriteAsync(long nowMs, CancellationToken ct = default) =>
         writes.RunAsync(async (conn, tx) =>
         {
-            await using var cmd = Command(conn, tx, "INSERT INTO health (id, at) VALUES (1, $t) ON CONFLICT (id) DO UPDATE SET at = excluded.at", ("$t", nowMs));
+            await using var cmd = Command(conn, tx, "INSERT INTO health (id, at, pad) VALUES (1, $t, randomblob(65536)) ON CONFLICT (id) DO UPDATE SET at = excluded.at, pad = excluded.pad", ("$t", nowMs));
             await cmd.ExecuteNonQueryAsync();
         });
 
