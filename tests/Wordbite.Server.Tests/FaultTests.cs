@@ -124,14 +124,14 @@ public sealed class FaultTests(PostgresFixture pg) : IClassFixture<PostgresFixtu
     {
         await using var setup = await StoreSetup.CreateAsync("postgres", pg);
         var clock = new ManualClock();
-        await using var server = await TestServer.StartAsync(setup, StoreSetup.Generous with { PostgresPoolSize = 6 }, clock: clock);
+        await using var server = await TestServer.StartAsync(setup, StoreSetup.Generous with { PostgresPoolSize = 12 }, clock: clock);
         var players = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => server.SignInAsync()));
         await Task.WhenAll(players.Select(p => server.SendAsync(HttpMethod.Put, $"v1/app19/tree/users/{p.Id}/points", p.Token, "5")));
         await using (var conn = new Npgsql.NpgsqlConnection(setup.PostgresConnection))
         {
             await conn.OpenAsync();
             await using var cmd = new Npgsql.NpgsqlCommand("SELECT count(*) FROM pg_stat_activity WHERE datname = current_database()", conn);
-            Assert.InRange((long)(await cmd.ExecuteScalarAsync())!, 1, 6 + 1);
+            Assert.InRange((long)(await cmd.ExecuteScalarAsync())!, 1, 12 + 1);
         }
         Assert.Equal("ok", (await server.SendAsync(HttpMethod.Get, "health", null)).Body!["status"]!.GetValue<string>());
         await pg.Cluster!.StopAsync();

@@ -82,8 +82,9 @@ public sealed class PostgresStore : IStore
 
     private const string TopQuery = $"SELECT {Columns.Record} FROM players WHERE app = $1 ORDER BY points DESC, user_id DESC LIMIT $2";
 
-    /// <summary>Writer lanes: each takes one pooled connection per batch, so writes use at most this many.</summary>
-    public const int WriterLanes = 4;
+    /// <summary>Writer lanes: each takes one pooled connection per batch, so writes use at most this many
+    /// and readers keep the rest of the pool. Lanes overlap their round trips to the server.</summary>
+    public const int WriterLanes = 8;
 
     private readonly NpgsqlDataSource dataSource;
     private readonly GroupCommit writes;
@@ -101,7 +102,7 @@ public sealed class PostgresStore : IStore
     public static async Task<PostgresStore> OpenAsync(string connectionString, int poolSize = 16, CancellationToken ct = default)
     {
         var builder = new NpgsqlDataSourceBuilder(connectionString);
-        builder.ConnectionStringBuilder.MaxPoolSize = Math.Max(poolSize, WriterLanes + 1);
+        builder.ConnectionStringBuilder.MaxPoolSize = Math.Max(poolSize, WriterLanes + 2);
         builder.ConnectionStringBuilder.MinPoolSize = 0;
         var store = new PostgresStore(builder.Build());
         try

@@ -178,6 +178,33 @@ public sealed class SqliteStore : IStore
     private sealed class Writer(SqliteStore store) : IWriteConnections
     {
         private SqliteConnection? open;
+        private readonly Dictionary<string, SqliteCommand> prepared = new(StringComparer.Ordinal);
+
+        /// <summary>
+        /// The writer's command for this statement, prepared once and kept with its connection, with
+        /// the arguments set: parsing the statement again costs more than running it. Owned here;
+        /// callers do not dispose it.
+        /// </summary>
+        public SqliteCommand Prepared(DbConnection conn, DbTransaction tx, string sql, params (string Name, object? Value)[] args)
+        {
+            if (!prepared.TryGetValue(sql, out var cmd) || cmd.Connection != conn)
+            {
+                cmd?.Dispose();
+                prepared[sql] = cmd = Command((SqliteConnection)conn, sql, args);
+            }
+            else
+            {
+                for (int i = 0; i < args.Length; i++) cmd.Parameters[i].Value = args[i].Value ?? DBNull.Value;
+            }
+            cmd.Transaction = (SqliteTransaction)tx;
+            return cmd;
+        }
+
+        private void ForgetPrepared()
+        {
+            foreach (var cmd in prepared.Values) cmd.Dispose();
+            prepared.Clear();
+        }
 
         public async Task<DbConnection> OpenAsync(CancellationToken ct) =>
             open ??= await OpenConnectionAsync(store.writerConnectionString, ct);
@@ -185,6 +212,7 @@ public sealed class SqliteStore : IStore
         public async ValueTask ReleaseAsync(DbConnection connection, bool failed)
         {
             if (!failed) return;
+            ForgetPrepared();
             open = null;
             await connection.DisposeAsync();
             store.ForgetPooledReaders();
@@ -192,6 +220,7 @@ public sealed class SqliteStore : IStore
 
         public async ValueTask CloseAsync()
         {
+            ForgetPrepared();
             if (open is not null) await open.DisposeAsync();
             open = null;
         }
@@ -201,7 +230,7 @@ public sealed class SqliteStore : IStore
         writes.RunAsync(async (conn, tx) =>
         {
             // Written again after an unclear failure, the account is already there: nothing changes.
-            await using var cmd = Command(conn, tx, "INSERT INTO accounts (token_hash, user_id, created_ms) VALUES ($h, $u, $t) ON CONFLICT DO NOTHING",
+            var cmd = writer.Prepared(conn, tx, "INSERT INTO accounts (token_hash, user_id, created_ms) VALUES ($h, $u, $t) ON CONFLICT DO NOTHING",
                 ("$h", tokenHash), ("$u", userId), ("$t", createdMs));
             await cmd.ExecuteNonQueryAsync();
         });
@@ -233,7 +262,7 @@ public sealed class SqliteStore : IStore
     public Task PutRecordAsync(string app, PlayerRecord record, CancellationToken ct = default) =>
         writes.RunAsync(async (conn, tx) =>
         {
-            await using var cmd = UpsertCommand(conn, tx, app, record, onConflict: "DO UPDATE SET username = excluded.username, level = excluded.level, " +
+            var cmd = UpsertCommand(conn, tx, app, record, onConflict: "DO UPDATE SET username = excluded.username, level = excluded.level, " +
                 "points = excluded.points, country = excluded.country, avatar = excluded.avatar, last_update = excluded.last_update");
             await cmd.ExecuteNonQueryAsync();
         });
@@ -242,7 +271,7 @@ public sealed class SqliteStore : IStore
         writes.RunAsync(async (conn, tx) =>
         {
             string column = Columns.Of(field);
-            await using var cmd = UpsertCommand(conn, tx, app, PlayerRecord.Starting(userId).With(field, value),
+            var cmd = UpsertCommand(conn, tx, app, PlayerRecord.Starting(userId).With(field, value),
                 onConflict: $"DO UPDATE SET {column} = excluded.{column} RETURNING {Columns.Record}");
             await using var reader = await cmd.ExecuteReaderAsync();
             await reader.ReadAsync();
@@ -252,12 +281,12 @@ public sealed class SqliteStore : IStore
     public Task<bool> EnsureRecordAsync(string app, string userId, CancellationToken ct = default) =>
         writes.RunAsync(async (conn, tx) =>
         {
-            await using var cmd = UpsertCommand(conn, tx, app, PlayerRecord.Starting(userId), onConflict: "DO NOTHING");
+            var cmd = UpsertCommand(conn, tx, app, PlayerRecord.Starting(userId), onConflict: "DO NOTHING");
             return await cmd.ExecuteNonQueryAsync() == 1;
         });
 
-    private static SqliteCommand UpsertCommand(DbConnection conn, DbTransaction tx, string app, PlayerRecord r, string onConflict) =>
-        Command(conn, tx,
+    private SqliteCommand UpsertCommand(DbConnection conn, DbTransaction tx, string app, PlayerRecord r, string onConflict) =>
+        writer.Prepared(conn, tx,
             "INSERT INTO players (app, user_id, username, level, points, country, avatar, last_update) " +
             $"VALUES ($app, $u, $name, $level, $points, $country, $avatar, $last) ON CONFLICT (app, user_id) {onConflict}",
             ("$app", app), ("$u", r.UserId), ("$name", r.Username), ("$level", r.Level), ("$points", r.Points),
@@ -282,10 +311,10 @@ public sealed class SqliteStore : IStore
     public Task<(long Value, bool Counted)> CountOnceAsync(string app, string name, string userId, CancellationToken ct = default) =>
         writes.RunAsync(async (conn, tx) =>
         {
-            await using var mark = Command(conn, tx, "INSERT INTO counted (app, name, user_id) VALUES ($app, $n, $u) ON CONFLICT DO NOTHING",
+            var mark = writer.Prepared(conn, tx, "INSERT INTO counted (app, name, user_id) VALUES ($app, $n, $u) ON CONFLICT DO NOTHING",
                 ("$app", app), ("$n", name), ("$u", userId));
             bool counted = await mark.ExecuteNonQueryAsync() == 1;
-            await using var raise = Command(conn, tx, counted
+            var raise = writer.Prepared(conn, tx, counted
                     ? "INSERT INTO counters (app, name, value) VALUES ($app, $n, 1) ON CONFLICT (app, name) DO UPDATE SET value = value + 1 RETURNING value"
                     : "SELECT coalesce((SELECT value FROM counters WHERE app = $app AND name = $n), 0)",
                 ("$app", app), ("$n", name));
