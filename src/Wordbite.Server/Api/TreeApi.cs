@@ -288,7 +288,11 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
             byte[] digest = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(body.RootElement.GetRawText()));
             var outcome = await store.AddAnalyticsAsync(app, caller, Now, items, digest, options.AnalyticsDailyQuota, ct);
             if (outcome == AnalyticsOutcome.OverQuota)
-                return Error(429, $"the analytics quota of {options.AnalyticsDailyQuota} events a day for this player is used up; send again tomorrow");
+            {
+                long untilTomorrow = AnalyticsLimits.DayMs - Now % AnalyticsLimits.DayMs;
+                request.HttpContext.Response.Headers.RetryAfter = ((untilTomorrow + 999) / 1000).ToString(CultureInfo.InvariantCulture);
+                return Error(429, $"the analytics quota of {options.AnalyticsDailyQuota} events a day for this player is used up; send again tomorrow (UTC)");
+            }
             return Json(new JsonObject { ["accepted"] = items.Count });
         }
     }

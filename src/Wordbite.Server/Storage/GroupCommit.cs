@@ -24,7 +24,12 @@ internal sealed class GroupCommit : IAsyncDisposable
 {
     public const int MaxBatch = 512;
 
-    private sealed record Op(Func<DbConnection, DbTransaction, Task<object?>> Work, TaskCompletionSource<object?> Done);
+    /// <summary>Either work run on its own, or one statement that may travel with its neighbours in
+    /// one round trip (where the database can take a batch of statements).</summary>
+    private sealed record Op(Func<DbConnection, DbTransaction, Task<object?>>? Work, Statement? Statement, TaskCompletionSource<object?> Done);
+
+    /// <summary>A single statement and how to read its answer.</summary>
+    internal sealed record Statement(Action<DbBatchCommand> Fill, Func<DbDataReader, Task<object?>> Read);
 
     private readonly Channel<Op> queue;
     private readonly IWriteConnections connections;
@@ -40,7 +45,15 @@ internal sealed class GroupCommit : IAsyncDisposable
     /// <summary>Runs the work inside the next batch's transaction; completes once that batch is committed.</summary>
     public async Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
     {
-        var op = new Op(async (c, t) => await work(c, t), new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously));
+        var op = new Op(async (c, t) => await work(c, t), null, new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously));
+        if (!queue.Writer.TryWrite(op)) throw new ObjectDisposedException(nameof(GroupCommit), "the store is closing");
+        return (T)(await op.Done.Task)!;
+    }
+
+    /// <summary>Runs one statement in the next batch; statements next to each other in a batch are sent together.</summary>
+    public async Task<T> RunAsync<T>(Statement statement)
+    {
+        var op = new Op(null, statement, new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously));
         if (!queue.Writer.TryWrite(op)) throw new ObjectDisposedException(nameof(GroupCommit), "the store is closing");
         return (T)(await op.Done.Task)!;
     }
@@ -71,7 +84,19 @@ internal sealed class GroupCommit : IAsyncDisposable
             var results = new object?[batch.Count];
             await using (var tx = await conn.BeginTransactionAsync())
             {
-                for (int i = 0; i < batch.Count; i++) results[i] = await batch[i].Work(conn, tx);
+                for (int i = 0; i < batch.Count;)
+                {
+                    if (batch[i].Work is { } work)
+                    {
+                        results[i] = await work(conn, tx);
+                        i++;
+                        continue;
+                    }
+                    int end = i;
+                    while (end < batch.Count && batch[end].Statement is not null) end++;
+                    await RunStatements(conn, tx, batch, i, end, results);
+                    i = end;
+                }
                 await tx.CommitAsync();
             }
             for (int i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(results[i]);
@@ -86,6 +111,24 @@ internal sealed class GroupCommit : IAsyncDisposable
         finally
         {
             if (conn is not null) await connections.ReleaseAsync(conn, failed);
+        }
+    }
+
+    private static async Task RunStatements(DbConnection conn, DbTransaction tx, List<Op> batch, int from, int to, object?[] results)
+    {
+        await using var statements = conn.CreateBatch();
+        statements.Transaction = tx;
+        for (int i = from; i < to; i++)
+        {
+            var command = statements.CreateBatchCommand();
+            batch[i].Statement!.Fill(command);
+            statements.BatchCommands.Add(command);
+        }
+        await using var reader = await statements.ExecuteReaderAsync();
+        for (int i = from; i < to; i++)
+        {
+            results[i] = await batch[i].Statement!.Read(reader);
+            if (i + 1 < to) await reader.NextResultAsync();
         }
     }
 

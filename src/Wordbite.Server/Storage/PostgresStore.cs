@@ -173,41 +173,39 @@ public sealed class PostgresStore : IStore
     }
 
     public Task PutRecordAsync(string app, PlayerRecord record, CancellationToken ct = default) =>
-        writes.RunAsync(async (conn, tx) =>
-        {
-            await using var cmd = UpsertCommand(conn, tx, app, record, "DO UPDATE SET username = excluded.username, level = excluded.level, " +
-                "points = excluded.points, country = excluded.country, avatar = excluded.avatar, last_update = excluded.last_update");
-            await cmd.ExecuteNonQueryAsync();
-        });
+        writes.RunAsync<bool>(Upsert(app, record, "DO UPDATE SET username = excluded.username, level = excluded.level, " +
+            "points = excluded.points, country = excluded.country, avatar = excluded.avatar, last_update = excluded.last_update",
+            _ => Task.FromResult<object?>(true)));
 
-    public Task<PlayerRecord> SetFieldAsync(string app, string userId, RecordField field, object value, CancellationToken ct = default) =>
-        writes.RunAsync(async (conn, tx) =>
-        {
-            string column = Columns.Of(field);
-            await using var cmd = UpsertCommand(conn, tx, app, PlayerRecord.Starting(userId).With(field, value),
-                $"DO UPDATE SET {column} = excluded.{column} RETURNING {Columns.Record}");
-            await using var reader = await cmd.ExecuteReaderAsync();
-            await reader.ReadAsync();
-            return Columns.ReadRecord(reader);
-        });
+    public Task<PlayerRecord> SetFieldAsync(string app, string userId, RecordField field, object value, CancellationToken ct = default)
+    {
+        string column = Columns.Of(field);
+        return writes.RunAsync<PlayerRecord>(Upsert(app, PlayerRecord.Starting(userId).With(field, value),
+            $"DO UPDATE SET {column} = excluded.{column} RETURNING {Columns.Record}",
+            async reader =>
+            {
+                await reader.ReadAsync();
+                return Columns.ReadRecord(reader);
+            }));
+    }
 
     public Task<bool> EnsureRecordAsync(string app, string userId, CancellationToken ct = default) =>
-        writes.RunAsync(async (conn, tx) =>
-        {
-            await using var cmd = UpsertCommand(conn, tx, app, PlayerRecord.Starting(userId), "DO NOTHING");
-            return await cmd.ExecuteNonQueryAsync() == 1;
-        });
+        writes.RunAsync<bool>(Upsert(app, PlayerRecord.Starting(userId), "DO NOTHING RETURNING 1",
+            async reader => await reader.ReadAsync()));
 
-    private static NpgsqlCommand UpsertCommand(System.Data.Common.DbConnection conn, System.Data.Common.DbTransaction tx, string app, PlayerRecord r, string onConflict)
-    {
-        var cmd = Command(conn, tx,
-            "INSERT INTO players (app, user_id, username, level, points, country, avatar, last_update) " +
-            $"VALUES ($1, $2, $3, $4, $5, $6, $7, $8) ON CONFLICT (app, user_id) {onConflict}",
-            app, r.UserId, r.Username, r.Level, r.Points, r.Country, r.Avatar, r.LastUpdate);
-        // A null last_update has no type of its own to infer from.
-        cmd.Parameters[7].NpgsqlDbType = NpgsqlDbType.Bigint;
-        return cmd;
-    }
+    /// <summary>A record upsert as one statement, so that the writer lane can send many in one round trip.</summary>
+    private static GroupCommit.Statement Upsert(string app, PlayerRecord r, string onConflict, Func<System.Data.Common.DbDataReader, Task<object?>> read) =>
+        new(command =>
+        {
+            command.CommandText = "INSERT INTO players (app, user_id, username, level, points, country, avatar, last_update) " +
+                $"VALUES ($1, $2, $3, $4, $5, $6, $7, $8) ON CONFLICT (app, user_id) {onConflict}";
+            var parameters = ((NpgsqlBatchCommand)command).Parameters;
+            foreach (var arg in new object[] { app, r.UserId, r.Username, r.Level, r.Points, r.Country, r.Avatar })
+                parameters.Add(new NpgsqlParameter { Value = arg });
+            // A null last_update has no type of its own to infer from.
+            parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = (object?)r.LastUpdate ?? DBNull.Value });
+        }, read);
+
 
     public async Task<IReadOnlyList<PlayerRecord>> TopByPointsAsync(string app, int limit, CancellationToken ct = default)
     {
@@ -326,10 +324,11 @@ public sealed class PostgresStore : IStore
             return removed;
         });
 
+    /// <remarks>PostgreSQL refuses a whole transaction it cannot log, so a one-row write tells as much as a large one.</remarks>
     public Task ProbeWriteAsync(long nowMs, CancellationToken ct = default) =>
         writes.RunAsync(async (conn, tx) =>
         {
-            await using var cmd = Command(conn, tx, "INSERT INTO health (id, at, pad) VALUES (1, $1, decode(repeat('00', 65536), 'hex')) ON CONFLICT (id) DO UPDATE SET at = excluded.at, pad = excluded.pad", nowMs);
+            await using var cmd = Command(conn, tx, "INSERT INTO health (id, at) VALUES (1, $1) ON CONFLICT (id) DO UPDATE SET at = excluded.at", nowMs);
             await cmd.ExecuteNonQueryAsync();
         });
 

@@ -109,8 +109,8 @@ public interface IStore : IAsyncDisposable
     /// beyond <paramref name="maxRows"/>; answers how many went.</summary>
     Task<long> PruneAnalyticsAsync(long olderThanMs, long maxRows, CancellationToken ct = default);
 
-    /// <summary>A durable write for the health check, larger than a busy batch of player writes (64 KiB),
-    /// so that a disk with room for it has room for them: throws when writes fail now.</summary>
+    /// <summary>A durable write for the health check, taking as much room as a busy batch of player
+    /// writes would, so that a store with room for it has room for them: throws when writes fail now.</summary>
     Task ProbeWriteAsync(long nowMs, CancellationToken ct = default);
 
     /// <summary>A short reason for a failed write, fit for the health answer (no addresses, no secrets).</summary>
