@@ -89,12 +89,13 @@ public sealed partial record TreePath(string App, string Path, string[] Segments
         return new TreePath(app, string.Join('/', segments), segments, kind);
     }
 
-    /// <summary>A bad key as it may be shown back: clipped, with controls and lone surrogates as '?'.</summary>
+    /// <summary>A bad key as it may be shown back: clipped, with controls, invisible format characters
+    /// and surrogates as '?'.</summary>
     internal static string Clip(string s)
     {
         var shown = new System.Text.StringBuilder();
         foreach (char c in s.Length <= 40 ? s : s[..40])
-            shown.Append(char.IsControl(c) || char.IsSurrogate(c) ? '?' : c);
+            shown.Append(char.IsControl(c) || char.IsSurrogate(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format ? '?' : c);
         return s.Length <= 40 ? shown.ToString() : shown + "...";
     }
 }
