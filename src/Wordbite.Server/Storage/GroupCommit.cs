@@ -82,6 +82,14 @@ internal sealed class GroupCommit : IAsyncDisposable
         {
             conn = await connections.OpenAsync(CancellationToken.None);
             var results = new object?[batch.Count];
+            if (conn.CanCreateBatch && batch.TrueForAll(op => op.Statement is not null))
+            {
+                // Statements alone travel as one batch, which the database runs as one transaction:
+                // one round trip carries them and their commit.
+                await RunStatements(conn, null, batch, 0, batch.Count, results);
+                for (int i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(results[i]);
+                return true;
+            }
             await using (var tx = await conn.BeginTransactionAsync())
             {
                 for (int i = 0; i < batch.Count;)
@@ -114,7 +122,7 @@ internal sealed class GroupCommit : IAsyncDisposable
         }
     }
 
-    private static async Task RunStatements(DbConnection conn, DbTransaction tx, List<Op> batch, int from, int to, object?[] results)
+    private static async Task RunStatements(DbConnection conn, DbTransaction? tx, List<Op> batch, int from, int to, object?[] results)
     {
         await using var statements = conn.CreateBatch();
         statements.Transaction = tx;
