@@ -18,11 +18,11 @@ public sealed record ServerOptions
     /// <summary>Npgsql connection string; from WORDBITE_PG so that a password never sits in a command line.</summary>
     public string? PostgresConnection { get; init; }
 
-    /// <summary>Writes (tree, counter, analytics) per token and window.</summary>
+    /// <summary>Writes (tree, counter, analytics) per account and window: a burst of this many, refilled over the window.</summary>
     public int WritePermits { get; init; } = 60;
     public TimeSpan WriteWindow { get; init; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>Reads and queries per token and window.</summary>
+    /// <summary>Reads and queries per account and window.</summary>
     public int ReadPermits { get; init; } = 300;
     public TimeSpan ReadWindow { get; init; } = TimeSpan.FromSeconds(10);
 
