@@ -78,7 +78,7 @@ foreach (var line in results) Console.WriteLine(line);
 Console.WriteLine();
 Console.WriteLine("Hostile client at the default limits (one address, 64 connections at once):");
 Console.WriteLine();
-Console.WriteLine("| Store | Made-up tokens: 401 / 429 | Respelled headers, one token: writes let in | Analytics flood: events kept | Sign-in flood: let in | Server memory before / after | Player's top-30 p99 meanwhile |");
+Console.WriteLine("| Store | Made-up tokens: 401 / 429 | Respelled headers, one token: writes let in | Analytics flood: events kept | Sign-in flood: let in | Server memory: before / 50,000 tokens / 100,000 tokens / end | Player's top-30 p99 meanwhile |");
 Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
 foreach (var line in hostile) Console.WriteLine(line);
 return;
@@ -134,6 +134,12 @@ async Task<string> Hostile(string kind, ServerOptions options, IStore store)
             }
         });
         var madeUp = await Flood(50_000, _ => Send(HttpMethod.Put, $"v1/app19/tree/users/{attacker.Id}/points", "Bearer " + Convert.ToHexString(Guid.NewGuid().ToByteArray()), "1"));
+        GC.Collect();
+        long afterFirst = Environment.WorkingSet;
+        // As many again: memory must not grow with the number of tokens tried.
+        await Flood(50_000, _ => Send(HttpMethod.Put, $"v1/app19/tree/users/{attacker.Id}/points", "Bearer " + Convert.ToHexString(Guid.NewGuid().ToByteArray()), "1"));
+        GC.Collect();
+        long afterSecond = Environment.WorkingSet;
         string[] spellings = ["Bearer {0}", "bearer {0}", "BEARER  {0}", "Bearer	{0}", "bEaReR {0} "];
         var respelled = await Flood(2_000, i => Send(HttpMethod.Put, $"v1/app19/tree/users/{attacker.Id}/points", string.Format(spellings[i % spellings.Length], attacker.Token), "1"));
         string batch(int i) => "{\"events\":[" + string.Join(",", Enumerable.Range(0, 500).Select(j =>
@@ -147,7 +153,7 @@ async Task<string> Hostile(string kind, ServerOptions options, IStore store)
         GC.Collect();
         long after = Environment.WorkingSet;
         string line = $"| {kind} | {madeUp.Count(c => c == 401):N0} / {madeUp.Count(c => c == 429):N0} | {respelled.Count(c => c == 200)} of {respelled.Length:N0} | " +
-                      $"{eventsKept:N0} of 100,000 | {signIns.Count(c => c == 201):N0} of {signIns.Length:N0} | {before / 1048576.0:0} / {after / 1048576.0:0} MiB | " +
+                      $"{eventsKept:N0} of 100,000 | {signIns.Count(c => c == 201):N0} of {signIns.Length:N0} | {before / 1048576.0:0} / {afterFirst / 1048576.0:0} / {afterSecond / 1048576.0:0} / {after / 1048576.0:0} MiB | " +
                       $"{Percentile(latencies.ToArray(), 99):0.00} ms |";
         Console.WriteLine("  " + line);
         return line;
