@@ -71,6 +71,24 @@ public sealed class MultiInstanceTests(PostgresFixture pg) : IClassFixture<Postg
                 Assert.Equal("30", await answer.Content.ReadAsStringAsync());
             }
 
+            // A new best score through one instance reaches every instance's board once it is read again.
+            Assert.Equal(HttpStatusCode.OK, await client.SendAsync(HttpMethod.Put, $"v1/app19/tree/users/{me.Id}/points", me.Token, "9000000"));
+            await Task.Delay(new ServerOptions().BoardRefresh * 3);
+            foreach (int port in ports)
+            {
+                using var direct = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
+                // A board read more than a refresh ago answers once more while the fresh one is read.
+                string? best = null;
+                for (var deadline = DateTime.UtcNow.AddSeconds(10); best != me.Id && DateTime.UtcNow < deadline; await Task.Delay(100))
+                {
+                    using var request = new HttpRequestMessage(HttpMethod.Get, "v1/app19/query/users?orderBy=points&limitToLast=30");
+                    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", me.Token);
+                    using var answer = await direct.SendAsync(request);
+                    best = ((JsonArray)JsonNode.Parse(await answer.Content.ReadAsStringAsync())!)[^1]!["key"]!.GetValue<string>();
+                }
+                Assert.Equal(me.Id, best);
+            }
+
             // 32 writers write on; one instance is killed in the middle. Every acknowledged value is kept.
             var acknowledged = new ConcurrentDictionary<string, int>();
             var attempted = new ConcurrentDictionary<string, int>();
