@@ -21,7 +21,7 @@ public sealed class FaultTests(PostgresFixture pg) : IClassFixture<PostgresFixtu
         public static string? WhyUnavailable()
         {
             if (!OperatingSystem.IsLinux()) return "needs Linux";
-            if (Environment.UserName != "root") return "mounting a small disk needs root";
+            if (Environment.UserName != "root") return "mounting a small disk and chattr +i need root";
             return null;
         }
 
@@ -55,16 +55,16 @@ public sealed class FaultTests(PostgresFixture pg) : IClassFixture<PostgresFixtu
         }
     }
 
-    /// <summary>A fact that is skipped, saying why, where the test cannot mount a disk of its own.</summary>
-    private sealed class SmallDiskFactAttribute : FactAttribute
+    /// <summary>A fact that is skipped, saying why, where the test may not mount a disk or make a file immutable.</summary>
+    private sealed class RootFactAttribute : FactAttribute
     {
-        public SmallDiskFactAttribute()
+        public RootFactAttribute()
         {
             if (SmallDisk.WhyUnavailable() is { } why) Skip = why;
         }
     }
 
-    [SmallDiskFact]
+    [RootFact]
     public async Task A_full_disk_shows_in_health_and_writes_come_back_without_a_restart()
     {
         using var disk = SmallDisk.Mount();
@@ -105,6 +105,43 @@ public sealed class FaultTests(PostgresFixture pg) : IClassFixture<PostgresFixtu
         // The writer's connection was dropped at the failure and opened afresh: the same process writes on.
         Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Put, points, me.Token, "3")).Status);
         Assert.Equal(3, (await server.Store.GetRecordAsync("app19", me.Id))!.Points);
+    }
+
+    [RootFact]
+    public async Task A_database_file_that_becomes_writable_again_takes_writes_without_a_restart()
+    {
+        await using var setup = await StoreSetup.CreateAsync("sqlite", null);
+        (string Id, string Token) me;
+        var clock = new ManualClock();
+        await using (var first = await TestServer.StartAsync(setup))
+        {
+            me = await first.SignInAsync();
+            Assert.Equal(HttpStatusCode.OK, (await first.SendAsync(HttpMethod.Put, $"v1/app19/tree/users/{me.Id}/points", me.Token, "1")).Status);
+        }
+        // Immutable (chattr +i) refuses writing even to root: SQLite opens the file read-only.
+        SmallDisk.Run("chattr", "+i", setup.SqlitePath);
+        try
+        {
+            await using var server = await TestServer.StartAsync(setup, clock: clock);
+            string points = $"v1/app19/tree/users/{me.Id}/points";
+            Assert.Equal(1, (await server.Store.GetRecordAsync("app19", me.Id))!.Points);
+            var failed = await server.SendAsync(HttpMethod.Put, points, me.Token, "2");
+            Assert.Equal(HttpStatusCode.InternalServerError, failed.Status);
+            Assert.Contains("retrying is safe", failed.Body!["error"]!.GetValue<string>());
+            var health = await server.SendAsync(HttpMethod.Get, "health", null);
+            Assert.Equal((HttpStatusCode.ServiceUnavailable, "degraded"), (health.Status, health.Body!["status"]!.GetValue<string>()));
+            Assert.Contains("readonly", health.Body!["reason"]!.GetValue<string>());
+
+            SmallDisk.Run("chattr", "-i", setup.SqlitePath);
+            clock.Advance(TimeSpan.FromSeconds(2));
+            Assert.Equal("ok", (await server.SendAsync(HttpMethod.Get, "health", null)).Body!["status"]!.GetValue<string>());
+            Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Put, points, me.Token, "3")).Status);
+            Assert.Equal(3, (await server.Store.GetRecordAsync("app19", me.Id))!.Points);
+        }
+        finally
+        {
+            SmallDisk.Run("chattr", "-i", setup.SqlitePath);
+        }
     }
 
     /// <summary>A write may still fit in space SQLite holds already; a few more find the full disk.</summary>
