@@ -8,21 +8,31 @@ public static class Body
     public static async Task<(JsonDocument? Json, IResult? Error)> ReadJsonAsync(HttpRequest request, int limit, bool allowEmpty, CancellationToken ct)
     {
         if (request.ContentLength > limit) return (null, TooLarge(limit));
-        var buffer = new byte[limit + 1];
-        int length = 0;
-        while (length < buffer.Length)
+        // A pooled buffer for reading; the document gets a copy of exactly the bytes that came.
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(limit + 1);
+        byte[] bytes;
+        try
         {
-            int read = await request.Body.ReadAsync(buffer.AsMemory(length), ct);
-            if (read == 0) break;
-            length += read;
+            int length = 0;
+            while (length < limit + 1)
+            {
+                int read = await request.Body.ReadAsync(buffer.AsMemory(length, limit + 1 - length), ct);
+                if (read == 0) break;
+                length += read;
+            }
+            if (length > limit) return (null, TooLarge(limit));
+            if (length == 0)
+                return allowEmpty ? (null, null) : (null, TreeApi.Error(400, "a JSON body is needed"));
+            bytes = buffer.AsSpan(0, length).ToArray();
         }
-        if (length > limit) return (null, TooLarge(limit));
-        if (length == 0)
-            return allowEmpty ? (null, null) : (null, TreeApi.Error(400, "a JSON body is needed"));
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
         JsonDocument json;
         try
         {
-            json = JsonDocument.Parse(buffer.AsMemory(0, length), new JsonDocumentOptions { MaxDepth = 16 });
+            json = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
         }
         catch (JsonException e)
         {

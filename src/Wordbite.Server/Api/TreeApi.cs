@@ -241,7 +241,7 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
             }
             var stored = await store.SetFieldAsync(app, caller, f, parsed!, ct);
             board.Written(app, stored);
-            return Json(RecordRules.ToJson(stored)[tree.Member!]?.DeepClone());
+            return Json(RecordRules.MemberJson(stored, f));
         }
     }
 
