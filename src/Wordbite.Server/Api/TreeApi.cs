@@ -19,9 +19,6 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
     private readonly RateTable signInLimits = new(options.SignInPermits, options.SignInWindow, options.RateTableSize, clock);
     private readonly RateTable strangerLimits = new(options.UnauthenticatedPermits, options.UnauthenticatedWindow, options.RateTableSize, clock);
 
-    /// <summary>The rate tables, for tests of their bound: writes, reads, sign-ins, requests without a known token.</summary>
-    internal IReadOnlyList<RateTable> RateTables => [writeLimits, readLimits, signInLimits, strangerLimits];
-
     private (long At, IResult Answer)? lastHealth;
     private readonly SemaphoreSlim healthGate = new(1, 1);
 
@@ -32,8 +29,8 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
         Results.Content(value?.ToJsonString() ?? "null", "application/json", statusCode: status);
 
     /// <summary>
-    /// Whether a write would succeed now: a small durable write through the same path every write
-    /// takes. "degraded" (503) with the reason when it fails. One probe a second at most, whoever asks.
+    /// Whether a write would succeed now: the store's probe, a durable write through the same queue
+    /// every write takes. "degraded" (503) with the reason when it fails. One probe a second at most, whoever asks.
     /// </summary>
     public async Task<IResult> Health(CancellationToken ct)
     {
