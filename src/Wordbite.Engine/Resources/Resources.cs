@@ -18,3 +18,17 @@ public interface IResources
     /// <summary>A text asset (a layout), or null when there is none.</summary>
     string? LoadText(string path);
 }
+
+/// <summary>
+/// Resources whose files need not sit where their paths say: <see cref="Locate"/> turns a resource
+/// path into the place of its file under the assets folder, so that one app of the family reads
+/// "words/3/images/10" from its own folder. A loaded resource keeps the path it was asked by.
+/// </summary>
+public interface ILocatedResources : IResources
+{
+    /// <summary>Resource path to file place under the assets folder; null reads every path where it says.</summary>
+    Func<string, string>? Locate { get; set; }
+
+    /// <summary>Whether the assets hold the folder <paramref name="path"/> (a place, not located).</summary>
+    bool HasFolder(string path);
+}

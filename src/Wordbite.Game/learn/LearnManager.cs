@@ -199,6 +199,7 @@ public sealed partial class LearnManager : Controller
     {
         game.ShowBannerAds();
         game.LogEvent(AnalyticsEvents.ScreenLearn);
+        MissingMediaNotice.Update(Scene, game);
         ShowHearts(game.heartCount);
         txtLevel.Text = "Level " + Decimal(Level);
 

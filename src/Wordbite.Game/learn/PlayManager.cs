@@ -92,6 +92,7 @@ public sealed class PlayManager : Controller
     {
         game.ShowBannerAds();
         game.LogEvent(AnalyticsEvents.ScreenPlay);
+        MissingMediaNotice.Update(Scene, game);
         panelReview.Visible = false;
         ShowScore();
         Turn.PlayNextFindTurn(0);

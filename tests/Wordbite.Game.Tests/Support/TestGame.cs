@@ -105,8 +105,16 @@ public sealed class TestGame : IDisposable
     public void Dispose() => Game.Dispose();
 
     /// <summary>The real resources, with an empty layout for every scene of the game that has none yet.</summary>
-    private sealed class StubScenes(IResources inner) : IResources
+    private sealed class StubScenes(IResources inner) : ILocatedResources
     {
+        public Func<string, string>? Locate
+        {
+            get => (inner as ILocatedResources)?.Locate;
+            set => ((ILocatedResources)inner).Locate = value;
+        }
+
+        public bool HasFolder(string path) => ((ILocatedResources)inner).HasFolder(path);
+
         private static readonly HashSet<string> GameScenes =
         [
             SceneNames.Start, SceneNames.Learn, SceneNames.Category, SceneNames.Quit, SceneNames.Achievements,
