@@ -199,7 +199,7 @@ public sealed partial class LearnManager : Controller
     {
         game.ShowBannerAds();
         game.LogEvent(AnalyticsEvents.ScreenLearn);
-        MissingMediaNotice.Update(Scene, game);
+        MissingMediaNotice.Update(Scene, game, panelReview);
         ShowHearts(game.heartCount);
         txtLevel.Text = "Level " + Decimal(Level);
 

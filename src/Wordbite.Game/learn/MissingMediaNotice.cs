@@ -16,8 +16,11 @@ internal static class MissingMediaNotice
 {
     public const string ElementName = "panelMissingMedia";
 
-    /// <summary>Adds the card to <paramref name="scene"/> once, and shows it while the app's folder is missing.</summary>
-    public static void Update(Scene scene, GlobalsManager game)
+    /// <summary>
+    /// Adds the card to <paramref name="scene"/> once, just under <paramref name="above"/> (the word
+    /// panel, which must stay readable over it), and shows it while the app's folder is missing.
+    /// </summary>
+    public static void Update(Scene scene, GlobalsManager game, Element above)
     {
         bool missing = !game.HasAppMedia(game.selectedAppID);
         var panel = scene.Root.Find(ElementName);
@@ -25,7 +28,10 @@ internal static class MissingMediaNotice
         {
             if (!missing) return;
             panel = Build(OverlayStyle.From(scene.Stage.Theme.Colors));
-            scene.Root.Add(panel);
+            var parent = above.Parent ?? scene.Root;
+            int at = 0;
+            while (at < parent.Children.Count && !ReferenceEquals(parent.Children[at], above)) at++;
+            parent.Insert(at, panel);
         }
         panel.Visible = missing;
         if (missing) panel.Find("txtMissingMedia")!.Text = game.GetMissingMediaMessage();

@@ -92,7 +92,7 @@ public sealed class PlayManager : Controller
     {
         game.ShowBannerAds();
         game.LogEvent(AnalyticsEvents.ScreenPlay);
-        MissingMediaNotice.Update(Scene, game);
+        MissingMediaNotice.Update(Scene, game, panelReview);
         panelReview.Visible = false;
         ShowScore();
         Turn.PlayNextFindTurn(0);
