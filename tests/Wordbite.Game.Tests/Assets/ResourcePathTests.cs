@@ -48,6 +48,40 @@ public partial class ResourcePathTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>
+    /// Each app's pictures sit in its own folder, apps/&lt;app&gt;/words/&lt;level&gt;/images/&lt;wordID&gt;, one
+    /// transparent 512x512 PNG per catalogue word, and no two words of an app share the same file.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void EveryWordOfAnAppHasAPictureOfItsOwn(int app)
+    {
+        var levels = Catalogue.LevelsOf(app);
+        Assert.NotEmpty(levels);
+
+        var faults = new List<string>();
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int level = 1; level <= levels.Count; level++)
+        {
+            for (int wordID = 1; wordID <= levels[level - 1].Count; wordID++)
+            {
+                string path = $"apps/{app}/words/{level}/images/{wordID}";
+                string word = $"{path} ({levels[level - 1][wordID - 1]})";
+                var problems = CheckPicture(path, 512, 512).ToList();
+                faults.AddRange(problems);
+                if (problems.Count > 0) continue;
+                string file = PicturePath(path)!;
+                if (!HasTransparency(file)) faults.Add($"{word} has no transparency");
+                string digest = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file)));
+                if (seen.TryGetValue(digest, out var other)) faults.Add($"{word} is the same file as {other}");
+                else seen[digest] = word;
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void EveryAvatarFlagBadgeAndTheBackgroundExistAtTheirSize()
     {

@@ -14,6 +14,7 @@ from __future__ import annotations
 
 import importlib.util
 import re
+import sys
 from dataclasses import dataclass
 from pathlib import Path
 from types import ModuleType
@@ -53,6 +54,9 @@ def load_app(app: int) -> ModuleType:
     path = APPS_DIR / f"app{app}.py"
     if not path.exists():
         raise SystemExit(f"no recipes for app {app}: {path} is missing")
+    # Recipe modules may share helper modules kept beside them in apps/.
+    if str(APPS_DIR) not in sys.path:
+        sys.path.append(str(APPS_DIR))
     spec = importlib.util.spec_from_file_location(f"app{app}", path)
     module = importlib.util.module_from_spec(spec)
     spec.loader.exec_module(module)  # type: ignore[union-attr]

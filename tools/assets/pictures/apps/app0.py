@@ -1,0 +1,327 @@
+"""Animals (app 0): one recipe per word, (level, wordID) -> layers on a 512x512 canvas."""
+
+from __future__ import annotations
+
+from recipes import Recipe, one
+from svgkit import Layer as L, from_hls
+from kit import (paint, to, grey, everything, drop_colours, hue_in, raw, blob, flat, ball,
+                 shine, lin, rad, shade, stem, leaf)
+
+NAME = "animals"
+
+# ---------------------------------------------------------------- recolourings
+
+# The bird emoji is a pink-red songbird; its body hues sit between 290 and 20 degrees.
+BIRD_BODY = (290, 20)
+
+
+def bird_as(hue, sat=None, light=1.0, lift=0.0):
+    return paint((*BIRD_BODY, 0.05, to(hue, sat, light, lift)))
+
+
+SPARROW = bird_as(28, sat=0.5, light=0.95)
+CANARY = paint((*BIRD_BODY, 0.05, to(52, sat=1.0, light=1.0, lift=0.35)),
+               (30, 50, 0.3, to(20, sat=0.8, light=1.05)))
+NIGHTINGALE = bird_as(18, sat=0.35, light=1.05, lift=0.1)
+WOODPECKER = paint((*BIRD_BODY, 0.05, grey(light=0.35, tint=0.05)))
+
+PIGEON = paint((180, 300, 0.0, grey(light=0.82, tint=0.12, hue=225)),
+               (0, 360, 0.0, lambda h, l, s: from_hls(225 / 360, l * 0.8, 0.1) if s < 0.12 and l > 0.6 else from_hls(h / 360, l, s)))
+NOT_GREEN = (lambda c: not hue_in(c, 70, 170, 0.12))
+
+LAMB = paint((15, 45, 0.25, lambda h, l, s: from_hls(25 / 360, min(0.95, l * 0.55 + 0.5), 0.55)))
+GRIZZLY = paint((0, 45, 0.1, to(22, sat=0.55, light=0.72)), (300, 360, 0.1, to(22, sat=0.5, light=0.7)))
+SALMON = paint((180, 260, 0.1, to(8, sat=0.75, light=1.1, lift=0.15)))
+COYOTE = paint((0, 360, 0.0, lambda h, l, s: from_hls(32 / 360, l, 0.38 if s < 0.2 else s * 0.6)
+                if not (240 < h < 300 and s > 0.2) else from_hls(h / 360, l, s)))
+ANCHOVY = paint((180, 260, 0.1, lambda h, l, s: from_hls(210 / 360, 0.45 + l * 0.4, 0.22)))
+
+# Leopard coat: yellow-orange ground (25-55 degrees), dark spots and lines.
+CHEETAH = paint((25, 60, 0.2, lambda h, l, s: from_hls(42 / 360, min(0.9, l * 1.08), s * 0.75)))
+JAGUAR = paint((25, 60, 0.2, lambda h, l, s: from_hls(30 / 360, l * 0.86, min(1, s * 1.05))))
+PANTHER = everything(lambda h, l, s: from_hls(265 / 360, 0.08 + l * 0.3, 0.12))
+HYENA = paint((15, 50, 0.2, lambda h, l, s: from_hls(36 / 360, l * 0.88, s * 0.35)),
+              (300, 360, 0.2, lambda h, l, s: from_hls(30 / 360, l * 0.9, s * 0.25)))
+VULTURE = paint((0, 40, 0.05, lambda h, l, s: from_hls(20 / 360, l * 0.45, s * 0.5)),
+                (0, 360, 0.0, lambda h, l, s: from_hls(5 / 360, l * 0.78, 0.4) if l > 0.85 else from_hls(h / 360, l, s)),
+                )
+STORK = paint((300, 20, 0.1, lambda h, l, s: from_hls(250 / 360, 0.9 + l * 0.08, 0.06)))
+GAZELLE = paint((15, 45, 0.15, lambda h, l, s: from_hls(34 / 360, min(0.92, l * 1.05), s * 0.8)))
+ANTELOPE = paint((15, 45, 0.15, lambda h, l, s: from_hls(20 / 360, l * 0.85, min(1, s * 1.1))))
+
+
+HYENA_SPOTS = "".join(f'<circle cx="{x}" cy="{y}" r="{r}" fill="#3c3030" opacity="0.7"/>' for x, y, r in
+                      [(230, 250, 13), (270, 280, 11), (310, 245, 12), (200, 290, 10), (250, 320, 9), (330, 290, 10), (290, 215, 9)])
+# The cheetah's black "tear lines" from the eye to the mouth.
+CHEETAH_LINES = '<path d="M126 238 C124 252 120 264 112 276" stroke="#2b2028" stroke-width="6" fill="none" stroke-linecap="round"/>'
+
+
+# ---------------------------------------------------------------- drawings
+
+def ostrich() -> list:
+    body = blob("M120 250 C120 170 230 140 330 165 C410 185 440 250 400 300 C360 350 200 360 150 320 C125 300 118 275 120 250Z", "#3b3340")
+    tail = blob("M395 190 C440 160 490 170 480 215 C470 250 430 260 405 250Z", "#f4f0f4", hi=0.04, lo=-0.12)
+    wing = blob("M170 250 C200 200 300 200 340 240 C300 280 220 290 170 250Z", "#4a4150", hi=0.1, lo=-0.1)
+    neck = ('<path d="M190 215 C170 160 150 110 158 70" stroke="#e9b9a4" stroke-width="30" fill="none" '
+            'stroke-linecap="round"/>')
+    head = ball(165, 62, 30, 26, "#e9b9a4")
+    beak = flat("M140 62 C120 62 102 70 96 76 C110 82 130 80 148 74Z", "#d98a62")
+    eye = '<circle cx="168" cy="54" r="8" fill="#2d2230"/><circle cx="170" cy="51" r="3" fill="#fff"/>'
+    legs = ('<path d="M230 320 L215 420 L185 470 M290 322 L300 420 L280 470" stroke="#e3a78f" '
+            'stroke-width="18" fill="none" stroke-linecap="round" stroke-linejoin="round"/>'
+            '<path d="M160 472 L200 472 M258 472 L300 472" stroke="#c9826a" stroke-width="14" stroke-linecap="round"/>')
+    return [raw(legs, body, wing, tail, neck, head, beak, eye, name="ostrich")]
+
+
+def pelican() -> list:
+    body = blob("M200 250 C220 190 330 170 400 210 C450 240 460 300 420 340 C370 380 250 380 215 330 C195 305 192 280 200 250Z", "#f3f1f5", hi=0.03, lo=-0.1)
+    wing = blob("M260 250 C300 215 390 220 430 270 C400 320 320 330 270 300Z", "#dad6df", hi=0.05, lo=-0.1)
+    tips = flat("M400 300 C430 300 455 285 470 262 C460 300 440 325 410 330Z", "#3b3340")
+    neck = ('<path d="M215 265 C180 220 175 170 190 130" stroke="#f3f1f5" stroke-width="46" fill="none" '
+            'stroke-linecap="round"/>')
+    head = ball(195, 120, 38, 34, "#f6f4f8", hi=0.03, lo=-0.08)
+    crest = flat("M200 86 C215 70 235 70 240 80 C228 84 215 90 205 96Z", "#f5d37a")
+    pouch = blob("M170 130 C130 150 80 175 40 180 C70 210 130 220 175 160Z", "#f0a25a")
+    bill = flat("M165 115 L40 172 L45 182 L175 132Z", "#f2c14e")
+    eye = '<circle cx="200" cy="112" r="7" fill="#2d2230"/><circle cx="202" cy="110" r="2.5" fill="#fff"/>'
+    legs = ('<path d="M300 370 L295 440 M350 368 L360 440" stroke="#f0a25a" stroke-width="16" stroke-linecap="round"/>'
+            '<path d="M265 450 L325 450 L295 432Z M330 450 L392 450 L360 432Z" fill="#e58f43"/>')
+    return [raw(legs, body, wing, tips, neck, pouch, bill, head, crest, eye, name="pelican")]
+
+
+def swallow() -> list:
+    wing1 = blob("M250 250 C200 170 110 110 30 100 C90 160 150 230 230 290Z", "#23356b", hi=0.12, lo=-0.1)
+    wing2 = blob("M280 240 C340 160 420 120 495 120 C440 180 370 240 300 290Z", "#2a3f7e", hi=0.12, lo=-0.1)
+    tail = flat("M250 330 C240 390 220 440 185 490 C235 450 262 410 272 350 C285 410 300 450 340 488 C315 440 300 390 292 330Z", "#1e2d5c")
+    body = blob("M215 270 C215 220 300 215 310 265 C318 320 285 350 262 352 C238 350 214 320 215 270Z", "#2a3f7e")
+    belly = blob("M232 290 C240 268 290 268 295 292 C298 325 280 345 262 345 C244 345 228 320 232 290Z", "#f6ecdc", hi=0.03, lo=-0.08)
+    head = ball(262, 228, 38, 34, "#2a3f7e")
+    throat = blob("M235 240 C245 262 280 262 290 240 C285 258 270 268 262 268 C252 268 240 258 235 240Z", "#c8402e")
+    face = flat("M232 222 C236 208 246 204 252 210 C250 222 242 230 232 222Z", "#c8402e")
+    beak = flat("M236 230 L214 236 L238 240Z", "#2b2228")
+    eye = '<circle cx="248" cy="222" r="6" fill="#120c14"/><circle cx="250" cy="220" r="2" fill="#fff"/>'
+    return [raw(tail, wing1, wing2, body, belly, head, throat, face, beak, eye, name="swallow")]
+
+
+def seagull() -> list:
+    body = blob("M150 260 C160 200 270 180 350 205 C420 228 470 250 490 270 C440 285 390 300 340 320 C260 345 170 330 150 260Z", "#f7f6f9", hi=0.02, lo=-0.1)
+    wing = blob("M230 235 C290 200 400 215 480 262 C420 280 330 300 250 290 C220 282 214 250 230 235Z", "#9aa3b5", hi=0.1, lo=-0.1)
+    tips = flat("M420 248 C450 255 475 262 490 270 C465 280 440 284 415 282Z", "#2f2b36")
+    dots = '<circle cx="445" cy="268" r="5" fill="#fff"/><circle cx="468" cy="271" r="4" fill="#fff"/>'
+    head = ball(170, 200, 58, 52, "#fbfafc", hi=0.02, lo=-0.08)
+    beak = flat("M118 200 C100 200 74 205 60 212 C80 220 100 222 122 218Z", "#f2c230")
+    spot = '<circle cx="82" cy="215" r="6" fill="#e0402e"/>'
+    eye = '<circle cx="160" cy="188" r="8" fill="#2d2230"/><circle cx="162" cy="185" r="3" fill="#fff"/>'
+    legs = ('<path d="M250 330 L245 410 M300 332 L310 410" stroke="#f2b33d" stroke-width="12" stroke-linecap="round"/>'
+            '<path d="M215 420 L270 420 L245 402Z M285 420 L340 420 L310 402Z" fill="#e9a12d"/>')
+    return [raw(legs, body, wing, tips, dots, head, beak, spot, eye, name="seagull")]
+
+
+def tuna() -> list:
+    tail = blob("M395 256 L490 160 C480 210 478 300 490 352Z", "#1f3a73", hi=0.1)
+    body = blob("M30 262 C70 180 190 150 300 170 C360 182 400 220 410 256 C400 292 360 330 300 342 C190 362 70 340 30 262Z", "#c9d3e0", hi=0.08, lo=-0.12)
+    back = blob("M30 262 C70 180 190 150 300 170 C360 182 400 220 410 256 C330 238 200 236 30 262Z", "#1f3a73", hi=0.12, lo=-0.08)
+    stripe = flat("M60 268 C160 252 300 250 405 258 C300 266 160 272 60 268Z", "#e8c34a", 'opacity="0.85"')
+    fin1 = flat("M250 172 L300 110 L320 178Z", "#1f3a73")
+    fin2 = flat("M250 336 L300 396 L318 334Z", "#b9c2d0")
+    pect = flat("M150 270 C190 270 230 285 250 310 C210 305 175 295 150 270Z", "#5a6e94")
+    finlets = "".join(f'<path d="M{x} {y} l12 -12 l2 14Z" fill="#f2c230"/>' for x, y in
+                      [(330, 190), (350, 200), (368, 212)]) + "".join(
+        f'<path d="M{x} {y} l12 12 l2 -14Z" fill="#f2c230"/>' for x, y in [(330, 322), (350, 312), (368, 300)])
+    eye = '<circle cx="90" cy="245" r="14" fill="#fff"/><circle cx="90" cy="245" r="8" fill="#14121a"/>'
+    gill = '<path d="M130 215 C120 250 122 280 135 305" stroke="#8c9ab0" stroke-width="5" fill="none"/>'
+    return [raw(tail, body, back, stripe, fin1, fin2, finlets, pect, gill, eye, name="tuna")]
+
+
+def horns(path: str, colour="#4a3a34", rings=True) -> str:
+    out = f'<path d="{path}" stroke="{colour}" stroke-width="13" fill="none" stroke-linecap="round"/>'
+    if rings:
+        out += f'<path d="{path}" stroke="{shade(colour, 0.2)}" stroke-width="13" fill="none" stroke-dasharray="3 9"/>'
+    return out
+
+
+# Deer without its antlers (they sit above y=7 of the emoji's 32-unit box) for the horned antelopes.
+NO_ANTLERS = '<defs><clipPath id="noantlers"><rect x="0" y="6.9" width="32" height="30"/></clipPath></defs>'
+
+
+def antelope() -> list:
+    return [raw(NO_ANTLERS),
+            L("fluent:deer", x=16, y=16, w=480, colours=ANTELOPE, clip="url(#noantlers)"),
+            raw(horns("M100 150 C80 120 70 95 85 60 C92 45 100 40 96 25", "#3d2f2a"),
+                horns("M122 148 C118 118 120 92 138 62 C146 48 152 44 150 30", "#3d2f2a"),
+                '<ellipse cx="270" cy="360" rx="80" ry="20" fill="#fff3e0" opacity="0.55"/>')]
+
+
+def gazelle() -> list:
+    return [raw(NO_ANTLERS),
+            L("fluent:deer", x=16, y=16, w=480, colours=GAZELLE, clip="url(#noantlers)", flip=True),
+            raw('<g transform="translate(512 0) scale(-1 1)">',
+                '<path d="M240 300 C300 290 360 292 420 300" stroke="#5a3b2a" stroke-width="14" fill="none" stroke-linecap="round" opacity="0.8"/>',
+                horns("M104 150 C100 120 110 92 140 78", "#2e2624"),
+                horns("M120 148 C122 122 134 100 160 88", "#2e2624"), '</g>')]
+
+
+def woodpecker() -> list:
+    return [L("fluent:wood", x=-80, y=20, w=420, rotate=0),
+            L("fluent:bird", x=165, y=70, w=340, colours=WOODPECKER),
+            raw('<path d="M262 104 C280 86 318 86 330 104 C312 110 284 114 262 104Z" fill="#e0302a" transform="translate(8 -14) scale(1.08)"/>',
+                '<path d="M300 210 C320 200 360 205 380 225 C355 240 320 240 300 225Z" fill="#f4f2f5" opacity="0.9"/>',
+                '<circle cx="330" cy="250" r="6" fill="#fff" opacity="0.9"/><circle cx="352" cy="262" r="6" fill="#fff" opacity="0.9"/>')]
+
+
+def quail() -> list:
+    spots = "".join(f'<circle cx="{x}" cy="{y}" r="7" fill="#f7efe0" opacity="0.85"/>' for x, y in
+                    [(300, 300), (340, 320), (280, 345), (330, 360), (370, 345), (250, 320)])
+    plume = ('<path d="M210 120 C200 80 215 50 245 40 C230 60 228 85 236 112Z" fill="#2a1f24"/>')
+    return [L("fluent:baby-chick", x=40, y=40, w=440, colours=paint(
+        (0, 70, 0.2, lambda h, l, s: from_hls(28 / 360, l * 0.62, s * 0.5)))),
+        raw(spots, plume,
+            '<path d="M130 170 C150 200 190 215 225 205" stroke="#f7efe0" stroke-width="7" fill="none" stroke-linecap="round"/>')]
+
+
+def partridge() -> list:
+    bars = "".join(f'<path d="M{x} 290 C{x + 10} 320 {x + 10} 350 {x} 380" stroke="#a5502b" stroke-width="12" fill="none" stroke-linecap="round"/>'
+                   for x in (300, 335, 370))
+    return [L("fluent:baby-chick", x=40, y=40, w=440, colours=paint(
+        (0, 70, 0.2, lambda h, l, s: from_hls(30 / 360, 0.35 + l * 0.35, 0.1)))),
+        raw('<path d="M105 150 C120 105 190 95 220 130 C230 160 200 200 150 200 C120 198 100 180 105 150Z" fill="#d9773a" opacity="0.9"/>',
+            bars)]
+
+
+def stork() -> list:
+    legs = ('<path d="M250 330 L240 410 L250 480 M290 330 L300 410 L292 480" stroke="#e0453a" '
+            'stroke-width="11" fill="none" stroke-linecap="round" stroke-linejoin="round"/>'
+            '<path d="M232 482 L266 482 M280 482 L314 482" stroke="#c9362d" stroke-width="9" stroke-linecap="round"/>')
+    body = blob("M170 250 C180 200 280 185 360 215 C420 238 460 275 470 300 C420 315 360 330 300 335 C220 340 165 300 170 250Z", "#f7f6f9", hi=0.02, lo=-0.1)
+    wing = blob("M260 235 C320 215 420 245 475 300 C420 318 340 322 290 300 C260 285 245 255 260 235Z", "#2b2630", hi=0.1, lo=-0.05)
+    neck = ('<path d="M195 250 C170 210 150 160 150 110" stroke="#f7f6f9" stroke-width="34" fill="none" '
+            'stroke-linecap="round"/>')
+    head = ball(148, 98, 30, 27, "#fbfafc", hi=0.02, lo=-0.08)
+    bill = flat("M124 92 L30 118 L32 124 L128 112Z", "#e0453a")
+    eye = '<circle cx="146" cy="92" r="6" fill="#2d2230"/><circle cx="148" cy="90" r="2" fill="#fff"/>'
+    return [raw(legs, body, wing, neck, head, bill, eye, name="stork")]
+
+
+def grizzly() -> list:
+    return [L("fluent:bear", x=16, y=16, w=480, colours=GRIZZLY),
+            L("fluent:fish", x=150, y=320, w=220, rotate=-15, colours=SALMON)]
+
+
+RECIPES: dict[tuple[int, int], Recipe] = {
+    # ------------------------------------------------------------ level 1
+    (1, 1): Recipe("bee", "exact", one("fluent:honeybee")),
+    (1, 2): Recipe("bird", "exact", one("fluent:bird")),
+    (1, 3): Recipe("cat", "exact", one("fluent:cat")),
+    (1, 4): Recipe("chicken", "exact", one("fluent:chicken")),
+    (1, 5): Recipe("cow", "exact", one("fluent:cow")),
+    (1, 6): Recipe("dog", "exact", one("fluent:dog")),
+    (1, 7): Recipe("donkey", "exact", one("fluent:donkey")),
+    (1, 8): Recipe("duck", "exact", one("fluent:duck")),
+    (1, 9): Recipe("elephant", "exact", one("fluent:elephant")),
+    (1, 10): Recipe("fish", "exact", one("fluent:fish")),
+    # ------------------------------------------------------------ level 2
+    (2, 1): Recipe("frog", "exact", one("fluent:frog")),
+    (2, 2): Recipe("horse", "exact", one("fluent:horse")),
+    (2, 3): Recipe("lamb", "composed", [L("fluent:ewe", x=86, y=120, w=340, flip=True, colours=LAMB)],
+                   "a small, pale sheep"),
+    (2, 4): Recipe("lion", "exact", one("fluent:lion")),
+    (2, 5): Recipe("monkey", "exact", one("fluent:monkey")),
+    (2, 6): Recipe("mouse", "exact", one("fluent:mouse")),
+    (2, 7): Recipe("pigeon", "composed", [L("fluent:dove", colours=PIGEON, drop=drop_colours("fluent:dove", NOT_GREEN))],
+                   "dove without its olive twig, in pigeon grey"),
+    (2, 8): Recipe("rabbit", "exact", one("fluent:rabbit")),
+    (2, 9): Recipe("rooster", "exact", one("fluent:rooster")),
+    (2, 10): Recipe("sheep", "exact", one("fluent:ewe")),
+    # ------------------------------------------------------------ level 3
+    (3, 1): Recipe("sparrow", "composed", one("fluent:bird", colours=SPARROW), "songbird in sparrow brown"),
+    (3, 2): Recipe("squirrel", "close", one("fluent:chipmunk")),
+    (3, 3): Recipe("turkey", "exact", one("fluent:turkey")),
+    (3, 4): Recipe("turtle", "exact", one("fluent:turtle")),
+    (3, 5): Recipe("ant", "exact", one("fluent:ant")),
+    (3, 6): Recipe("bat", "exact", one("fluent:bat")),
+    (3, 7): Recipe("bear", "exact", one("fluent:bear")),
+    (3, 8): Recipe("camel", "exact", one("fluent:camel")),
+    (3, 9): Recipe("crab", "exact", one("fluent:crab")),
+    (3, 10): Recipe("crocodile", "exact", one("fluent:crocodile")),
+    # ------------------------------------------------------------ level 4
+    (4, 1): Recipe("crow", "close", one("fluent:blackbird")),
+    (4, 2): Recipe("deer", "exact", one("fluent:deer")),
+    (4, 3): Recipe("eagle", "exact", one("fluent:eagle")),
+    (4, 4): Recipe("fox", "exact", one("fluent:fox")),
+    (4, 5): Recipe("giraffe", "exact", one("fluent:giraffe")),
+    (4, 6): Recipe("goat", "exact", one("fluent:goat")),
+    (4, 7): Recipe("goose", "exact", one("fluent:goose")),
+    (4, 8): Recipe("gorilla", "exact", one("fluent:gorilla")),
+    (4, 9): Recipe("grasshopper", "close", one("fluent:cricket"), "green grasshopper"),
+    (4, 10): Recipe("housefly", "exact", one("fluent:fly")),
+    # ------------------------------------------------------------ level 5
+    (5, 1): Recipe("kangaroo", "exact", one("fluent:kangaroo")),
+    (5, 2): Recipe("ladybug", "exact", one("fluent:lady-beetle")),
+    (5, 3): Recipe("leopard", "exact", one("fluent:leopard")),
+    (5, 4): Recipe("mosquito", "exact", one("fluent:mosquito")),
+    (5, 5): Recipe("octopus", "exact", one("fluent:octopus")),
+    (5, 6): Recipe("orangutan", "exact", one("fluent:orangutan")),
+    (5, 7): Recipe("ostrich", "custom", ostrich(), "black body, white tail, long bare neck and legs"),
+    (5, 8): Recipe("owl", "exact", one("fluent:owl")),
+    (5, 9): Recipe("panda", "exact", one("fluent:panda")),
+    (5, 10): Recipe("parrot", "exact", one("fluent:parrot")),
+    # ------------------------------------------------------------ level 6
+    (6, 1): Recipe("penguin", "exact", one("fluent:penguin")),
+    (6, 2): Recipe("pig", "exact", one("fluent:pig")),
+    (6, 3): Recipe("polar bear", "exact", one("fluent:polar-bear")),
+    (6, 4): Recipe("rhino", "exact", one("fluent:rhinoceros")),
+    (6, 5): Recipe("seagull", "custom", seagull(), "white gull with grey wings and a yellow bill"),
+    (6, 6): Recipe("shark", "exact", one("fluent:shark")),
+    (6, 7): Recipe("snail", "exact", one("fluent:snail")),
+    (6, 8): Recipe("snake", "exact", one("fluent:snake")),
+    (6, 9): Recipe("stork", "custom", stork(), "white stork with black wing feathers, red bill and legs"),
+    (6, 10): Recipe("swan", "exact", one("fluent:swan")),
+    # ------------------------------------------------------------ level 7
+    (7, 1): Recipe("tiger", "exact", one("fluent:tiger")),
+    (7, 2): Recipe("whale", "exact", one("fluent:spouting-whale")),
+    (7, 3): Recipe("wolf", "exact", one("fluent:wolf")),
+    (7, 4): Recipe("zebra", "exact", one("fluent:zebra")),
+    (7, 5): Recipe("anchovy", "composed", [
+        L("fluent:fish", x=40, y=60, w=230, colours=ANCHOVY),
+        L("fluent:fish", x=250, y=150, w=230, colours=ANCHOVY),
+        L("fluent:fish", x=60, y=270, w=230, colours=ANCHOVY),
+        L("fluent:fish", x=270, y=330, w=200, colours=ANCHOVY),
+    ], "a shoal of small silver fish"),
+    (7, 6): Recipe("antelope", "composed", antelope(), "deer body with ringed lyre horns instead of antlers"),
+    (7, 7): Recipe("badger", "exact", one("fluent:badger")),
+    (7, 8): Recipe("beaver", "exact", one("fluent:beaver")),
+    (7, 9): Recipe("buffalo", "exact", one("fluent:water-buffalo")),
+    (7, 10): Recipe("canary", "composed", one("fluent:bird", colours=CANARY), "songbird in canary yellow"),
+    # ------------------------------------------------------------ level 8
+    (8, 1): Recipe("caterpillar", "exact", one("fluent:bug"), "the bug emoji is a caterpillar"),
+    (8, 2): Recipe("cheetah", "composed", [L("fluent:leopard", colours=CHEETAH, x=40, y=40, w=430), raw(CHEETAH_LINES)], "paler, spotted coat"),
+    (8, 3): Recipe("coyote", "composed", one("fluent:wolf", colours=COYOTE), "wolf head in coyote tan"),
+    (8, 4): Recipe("flamingo", "exact", one("fluent:flamingo")),
+    (8, 5): Recipe("gazelle", "composed", gazelle(), "sandy deer body with a dark side stripe and short horns"),
+    (8, 6): Recipe("grizzly bear", "composed", grizzly(), "dark brown bear with a salmon"),
+    (8, 7): Recipe("hippopotamus", "exact", one("fluent:hippopotamus")),
+    (8, 8): Recipe("hyena", "composed", [L("fluent:dog", colours=HYENA, flip=True), raw(HYENA_SPOTS)],
+                   "dog shape in spotted hyena colours"),
+    (8, 9): Recipe("jaguar", "composed", one("fluent:leopard", colours=JAGUAR, flip=True, x=0, y=10, w=512), "deeper golden coat"),
+    (8, 10): Recipe("koala", "exact", one("fluent:koala")),
+    # ------------------------------------------------------------ level 9
+    (9, 1): Recipe("lama", "exact", one("fluent:llama")),
+    (9, 2): Recipe("lobster", "exact", one("fluent:lobster")),
+    (9, 3): Recipe("nighingale", "composed", [
+        L("fluent:bird", x=16, y=60, w=400, colours=NIGHTINGALE),
+        L("fluent:musical-notes", x=330, y=20, w=170),
+    ], "plain brown songbird, singing"),
+    (9, 4): Recipe("otter", "exact", one("fluent:otter")),
+    (9, 5): Recipe("panther", "composed", one("fluent:leopard", colours=PANTHER), "black panther"),
+    (9, 6): Recipe("partridge", "composed", partridge(), "round grey bird with an orange face and barred flanks"),
+    (9, 7): Recipe("peacock", "exact", one("fluent:peacock")),
+    (9, 8): Recipe("pelican", "custom", pelican(), "white bird with a big orange pouched bill"),
+    (9, 9): Recipe("quail", "composed", quail(), "round brown speckled bird with a head plume"),
+    (9, 10): Recipe("raccoon", "exact", one("fluent:raccoon")),
+    (9, 11): Recipe("seal", "exact", one("fluent:seal")),
+    (9, 12): Recipe("skunk", "exact", one("fluent:skunk")),
+    (9, 13): Recipe("swallow", "custom", swallow(), "swallow in flight: blue back, red throat, forked tail"),
+    (9, 14): Recipe("tunny", "custom", tuna(), "tuna: dark blue back, silver belly, yellow finlets"),
+    (9, 15): Recipe("vulture", "composed", one("fluent:eagle", colours=VULTURE), "dark body, bare pink head"),
+    (9, 16): Recipe("woodpecker", "composed", woodpecker(), "black and white bird with a red cap on a tree trunk"),
+}
