@@ -56,6 +56,9 @@ public partial class ResourcePathTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(6)]
+    [InlineData(13)]
+    [InlineData(15)]
+    [InlineData(19)]
     public void EveryWordOfAnAppHasAPictureOfItsOwn(int app)
     {
         var levels = Catalogue.LevelsOf(app);
