@@ -2,7 +2,7 @@ using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Resources;
 using Wordbite.Game.Learn;
 using Wordbite.Game.State;
-using Wordbite.Game.Tests.Robustness;
+using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.Learn;
 
