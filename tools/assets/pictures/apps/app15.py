@@ -9,6 +9,8 @@ differ the way the real things do: by neck, collar, buttons and cloth.
 
 from __future__ import annotations
 
+import math
+
 from recipes import Recipe, one
 from svgkit import Layer as L, Raw, from_hls, set_hue, to_hls
 
@@ -219,7 +221,6 @@ def bra() -> list:
 
 def bracelet() -> list:
     beads = []
-    import math
     colours = ["#e8505b", "#f6b93b", "#38ada9", "#6a89cc", "#b8e994"]
     for i in range(16):
         a = i / 16 * 2 * math.pi
@@ -373,6 +374,22 @@ def slippers() -> list:
     return svg(f'<g transform="translate(256 0) scale(0.82 1) translate(-256 0)">{one_slipper(150, -10)}{one_slipper(362, 10)}</g>')
 
 
+def necklace() -> list:
+    """A gold chain hanging in a U from its clasp, a drop-shaped stone on it."""
+    links = []
+    for i in range(41):
+        t = i / 40
+        # an ellipse's lower half, from the top left round to the top right
+        y = 90 + 250 * math.sin(math.pi * t)
+        x = 256 - 190 * math.cos(math.pi * t)
+        links.append(f'<circle cx="{x:.1f}" cy="{y:.1f}" r="8" fill="none" stroke="#d9a92e" stroke-width="5"/>')
+    d, url = grad("#d6336c", 0.4, -0.25)
+    return svg("".join(links),
+               '<circle cx="256" cy="352" r="22" fill="none" stroke="#e3b740" stroke-width="10"/>',
+               f'<defs>{d}</defs><path d="M256,370 C310,420 306,470 256,480 C206,470 202,420 256,370 Z" fill="{url}"/>',
+               '<path d="M236,424 Q240,404 254,394" stroke="#ffffff" stroke-width="8" stroke-linecap="round" fill="none" opacity="0.6"/>')
+
+
 def jacket_casual() -> list:
     c = "#7a8450"
     dark = shade(c, -0.45)
@@ -483,7 +500,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (3, 10): Recipe("wallet", "custom", wallet(), "folding wallet with a card"),
     # ------------------------------------------------------------ level 4
     (4, 1): Recipe("bikini", "exact", one("fluent:bikini")),
-    (4, 2): Recipe("necklace", "close", one("fluent:prayer-beads"), "a loop of beads with a pendant"),
+    (4, 2): Recipe("necklace", "custom", necklace(), "gold chain with a drop pendant"),
     (4, 3): Recipe("purse", "exact", one("fluent:purse")),
     (4, 4): Recipe("slippers", "custom", slippers(), "a pair of fluffy slippers"),
     (4, 5): Recipe("socks", "exact", one("fluent:socks")),
@@ -510,7 +527,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (5, 7): Recipe("earrings", "custom", earrings(), "a pair of drop earrings"),
     (5, 8): Recipe("jumper", "custom", jumper(), "crew-neck knit with a patterned band"),
     (5, 9): Recipe("watch", "exact", one("fluent:watch")),
-    (5, 10): Recipe("women shoes", "exact", one("fluent:flat-shoe")),
+    (5, 10): Recipe("women shoes", "exact", [L("fluent:flat-shoe", x=-8, y=-130, w=528)], "drawn a little larger: the emoji is a low shoe"),
     # ------------------------------------------------------------ level 6
     (6, 1): Recipe("knickers", "composed", one("fluent:briefs", colours=set_hue(330, sat=0.8, lift=0.25)), "briefs emoji in pink"),
     (6, 2): Recipe("leather jacket", "custom", leather_jacket(), "black biker jacket, zip across"),
