@@ -7,7 +7,8 @@ namespace Wordbite.Engine.Resources;
 /// Pictures and sounds by resource path ("words/3/images/10", "flags/12"): a path has no file
 /// extension; the platform finds the file under the assets folder (png for pictures, ogg or wav
 /// for sounds). A path with no resource gives null, never an exception. Loaded resources are
-/// cached: the same path gives the same object.
+/// cached: the same path gives the same object (while it is located at the same place, see
+/// <see cref="ILocatedResources"/>).
 /// </summary>
 public interface IResources
 {

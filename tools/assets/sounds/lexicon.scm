@@ -27,3 +27,8 @@
 (lex.add.entry '("orangutan" n (((ax) 0) ((r ae ng) 1) ((ax) 0) ((t ae n) 0))))
 (lex.add.entry '("wellingtons" n (((w eh) 1) ((l ih ng) 0) ((t ax n z) 0))))
 (lex.add.entry '("anorak" n (((ae) 1) ((n ax) 0) ((r ae k) 0))))
+(lex.add.entry '("housefly" n (((hh aw s) 1) ((f l ay) 0))))
+(lex.add.entry '("chickpeas" n (((ch ih k) 1) ((p iy z) 0))))
+(lex.add.entry '("aquamarine" n (((aa) 0) ((k w ax) 0) ((m ax) 0) ((r iy n) 1))))
+(lex.add.entry '("periwinkle" n (((p eh) 1) ((r iy) 0) ((w ih ng) 1) ((k ax l) 0))))
+(lex.add.entry '("sangria" n (((s ae ng) 0) ((g r iy) 1) ((ax) 0))))
