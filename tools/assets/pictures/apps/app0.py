@@ -41,7 +41,7 @@ CHEETAH = paint((25, 60, 0.2, lambda h, l, s: from_hls(42 / 360, min(0.9, l * 1.
 JAGUAR = paint((25, 60, 0.2, lambda h, l, s: from_hls(30 / 360, l * 0.86, min(1, s * 1.05))))
 PANTHER = everything(lambda h, l, s: from_hls(265 / 360, 0.08 + l * 0.3, 0.12))
 HYENA = paint((15, 50, 0.2, lambda h, l, s: from_hls(36 / 360, l * 0.88, s * 0.35)),
-              (300, 360, 0.2, lambda h, l, s: from_hls(30 / 360, l * 0.9, s * 0.25)))
+              (290, 15, 0.2, lambda h, l, s: from_hls(30 / 360, l * 0.8, s * 0.25)))
 VULTURE = paint((0, 40, 0.05, lambda h, l, s: from_hls(20 / 360, l * 0.45, s * 0.5)),
                 (0, 360, 0.0, lambda h, l, s: from_hls(5 / 360, l * 0.78, 0.4) if l > 0.85 else from_hls(h / 360, l, s)),
                 )
@@ -162,11 +162,22 @@ def gazelle() -> list:
 
 
 def woodpecker() -> list:
-    return [L("fluent:wood", x=-80, y=20, w=420, rotate=0),
-            L("fluent:bird", x=165, y=70, w=340, colours=WOODPECKER),
-            raw('<path d="M262 104 C280 86 318 86 330 104 C312 110 284 114 262 104Z" fill="#e0302a" transform="translate(8 -14) scale(1.08)"/>',
-                '<path d="M300 210 C320 200 360 205 380 225 C355 240 320 240 300 225Z" fill="#f4f2f5" opacity="0.9"/>',
-                '<circle cx="330" cy="250" r="6" fill="#fff" opacity="0.9"/><circle cx="352" cy="262" r="6" fill="#fff" opacity="0.9"/>')]
+    trunk = blob("M40 0 L200 0 L205 512 L35 512Z", "#8a5a3a", hi=0.08, lo=-0.12)
+    bark = "".join(f'<path d="M{x} {y} q8 30 0 60" stroke="#6a4028" stroke-width="7" fill="none" stroke-linecap="round"/>'
+                   for x, y in ((80, 40), (150, 110), (100, 250), (165, 330), (70, 400), (130, 450)))
+    hole = '<ellipse cx="120" cy="205" rx="20" ry="26" fill="#3a2418"/>'
+    tail = flat("M270 360 L215 470 L250 468 L300 380Z", "#1f1a22")
+    body = blob("M240 200 C230 150 320 140 330 200 C345 280 330 360 290 390 C250 400 230 340 240 200Z", "#26212a", hi=0.12, lo=-0.08)
+    bars = "".join(f'<path d="M{300 + (i % 2) * 6} {230 + i * 30} l26 -6" stroke="#f4f2f5" stroke-width="9" stroke-linecap="round"/>' for i in range(5))
+    belly = blob("M236 220 C238 190 262 185 270 210 C276 260 270 330 256 360 C242 330 234 270 236 220Z", "#f4f1ec", hi=0.02, lo=-0.08)
+    head = ball(262, 150, 46, 42, "#26212a", hi=0.12, lo=-0.08)
+    cheek = flat("M226 152 C240 168 270 170 292 160 C286 176 262 184 240 178 C232 172 228 164 226 152Z", "#f4f1ec")
+    cap = flat("M240 116 C256 100 292 104 302 126 C290 124 270 120 240 116Z", "#e0302a")
+    nape = '<circle cx="300" cy="140" r="14" fill="#e0302a"/>'
+    beak = flat("M222 142 L178 150 L222 158Z", "#4a4048")
+    eye = '<circle cx="248" cy="142" r="7" fill="#fff"/><circle cx="247" cy="142" r="4" fill="#120c14"/>'
+    feet = ('<path d="M238 300 l-26 -6 M238 312 l-26 8 M246 340 l-30 2" stroke="#6a6060" stroke-width="7" stroke-linecap="round"/>')
+    return [raw(trunk, bark, hole, tail, body, bars, belly, feet, head, cheek, cap, nape, beak, eye, name="woodpecker")]
 
 
 def quail() -> list:
@@ -204,7 +215,7 @@ def stork() -> list:
 
 def grizzly() -> list:
     return [L("fluent:bear", x=16, y=16, w=480, colours=GRIZZLY),
-            L("fluent:fish", x=150, y=320, w=220, rotate=-15, colours=SALMON)]
+            L("fluent:fish", x=120, y=330, w=270, rotate=0, colours=SALMON)]
 
 
 RECIPES: dict[tuple[int, int], Recipe] = {
@@ -222,7 +233,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     # ------------------------------------------------------------ level 2
     (2, 1): Recipe("frog", "exact", one("fluent:frog")),
     (2, 2): Recipe("horse", "exact", one("fluent:horse")),
-    (2, 3): Recipe("lamb", "composed", [L("fluent:ewe", x=86, y=120, w=340, flip=True, colours=LAMB)],
+    (2, 3): Recipe("lamb", "composed", [L("fluent:ewe", x=56, y=90, w=400, flip=True, colours=LAMB)],
                    "a small, pale sheep"),
     (2, 4): Recipe("lion", "exact", one("fluent:lion")),
     (2, 5): Recipe("monkey", "exact", one("fluent:monkey")),
@@ -323,5 +334,5 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (9, 13): Recipe("swallow", "custom", swallow(), "swallow in flight: blue back, red throat, forked tail"),
     (9, 14): Recipe("tunny", "custom", tuna(), "tuna: dark blue back, silver belly, yellow finlets"),
     (9, 15): Recipe("vulture", "composed", one("fluent:eagle", colours=VULTURE), "dark body, bare pink head"),
-    (9, 16): Recipe("woodpecker", "composed", woodpecker(), "black and white bird with a red cap on a tree trunk"),
+    (9, 16): Recipe("woodpecker", "custom", woodpecker(), "black and white bird with a red cap pecking a tree trunk"),
 }
