@@ -23,7 +23,6 @@ SPARROW = bird_as(28, sat=0.5, light=0.95)
 CANARY = paint((*BIRD_BODY, 0.05, to(52, sat=1.0, light=1.0, lift=0.35)),
                (30, 50, 0.3, to(20, sat=0.8, light=1.05)))
 NIGHTINGALE = bird_as(18, sat=0.35, light=1.05, lift=0.1)
-WOODPECKER = paint((*BIRD_BODY, 0.05, grey(light=0.35, tint=0.05)))
 
 PIGEON = paint((180, 300, 0.0, grey(light=0.82, tint=0.12, hue=225)),
                (0, 360, 0.0, lambda h, l, s: from_hls(225 / 360, l * 0.8, 0.1) if s < 0.12 and l > 0.6 else from_hls(h / 360, l, s)))
@@ -42,10 +41,6 @@ JAGUAR = paint((25, 60, 0.2, lambda h, l, s: from_hls(30 / 360, l * 0.86, min(1,
 PANTHER = everything(lambda h, l, s: from_hls(265 / 360, 0.08 + l * 0.3, 0.12))
 HYENA = paint((15, 50, 0.2, lambda h, l, s: from_hls(36 / 360, l * 0.88, s * 0.35)),
               (290, 15, 0.2, lambda h, l, s: from_hls(30 / 360, l * 0.8, s * 0.25)))
-VULTURE = paint((0, 40, 0.05, lambda h, l, s: from_hls(20 / 360, l * 0.45, s * 0.5)),
-                (0, 360, 0.0, lambda h, l, s: from_hls(5 / 360, l * 0.78, 0.4) if l > 0.85 else from_hls(h / 360, l, s)),
-                )
-STORK = paint((300, 20, 0.1, lambda h, l, s: from_hls(250 / 360, 0.9 + l * 0.08, 0.06)))
 GAZELLE = paint((15, 45, 0.15, lambda h, l, s: from_hls(34 / 360, min(0.92, l * 1.05), s * 0.8)))
 ANTELOPE = paint((15, 45, 0.15, lambda h, l, s: from_hls(20 / 360, l * 0.85, min(1, s * 1.1))))
 
@@ -148,8 +143,7 @@ def antelope() -> list:
     return [raw(NO_ANTLERS),
             L("fluent:deer", x=16, y=16, w=480, colours=ANTELOPE, clip="url(#noantlers)"),
             raw(horns("M100 150 C80 120 70 95 85 60 C92 45 100 40 96 25", "#3d2f2a"),
-                horns("M122 148 C118 118 120 92 138 62 C146 48 152 44 150 30", "#3d2f2a"),
-                '<ellipse cx="270" cy="360" rx="80" ry="20" fill="#fff3e0" opacity="0.55"/>')]
+                horns("M122 148 C118 118 120 92 138 62 C146 48 152 44 150 30", "#3d2f2a"))]
 
 
 def gazelle() -> list:
@@ -180,23 +174,59 @@ def woodpecker() -> list:
     return [raw(trunk, bark, hole, tail, body, bars, belly, feet, head, cheek, cap, nape, beak, eye, name="woodpecker")]
 
 
+def vulture() -> list:
+    branch = ('<path d="M20 430 C150 420 330 425 490 440" stroke="#7a5236" stroke-width="26" fill="none" stroke-linecap="round"/>'
+              '<path d="M380 432 L440 380" stroke="#7a5236" stroke-width="14" stroke-linecap="round"/>')
+    tail = flat("M300 380 L360 470 L300 468 L260 400Z", "#2e2424")
+    body = blob("M170 250 C160 170 260 140 330 180 C390 215 400 300 360 370 C330 420 240 430 200 390 C170 360 175 300 170 250Z", "#3a2e2c", hi=0.12, lo=-0.1)
+    wing = blob("M250 190 C320 170 390 220 395 300 C390 360 350 400 300 410 C320 340 300 250 250 190Z", "#2a2020", hi=0.1, lo=-0.08)
+    feathers = "".join(f'<path d="M{x} {y} q14 20 6 44" stroke="#5a4640" stroke-width="6" fill="none" stroke-linecap="round"/>'
+                       for x, y in ((310, 230), (335, 260), (350, 300), (330, 330)))
+    ruff = blob("M150 225 C150 190 200 175 240 190 C262 205 262 240 240 255 C210 270 165 262 150 225Z", "#f2ece4", hi=0.03, lo=-0.1)
+    neck = '<path d="M195 205 C185 170 170 140 160 118" stroke="#e2a08e" stroke-width="30" fill="none" stroke-linecap="round"/>'
+    head = ball(150, 105, 40, 34, "#e49a88", hi=0.12, lo=-0.14)
+    beak = flat("M116 98 C96 100 82 112 84 128 C88 120 98 116 112 118Z", "#d9c9a8") + flat("M112 92 L126 90 L126 116 L112 118Z", "#b89a7a")
+    eye = '<circle cx="146" cy="96" r="7" fill="#1e1418"/><circle cx="148" cy="94" r="2.5" fill="#fff"/>'
+    feet = '<path d="M230 410 l-10 26 M246 412 l0 26 M290 412 l4 24" stroke="#9a8a80" stroke-width="9" stroke-linecap="round"/>'
+    return [raw(branch, tail, body, wing, feathers, feet, neck, ruff, head, beak, eye, name="vulture")]
+
+
 def quail() -> list:
-    spots = "".join(f'<circle cx="{x}" cy="{y}" r="7" fill="#f7efe0" opacity="0.85"/>' for x, y in
-                    [(300, 300), (340, 320), (280, 345), (330, 360), (370, 345), (250, 320)])
-    plume = ('<path d="M210 120 C200 80 215 50 245 40 C230 60 228 85 236 112Z" fill="#2a1f24"/>')
-    return [L("fluent:baby-chick", x=40, y=40, w=440, colours=paint(
-        (0, 70, 0.2, lambda h, l, s: from_hls(28 / 360, l * 0.62, s * 0.5)))),
-        raw(spots, plume,
-            '<path d="M130 170 C150 200 190 215 225 205" stroke="#f7efe0" stroke-width="7" fill="none" stroke-linecap="round"/>')]
+    legs = ('<path d="M235 390 L228 445 M290 392 L296 445" stroke="#b88a6a" stroke-width="12" stroke-linecap="round"/>'
+            '<path d="M206 448 L246 448 M280 448 L320 448" stroke="#9a6e55" stroke-width="9" stroke-linecap="round"/>')
+    tail = flat("M395 290 C430 285 455 298 462 315 C435 322 410 322 390 318Z", "#6e5a4a")
+    body = blob("M115 295 C115 215 200 185 290 195 C370 205 410 255 405 310 C400 370 330 405 250 405 C170 405 115 365 115 295Z", "#8a7a6e", hi=0.14, lo=-0.16)
+    belly = blob("M150 320 C160 290 230 280 280 300 C300 340 280 390 230 395 C180 390 150 360 150 320Z", "#c9a27a", hi=0.1, lo=-0.1)
+    scales_ = "".join(f'<path d="M{x - 10} {y} q10 12 20 0" stroke="#6e4a30" stroke-width="4" fill="none"/>'
+                      for x, y in ((190, 330), (220, 345), (250, 330), (205, 365), (240, 370), (265, 352)))
+    flank = "".join(f'<path d="M{x} 250 C{x + 12} 280 {x + 12} 310 {x} 340" stroke="#f2ead8" stroke-width="6" fill="none" stroke-linecap="round" opacity="0.85"/>'
+                    for x in (310, 345, 375))
+    head = ball(150, 205, 62, 58, "#7a6e6a", hi=0.12, lo=-0.12)
+    throat = blob("M98 212 C110 245 160 262 196 240 C185 270 140 280 110 262 C96 248 94 230 98 212Z", "#1e1a1c")
+    stripe = '<path d="M98 210 C120 240 165 250 198 236" stroke="#f6f2ea" stroke-width="6" fill="none" stroke-linecap="round"/>'
+    brow = '<path d="M100 180 C130 168 170 170 200 186" stroke="#f6f2ea" stroke-width="5" fill="none" stroke-linecap="round"/>'
+    plume = flat("M150 150 C150 110 130 80 100 74 C80 72 70 90 82 102 C96 112 118 108 132 150Z", "#1e1a1c")
+    beak = flat("M96 198 L72 206 L98 214Z", "#2a2224")
+    eye = '<circle cx="130" cy="196" r="9" fill="#1e1418"/><circle cx="132" cy="193" r="3" fill="#fff"/>'
+    return [raw(legs, tail, body, belly, scales_, flank, head, throat, stripe, brow, plume, beak, eye, name="quail")]
 
 
 def partridge() -> list:
-    bars = "".join(f'<path d="M{x} 290 C{x + 10} 320 {x + 10} 350 {x} 380" stroke="#a5502b" stroke-width="12" fill="none" stroke-linecap="round"/>'
-                   for x in (300, 335, 370))
-    return [L("fluent:baby-chick", x=40, y=40, w=440, colours=paint(
-        (0, 70, 0.2, lambda h, l, s: from_hls(30 / 360, 0.35 + l * 0.35, 0.1)))),
-        raw('<path d="M105 150 C120 105 190 95 220 130 C230 160 200 200 150 200 C120 198 100 180 105 150Z" fill="#d9773a" opacity="0.9"/>',
-            bars)]
+    legs = ('<path d="M230 380 L222 440 M290 384 L296 440" stroke="#c08a6a" stroke-width="12" stroke-linecap="round"/>'
+            '<path d="M200 444 L240 444 M282 444 L322 444" stroke="#a8745a" stroke-width="9" stroke-linecap="round"/>')
+    tail = flat("M390 260 C430 250 460 262 470 280 C440 292 410 296 385 300Z", "#8a6a4a")
+    body = blob("M110 280 C110 200 200 170 290 180 C370 190 410 240 405 295 C400 360 330 400 250 400 C170 400 110 350 110 280Z", "#9a9a9e", hi=0.14, lo=-0.16)
+    back = blob("M230 190 C300 170 380 200 405 260 C360 250 300 240 240 232Z", "#8a6e52", hi=0.1, lo=-0.12)
+    streaks = "".join(f'<path d="M{x} {y} l30 -8" stroke="#f2ead8" stroke-width="5" stroke-linecap="round" opacity="0.8"/>'
+                      for x, y in ((280, 205), (320, 212), (350, 225), (300, 228)))
+    bars = "".join(f'<path d="M{x} 270 C{x + 14} 300 {x + 14} 330 {x} 360" stroke="#a5502b" stroke-width="13" fill="none" stroke-linecap="round"/>'
+                   for x, y in ((300, 0), (335, 0), (368, 0)))
+    patch = flat("M180 330 C190 300 240 300 250 330 C240 350 200 352 180 330Z", "#6e3a22")
+    head = ball(140, 190, 62, 58, "#9a9a9e", hi=0.14, lo=-0.12)
+    face = blob("M86 178 C92 140 140 128 170 150 C185 172 180 215 150 232 C120 240 90 215 86 178Z", "#e07a3a", hi=0.12, lo=-0.1)
+    beak = flat("M88 188 L62 198 L90 206Z", "#7a6a60")
+    eye = '<circle cx="122" cy="180" r="9" fill="#1e1418"/><circle cx="124" cy="177" r="3" fill="#fff"/>'
+    return [raw(legs, tail, body, back, streaks, bars, patch, head, face, beak, eye, name="partridge")]
 
 
 def stork() -> list:
@@ -324,15 +354,15 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     ], "plain brown songbird, singing"),
     (9, 4): Recipe("otter", "exact", one("fluent:otter")),
     (9, 5): Recipe("panther", "composed", one("fluent:leopard", colours=PANTHER), "black panther"),
-    (9, 6): Recipe("partridge", "composed", partridge(), "round grey bird with an orange face and barred flanks"),
+    (9, 6): Recipe("partridge", "custom", partridge(), "plump grey partridge with an orange face and chestnut-barred flanks"),
     (9, 7): Recipe("peacock", "exact", one("fluent:peacock")),
     (9, 8): Recipe("pelican", "custom", pelican(), "white bird with a big orange pouched bill"),
-    (9, 9): Recipe("quail", "composed", quail(), "round brown speckled bird with a head plume"),
+    (9, 9): Recipe("quail", "custom", quail(), "plump quail with a scaled belly, black throat and a drooping plume"),
     (9, 10): Recipe("raccoon", "exact", one("fluent:raccoon")),
     (9, 11): Recipe("seal", "exact", one("fluent:seal")),
     (9, 12): Recipe("skunk", "exact", one("fluent:skunk")),
     (9, 13): Recipe("swallow", "custom", swallow(), "swallow in flight: blue back, red throat, forked tail"),
     (9, 14): Recipe("tunny", "custom", tuna(), "tuna: dark blue back, silver belly, yellow finlets"),
-    (9, 15): Recipe("vulture", "composed", one("fluent:eagle", colours=VULTURE), "dark body, bare pink head"),
+    (9, 15): Recipe("vulture", "custom", vulture(), "dark vulture on a branch: white ruff, bare pink head and neck"),
     (9, 16): Recipe("woodpecker", "custom", woodpecker(), "black and white bird with a red cap pecking a tree trunk"),
 }
