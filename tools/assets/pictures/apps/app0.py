@@ -11,19 +11,6 @@ NAME = "animals"
 
 # ---------------------------------------------------------------- recolourings
 
-# The bird emoji is a pink-red songbird; its body hues sit between 290 and 20 degrees.
-BIRD_BODY = (290, 20)
-
-
-def bird_as(hue, sat=None, light=1.0, lift=0.0):
-    return paint((*BIRD_BODY, 0.05, to(hue, sat, light, lift)))
-
-
-SPARROW = bird_as(28, sat=0.5, light=0.95)
-CANARY = paint((*BIRD_BODY, 0.05, to(52, sat=1.0, light=1.0, lift=0.35)),
-               (30, 50, 0.3, to(20, sat=0.8, light=1.05)))
-NIGHTINGALE = bird_as(18, sat=0.35, light=1.05, lift=0.1)
-
 PIGEON = paint((180, 300, 0.0, grey(light=0.82, tint=0.12, hue=225)),
                (0, 360, 0.0, lambda h, l, s: from_hls(225 / 360, l * 0.8, 0.1) if s < 0.12 and l > 0.6 else from_hls(h / 360, l, s)))
 NOT_GREEN = (lambda c: not hue_in(c, 70, 170, 0.12))
@@ -174,6 +161,35 @@ def woodpecker() -> list:
     return [raw(trunk, bark, hole, tail, body, bars, belly, feet, head, cheek, cap, nape, beak, eye, name="woodpecker")]
 
 
+def songbird(name, back, belly, head, tail, wing=None, beak="#6a5a50", cap=None, bib=None, streaks=None,
+             singing=False) -> list:
+    """A small bird perched on a twig, facing left."""
+    twig_ = ('<path d="M30 420 C160 410 330 418 480 400" stroke="#7a5236" stroke-width="18" fill="none" stroke-linecap="round"/>'
+             + leaf(420, 404, 80, 28, -30, "#5a9a3a"))
+    tail_ = flat("M330 300 L470 250 L480 282 L345 345Z", tail)
+    body_ = blob("M140 270 C140 190 230 160 300 190 C370 220 380 300 340 350 C300 400 200 410 160 360 C145 340 140 300 140 270Z", back, hi=0.14, lo=-0.14)
+    belly_ = blob("M140 280 C150 240 200 250 240 290 C270 330 260 380 220 392 C180 395 145 350 140 280Z", belly, hi=0.08, lo=-0.1)
+    wing_ = blob("M230 230 C290 200 360 240 380 300 C340 320 290 320 250 300 C225 285 218 250 230 230Z", wing or shade(back, -0.08), hi=0.1, lo=-0.12)
+    marks = ""
+    if streaks:
+        marks = "".join(f'<path d="M{x} {y} l26 10" stroke="{streaks}" stroke-width="7" stroke-linecap="round"/>'
+                        for x, y in ((260, 235), (295, 250), (320, 270), (275, 270), (305, 292)))
+    head_ = ball(175, 195, 62, 58, head, hi=0.14, lo=-0.12)
+    cap_ = flat("M120 170 C130 130 200 120 232 160 C200 150 150 150 120 170Z", cap) if cap else ""
+    bib_ = flat("M128 228 C140 250 170 262 196 252 C185 275 150 278 132 262Z", bib) if bib else ""
+    if singing:
+        beak_ = flat("M122 188 L84 176 L120 196Z", beak) + flat("M122 200 L88 214 L124 206Z", beak)
+    else:
+        beak_ = flat("M122 186 L88 200 L124 210Z", beak)
+    eye = '<circle cx="158" cy="186" r="9" fill="#1e1418"/><circle cx="160" cy="183" r="3" fill="#fff"/>'
+    feet = '<path d="M215 385 l-8 30 M250 388 l4 28" stroke="#8a7a70" stroke-width="8" stroke-linecap="round"/>'
+    parts = (twig_, tail_, body_, belly_, wing_, marks, feet, head_, cap_, bib_, beak_, eye)
+    if singing:   # the singer faces right, its song rising beside its head
+        return [raw('<g transform="translate(512 0) scale(-1 1)">', *parts, '</g>', name=name),
+                L("fluent:musical-notes", x=362, y=30, w=130)]
+    return [raw(*parts, name=name)]
+
+
 def vulture() -> list:
     branch = ('<path d="M20 430 C150 420 330 425 490 440" stroke="#7a5236" stroke-width="26" fill="none" stroke-linecap="round"/>'
               '<path d="M380 432 L440 380" stroke="#7a5236" stroke-width="14" stroke-linecap="round"/>')
@@ -274,7 +290,9 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (2, 9): Recipe("rooster", "exact", one("fluent:rooster")),
     (2, 10): Recipe("sheep", "exact", one("fluent:ewe")),
     # ------------------------------------------------------------ level 3
-    (3, 1): Recipe("sparrow", "composed", one("fluent:bird", colours=SPARROW), "songbird in sparrow brown"),
+    (3, 1): Recipe("sparrow", "custom", songbird("sparrow", "#9a6a42", "#e3d6c2", "#a89a90", "#6a4a30", wing="#7a5030",
+                                                      cap="#8a8078", bib="#2a2226", streaks="#3a2a20"),
+                   "house sparrow: streaked brown back, grey cap, black bib"),
     (3, 2): Recipe("squirrel", "close", one("fluent:chipmunk")),
     (3, 3): Recipe("turkey", "exact", one("fluent:turkey")),
     (3, 4): Recipe("turtle", "exact", one("fluent:turtle")),
@@ -332,7 +350,8 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (7, 7): Recipe("badger", "exact", one("fluent:badger")),
     (7, 8): Recipe("beaver", "exact", one("fluent:beaver")),
     (7, 9): Recipe("buffalo", "exact", one("fluent:water-buffalo")),
-    (7, 10): Recipe("canary", "composed", one("fluent:bird", colours=CANARY), "songbird in canary yellow"),
+    (7, 10): Recipe("canary", "custom", songbird("canary", "#f6d21e", "#fbe56a", "#f8d826", "#e8b816", wing="#eec21a", beak="#f0a882"),
+                   "bright yellow canary"),
     # ------------------------------------------------------------ level 8
     (8, 1): Recipe("caterpillar", "exact", one("fluent:bug"), "the bug emoji is a caterpillar"),
     (8, 2): Recipe("cheetah", "composed", [L("fluent:leopard", colours=CHEETAH, x=40, y=40, w=430), raw(CHEETAH_LINES)], "paler, spotted coat"),
@@ -348,10 +367,8 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     # ------------------------------------------------------------ level 9
     (9, 1): Recipe("lama", "exact", one("fluent:llama")),
     (9, 2): Recipe("lobster", "exact", one("fluent:lobster")),
-    (9, 3): Recipe("nighingale", "composed", [
-        L("fluent:bird", x=16, y=60, w=400, colours=NIGHTINGALE),
-        L("fluent:musical-notes", x=330, y=20, w=170),
-    ], "plain brown songbird, singing"),
+    (9, 3): Recipe("nighingale", "custom", songbird("nightingale", "#8a6446", "#eadcc8", "#8e6a4c", "#b0582e", beak="#5a4a40", singing=True),
+                   "plain brown nightingale with a rufous tail, singing"),
     (9, 4): Recipe("otter", "exact", one("fluent:otter")),
     (9, 5): Recipe("panther", "composed", one("fluent:leopard", colours=PANTHER), "black panther"),
     (9, 6): Recipe("partridge", "custom", partridge(), "plump grey partridge with an orange face and chestnut-barred flanks"),
