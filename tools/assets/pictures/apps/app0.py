@@ -20,7 +20,6 @@ GRIZZLY = paint((0, 45, 0.1, to(22, sat=0.55, light=0.72)), (300, 360, 0.1, to(2
 SALMON = paint((180, 260, 0.1, to(8, sat=0.75, light=1.1, lift=0.15)))
 COYOTE = paint((0, 360, 0.0, lambda h, l, s: from_hls(32 / 360, l, 0.38 if s < 0.2 else s * 0.6)
                 if not (240 < h < 300 and s > 0.2) else from_hls(h / 360, l, s)))
-ANCHOVY = paint((180, 260, 0.1, lambda h, l, s: from_hls(210 / 360, 0.45 + l * 0.4, 0.22)))
 
 # Leopard coat: yellow-orange ground (25-55 degrees), dark spots and lines.
 CHEETAH = paint((25, 60, 0.2, lambda h, l, s: from_hls(42 / 360, min(0.9, l * 1.08), s * 0.75)))
@@ -159,6 +158,19 @@ def woodpecker() -> list:
     eye = '<circle cx="248" cy="142" r="7" fill="#fff"/><circle cx="247" cy="142" r="4" fill="#120c14"/>'
     feet = ('<path d="M238 300 l-26 -6 M238 312 l-26 8 M246 340 l-30 2" stroke="#6a6060" stroke-width="7" stroke-linecap="round"/>')
     return [raw(trunk, bark, hole, tail, body, bars, belly, feet, head, cheek, cap, nape, beak, eye, name="woodpecker")]
+
+
+def anchovies() -> list:
+    def fish(x, y, s, flip=False):
+        g = lin([(0, "#3c6e88"), (0.45, "#9fc0cf"), (0.55, "#e6eef2"), (1, "#c9d6de")], 0, 0, 0, 1)
+        shape = "M-90 0 C-70 -26 40 -30 90 -6 L120 -26 L112 0 L120 26 L90 6 C40 30 -70 26 -90 0Z"
+        stripe = '<path d="M-70 -2 C-20 -6 40 -6 92 -2" stroke="#d8e4ea" stroke-width="4" fill="none"/>'
+        eye = '<circle cx="-66" cy="-5" r="6" fill="#fff"/><circle cx="-66" cy="-5" r="3.5" fill="#14121a"/>'
+        mouth = '<path d="M-90 0 L-62 4" stroke="#5a7a8a" stroke-width="2"/>'
+        tr = f"translate({x} {y}) scale({-s if flip else s} {s})"
+        return f'<defs>{g[1]}</defs><g transform="{tr}"><path d="{shape}" fill="url(#{g[0]})"/>{stripe}{mouth}{eye}</g>'
+    school = "".join(fish(x, y, s) for x, y, s in ((160, 120, 1.2), (330, 180, 1.25), (150, 250, 1.3), (340, 320, 1.2), (180, 390, 1.25)))
+    return [raw(school, name="anchovies")]
 
 
 def songbird(name, back, belly, head, tail, wing=None, beak="#6a5a50", cap=None, bib=None, streaks=None,
@@ -340,12 +352,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (7, 2): Recipe("whale", "exact", one("fluent:spouting-whale")),
     (7, 3): Recipe("wolf", "exact", one("fluent:wolf")),
     (7, 4): Recipe("zebra", "exact", one("fluent:zebra")),
-    (7, 5): Recipe("anchovy", "composed", [
-        L("fluent:fish", x=40, y=60, w=230, colours=ANCHOVY),
-        L("fluent:fish", x=250, y=150, w=230, colours=ANCHOVY),
-        L("fluent:fish", x=60, y=270, w=230, colours=ANCHOVY),
-        L("fluent:fish", x=270, y=330, w=200, colours=ANCHOVY),
-    ], "a shoal of small silver fish"),
+    (7, 5): Recipe("anchovy", "custom", anchovies(), "a shoal of slender silver anchovies"),
     (7, 6): Recipe("antelope", "composed", antelope(), "deer body with ringed lyre horns instead of antlers"),
     (7, 7): Recipe("badger", "exact", one("fluent:badger")),
     (7, 8): Recipe("beaver", "exact", one("fluent:beaver")),
