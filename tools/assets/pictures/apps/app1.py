@@ -6,7 +6,7 @@ import math
 
 from recipes import Recipe, one, art
 from svgkit import Layer as L, from_hls
-from kit import paint, to, raw, shade, shine, leaf, stem, everything
+from kit import paint, to, raw, shade, shine, leaf, stem, everything, rad
 from produce import (whole, half, segments, seed_ring, seed_scatter, dimples, bumps, rim_hairs,
                      rim_spikes, scales, u_scales, calyx, berry, berry_pile, strig, aggregate,
                      leaves, pair, egg, oblate, heart, ellipse_path, shaped_path, body, clipped, twig)
@@ -44,6 +44,22 @@ def round_pair(name, skin, flesh, wshape=None, hshape=None, r=1.0, texture=None,
 
 
 # ---------------------------------------------------------------- particular fruits
+
+def mandarin():
+    wx, wy, wr = 190, 200, 135
+    w = whole(wx, wy, wr, "#f98a1c", oblate(0.84), texture=dimples(wx, wy, wr, "#c4560a", n=120))
+    w += leaves((wx + 10, wy - wr * 0.8, 95, 34, -35), colour="#4f9a3a") + twig(wx + 4, wy - wr * 0.78, 26, -100, "#6b5a2a", 8)
+    segs = ""
+    for x, y, rot in ((300, 380, -30), (400, 350, 10), (220, 430, -75)):
+        R = 80
+        path = f"M0 {-R} C{R * 1.35} {-R * .75} {R * 1.35} {R * .75} 0 {R} C{R * .1} {R * .5} {R * .1} {-R * .5} 0 {-R}Z"
+        g = rad([(0, "#ffc46a"), (0.6, "#fb9a2c"), (1, "#e77a14")], 0.3, 0.4, 0.9)
+        veins = "".join(f'<path d="M{R * .12:.1f} {-R * .8:.1f} Q{R * k:.1f} 0 {R * .12:.1f} {R * .8:.1f}" stroke="#fff0d0" stroke-width="3" fill="none" opacity="0.7"/>'
+                        for k in (0.55, 0.85))
+        segs += (f'<defs>{g[1]}</defs><g transform="translate({x} {y}) rotate({rot})"><path d="{path}" fill="url(#{g[0]})"/>{veins}'
+                 f'<path d="M0 {-R} C{R * .1} {-R * .5} {R * .1} {R * .5} 0 {R}" stroke="#fde7c0" stroke-width="6" fill="none"/></g>')
+    return [raw(w, segs, name="mandarin")]
+
 
 def satsuma():
     cx, cy, r = 256, 250, 150
@@ -395,8 +411,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (1, 9): Recipe("kiwi", "exact", one("fluent:kiwi-fruit")),
     (1, 10): Recipe("lemon", "exact", one("fluent:lemon")),
     # ------------------------------------------------------------ level 2
-    (2, 1): Recipe("mandarine", "custom", citrus("mandarine", "#f98a1c", "#fba33a", r=0.85, squash=0.82, seg=9),
-                   "small flattened mandarin and a half"),
+    (2, 1): Recipe("mandarine", "custom", mandarin(), "flattened mandarin and three of its segments"),
     (2, 2): Recipe("melon", "exact", one("fluent:melon")),
     (2, 3): Recipe("orange", "custom", citrus("orange", "#f7931e", "#fba030"), "orange and a cut half"),
     (2, 4): Recipe("peach", "exact", one("fluent:peach")),
