@@ -11,20 +11,6 @@ NAME = "animals"
 
 # ---------------------------------------------------------------- recolourings
 
-# The bird emoji is a pink-red songbird; its body hues sit between 290 and 20 degrees.
-BIRD_BODY = (290, 20)
-
-
-def bird_as(hue, sat=None, light=1.0, lift=0.0):
-    return paint((*BIRD_BODY, 0.05, to(hue, sat, light, lift)))
-
-
-SPARROW = bird_as(28, sat=0.5, light=0.95)
-CANARY = paint((*BIRD_BODY, 0.05, to(52, sat=1.0, light=1.0, lift=0.35)),
-               (30, 50, 0.3, to(20, sat=0.8, light=1.05)))
-NIGHTINGALE = bird_as(18, sat=0.35, light=1.05, lift=0.1)
-WOODPECKER = paint((*BIRD_BODY, 0.05, grey(light=0.35, tint=0.05)))
-
 PIGEON = paint((180, 300, 0.0, grey(light=0.82, tint=0.12, hue=225)),
                (0, 360, 0.0, lambda h, l, s: from_hls(225 / 360, l * 0.8, 0.1) if s < 0.12 and l > 0.6 else from_hls(h / 360, l, s)))
 NOT_GREEN = (lambda c: not hue_in(c, 70, 170, 0.12))
@@ -34,18 +20,13 @@ GRIZZLY = paint((0, 45, 0.1, to(22, sat=0.55, light=0.72)), (300, 360, 0.1, to(2
 SALMON = paint((180, 260, 0.1, to(8, sat=0.75, light=1.1, lift=0.15)))
 COYOTE = paint((0, 360, 0.0, lambda h, l, s: from_hls(32 / 360, l, 0.38 if s < 0.2 else s * 0.6)
                 if not (240 < h < 300 and s > 0.2) else from_hls(h / 360, l, s)))
-ANCHOVY = paint((180, 260, 0.1, lambda h, l, s: from_hls(210 / 360, 0.45 + l * 0.4, 0.22)))
 
 # Leopard coat: yellow-orange ground (25-55 degrees), dark spots and lines.
 CHEETAH = paint((25, 60, 0.2, lambda h, l, s: from_hls(42 / 360, min(0.9, l * 1.08), s * 0.75)))
 JAGUAR = paint((25, 60, 0.2, lambda h, l, s: from_hls(30 / 360, l * 0.86, min(1, s * 1.05))))
 PANTHER = everything(lambda h, l, s: from_hls(265 / 360, 0.08 + l * 0.3, 0.12))
 HYENA = paint((15, 50, 0.2, lambda h, l, s: from_hls(36 / 360, l * 0.88, s * 0.35)),
-              (300, 360, 0.2, lambda h, l, s: from_hls(30 / 360, l * 0.9, s * 0.25)))
-VULTURE = paint((0, 40, 0.05, lambda h, l, s: from_hls(20 / 360, l * 0.45, s * 0.5)),
-                (0, 360, 0.0, lambda h, l, s: from_hls(5 / 360, l * 0.78, 0.4) if l > 0.85 else from_hls(h / 360, l, s)),
-                )
-STORK = paint((300, 20, 0.1, lambda h, l, s: from_hls(250 / 360, 0.9 + l * 0.08, 0.06)))
+              (290, 15, 0.2, lambda h, l, s: from_hls(30 / 360, l * 0.8, s * 0.25)))
 GAZELLE = paint((15, 45, 0.15, lambda h, l, s: from_hls(34 / 360, min(0.92, l * 1.05), s * 0.8)))
 ANTELOPE = paint((15, 45, 0.15, lambda h, l, s: from_hls(20 / 360, l * 0.85, min(1, s * 1.1))))
 
@@ -148,8 +129,7 @@ def antelope() -> list:
     return [raw(NO_ANTLERS),
             L("fluent:deer", x=16, y=16, w=480, colours=ANTELOPE, clip="url(#noantlers)"),
             raw(horns("M100 150 C80 120 70 95 85 60 C92 45 100 40 96 25", "#3d2f2a"),
-                horns("M122 148 C118 118 120 92 138 62 C146 48 152 44 150 30", "#3d2f2a"),
-                '<ellipse cx="270" cy="360" rx="80" ry="20" fill="#fff3e0" opacity="0.55"/>')]
+                horns("M122 148 C118 118 120 92 138 62 C146 48 152 44 150 30", "#3d2f2a"))]
 
 
 def gazelle() -> list:
@@ -162,30 +142,119 @@ def gazelle() -> list:
 
 
 def woodpecker() -> list:
-    return [L("fluent:wood", x=-80, y=20, w=420, rotate=0),
-            L("fluent:bird", x=165, y=70, w=340, colours=WOODPECKER),
-            raw('<path d="M262 104 C280 86 318 86 330 104 C312 110 284 114 262 104Z" fill="#e0302a" transform="translate(8 -14) scale(1.08)"/>',
-                '<path d="M300 210 C320 200 360 205 380 225 C355 240 320 240 300 225Z" fill="#f4f2f5" opacity="0.9"/>',
-                '<circle cx="330" cy="250" r="6" fill="#fff" opacity="0.9"/><circle cx="352" cy="262" r="6" fill="#fff" opacity="0.9"/>')]
+    trunk = blob("M40 0 L200 0 L205 512 L35 512Z", "#8a5a3a", hi=0.08, lo=-0.12)
+    bark = "".join(f'<path d="M{x} {y} q8 30 0 60" stroke="#6a4028" stroke-width="7" fill="none" stroke-linecap="round"/>'
+                   for x, y in ((80, 40), (150, 110), (100, 250), (165, 330), (70, 400), (130, 450)))
+    hole = '<ellipse cx="120" cy="205" rx="20" ry="26" fill="#3a2418"/>'
+    tail = flat("M270 360 L215 470 L250 468 L300 380Z", "#1f1a22")
+    body = blob("M240 200 C230 150 320 140 330 200 C345 280 330 360 290 390 C250 400 230 340 240 200Z", "#26212a", hi=0.12, lo=-0.08)
+    bars = "".join(f'<path d="M{300 + (i % 2) * 6} {230 + i * 30} l26 -6" stroke="#f4f2f5" stroke-width="9" stroke-linecap="round"/>' for i in range(5))
+    belly = blob("M236 220 C238 190 262 185 270 210 C276 260 270 330 256 360 C242 330 234 270 236 220Z", "#f4f1ec", hi=0.02, lo=-0.08)
+    head = ball(262, 150, 46, 42, "#26212a", hi=0.12, lo=-0.08)
+    cheek = flat("M226 152 C240 168 270 170 292 160 C286 176 262 184 240 178 C232 172 228 164 226 152Z", "#f4f1ec")
+    cap = flat("M240 116 C256 100 292 104 302 126 C290 124 270 120 240 116Z", "#e0302a")
+    nape = '<circle cx="300" cy="140" r="14" fill="#e0302a"/>'
+    beak = flat("M222 142 L178 150 L222 158Z", "#4a4048")
+    eye = '<circle cx="248" cy="142" r="7" fill="#fff"/><circle cx="247" cy="142" r="4" fill="#120c14"/>'
+    feet = ('<path d="M238 300 l-26 -6 M238 312 l-26 8 M246 340 l-30 2" stroke="#6a6060" stroke-width="7" stroke-linecap="round"/>')
+    return [raw(trunk, bark, hole, tail, body, bars, belly, feet, head, cheek, cap, nape, beak, eye, name="woodpecker")]
+
+
+def anchovies() -> list:
+    def fish(x, y, s, flip=False):
+        g = lin([(0, "#3c6e88"), (0.45, "#9fc0cf"), (0.55, "#e6eef2"), (1, "#c9d6de")], 0, 0, 0, 1)
+        shape = "M-90 0 C-70 -26 40 -30 90 -6 L120 -26 L112 0 L120 26 L90 6 C40 30 -70 26 -90 0Z"
+        stripe = '<path d="M-70 -2 C-20 -6 40 -6 92 -2" stroke="#d8e4ea" stroke-width="4" fill="none"/>'
+        eye = '<circle cx="-66" cy="-5" r="6" fill="#fff"/><circle cx="-66" cy="-5" r="3.5" fill="#14121a"/>'
+        mouth = '<path d="M-90 0 L-62 4" stroke="#5a7a8a" stroke-width="2"/>'
+        tr = f"translate({x} {y}) scale({-s if flip else s} {s})"
+        return f'<defs>{g[1]}</defs><g transform="{tr}"><path d="{shape}" fill="url(#{g[0]})"/>{stripe}{mouth}{eye}</g>'
+    school = "".join(fish(x, y, s) for x, y, s in ((160, 120, 1.2), (330, 180, 1.25), (150, 250, 1.3), (340, 320, 1.2), (180, 390, 1.25)))
+    return [raw(school, name="anchovies")]
+
+
+def songbird(name, back, belly, head, tail, wing=None, beak="#6a5a50", cap=None, bib=None, streaks=None,
+             singing=False) -> list:
+    """A small bird perched on a twig, facing left."""
+    twig_ = ('<path d="M30 420 C160 410 330 418 480 400" stroke="#7a5236" stroke-width="18" fill="none" stroke-linecap="round"/>'
+             + leaf(420, 404, 80, 28, -30, "#5a9a3a"))
+    tail_ = flat("M330 300 L470 250 L480 282 L345 345Z", tail)
+    body_ = blob("M140 270 C140 190 230 160 300 190 C370 220 380 300 340 350 C300 400 200 410 160 360 C145 340 140 300 140 270Z", back, hi=0.14, lo=-0.14)
+    belly_ = blob("M140 280 C150 240 200 250 240 290 C270 330 260 380 220 392 C180 395 145 350 140 280Z", belly, hi=0.08, lo=-0.1)
+    wing_ = blob("M230 230 C290 200 360 240 380 300 C340 320 290 320 250 300 C225 285 218 250 230 230Z", wing or shade(back, -0.08), hi=0.1, lo=-0.12)
+    marks = ""
+    if streaks:
+        marks = "".join(f'<path d="M{x} {y} l26 10" stroke="{streaks}" stroke-width="7" stroke-linecap="round"/>'
+                        for x, y in ((260, 235), (295, 250), (320, 270), (275, 270), (305, 292)))
+    head_ = ball(175, 195, 62, 58, head, hi=0.14, lo=-0.12)
+    cap_ = flat("M120 170 C130 130 200 120 232 160 C200 150 150 150 120 170Z", cap) if cap else ""
+    bib_ = flat("M128 228 C140 250 170 262 196 252 C185 275 150 278 132 262Z", bib) if bib else ""
+    if singing:
+        beak_ = flat("M122 188 L84 176 L120 196Z", beak) + flat("M122 200 L88 214 L124 206Z", beak)
+    else:
+        beak_ = flat("M122 186 L88 200 L124 210Z", beak)
+    eye = '<circle cx="158" cy="186" r="9" fill="#1e1418"/><circle cx="160" cy="183" r="3" fill="#fff"/>'
+    feet = '<path d="M215 385 l-8 30 M250 388 l4 28" stroke="#8a7a70" stroke-width="8" stroke-linecap="round"/>'
+    parts = (twig_, tail_, body_, belly_, wing_, marks, feet, head_, cap_, bib_, beak_, eye)
+    if singing:   # the singer faces right, its song rising beside its head
+        return [raw('<g transform="translate(512 0) scale(-1 1)">', *parts, '</g>', name=name),
+                L("fluent:musical-notes", x=362, y=30, w=130)]
+    return [raw(*parts, name=name)]
+
+
+def vulture() -> list:
+    branch = ('<path d="M20 430 C150 420 330 425 490 440" stroke="#7a5236" stroke-width="26" fill="none" stroke-linecap="round"/>'
+              '<path d="M380 432 L440 380" stroke="#7a5236" stroke-width="14" stroke-linecap="round"/>')
+    tail = flat("M300 380 L360 470 L300 468 L260 400Z", "#2e2424")
+    body = blob("M170 250 C160 170 260 140 330 180 C390 215 400 300 360 370 C330 420 240 430 200 390 C170 360 175 300 170 250Z", "#3a2e2c", hi=0.12, lo=-0.1)
+    wing = blob("M250 190 C320 170 390 220 395 300 C390 360 350 400 300 410 C320 340 300 250 250 190Z", "#2a2020", hi=0.1, lo=-0.08)
+    feathers = "".join(f'<path d="M{x} {y} q14 20 6 44" stroke="#5a4640" stroke-width="6" fill="none" stroke-linecap="round"/>'
+                       for x, y in ((310, 230), (335, 260), (350, 300), (330, 330)))
+    ruff = blob("M150 225 C150 190 200 175 240 190 C262 205 262 240 240 255 C210 270 165 262 150 225Z", "#f2ece4", hi=0.03, lo=-0.1)
+    neck = '<path d="M195 205 C185 170 170 140 160 118" stroke="#e2a08e" stroke-width="30" fill="none" stroke-linecap="round"/>'
+    head = ball(150, 105, 40, 34, "#e49a88", hi=0.12, lo=-0.14)
+    beak = flat("M116 98 C96 100 82 112 84 128 C88 120 98 116 112 118Z", "#d9c9a8") + flat("M112 92 L126 90 L126 116 L112 118Z", "#b89a7a")
+    eye = '<circle cx="146" cy="96" r="7" fill="#1e1418"/><circle cx="148" cy="94" r="2.5" fill="#fff"/>'
+    feet = '<path d="M230 410 l-10 26 M246 412 l0 26 M290 412 l4 24" stroke="#9a8a80" stroke-width="9" stroke-linecap="round"/>'
+    return [raw(branch, tail, body, wing, feathers, feet, neck, ruff, head, beak, eye, name="vulture")]
 
 
 def quail() -> list:
-    spots = "".join(f'<circle cx="{x}" cy="{y}" r="7" fill="#f7efe0" opacity="0.85"/>' for x, y in
-                    [(300, 300), (340, 320), (280, 345), (330, 360), (370, 345), (250, 320)])
-    plume = ('<path d="M210 120 C200 80 215 50 245 40 C230 60 228 85 236 112Z" fill="#2a1f24"/>')
-    return [L("fluent:baby-chick", x=40, y=40, w=440, colours=paint(
-        (0, 70, 0.2, lambda h, l, s: from_hls(28 / 360, l * 0.62, s * 0.5)))),
-        raw(spots, plume,
-            '<path d="M130 170 C150 200 190 215 225 205" stroke="#f7efe0" stroke-width="7" fill="none" stroke-linecap="round"/>')]
+    legs = ('<path d="M235 390 L228 445 M290 392 L296 445" stroke="#b88a6a" stroke-width="12" stroke-linecap="round"/>'
+            '<path d="M206 448 L246 448 M280 448 L320 448" stroke="#9a6e55" stroke-width="9" stroke-linecap="round"/>')
+    tail = flat("M395 290 C430 285 455 298 462 315 C435 322 410 322 390 318Z", "#6e5a4a")
+    body = blob("M115 295 C115 215 200 185 290 195 C370 205 410 255 405 310 C400 370 330 405 250 405 C170 405 115 365 115 295Z", "#8a7a6e", hi=0.14, lo=-0.16)
+    belly = blob("M150 320 C160 290 230 280 280 300 C300 340 280 390 230 395 C180 390 150 360 150 320Z", "#c9a27a", hi=0.1, lo=-0.1)
+    scales_ = "".join(f'<path d="M{x - 10} {y} q10 12 20 0" stroke="#6e4a30" stroke-width="4" fill="none"/>'
+                      for x, y in ((190, 330), (220, 345), (250, 330), (205, 365), (240, 370), (265, 352)))
+    flank = "".join(f'<path d="M{x} 250 C{x + 12} 280 {x + 12} 310 {x} 340" stroke="#f2ead8" stroke-width="6" fill="none" stroke-linecap="round" opacity="0.85"/>'
+                    for x in (310, 345, 375))
+    head = ball(150, 205, 62, 58, "#7a6e6a", hi=0.12, lo=-0.12)
+    throat = blob("M98 212 C110 245 160 262 196 240 C185 270 140 280 110 262 C96 248 94 230 98 212Z", "#1e1a1c")
+    stripe = '<path d="M98 210 C120 240 165 250 198 236" stroke="#f6f2ea" stroke-width="6" fill="none" stroke-linecap="round"/>'
+    brow = '<path d="M100 180 C130 168 170 170 200 186" stroke="#f6f2ea" stroke-width="5" fill="none" stroke-linecap="round"/>'
+    plume = flat("M150 150 C150 110 130 80 100 74 C80 72 70 90 82 102 C96 112 118 108 132 150Z", "#1e1a1c")
+    beak = flat("M96 198 L72 206 L98 214Z", "#2a2224")
+    eye = '<circle cx="130" cy="196" r="9" fill="#1e1418"/><circle cx="132" cy="193" r="3" fill="#fff"/>'
+    return [raw(legs, tail, body, belly, scales_, flank, head, throat, stripe, brow, plume, beak, eye, name="quail")]
 
 
 def partridge() -> list:
-    bars = "".join(f'<path d="M{x} 290 C{x + 10} 320 {x + 10} 350 {x} 380" stroke="#a5502b" stroke-width="12" fill="none" stroke-linecap="round"/>'
-                   for x in (300, 335, 370))
-    return [L("fluent:baby-chick", x=40, y=40, w=440, colours=paint(
-        (0, 70, 0.2, lambda h, l, s: from_hls(30 / 360, 0.35 + l * 0.35, 0.1)))),
-        raw('<path d="M105 150 C120 105 190 95 220 130 C230 160 200 200 150 200 C120 198 100 180 105 150Z" fill="#d9773a" opacity="0.9"/>',
-            bars)]
+    legs = ('<path d="M230 380 L222 440 M290 384 L296 440" stroke="#c08a6a" stroke-width="12" stroke-linecap="round"/>'
+            '<path d="M200 444 L240 444 M282 444 L322 444" stroke="#a8745a" stroke-width="9" stroke-linecap="round"/>')
+    tail = flat("M390 260 C430 250 460 262 470 280 C440 292 410 296 385 300Z", "#8a6a4a")
+    body = blob("M110 280 C110 200 200 170 290 180 C370 190 410 240 405 295 C400 360 330 400 250 400 C170 400 110 350 110 280Z", "#9a9a9e", hi=0.14, lo=-0.16)
+    back = blob("M230 190 C300 170 380 200 405 260 C360 250 300 240 240 232Z", "#8a6e52", hi=0.1, lo=-0.12)
+    streaks = "".join(f'<path d="M{x} {y} l30 -8" stroke="#f2ead8" stroke-width="5" stroke-linecap="round" opacity="0.8"/>'
+                      for x, y in ((280, 205), (320, 212), (350, 225), (300, 228)))
+    bars = "".join(f'<path d="M{x} 270 C{x + 14} 300 {x + 14} 330 {x} 360" stroke="#a5502b" stroke-width="13" fill="none" stroke-linecap="round"/>'
+                   for x, y in ((300, 0), (335, 0), (368, 0)))
+    patch = flat("M180 330 C190 300 240 300 250 330 C240 350 200 352 180 330Z", "#6e3a22")
+    head = ball(140, 190, 62, 58, "#9a9a9e", hi=0.14, lo=-0.12)
+    face = blob("M86 178 C92 140 140 128 170 150 C185 172 180 215 150 232 C120 240 90 215 86 178Z", "#e07a3a", hi=0.12, lo=-0.1)
+    beak = flat("M88 188 L62 198 L90 206Z", "#7a6a60")
+    eye = '<circle cx="122" cy="180" r="9" fill="#1e1418"/><circle cx="124" cy="177" r="3" fill="#fff"/>'
+    return [raw(legs, tail, body, back, streaks, bars, patch, head, face, beak, eye, name="partridge")]
 
 
 def stork() -> list:
@@ -204,7 +273,7 @@ def stork() -> list:
 
 def grizzly() -> list:
     return [L("fluent:bear", x=16, y=16, w=480, colours=GRIZZLY),
-            L("fluent:fish", x=150, y=320, w=220, rotate=-15, colours=SALMON)]
+            L("fluent:fish", x=120, y=330, w=270, rotate=0, colours=SALMON)]
 
 
 RECIPES: dict[tuple[int, int], Recipe] = {
@@ -222,7 +291,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     # ------------------------------------------------------------ level 2
     (2, 1): Recipe("frog", "exact", one("fluent:frog")),
     (2, 2): Recipe("horse", "exact", one("fluent:horse")),
-    (2, 3): Recipe("lamb", "composed", [L("fluent:ewe", x=86, y=120, w=340, flip=True, colours=LAMB)],
+    (2, 3): Recipe("lamb", "composed", [L("fluent:ewe", x=56, y=90, w=400, flip=True, colours=LAMB)],
                    "a small, pale sheep"),
     (2, 4): Recipe("lion", "exact", one("fluent:lion")),
     (2, 5): Recipe("monkey", "exact", one("fluent:monkey")),
@@ -233,7 +302,9 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (2, 9): Recipe("rooster", "exact", one("fluent:rooster")),
     (2, 10): Recipe("sheep", "exact", one("fluent:ewe")),
     # ------------------------------------------------------------ level 3
-    (3, 1): Recipe("sparrow", "composed", one("fluent:bird", colours=SPARROW), "songbird in sparrow brown"),
+    (3, 1): Recipe("sparrow", "custom", songbird("sparrow", "#9a6a42", "#e3d6c2", "#a89a90", "#6a4a30", wing="#7a5030",
+                                                      cap="#8a8078", bib="#2a2226", streaks="#3a2a20"),
+                   "house sparrow: streaked brown back, grey cap, black bib"),
     (3, 2): Recipe("squirrel", "close", one("fluent:chipmunk")),
     (3, 3): Recipe("turkey", "exact", one("fluent:turkey")),
     (3, 4): Recipe("turtle", "exact", one("fluent:turtle")),
@@ -281,17 +352,13 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (7, 2): Recipe("whale", "exact", one("fluent:spouting-whale")),
     (7, 3): Recipe("wolf", "exact", one("fluent:wolf")),
     (7, 4): Recipe("zebra", "exact", one("fluent:zebra")),
-    (7, 5): Recipe("anchovy", "composed", [
-        L("fluent:fish", x=40, y=60, w=230, colours=ANCHOVY),
-        L("fluent:fish", x=250, y=150, w=230, colours=ANCHOVY),
-        L("fluent:fish", x=60, y=270, w=230, colours=ANCHOVY),
-        L("fluent:fish", x=270, y=330, w=200, colours=ANCHOVY),
-    ], "a shoal of small silver fish"),
+    (7, 5): Recipe("anchovy", "custom", anchovies(), "a shoal of slender silver anchovies"),
     (7, 6): Recipe("antelope", "composed", antelope(), "deer body with ringed lyre horns instead of antlers"),
     (7, 7): Recipe("badger", "exact", one("fluent:badger")),
     (7, 8): Recipe("beaver", "exact", one("fluent:beaver")),
     (7, 9): Recipe("buffalo", "exact", one("fluent:water-buffalo")),
-    (7, 10): Recipe("canary", "composed", one("fluent:bird", colours=CANARY), "songbird in canary yellow"),
+    (7, 10): Recipe("canary", "custom", songbird("canary", "#f6d21e", "#fbe56a", "#f8d826", "#e8b816", wing="#eec21a", beak="#f0a882"),
+                   "bright yellow canary"),
     # ------------------------------------------------------------ level 8
     (8, 1): Recipe("caterpillar", "exact", one("fluent:bug"), "the bug emoji is a caterpillar"),
     (8, 2): Recipe("cheetah", "composed", [L("fluent:leopard", colours=CHEETAH, x=40, y=40, w=430), raw(CHEETAH_LINES)], "paler, spotted coat"),
@@ -307,21 +374,19 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     # ------------------------------------------------------------ level 9
     (9, 1): Recipe("lama", "exact", one("fluent:llama")),
     (9, 2): Recipe("lobster", "exact", one("fluent:lobster")),
-    (9, 3): Recipe("nighingale", "composed", [
-        L("fluent:bird", x=16, y=60, w=400, colours=NIGHTINGALE),
-        L("fluent:musical-notes", x=330, y=20, w=170),
-    ], "plain brown songbird, singing"),
+    (9, 3): Recipe("nighingale", "custom", songbird("nightingale", "#8a6446", "#eadcc8", "#8e6a4c", "#b0582e", beak="#5a4a40", singing=True),
+                   "plain brown nightingale with a rufous tail, singing"),
     (9, 4): Recipe("otter", "exact", one("fluent:otter")),
     (9, 5): Recipe("panther", "composed", one("fluent:leopard", colours=PANTHER), "black panther"),
-    (9, 6): Recipe("partridge", "composed", partridge(), "round grey bird with an orange face and barred flanks"),
+    (9, 6): Recipe("partridge", "custom", partridge(), "plump grey partridge with an orange face and chestnut-barred flanks"),
     (9, 7): Recipe("peacock", "exact", one("fluent:peacock")),
     (9, 8): Recipe("pelican", "custom", pelican(), "white bird with a big orange pouched bill"),
-    (9, 9): Recipe("quail", "composed", quail(), "round brown speckled bird with a head plume"),
+    (9, 9): Recipe("quail", "custom", quail(), "plump quail with a scaled belly, black throat and a drooping plume"),
     (9, 10): Recipe("raccoon", "exact", one("fluent:raccoon")),
     (9, 11): Recipe("seal", "exact", one("fluent:seal")),
     (9, 12): Recipe("skunk", "exact", one("fluent:skunk")),
     (9, 13): Recipe("swallow", "custom", swallow(), "swallow in flight: blue back, red throat, forked tail"),
     (9, 14): Recipe("tunny", "custom", tuna(), "tuna: dark blue back, silver belly, yellow finlets"),
-    (9, 15): Recipe("vulture", "composed", one("fluent:eagle", colours=VULTURE), "dark body, bare pink head"),
-    (9, 16): Recipe("woodpecker", "composed", woodpecker(), "black and white bird with a red cap on a tree trunk"),
+    (9, 15): Recipe("vulture", "custom", vulture(), "dark vulture on a branch: white ruff, bare pink head and neck"),
+    (9, 16): Recipe("woodpecker", "custom", woodpecker(), "black and white bird with a red cap pecking a tree trunk"),
 }

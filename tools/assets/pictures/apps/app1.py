@@ -6,7 +6,7 @@ import math
 
 from recipes import Recipe, one, art
 from svgkit import Layer as L, from_hls
-from kit import paint, to, raw, shade, shine, leaf, stem, everything
+from kit import paint, to, raw, shade, shine, leaf, stem, everything, rad
 from produce import (whole, half, segments, seed_ring, seed_scatter, dimples, bumps, rim_hairs,
                      rim_spikes, scales, u_scales, calyx, berry, berry_pile, strig, aggregate,
                      leaves, pair, egg, oblate, heart, ellipse_path, shaped_path, body, clipped, twig)
@@ -44,6 +44,22 @@ def round_pair(name, skin, flesh, wshape=None, hshape=None, r=1.0, texture=None,
 
 
 # ---------------------------------------------------------------- particular fruits
+
+def mandarin():
+    wx, wy, wr = 190, 200, 135
+    w = whole(wx, wy, wr, "#f98a1c", oblate(0.84), texture=dimples(wx, wy, wr, "#c4560a", n=120))
+    w += leaves((wx + 10, wy - wr * 0.8, 95, 34, -35), colour="#4f9a3a") + twig(wx + 4, wy - wr * 0.78, 26, -100, "#6b5a2a", 8)
+    segs = ""
+    for x, y, rot in ((300, 380, -30), (400, 350, 10), (220, 430, -75)):
+        R = 80
+        path = f"M0 {-R} C{R * 1.35} {-R * .75} {R * 1.35} {R * .75} 0 {R} C{R * .1} {R * .5} {R * .1} {-R * .5} 0 {-R}Z"
+        g = rad([(0, "#ffc46a"), (0.6, "#fb9a2c"), (1, "#e77a14")], 0.3, 0.4, 0.9)
+        veins = "".join(f'<path d="M{R * .12:.1f} {-R * .8:.1f} Q{R * k:.1f} 0 {R * .12:.1f} {R * .8:.1f}" stroke="#fff0d0" stroke-width="3" fill="none" opacity="0.7"/>'
+                        for k in (0.55, 0.85))
+        segs += (f'<defs>{g[1]}</defs><g transform="translate({x} {y}) rotate({rot})"><path d="{path}" fill="url(#{g[0]})"/>{veins}'
+                 f'<path d="M0 {-R} C{R * .1} {-R * .5} {R * .1} {R * .5} 0 {R}" stroke="#fde7c0" stroke-width="6" fill="none"/></g>')
+    return [raw(w, segs, name="mandarin")]
+
 
 def satsuma():
     cx, cy, r = 256, 250, 150
@@ -395,8 +411,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (1, 9): Recipe("kiwi", "exact", one("fluent:kiwi-fruit")),
     (1, 10): Recipe("lemon", "exact", one("fluent:lemon")),
     # ------------------------------------------------------------ level 2
-    (2, 1): Recipe("mandarine", "custom", citrus("mandarine", "#f98a1c", "#fba33a", r=0.85, squash=0.82, seg=9),
-                   "small flattened mandarin and a half"),
+    (2, 1): Recipe("mandarine", "custom", mandarin(), "flattened mandarin and three of its segments"),
     (2, 2): Recipe("melon", "exact", one("fluent:melon")),
     (2, 3): Recipe("orange", "custom", citrus("orange", "#f7931e", "#fba030"), "orange and a cut half"),
     (2, 4): Recipe("peach", "exact", one("fluent:peach")),
@@ -413,7 +428,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (3, 1): Recipe("avocado", "exact", one("fluent:avocado")),
     (3, 2): Recipe("blackberry", "custom", [raw(
         aggregate(300, 300, 120, 140, "#2d1638", drupe=19, seed=1) + aggregate(170, 220, 95, 110, "#3a1a44", drupe=16, seed=2),
-        leaves((60, 120, 150, 55, -20), colour="#3f8a3a"), name="blackberries")], "two blackberries"),
+        leaves((100, 150, 150, 55, -40), colour="#3f8a3a"), name="blackberries")], "two blackberries"),
     (3, 3): Recipe("blood orange", "custom", citrus("blood-orange", "#e66a2c", "#9e1630", juice="#d8324a",
                                                     extra_whole='<ellipse cx="240" cy="250" rx="110" ry="100" fill="#b8202a" opacity="0.45"/>'),
                    "orange with a red blush and a deep red half"),
@@ -426,7 +441,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (3, 10): Recipe("watermelon", "exact", one("fluent:watermelon")),
     # ------------------------------------------------------------ level 4
     (4, 1): Recipe("passion fruit", "custom", passion_fruit(), "wrinkled purple fruit and a half of yellow pulp"),
-    (4, 2): Recipe("pomelo", "custom", citrus("pomelo", "#cddf6e", "#f7d7a0", r=1.15, pith_w=0.13, juice="#fbe7c0"),
+    (4, 2): Recipe("pomelo", "custom", citrus("pomelo", "#cddf6e", "#f7d7a0", r=1.04, pith_w=0.13, juice="#fbe7c0"),
                    "big green-yellow pomelo with thick white pith"),
     (4, 3): Recipe("quince", "composed", quince(), "golden, downy quince and a cut half"),
     (4, 4): Recipe("raspberry", "custom", art("raspberry")),
@@ -444,7 +459,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (4, 10): Recipe("breadfruit", "custom", breadfruit(), "green knobbly breadfruit and its cream flesh"),
     # ------------------------------------------------------------ level 5
     (5, 1): Recipe("cantaloupe", "composed", [L("fluent:melon", x=10, y=0, w=380, colours=CANTALOUPE),
-                                              L("art:melon-slice", x=100, y=30, w=480)], "netted melon and an orange slice"),
+                                              L("art:melon-slice", x=40, y=20, w=470)], "netted melon and an orange slice"),
     (5, 2): Recipe("cherimoya", "custom", cherimoya(), "green scaly cherimoya and its white flesh"),
     (5, 3): Recipe("clementine orange", "custom", clementines(), "three small bright clementines on a leafy twig"),
     (5, 4): Recipe("cloudberry", "custom", [raw(aggregate(256, 300, 150, 150, "#f3a43a", drupe=26, seed=5, calyx_colour="#6a8f3a"),
@@ -461,7 +476,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (6, 2): Recipe("gooseberry", "custom", gooseberries(), "pale green striped gooseberries"),
     (6, 3): Recipe("guava", "custom", guava(), "green guava and its pink half"),
     (6, 4): Recipe("honeydew", "composed", [L("fluent:melon", x=10, y=0, w=380, colours=HONEYDEW),
-                                            L("art:melon-slice", x=100, y=30, w=480, colours=GREEN_FLESH)],
+                                            L("art:melon-slice", x=40, y=20, w=470, colours=GREEN_FLESH)],
                    "smooth pale melon and a green slice"),
     (6, 5): Recipe("huckleberry", "custom", small_berries("huckleberries", "#5a1c3c", "#3a1028", r=46,
                                                           spots=[(150, 300, 46), (240, 270, 46), (330, 300, 46), (200, 380, 44), (290, 380, 46), (380, 380, 40)]),
@@ -476,7 +491,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
                    "knobbly red lychee and a peeled one"),
     (7, 2): Recipe("mulberry", "custom", [raw(stem(256, 40, 262, 110, "#6f8f3a", 9),
                                               aggregate(256, 280, 80, 175, "#3b1232", drupe=15, seed=6, calyx_colour=None),
-                                              leaves((120, 100, 150, 60, -160), (390, 100, 150, 60, -20), colour="#4f9a3a"), name="mulberry")],
+                                              leaves((235, 80, 130, 50, -160), (285, 80, 130, 50, -20), colour="#4f9a3a"), name="mulberry")],
                    "long dark mulberry"),
     (7, 3): Recipe("persimmon", "composed", persimmon(), "tomato shape made persimmon orange"),
     (7, 4): Recipe("physalis", "custom", physalis(), "orange berry in its opened papery husk"),

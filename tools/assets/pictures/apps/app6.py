@@ -248,7 +248,7 @@ def ginseng():
     out += stem(256, 120, 256, 40, "#6a8a3a", 10)
     out += "".join(leaf(256, 60, 130, 40, a, "#4f9a3a") for a in (-170, -10, -60, -120))
     out += berry_pile([(256, 40, 16), (238, 52, 15), (274, 52, 15)], "#d8202a")
-    return [raw(out, name="ginseng")]
+    return [raw('<g transform="translate(38 60) scale(0.85)">', out, '</g>', name="ginseng")]
 
 
 def kohlrabi():
@@ -262,7 +262,7 @@ def kohlrabi():
     out += "".join(f'<path d="M{256 + 120 * math.cos(math.radians(a)):.1f} {330 + 110 * math.sin(math.radians(a)):.1f} q0 -14 10 -20" '
                    f'stroke="#8fb55a" stroke-width="6" fill="none" stroke-linecap="round"/>' for a in (-160, -20, 200, 160, 30))
     out += '<path d="M250 466 Q256 490 262 500" stroke="#9ab864" stroke-width="8" fill="none" stroke-linecap="round"/>'
-    return [raw(out, name="kohlrabi")]
+    return [raw('<g transform="translate(51 60) scale(0.8)">', out, '</g>', name="kohlrabi")]
 
 
 def mustard():
@@ -279,13 +279,15 @@ def mustard():
 
 def okra():
     def ridged(x, y, length, width, angle):
-        p = f"M0 0 C{length * .2} {-width} {length * .7} {-width * .6} {length} 0 C{length * .7} {width * .6} {length * .2} {width} 0 0Z"
-        gid, d = lin([(0, "#8cc45a"), (0.5, "#5e9c34"), (1, "#3f7a24")], 0, 0, 0, 1)
-        ridges = "".join(f'<path d="M{length * .04:.1f} {k * width * .1:.1f} Q{length * .4:.1f} {k * width * .55:.1f} {length * .97:.1f} 0" stroke="#a6d66e" stroke-width="3" fill="none" opacity="0.7"/>'
-                         for k in (-1.2, -0.4, 0.4, 1.2))
-        cap = f'<path d="M-34 -18 L6 -22 L6 22 L-34 18Z" fill="#6e8f3a"/><path d="M-34 0 L-60 0" stroke="#7a9a4a" stroke-width="10" stroke-linecap="round"/>'
-        return f'<defs>{d}</defs><g transform="translate({x} {y}) rotate({angle})">{cap}<path d="{p}" fill="url(#{gid})"/>{ridges}</g>'
-    out = ridged(110, 120, 300, 52, 30) + ridged(90, 220, 310, 54, 14) + ridged(110, 320, 280, 50, -6)
+        L_, W_ = length, width
+        p = f"M0 {-W_} C{L_ * .35} {-W_} {L_ * .8} {-W_ * .45} {L_} 0 C{L_ * .8} {W_ * .45} {L_ * .35} {W_} 0 {W_}Z"
+        gid, d = lin([(0, "#92c860"), (0.5, "#5e9c34"), (1, "#3f7a24")], 0, 0, 0, 1)
+        ridges = "".join(f'<path d="M0 {k * W_:.1f} C{L_ * .35:.1f} {k * W_:.1f} {L_ * .8:.1f} {k * W_ * .45:.1f} {L_ * .98:.1f} 0" '
+                         f'stroke="#b0dc7a" stroke-width="3" fill="none" opacity="0.75"/>' for k in (-0.6, -0.2, 0.2, 0.6))
+        cap = (f'<path d="M-30 {-W_ * .75:.1f} C-10 {-W_ * 1.05:.1f} 6 {-W_:.1f} 8 {-W_ * .9:.1f} L8 {W_ * .9:.1f} C6 {W_:.1f} -10 {W_ * 1.05:.1f} -30 {W_ * .75:.1f}Z" fill="#7e9a3e"/>'
+               f'<path d="M-30 0 L-62 -4" stroke="#8aa84e" stroke-width="12" stroke-linecap="round"/>')
+        return f'<defs>{d}</defs><g transform="translate({x} {y}) rotate({angle})"><path d="{p}" fill="url(#{gid})"/>{ridges}{cap}</g>'
+    out = ridged(90, 110, 300, 46, 28) + ridged(80, 215, 320, 48, 10) + ridged(100, 320, 280, 44, -8)
     cx, cy, r = 390, 400, 70
     st = []
     for i in range(10):
@@ -310,6 +312,25 @@ def tomatillo():
     cut = half(380, 400, 80, "#7fb838", "#dcefa0", rind_w=0.06,
                inner=seed_scatter(380, 400, 60, "#f5f5d8", n=30, size=(4, 3), highlight=False))
     return [raw(stem(256, 200, 240, 40, "#8a9a4a", 10), husk, fruit, cut, name="tomatillo")]
+
+
+def zucchini():
+    cx, cy, rot = 230, 230, -35
+    shape = "M-190 -46 C-190 -72 -150 -76 -100 -74 L150 -64 C200 -62 215 -30 215 0 C215 30 200 62 150 64 L-100 74 C-150 76 -190 72 -190 46Z"
+    g = rad([(0, "#4f8f3a"), (0.5, "#2f6a26"), (1, "#1d4a1a")], 0.4, 0.25, 0.9)
+    stripes = "".join(f'<path d="M-180 {k} L205 {k * 0.45:.1f}" stroke="#7fb85a" stroke-width="4" opacity="0.35"/>' for k in (-40, -14, 14, 40))
+    speckles = dimples(0, 0, 150, "#a6d07a", n=60, size=2, seed=4, opacity=0.45)
+    stub = '<path d="M-190 -22 L-232 -16 L-236 14 L-190 22Z" fill="#8a9a4a"/>'
+    body_ = (f'<defs>{g[1]}<clipPath id="zuc"><path d="{shape}"/></clipPath></defs>'
+             f'<g transform="translate({cx} {cy}) rotate({rot})">{stub}<path d="{shape}" fill="url(#{g[0]})"/>'
+             f'<g clip-path="url(#zuc)">{stripes}{speckles}</g>'
+             f'<path d="M-150 -50 L140 -44" stroke="#ffffff" stroke-width="10" opacity="0.25" stroke-linecap="round"/>'
+             f'<circle cx="212" cy="0" r="9" fill="#c9b86a"/></g>')
+    slices = ""
+    for x, y, r in ((350, 380, 78), (440, 300, 62)):
+        slices += half(x, y, r, "#2f6a26", "#eef2c8", rind_w=0.07,
+                       inner=f'<circle cx="{x}" cy="{y}" r="{r * .5:.1f}" fill="#e0e8a8"/>' + seed_ring(x, y, r, "#f8f8e0", 8, (5, 3), 0.3, highlight=False))
+    return [raw(body_, slices, name="zucchini")]
 
 
 def lettuce():
@@ -390,8 +411,5 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (5, 4): Recipe("okra", "custom", okra(), "three ridged okra pods and a star-shaped slice"),
     (5, 5): Recipe("parsnip", "composed", one("fluent:carrot", colours=PARSNIP), "carrot shape in parsnip cream"),
     (5, 6): Recipe("tomatillo", "custom", tomatillo(), "green tomatillo in its opened husk and a cut one"),
-    (5, 7): Recipe("zucchini", "composed", [
-        L("fluent:cucumber", x=0, y=0, w=430, colours=ZUCCHINI, drop=()),
-        L("art:cucumber-slices", x=0, y=0, w=512, colours=paint((60, 180, 0.05, lambda h, l, s: from_hls(60 / 360, min(0.92, l * 1.05), s * 0.6)))),
-    ], "dark green courgette with pale slices"),
+    (5, 7): Recipe("zucchini", "custom", zucchini(), "smooth dark green courgette and two pale slices"),
 }

@@ -306,11 +306,17 @@ def aggregate(cx, cy, rx, ry, colour, drupe=14, seed=9, calyx_colour="#5d8a34", 
         y += drupe * 1.45
         row += 1
     base = body(ellipse_path(cx, cy, rx, ry), shade(colour, -0.12), 0.05, -0.15)
+    grads = {}
     for x, y in sorted(pts, key=lambda p: p[1]):
         d = math.hypot((x - cx) / rx, (y - cy) / ry)
-        c = shade(colour, 0.06 - d * 0.12)
-        out.append(f'<circle cx="{x:.1f}" cy="{y:.1f}" r="{drupe}" fill="{c}"/>'
-                   f'<circle cx="{x - drupe * .32:.1f}" cy="{y - drupe * .35:.1f}" r="{drupe * .3:.1f}" fill="#fff" opacity="0.55"/>')
+        step = min(3, int(d * 3))
+        if step not in grads:
+            c = shade(colour, 0.04 - step * 0.05)
+            grads[step] = rad([(0, shade(c, 0.22)), (0.45, c), (1, shade(c, -0.18))], 0.35, 0.3, 0.75)
+        gid = grads[step][0]
+        out.append(f'<circle cx="{x:.1f}" cy="{y:.1f}" r="{drupe * 1.08:.1f}" fill="url(#{gid})"/>'
+                   f'<circle cx="{x - drupe * .3:.1f}" cy="{y - drupe * .34:.1f}" r="{drupe * .18:.1f}" fill="#fff" opacity="0.6"/>')
+    out.insert(0, "<defs>" + "".join(d for _, d in grads.values()) + "</defs>")
     top = ""
     if calyx_colour:
         top = calyx(cx, cy - ry + 4, rx * 0.45, calyx_colour, 5, -90, 0.3)
