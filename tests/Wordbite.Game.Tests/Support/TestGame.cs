@@ -3,6 +3,7 @@ using Wordbite.Engine.Hosting;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
 using Wordbite.Engine.Testing;
+using Wordbite.Engine.Timing;
 using Wordbite.Engine.UI;
 using Wordbite.Game.Ads;
 using Wordbite.Game.Platform;
@@ -18,7 +19,8 @@ namespace Wordbite.Game.Tests.Support;
 /// </summary>
 public sealed class TestGame : IDisposable
 {
-    private TestGame(Action<IKeyValueStore>? seed, IResources? resources, WordbiteOptions? options, bool stubMissingScenes)
+    private TestGame(Action<IKeyValueStore>? seed, IResources? resources, WordbiteOptions? options, bool stubMissingScenes,
+        Func<MainThreadQueue, IBackendTransport>? backend)
     {
         seed?.Invoke(Store);
         resources ??= new FileResources(AssetsLocator.Find());
@@ -35,6 +37,8 @@ public sealed class TestGame : IDisposable
             UrlOpener = Opened,
             ShareSheet = Shared,
             Clipboard = new MemoryClipboard(),
+            MainThread = MainThread,
+            Backend = backend?.Invoke(MainThread),
         }, (options ?? new WordbiteOptions()) with { Seed = 1, Ads = HouseAdsOptions.Instant });
         Driver = new GameDriver(Game.Stage);
     }
@@ -42,9 +46,10 @@ public sealed class TestGame : IDisposable
     /// <summary>A new game; <paramref name="seed"/> writes the stored settings it starts from.</summary>
     /// <param name="stubMissingScenes">Scenes of the game that have no layout yet open as empty screens, so a
     /// test can follow a button to them; off, opening one fails as it would in the game.</param>
+    /// <param name="backend">Makes the backend, given the game's main-thread queue; by default the embedded one in memory.</param>
     public static TestGame Create(Action<IKeyValueStore>? seed = null, IResources? resources = null, WordbiteOptions? options = null,
-        bool stubMissingScenes = false) =>
-        new(seed, resources, options, stubMissingScenes);
+        bool stubMissingScenes = false, Func<MainThreadQueue, IBackendTransport>? backend = null) =>
+        new(seed, resources, options, stubMissingScenes, backend);
 
     /// <summary>Stores word progress in <paramref name="store"/>: each word of the built app's catalogue gets <paramref name="points"/>(word) points.</summary>
     public static void SeedWordPoints(IKeyValueStore store, Func<Word, int> points)
@@ -59,6 +64,7 @@ public sealed class TestGame : IDisposable
     public GameDriver Driver { get; }
     public GlobalsManager Globals => Game.Globals;
     public MemoryKeyValueStore Store { get; } = new();
+    public MainThreadQueue MainThread { get; } = new();
     public MemoryLog Log { get; } = new();
     public MemoryAnalytics Analytics { get; } = new();
     public RecordingUrlOpener Opened { get; } = new();
