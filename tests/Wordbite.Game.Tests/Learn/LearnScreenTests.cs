@@ -51,6 +51,32 @@ public class LearnScreenTests
         Assert.Equal(1440, play.Game.Game.Stage.ScreenRect(play.Game.Element("panelScoreTrack")).Width);
     }
 
+    [Fact]
+    public void Wherever_the_bars_edge_falls_it_never_runs_through_the_score_or_the_full_score()
+    {
+        for (int points = 0; points <= 100; points += 5)
+        {
+            using var play = OpenLevel(3, id => id <= points / 10 ? 10 : id == points / 10 + 1 && points % 10 == 5 ? 5 : 0);
+            var stage = play.Game.Game.Stage;
+            var bar = play.Game.Element("panelScoreBar");
+            var track = play.Game.Element("panelScoreTrack");
+            float edge = stage.ScreenRect(bar).Right;
+            foreach (string name in new[] { "txtLevelScore", "txtLevelMax" })
+            {
+                var text = play.Game.Element(name);
+                var behind = stage.ScreenRect(text);
+                // Either the edge stays clear of the text, or the text sits on a backing of its own,
+                // drawn over the bar, that holds all of it.
+                var backing = text.Parent!;
+                bool onItsOwn = backing != track && backing.Fill is not null
+                    && backing.Parent == track && track.Children.ToList().IndexOf(backing) > track.Children.ToList().IndexOf(bar)
+                    && stage.ScreenRect(backing).Intersect(behind) == behind;
+                Assert.True(onItsOwn || edge <= behind.X || edge >= behind.Right,
+                    $"at {points} points the bar's edge ({edge}) runs through {name} ({behind.X} to {behind.Right})");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(3, true, true, true, true, false)]
     [InlineData(2, true, true, false, true, false)]
