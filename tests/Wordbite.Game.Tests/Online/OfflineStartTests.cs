@@ -4,7 +4,6 @@ using Wordbite.Engine.Diagnostics;
 using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
 using Wordbite.Game.State;
-using Wordbite.Game.Tests.Platform;
 using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.Online;
@@ -16,7 +15,13 @@ public sealed class OfflineStartTests
     public void Offline_the_analytics_never_sign_in_even_when_the_server_comes_up_mid_run()
     {
         int port = FreePort();
-        using var test = new TestWordbite(options: new WordbiteOptions { ServerUrl = $"http://127.0.0.1:{port}" });
+        using var dir = new TempDirectory();
+        using var test = TestGame.Create(new TestGameSetup
+        {
+            StandInHome = true,
+            DataDir = dir.Path,
+            Options = new WordbiteOptions { ServerUrl = $"http://127.0.0.1:{port}" },
+        });
         test.Game.Start();
         Assert.True(SpinWait.SpinUntil(() =>
         {
@@ -49,7 +54,7 @@ public sealed class OfflineStartTests
             }
         });
 
-        test.Game.Globals.LogEvent(AnalyticsEvents.ScreenLearn);
+        test.Game.Globals.LogEvent(Screens.Learn.OpenEvent!);
         test.Game.Globals.LogNewLevelOpened(2);
         test.Game.Analytics.Flush();
 
@@ -60,10 +65,13 @@ public sealed class OfflineStartTests
     public void A_start_without_network_goes_online_at_the_first_home_opening_that_reaches_the_services()
     {
         FaultyBackend? faulty = null;
-        using var game = TestGame.Create(backend: queue => faulty = new FaultyBackend(new EmbeddedBackend(queue, NullLog.Instance, filePath: null), queue)
+        using var game = TestGame.Create(new TestGameSetup
         {
-            CheckReports = DependencyStatus.UnavailableOther,
-            FixWorks = false,
+            BackendOnQueue = queue => faulty = new FaultyBackend(new EmbeddedBackend(queue, NullLog.Instance, filePath: null), queue)
+            {
+                CheckReports = DependencyStatus.UnavailableOther,
+                FixWorks = false,
+            },
         });
         game.Launch();
         Assert.Equal(("start", false), (game.CurrentScene, game.Globals.useFirebase));
