@@ -65,10 +65,11 @@ public sealed partial class GlobalsManager
 
     /// <summary>
     /// Called by the home screen on each opening of a run that started without the hosted services,
-    /// but the first, which the launch's own check has just served: one dependency check, whose answer counts only within <see cref="RetryCheckSeconds"/>. When it
-    /// finds them available the game goes online as a first start would: the database's root, the
-    /// sign-in (which creates the record when none is stored yet), and <paramref name="wentOnline"/>
-    /// for the screen. A check still running from a moment ago is not doubled.
+    /// but the first, which the launch's own check has just served: one dependency check, whose
+    /// answer counts only within <see cref="RetryCheckSeconds"/>. When it finds them available the
+    /// game goes online as a first start would: the database's root, the sign-in (which creates the
+    /// record when none is stored yet), and <paramref name="wentOnline"/> for the screen. A check
+    /// still running from a moment ago is not doubled.
     /// </summary>
     public void RetryHostedServices(Action wentOnline)
     {

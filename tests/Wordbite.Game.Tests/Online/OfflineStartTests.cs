@@ -86,7 +86,7 @@ public sealed class OfflineStartTests
         // The network is back: the next opening finds the services, signs in, creates the record and offers the leaderboard.
         faulty.CheckReports = null;
         game.Open("start");
-        game.Settle();
+        game.Settle(6); // check, sign-in, existence check, record writes: each answer starts the next
         Assert.Equal((4, 1, true), (faulty.CheckCount, faulty.SignInCount, game.Globals.useFirebase));
         string id = game.Store.GetString(StoredKeys.UserID, "");
         Assert.NotEqual("", id);
