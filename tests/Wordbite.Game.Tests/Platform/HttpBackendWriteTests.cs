@@ -49,7 +49,8 @@ public sealed class HttpBackendWriteTests : IDisposable
         // The refusal is dropped with a warning, and the failing write no longer holds up the rest.
         Assert.True(SpinWait.SpinUntil(() => taken.Any(t => t.Path.EndsWith("/username")), Patience), "the name never went out");
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("refused the write to " + record + "/avatar"));
-        Assert.Equal(1, backend.PendingWrites);
+        // Only the newest points wait, tried again and again (the name's answer may still be on its way back).
+        Assert.True(SpinWait.SpinUntil(() => backend.PendingWrites == 1, Patience), $"{backend.PendingWrites} writes wait");
 
         answer = _ => 200;
         Assert.True(backend.WaitForWrites(Patience));
