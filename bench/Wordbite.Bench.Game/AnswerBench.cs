@@ -39,6 +39,16 @@ public static class AnswerBench
                 AtomicFile.SyncDirectory(temp.Path);
             }),
             ("answer, file store on disk", onDisk),
+            ("the reference without the directory sync", () =>
+            {
+                string tmp = target + ".tmp";
+                using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(content);
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(tmp, target, overwrite: true);
+            }),
             ("answer, memory store (its CPU part)", inMemory),
             ("the file store's write alone", () => fileStore.SetString(StoredKeys.Words, words)));
 
