@@ -22,7 +22,8 @@ COYOTE = paint((0, 360, 0.0, lambda h, l, s: from_hls(32 / 360, l, 0.38 if s < 0
                 if not (240 < h < 300 and s > 0.2) else from_hls(h / 360, l, s)))
 
 # Leopard coat: yellow-orange ground (25-55 degrees), dark spots and lines.
-CHEETAH = paint((25, 60, 0.2, lambda h, l, s: from_hls(42 / 360, min(0.9, l * 1.08), s * 0.75)))
+CHEETAH = paint((25, 60, 0.2, lambda h, l, s: from_hls(42 / 360, min(0.9, l * 1.08), s * 0.75)),
+                (320, 12, 0.1, lambda h, l, s: from_hls(h / 360, l * 0.55, s * 0.4) if l < 0.5 else from_hls(h / 360, l, s)))
 JAGUAR = paint((25, 60, 0.2, lambda h, l, s: from_hls(30 / 360, l * 0.86, min(1, s * 1.05))))
 PANTHER = everything(lambda h, l, s: from_hls(265 / 360, 0.08 + l * 0.3, 0.12))
 HYENA = paint((15, 50, 0.2, lambda h, l, s: from_hls(36 / 360, l * 0.88, s * 0.35)),
