@@ -25,10 +25,16 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
     [InlineData("profile")]
     [InlineData("master-quiz")]
     [InlineData("learners")]
+    [InlineData("app-0")]
+    [InlineData("app-1")]
+    [InlineData("app-6")]
+    [InlineData("app-13")]
+    [InlineData("app-15")]
+    [InlineData("app-19")]
     public void Journey_plays_through_with_no_error_and_every_screenshot_shows_a_screen(string name)
     {
         var journey = Journey.All[name];
-        var data = new PlayerData(Path.Combine(scratch, "data"));
+        var data = new PlayerData(Path.Combine(scratch, "data"), app: journey.App);
         journey.Prepare(data);
 
         // Kept after the run for a look: under the test's output folder, one folder per journey.
@@ -36,7 +42,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         Directory.CreateDirectory(shots);
 
-        var run = ProgramRun.Start(journey.Script, data, journey.Seed, shots);
+        var run = ProgramRun.Start(journey.Script, data, journey.Seed, shots, journey.App);
         foreach (string warning in ProgramRun.Warnings(run.Stderr)) output.WriteLine(warning);
         output.WriteLine($"screenshots in {shots}");
 

@@ -13,22 +13,27 @@ internal sealed class PlayerData
 {
     /// <param name="directory">The data directory.</param>
     /// <param name="learner">Whose files these are: the learner's folder under profiles/.</param>
-    public PlayerData(string directory, int learner = 1)
+    /// <param name="app">Which app's files: those of app 19 sit in the learner's folder, another's under its apps/.</param>
+    public PlayerData(string directory, int learner = 1, int app = 19)
     {
         Directory = directory;
-        LearnerDir = Path.Combine(directory, "profiles", learner.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        App = app;
+        LearnerDir = Wordbite.Game.Learners.LearnerDirectory.AppDir(
+            Path.Combine(directory, "profiles", learner.ToString(System.Globalization.CultureInfo.InvariantCulture)), app);
     }
+
+    public int App { get; }
 
     /// <summary>The data directory.</summary>
     public string Directory { get; }
 
-    /// <summary>The learner's folder: settings, backend, analytics.</summary>
+    /// <summary>The learner's folder for the app: settings, backend, analytics.</summary>
     public string LearnerDir { get; }
 
     public string LogFile => Path.Combine(Directory, "logs", "wordbite.log");
 
     /// <summary>The same data directory, seen as learner <paramref name="number"/>'s.</summary>
-    public PlayerData Learner(int number) => new(Directory, number);
+    public PlayerData Learner(int number) => new(Directory, number, App);
 
     /// <summary>The settings file as it is now (a fresh read each time, so a finished run's writes are seen).</summary>
     public FileKeyValueStore Settings() => FileKeyValueStore.InDirectory(LearnerDir, NullLog.Instance);
@@ -45,10 +50,10 @@ internal sealed class PlayerData
         return this;
     }
 
-    /// <summary>Stores the catalogue's word list with the points <paramref name="points"/> gives each word (level, name).</summary>
-    public PlayerData WordPoints(Func<int, string, int> points)
+    /// <summary>Stores the catalogue's word list of app <paramref name="app"/> with the points <paramref name="points"/> gives each word (level, name).</summary>
+    public PlayerData WordPoints(Func<int, string, int> points, int app = 19)
     {
-        var game = new GlobalsManager(Settings(), NullLog.Instance);
+        var game = new GlobalsManager(Settings(), NullLog.Instance) { selectedAppID = app };
         game.InitVocabulary();
         foreach (var word in game.wordList) word.totalPoints = points(word.wordLevel, word.wordName);
         game.SaveWordValuesJSON();

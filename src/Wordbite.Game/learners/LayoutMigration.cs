@@ -87,12 +87,12 @@ public sealed class LayoutMigration
         step("list");
         DurableFiles.WriteNewFile(Path.Combine(Building, CleanupList), JsonSerializer.SerializeToUtf8Bytes(files));
         step("sync");
-        DurableFiles.SyncDirectory(first);
-        DurableFiles.SyncDirectory(Building);
+        AtomicFile.SyncDirectory(first);
+        AtomicFile.SyncDirectory(Building);
         step("rename");
         Directory.Move(Building, learners.ProfilesDir);
         step("sync root");
-        DurableFiles.SyncDirectory(Root);
+        AtomicFile.SyncDirectory(Root);
         FinishCleanup();
         return true;
     }
@@ -130,7 +130,7 @@ public sealed class LayoutMigration
             File.Delete(old);
         }
         step("sync cleanup");
-        DurableFiles.SyncDirectory(Root);
+        AtomicFile.SyncDirectory(Root);
         step("remove list");
         File.Delete(Marker);
         log.Info($"the player's data now lives in {learners.ProfileDir(1)}");

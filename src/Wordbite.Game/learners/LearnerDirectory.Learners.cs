@@ -97,9 +97,9 @@ public sealed partial class LearnerDirectory
         var store = FileKeyValueStore.InDirectory(building, Log);
         store.SetString(StoredKeys.UserName, check.Name);
         store.SetInt(StoredKeys.AvatarID, avatarID);
-        DurableFiles.SyncDirectory(building);
+        AtomicFile.SyncDirectory(building);
         Directory.Move(building, ProfileDir(number));
-        DurableFiles.SyncDirectory(ProfilesDir);
+        AtomicFile.SyncDirectory(ProfilesDir);
         Log.Info($"learner {number} added");
         return number;
     }
@@ -131,8 +131,8 @@ public sealed partial class LearnerDirectory
         for (int n = 2; Directory.Exists(target); n++)
             target = Path.Combine(removed, $"{number.ToString(CultureInfo.InvariantCulture)}-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}");
         Directory.Move(ProfileDir(number), target);
-        DurableFiles.SyncDirectory(ProfilesDir);
-        DurableFiles.SyncDirectory(removed);
+        AtomicFile.SyncDirectory(ProfilesDir);
+        AtomicFile.SyncDirectory(removed);
         Log.Info($"learner {number} removed; their data is kept in {target}");
         return target;
     }
