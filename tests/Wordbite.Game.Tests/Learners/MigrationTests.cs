@@ -109,6 +109,25 @@ public sealed class MigrationTests : IDisposable
     }
 
     [Fact]
+    public void The_old_progress_of_another_app_goes_to_that_apps_folder_of_learner_one()
+    {
+        using var old = new TempDirectory();
+        var store = FileKeyValueStore.InDirectory(old.Path, log);
+        var app6 = new Wordbite.Game.State.GlobalsManager(store, log, seed: 1) { selectedAppID = 6 };
+        app6.InitVocabulary();
+        app6.wordList[0].totalPoints = 5;
+        app6.SaveWordValuesJSON();
+        byte[] settings = File.ReadAllBytes(store.FilePath);
+        var learners = new LearnerDirectory(old.Path, log);
+
+        Assert.True(new LayoutMigration(learners).Run());
+
+        Assert.Equal(settings, File.ReadAllBytes(Path.Combine(learners.AppDir(1, 6), FileKeyValueStore.DefaultFileName)));
+        Assert.False(File.Exists(Path.Combine(learners.ProfileDir(1), FileKeyValueStore.DefaultFileName)));
+        Assert.False(File.Exists(store.FilePath));
+    }
+
+    [Fact]
     public void A_fresh_directory_has_nothing_to_move()
     {
         using var empty = new TempDirectory();
