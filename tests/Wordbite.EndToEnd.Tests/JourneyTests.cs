@@ -24,6 +24,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
     [InlineData("rate")]
     [InlineData("profile")]
     [InlineData("master-quiz")]
+    [InlineData("practice")]
     public void Journey_plays_through_with_no_error_and_every_screenshot_shows_a_screen(string name)
     {
         var journey = Journey.All[name];
@@ -35,7 +36,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         Directory.CreateDirectory(shots);
 
-        var run = ProgramRun.Start(journey.Script, data, journey.Seed, shots);
+        var run = ProgramRun.Start(journey.Script, data, journey.Seed, shots, journey.Arguments);
         foreach (string warning in ProgramRun.Warnings(run.Stderr)) output.WriteLine(warning);
         output.WriteLine($"screenshots in {shots}");
 

@@ -75,6 +75,10 @@ public sealed class PracticeSchedule
     public int DueBy(DateOnly lastDay, Func<WordKey, bool>? include = null) =>
         entries.Count(p => p.Value.State.Due <= lastDay && (include is null || include(p.Key)));
 
+    /// <summary>The earliest due day; none for an empty schedule.</summary>
+    public DateOnly? NextDue(Func<WordKey, bool>? include = null) =>
+        entries.Where(p => include is null || include(p.Key)).Select(p => (DateOnly?)p.Value.State.Due).Min();
+
     // Stored form ------------------------------------------------------------------------------
 
     private readonly record struct Entry(MemoryState State, int Reviews);

@@ -66,6 +66,14 @@ public sealed partial class GlobalsManager
         return ScheduleOfLearntWords().DueBy(Today.AddDays(days - 1), learnt.ContainsKey);
     }
 
+    /// <summary>The first day after today on which a learnt word falls due; none when nothing is learnt.</summary>
+    public DateOnly? GetNextPracticeDay()
+    {
+        var learnt = LearntWordsByKey();
+        var today = Today;
+        return LoadPracticeSchedule().NextDue(k => learnt.ContainsKey(k)) is { } due ? (due > today ? due : today.AddDays(1)) : null;
+    }
+
     /// <summary>A practice answer for <paramref name="word"/>: its memory state moves on, stored at once. Points are not touched.</summary>
     public MemoryState? ReviewWord(Word word, Grade grade)
     {
