@@ -58,6 +58,7 @@ public sealed class PracticeSchedule
     /// <summary>
     /// The words to practise on <paramref name="today"/>: those due by then, the longest overdue
     /// first, no more than <see cref="DailyLimit"/> a day counting those already practised today.
+    /// Words due on the same day alternate between their levels (word 1 of each level, then word 2 ...).
     /// </summary>
     public List<WordKey> Due(DateOnly today, Func<WordKey, bool>? include = null)
     {
@@ -65,7 +66,7 @@ public sealed class PracticeSchedule
         int room = Math.Max(0, DailyLimit - practisedToday);
         return entries
             .Where(p => p.Value.State.Due <= today && (include is null || include(p.Key)))
-            .OrderBy(p => p.Value.State.Due).ThenBy(p => p.Key.Level).ThenBy(p => p.Key.WordID)
+            .OrderBy(p => p.Value.State.Due).ThenBy(p => p.Key.WordID).ThenBy(p => p.Key.Level)
             .Take(room)
             .Select(p => p.Key)
             .ToList();
@@ -112,8 +113,8 @@ public sealed class PracticeSchedule
                 {
                     wordLevel = p.Key.Level,
                     wordID = p.Key.WordID,
-                    stability = Math.Round(p.Value.State.Stability, 6),
-                    difficulty = Math.Round(p.Value.State.Difficulty, 6),
+                    stability = p.Value.State.Stability,
+                    difficulty = p.Value.State.Difficulty,
                     lastReview = Day(p.Value.State.LastReview),
                     due = Day(p.Value.State.Due),
                     reviews = p.Value.Reviews,
