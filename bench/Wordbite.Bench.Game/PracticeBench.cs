@@ -32,9 +32,9 @@ public static class PracticeBench
                     sink += Fsrs.Review(states[i], grades[i % grades.Length], today).IntervalDays;
             }),
             ($"the day's due words among {Words:N0}", () => sink += schedule.Due(today).Count),
-            ($"stored document of {Words:N0} words, written and read back", () => sink += PracticeSchedule.FromJson(schedule.ToJson()).Count));
+            ($"stored document written and read back", () => sink += PracticeSchedule.FromJson(schedule.ToJson()).Count));
 
-        Report.Line($"stored document", Report.Bytes(json.Length));
+        Report.Line($"stored document of {Words:N0} words", Report.Bytes(json.Length));
         foreach (var f in figures)
             Report.Line($"{f.Name}, {f.Runs} runs", $"median {Report.Ms(f.Median)}, p99 {Report.Ms(f.P99)}", $"{Report.Bytes(f.AllocatedPerRun)} allocated a run");
         GC.KeepAlive(sink);
