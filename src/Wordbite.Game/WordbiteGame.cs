@@ -234,7 +234,7 @@ public sealed class WordbiteGame : IDisposable
         return new(embedded, "embedded", Server: null, InProcess: true);
     }
 
-    /// <summary>JSON lines in the data directory and, with our server, its intake as well.</summary>
+    /// <summary>JSON lines in the data directory and, with our server and only while the game is online, its intake as well.</summary>
     private IAnalytics MakeAnalytics(string? dataDir, HttpBackend? server, string branchKey)
     {
         IAnalytics local;
@@ -248,15 +248,35 @@ public sealed class WordbiteGame : IDisposable
         if (server is null) return local;
         var sink = new HttpAnalyticsSink(server.Connection, branchKey);
         owned.Add(sink);
-        return new AnalyticsTee(local, new ServerAnalytics(sink));
+        return new AnalyticsTee(local, new ServerAnalytics(sink, () => Globals.useFirebase));
     }
 
-    private sealed class ServerAnalytics(HttpAnalyticsSink sink) : IAnalytics
+    /// <summary>
+    /// The server's intake, reached only while the game is online: offline the game signs in
+    /// nowhere, so what it logs then stays in the local log alone.
+    /// </summary>
+    private sealed class ServerAnalytics(HttpAnalyticsSink sink, Func<bool> online) : IAnalytics
     {
-        public void LogEvent(string name) => sink.LogEvent(name);
-        public void LogEvent(string name, string parameterName, string value) => sink.LogEvent(name, parameterName, value);
-        public void LogEvent(string name, string parameterName, long value) => sink.LogEvent(name, parameterName, value);
-        public void SetUserProperty(string name, string value) => sink.SetUserProperty(name, value);
+        public void LogEvent(string name)
+        {
+            if (online()) sink.LogEvent(name);
+        }
+
+        public void LogEvent(string name, string parameterName, string value)
+        {
+            if (online()) sink.LogEvent(name, parameterName, value);
+        }
+
+        public void LogEvent(string name, string parameterName, long value)
+        {
+            if (online()) sink.LogEvent(name, parameterName, value);
+        }
+
+        public void SetUserProperty(string name, string value)
+        {
+            if (online()) sink.SetUserProperty(name, value);
+        }
+
         public void Flush() => sink.Flush();
     }
 

@@ -36,6 +36,9 @@ public sealed record TestGameSetup
     /// <summary>The backend; by default the embedded one.</summary>
     public IBackendTransport? Backend { get; init; }
 
+    /// <summary>Makes the backend over the game's main-thread queue, for one whose answers the game's frames must take in; before <see cref="Backend"/>.</summary>
+    public Func<MainThreadQueue, IBackendTransport>? BackendOnQueue { get; init; }
+
     /// <summary>Makes the network ping over the game's main-thread queue; by default the one the backend calls for.</summary>
     public Func<MainThreadQueue, INetworkPing>? Ping { get; init; }
 
@@ -94,7 +97,7 @@ public sealed class TestGame : IDisposable
             Ping = setup.Ping?.Invoke(mainThread),
             Haptics = setup.Haptics,
             Ads = setup.Ads,
-            Backend = setup.Backend,
+            Backend = setup.BackendOnQueue?.Invoke(mainThread) ?? setup.Backend,
         }, (setup.Options ?? new WordbiteOptions()) with { Seed = 1, Ads = setup.HouseAds ?? HouseAdsOptions.Instant });
         if (setup.StandInHome) Game.Registry.Add("TestHome", () => new TestHome(this));
         Driver = new GameDriver(Game.Stage);
