@@ -4,7 +4,7 @@ from __future__ import annotations
 
 from recipes import Recipe, one
 from svgkit import Layer as L, from_hls
-from kit import (paint, to, grey, everything, drop_colours, hue_in, raw, blob, flat, ball,
+from kit import (inset, paint, to, grey, everything, drop_colours, hue_in, raw, blob, flat, ball,
                  shine, lin, rad, shade, stem, leaf)
 
 NAME = "animals"
@@ -391,3 +391,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (9, 15): Recipe("vulture", "custom", vulture(), "dark vulture on a branch: white ruff, bare pink head and neck"),
     (9, 16): Recipe("woodpecker", "custom", woodpecker(), "black and white bird with a red cap pecking a tree trunk"),
 }
+
+# Pictures that would reach the edge of the square are drawn a little smaller.
+for _key, _scale in {(9, 16): 0.94}.items():
+    RECIPES[_key].layers = inset(RECIPES[_key].layers, _scale)
