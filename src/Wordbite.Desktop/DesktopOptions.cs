@@ -62,12 +62,12 @@ public sealed record DesktopOptions
           --screenshot FILE   render the first frames, write them to FILE as PNG and quit
           --script FILE       run the steps in FILE, one a line: tap NAME, tap NAME in PARENT,
                               back, type TEXT, wait SECONDS, shot FILE, open SCENE, key KEY,
-                              quit ('#' starts a comment line); a step that cannot be done
-                              stops the run with a message and exit code 3
+                              days N (the game's calendar N days on), quit ('#' starts a
+                              comment line); a step that cannot be done stops the run
+                              with a message and exit code 3
           --scene NAME        open this scene first instead of the launch screen
           --seed N            seed every random choice, for a repeatable run
-          --today YYYY-MM-DD  play as if today were this date (for trying practice;
-                              a script's 'days N' step moves it on by N days)
+          --today YYYY-MM-DD  play as if today were this date (for trying practice)
           --days-ahead N      play as if today were N days later than it is
           --demo              draw the renderer's demo card instead of the game
           --exit-on-scene NAME

@@ -58,9 +58,6 @@ public sealed class PracticeManager : Controller
     /// <summary>The kind of the current turn.</summary>
     public TurnKind CurrentKind { get; private set; }
 
-    /// <summary>Words of the round still to be answered right, the current one included.</summary>
-    public int Left => queue.Count + (Current is null ? 0 : 1);
-
     /// <summary>The round has ended and its panel shows.</summary>
     public bool Done => panelPracticeDone.Visible;
 

@@ -52,9 +52,6 @@ public sealed class PracticeSchedule
         return next;
     }
 
-    /// <summary>Forgets the word's state (it is no longer learnt).</summary>
-    public bool Remove(WordKey word) => entries.Remove(word);
-
     /// <summary>
     /// The words to practise on <paramref name="today"/>: those due by then, the longest overdue
     /// first, no more than <see cref="DailyLimit"/> a day counting those already practised today.

@@ -48,9 +48,6 @@ public sealed class ProgressLog
         this.log = log;
     }
 
-    /// <summary>A log kept in memory only.</summary>
-    public static ProgressLog InMemory() => new(null, NullLog.Instance);
-
     /// <summary>The log of <paramref name="dataDir"/>, read from its file when there is one; null keeps it in memory.</summary>
     public static ProgressLog Open(string? dataDir, ILog log)
     {
