@@ -1,6 +1,7 @@
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Storage;
 using Wordbite.Game;
+using Wordbite.Game.Practice;
 using Wordbite.Game.Ads;
 using Wordbite.Game.Learners;
 
@@ -89,6 +90,8 @@ public sealed class DesktopPlatform : IDisposable
                 Seed = options.Seed,
                 Ads = automated ? HouseAdsOptions.Instant : new HouseAdsOptions(),
                 FirstScene = choice.FirstScene ?? Screens.Launch.Name,
+                // One calendar for the run: a learner switch keeps the day a script moved it to.
+                Calendar = calendar ??= MakeCalendar(options),
             });
         game.Stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
         return game;
@@ -96,6 +99,15 @@ public sealed class DesktopPlatform : IDisposable
 
     /// <summary>The app of the run: <c>--app</c>, else <see cref="AppVariable"/>, else the game's default.</summary>
     public int ChooseApp(DesktopOptions options) => ChooseApp(options.App, Environment.GetEnvironmentVariable(AppVariable), Log);
+    private GameCalendar? calendar;
+
+    /// <summary>The local date, or the one <c>--today</c> gives, moved by <c>--days-ahead</c>.</summary>
+    private static GameCalendar MakeCalendar(DesktopOptions options)
+    {
+        var calendar = options.Today is { } day ? GameCalendar.Fixed(day) : new GameCalendar();
+        calendar.Advance(options.DaysAhead);
+        return calendar;
+    }
 
     /// <summary>The app to play: the flag's, else the environment's, else the game's default.</summary>
     internal static int ChooseApp(int? flag, string? environment, ILog log)

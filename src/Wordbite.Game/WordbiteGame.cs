@@ -10,6 +10,7 @@ using Wordbite.Game.Ads;
 using Wordbite.Game.Learn;
 using Wordbite.Game.Platform;
 using Wordbite.Game.Platform.Http;
+using Wordbite.Game.Practice;
 using Wordbite.Game.State;
 
 namespace Wordbite.Game;
@@ -85,6 +86,9 @@ public sealed record WordbiteOptions
     /// <summary>Use the ad network's published test ids instead of the per-app ids.</summary>
     public bool TestAdIds { get; init; }
 
+    /// <summary>Where the game reads today's date; by default the local date. Tests and scripted runs move it by hand.</summary>
+    public GameCalendar? Calendar { get; init; }
+
     /// <summary>The scene <see cref="WordbiteGame.Start"/> opens: the launch screen.</summary>
     public string FirstScene { get; init; } = Screens.Launch.Name;
 }
@@ -119,7 +123,9 @@ public sealed class WordbiteGame : IDisposable
 
         int appId = ChooseApp(options.AppId);
         // A learner's progress is copied aside the first time they play on a day, before anything changes it.
-        if (platform.Learners is { } learners && platform.DataDir is { } playing) learners.BackUp(playing, DateTime.Now);
+        var calendar = options.Calendar ?? new GameCalendar();
+        if (platform.Learners is { } learners && platform.DataDir is { } playing)
+            learners.BackUp(playing, calendar.Today.ToDateTime(TimeOnly.MinValue));
         UrlOpener = platform.UrlOpener ?? new SystemUrlOpener(Log);
         Clipboard = platform.Clipboard;
         var backend = MakeBackend(platform, options);
@@ -148,6 +154,7 @@ public sealed class WordbiteGame : IDisposable
             selectedAppID = appId,
             showTestAdmob = options.TestAdIds,
             Stage = Stage,
+            Calendar = calendar,
         };
         // Every app of the family reads its words' pictures and sounds from its own folder.
         if (platform.Resources is ILocatedResources located) located.Locate = Globals.LocateResource;
