@@ -81,6 +81,8 @@ public sealed class RaylibInput : IDisposable
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var raylibKey = (KeyboardKey)k;
+            // Alt may be down and up again by now: its press in the queue counts for the keys after it.
+            if (raylibKey is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
             if (raylibKey == KeyboardKey.F11 || (alt && raylibKey is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 FullscreenAsked = true;

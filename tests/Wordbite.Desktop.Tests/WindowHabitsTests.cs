@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Wordbite.Desktop.Tests;
+
+/// <summary>A window test driven by real X events: skipped, saying why, without an X display or <c>xdotool</c>.</summary>
+public sealed class XdotoolWindowFactAttribute : FactAttribute
+{
+    public XdotoolWindowFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no X display (DISPLAY is unset); run under xvfb-run, as .ci/run does, to include this window test";
+        else if (!(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool"))))
+            Skip = "xdotool is not installed (apt-get install xdotool, as .ci/run does) to include this window test";
+    }
+}
+
+/// <summary>The program's window as a player handles it: fullscreen by key, and its size and place kept for the next start.</summary>
+public sealed class WindowHabitsTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("wordbite-window-habits").FullName;
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    private string WindowFile => Path.Combine(data, WindowPlacement.FileName);
+
+    [XdotoolWindowFact]
+    public void F11_and_alt_enter_toggle_fullscreen_and_the_size_and_place_are_kept_for_the_next_start()
+    {
+        var (screenWidth, screenHeight) = ScreenSize();
+        using (var first = Running.Start(data))
+        {
+            Assert.Equal((540, 960), first.Size());
+            first.Xdo("mousemove", "--window", first.Window, "200", "10", "keydown", "F11", "keyup", "F11");
+            first.WaitFor(() => first.Size() == (screenWidth, screenHeight), "fullscreen after F11");
+            first.Xdo("keydown", "alt", "keydown", "Return", "keyup", "Return", "keyup", "alt");
+            first.WaitFor(() => first.Size() == (540, 960), "the window again after Alt+Enter");
+
+            first.Xdo("windowsize", first.Window, "600", "800");
+            first.Xdo("windowmove", first.Window, "100", "50");
+            first.WaitFor(() => first.Size() == (600, 800) && first.Position() == (100, 50), "the window resized and moved");
+            first.Stop();
+        }
+        var kept = JsonSerializer.Deserialize<JsonElement>(File.ReadAllText(WindowFile));
+        Assert.Equal((100, 50, 600, 800, false),
+            (kept.GetProperty("x").GetInt32(), kept.GetProperty("y").GetInt32(), kept.GetProperty("width").GetInt32(),
+             kept.GetProperty("height").GetInt32(), kept.GetProperty("fullscreen").GetBoolean()));
+
+        using (var second = Running.Start(data))
+        {
+            Assert.Equal((600, 800), second.Size());
+            Assert.Equal((100, 50), second.Position());
+            second.Stop();
+        }
+
+        // A place on no screen (a monitor unplugged since): the size is kept, the place is not.
+        File.WriteAllText(WindowFile, """{ "x": 9000, "y": 9000, "width": 500, "height": 700, "fullscreen": false }""");
+        using (var third = Running.Start(data))
+        {
+            Assert.Equal((500, 700), third.Size());
+            var (x, y) = third.Position();
+            Assert.InRange(x, 0, screenWidth - 100);
+            Assert.InRange(y, 0, screenHeight - 40);
+        }
+    }
+
+    private static (int Width, int Height) ScreenSize()
+    {
+        string[] parts = Running.XdoStatic("getdisplaygeometry").Trim().Split(' ');
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The program played by hand (no script), on the given data directory.</summary>
+    private sealed class Running : IDisposable
+    {
+        private readonly Process process;
+
+        private Running(Process process, string window)
+        {
+            this.process = process;
+            Window = window;
+        }
+
+        public string Window { get; }
+
+        public static Running Start(string data)
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Wordbite.Desktop.dll"), "--data-dir", data, "--seed", "1" })
+                start.ArgumentList.Add(a);
+            var process = Process.Start(start)!;
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            var running = new Running(process, XdoStatic("search", "--sync", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim());
+            // The window is placed once it is open; the program logs its size then.
+            running.WaitFor(() => File.Exists(Path.Combine(data, "logs", "wordbite.log"))
+                && ReadShared(Path.Combine(data, "logs", "wordbite.log")).Contains("INFO window ", StringComparison.Ordinal), "the window to open");
+            Thread.Sleep(500);
+            return running;
+        }
+
+        public (int Width, int Height) Size()
+        {
+            var g = Geometry();
+            return (g["WIDTH"], g["HEIGHT"]);
+        }
+
+        public (int X, int Y) Position()
+        {
+            var g = Geometry();
+            return (g["X"], g["Y"]);
+        }
+
+        private Dictionary<string, int> Geometry() =>
+            Xdo("getwindowgeometry", "--shell", Window).Split('\n').Select(l => l.Split('=')).Where(p => p.Length == 2)
+                .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+
+        public void WaitFor(Func<bool> condition, string what)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!condition())
+            {
+                if (process.HasExited) Assert.Fail($"the program ended while waiting for {what}");
+                if (clock.Elapsed > TimeSpan.FromSeconds(30)) Assert.Fail($"waited 30 s for {what}");
+                Thread.Sleep(50);
+            }
+        }
+
+        public void Stop()
+        {
+            using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the program did not end after SIGTERM");
+            Assert.Equal(0, process.ExitCode);
+        }
+
+        public string Xdo(params string[] args) => XdoStatic(args);
+
+        public static string XdoStatic(params string[] args)
+        {
+            var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in args) start.ArgumentList.Add(a);
+            using var xdo = Process.Start(start)!;
+            string output = xdo.StandardOutput.ReadToEnd();
+            string error = xdo.StandardError.ReadToEnd();
+            xdo.WaitForExit();
+            if (xdo.ExitCode != 0) Assert.Fail($"xdotool {string.Join(' ', args)} failed: {error}");
+            return output;
+        }
+
+        private static string ReadShared(string file)
+        {
+            using var reader = new StreamReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+            return reader.ReadToEnd();
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+            }
+            process.Dispose();
+        }
+    }
+}
