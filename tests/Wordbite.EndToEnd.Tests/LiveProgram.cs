@@ -209,6 +209,31 @@ internal sealed class HeadlessTwin : IDisposable
         throw new InvalidOperationException($"no card shows \"{word}\"");
     }
 
+    /// <summary>Turns the wheel <paramref name="notches"/> notches towards the end of a list, a notch a frame, with the pointer on <paramref name="point"/>.</summary>
+    public void Wheel(Vector2 point, int notches)
+    {
+        for (int i = 0; i < notches; i++)
+        {
+            Game.Stage.RunFrame(new Wordbite.Engine.Input.InputFrame { Pointer = point, Wheel = -1 }, 1 / 60.0);
+            Game.Stage.RunFrame(new Wordbite.Engine.Input.InputFrame { Pointer = point }, 1 / 60.0);
+        }
+    }
+
+    /// <summary>The nearest element at or above what a tap at <paramref name="point"/> hits whose name starts with <paramref name="prefix"/>.</summary>
+    public string? NamedAt(Vector2 point, string prefix)
+    {
+        for (var e = Game.Stage.HitTest(point); e != null; e = e.Parent)
+            if (e.Name.StartsWith(prefix, StringComparison.Ordinal)) return e.Name;
+        return null;
+    }
+
+    /// <summary>The word the spell turn asks: the one whose picture it shows.</summary>
+    public string SpellWord()
+    {
+        string? picture = Driver.PicturePath("imgWordWrite");
+        return Game.Globals.wordList.Single(w => w.wordLevel == Game.Globals.selectedLevel && Game.Globals.GetSelectedWordImagePath(w.wordID) == picture).wordName;
+    }
+
     public void Dispose()
     {
         Game.Dispose();

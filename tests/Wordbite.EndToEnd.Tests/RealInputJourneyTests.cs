@@ -77,4 +77,103 @@ public sealed class RealInputJourneyTests : IDisposable
         Assert.Equal(1, data.ScreenStarts("Quit"));
         Assert.Equal(home + 1, data.ScreenStarts("Start"));
     }
+
+    [XdotoolFact]
+    public void Words_typed_at_five_ms_a_character_are_spelled_right()
+    {
+        // Level 1's words are all found (its first award already given), so the learn screen opens on spell turns.
+        data.WordPoints((level, _) => level == 1 ? 5 : 0).Set("achievementLevel", 1);
+        using var twin = new HeadlessTwin(data);
+        using var live = LiveProgram.Start(data);
+
+        live.Click(twin.Centre("btnLevelLearn", "panelLevel1"));
+        twin.Tap("btnLevelLearn", "panelLevel1");
+        live.WaitUntil(() => data.ScreenStarts("Learn") == 1, "the learn screen to open");
+        twin.Advance(1);
+        Thread.Sleep(1000);
+
+        var spelled = new List<string>();
+        for (int turn = 1; turn <= 3; turn++)
+        {
+            string word = twin.SpellWord();
+            live.Type(word, msPerCharacter: 5);
+            twin.Driver.Type(word);
+            spelled.Add(word);
+            live.WaitUntil(() => data.PointsOf(word) == 10, $"turn {turn}: \"{word}\" to be stored as spelled");
+            twin.Advance(2.5);
+            Thread.Sleep(2500);
+        }
+        live.Stop();
+
+        Assert.Equal(3, spelled.Distinct().Count());
+        Assert.All(spelled, word => Assert.Equal(10, data.PointsOf(word)));
+        // Nothing typed went astray: every other word of the level kept its 5 points.
+        Assert.Equal(50 + 3 * 5, data.Words().Where(w => w.wordLevel == 1).Sum(w => w.totalPoints));
+        Assert.Equal(1, data.ScreenStarts("Learn"));
+    }
+
+    [XdotoolFact]
+    public void The_wheel_scrolls_the_home_list_a_notch_at_a_time()
+    {
+        data.Set("openedLevel", 10);
+        using var twin = new HeadlessTwin(data);
+        using var live = LiveProgram.Start(data);
+
+        var onList = twin.Centre("panelScroll");
+        // Fewer notches than take the list to its end, where more would change nothing.
+        const int notches = 3;
+        live.Wheel(onList, notches);
+        twin.Wheel(onList, notches);
+        Thread.Sleep(500);
+
+        // The lowest level whose learn button the scroll has brought into view: one notch more or
+        // less and the click lands beside it, or on another level.
+        int level = Enumerable.Range(1, 10).Last(n => twin.NamedAt(twin.Centre("btnLevelLearn", "panelLevel" + n), "panelLevel") == "panelLevel" + n);
+        Assert.True(level > 5, $"three notches should bring a level past the fifth into view, not only up to level {level}");
+        live.Click(twin.Centre("btnLevelLearn", "panelLevel" + level));
+        twin.Tap("btnLevelLearn", "panelLevel" + level);
+        live.WaitUntil(() => data.ScreenStarts("Learn") == 1, $"the learn screen of level {level} to open");
+        twin.Advance(0.5);
+        Thread.Sleep(500);
+
+        var (card, word) = twin.RightCard();
+        live.Click(twin.Centre(card));
+        live.WaitUntil(() => data.PointsOf(word) == 5, $"\"{word}\" of level {level} to be stored as found");
+        live.Stop();
+
+        Assert.Equal(level, data.Words().Single(w => w.wordName == word).wordLevel);
+        Assert.Equal(5, data.Words().Sum(w => w.totalPoints));
+    }
+
+    [XdotoolFact]
+    public void The_wheel_scrolls_the_country_list_a_notch_at_a_time()
+    {
+        using var twin = new HeadlessTwin(data);
+        using var live = LiveProgram.Start(data);
+
+        live.Click(twin.Centre("btnProfile"));
+        twin.Tap("btnProfile");
+        live.WaitUntil(() => data.ScreenStarts("Profile") == 1, "the profile screen to open");
+        twin.Advance(0.5);
+        Thread.Sleep(500);
+        live.Click(twin.Centre("btnCountry"));
+        twin.Tap("btnCountry");
+        twin.Advance(0.5);
+        Thread.Sleep(700);
+
+        var onList = twin.Centre("panelScrollCountry");
+        const int notches = 7;
+        live.Wheel(onList, notches);
+        twin.Wheel(onList, notches);
+        Thread.Sleep(500);
+
+        string row = twin.NamedAt(onList, "panelCountry") ?? throw new InvalidOperationException("no country row in the middle of the list");
+        int country = int.Parse(row["panelCountry".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(country > 7, $"seven notches should scroll past the first rows, but row {country} is in the middle");
+        live.Click(onList);
+        live.WaitUntil(() => data.Settings().GetInt("countryID", 0) != 0, "a country to be chosen");
+        live.Stop();
+
+        Assert.Equal(country, data.Settings().GetInt("countryID", 0));
+    }
 }
