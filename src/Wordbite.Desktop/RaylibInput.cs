@@ -57,9 +57,6 @@ public sealed class RaylibInput : IDisposable
     /// <summary>F11 or Alt+Enter was pressed in the last read: the window's own keys, never handed to the game.</summary>
     public bool FullscreenAsked { get; private set; }
 
-    /// <summary>Whether the last read found anything at all: a button, a key, a character, the wheel or the pointer moving.</summary>
-    public bool HadInput { get; private set; }
-
     /// <summary>Fills <paramref name="batch"/> (cleared first) with what happened since the last read: one frame, or more when the button went down more than once.</summary>
     public void Read(InputBatch batch, CanvasMapping mapping)
     {
@@ -94,10 +91,6 @@ public sealed class RaylibInput : IDisposable
             if (Raylib.IsKeyPressedRepeat(raylibKey)) first.KeysPressed.Add(key);
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
             AppendTyped(first.Typed, cp);
-
-        var delta = Raylib.GetMouseDelta();
-        HadInput = events.Count > 0 || FullscreenAsked || first.Wheel != 0 || first.KeysPressed.Count > 0 || first.Typed.Count > 0
-            || delta.X != 0 || delta.Y != 0;
     }
 
     /// <summary>

@@ -120,8 +120,9 @@ public sealed class WindowHost
                     return 0;
                 }
             }
-            else if (!platform.Input.HadInput)
+            else
             {
+                // Input that changed nothing on the screen (the pointer gliding over it) waits its turn too.
                 double wait = IdleSeconds;
                 if (stage.SecondsToNextDelay is double due) wait = Math.Min(wait, due);
                 double spent = clock.Elapsed.TotalSeconds - now;
