@@ -49,10 +49,28 @@ public sealed class RaylibInput : IDisposable
 
     private readonly List<PointerEvent> events = new();
     private IPointerEventSource? source;
+    private ILog? log;
     private bool down;
+    private int pressesSeen, pressesHeard;
 
     /// <summary>Starts hearing the button event by event (once the window is open).</summary>
-    public void Listen(ILog log) => source ??= PointerEventSource.Open(log);
+    public void Listen(ILog log)
+    {
+        this.log = log;
+        source ??= PointerEventSource.Open(log);
+    }
+
+    // A source that hears no press at all while Raylib has seen several is deaf on this system
+    // (a window server that keeps its events from other clients): Raylib's state serves instead.
+    private void CheckSourceHears()
+    {
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pressesSeen++;
+        foreach (var e in events) if (e.Down) pressesHeard++;
+        if (pressesHeard > 0 || pressesSeen < 3) return;
+        log?.Warning("the window system's button events do not arrive; mouse buttons are read once a frame (a very quick click may be missed)");
+        source!.Dispose();
+        source = null;
+    }
 
     /// <summary>F11 or Alt+Enter was pressed in the last read: the window's own keys, never handed to the game.</summary>
     public bool FullscreenAsked { get; private set; }
@@ -63,8 +81,12 @@ public sealed class RaylibInput : IDisposable
         batch.Clear();
         events.Clear();
         FullscreenAsked = false;
-        if (source != null) source.Drain(events);
-        else
+        if (source != null)
+        {
+            source.Drain(events);
+            CheckSourceHears();
+        }
+        if (source == null)
         {
             if (Raylib.IsMouseButtonPressed(MouseButton.Left)) events.Add(new PointerEvent(true, Raylib.GetMousePosition()));
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) events.Add(new PointerEvent(false, Raylib.GetMousePosition()));
