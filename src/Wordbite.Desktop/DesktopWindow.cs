@@ -93,10 +93,10 @@ public static class DesktopWindow
         return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
     }
 
-    /// <summary>Names the window after the app being played.</summary>
+    /// <summary>Names the window after the app being played ("Wordbite: Food Words").</summary>
     public static void SetTitle(string appTitle)
     {
-        if (!string.IsNullOrWhiteSpace(appTitle)) Raylib.SetWindowTitle($"{appTitle} - {Title}");
+        if (!string.IsNullOrWhiteSpace(appTitle)) Raylib.SetWindowTitle(appTitle);
     }
 
     public static void Close() => Raylib.CloseWindow();

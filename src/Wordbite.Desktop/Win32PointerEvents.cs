@@ -72,6 +72,11 @@ internal sealed unsafe class Win32PointerEvents : IPointerEventSource
         current = null;
     }
 
-    [DllImport("user32.dll")] private static extern IntPtr SetWindowLongPtrW(IntPtr window, int index, IntPtr value);
+    // 32-bit Windows has no SetWindowLongPtrW: its SetWindowLongW takes the pointer-sized value there.
+    private static IntPtr SetWindowLongPtrW(IntPtr window, int index, IntPtr value) =>
+        IntPtr.Size == 8 ? SetWindowLongPtr64(window, index, value) : SetWindowLong32(window, index, value);
+
+    [DllImport("user32.dll", EntryPoint = "SetWindowLongPtrW")] private static extern IntPtr SetWindowLongPtr64(IntPtr window, int index, IntPtr value);
+    [DllImport("user32.dll", EntryPoint = "SetWindowLongW")] private static extern IntPtr SetWindowLong32(IntPtr window, int index, IntPtr value);
     [DllImport("user32.dll")] private static extern IntPtr CallWindowProcW(IntPtr previous, IntPtr window, uint message, IntPtr wParam, IntPtr lParam);
 }

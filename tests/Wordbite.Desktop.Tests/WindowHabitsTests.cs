@@ -26,12 +26,13 @@ public sealed class WindowHabitsTests : IDisposable
     private string WindowFile => Path.Combine(data, WindowPlacement.FileName);
 
     [XdotoolWindowFact]
-    public void F11_and_alt_enter_toggle_fullscreen_and_the_size_and_place_are_kept_for_the_next_start()
+    public void The_window_is_named_after_the_app_toggles_fullscreen_by_key_and_keeps_its_size_and_place()
     {
         var (screenWidth, screenHeight) = ScreenSize();
         using (var first = Running.Start(data))
         {
             Assert.Equal((540, 960), first.Size());
+            Assert.Equal("Wordbite: Food Words", first.Xdo("getwindowname", first.Window).Trim());
             first.Xdo("mousemove", "--window", first.Window, "200", "10", "keydown", "F11", "keyup", "F11");
             first.WaitFor(() => first.Size() == (screenWidth, screenHeight), "fullscreen after F11");
             first.Xdo("keydown", "alt", "keydown", "Return", "keyup", "Return", "keyup", "alt");
