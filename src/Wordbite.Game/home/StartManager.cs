@@ -127,8 +127,7 @@ public sealed class StartManager : Controller
     protected override void Open()
     {
         var store = game.Store;
-        game.HideBannerAds();
-        game.LogEvent(AnalyticsEvents.ScreenStart);
+        game.ScreenOpened(Screens.Start);
 
         if (game.useFirebase)
         {

@@ -197,8 +197,7 @@ public sealed partial class LearnManager : Controller
 
     protected override void Open()
     {
-        game.ShowBannerAds();
-        game.LogEvent(AnalyticsEvents.ScreenLearn);
+        game.ScreenOpened(Screens.Learn);
         ShowHearts(game.heartCount);
         txtLevel.Text = "Level " + Decimal(Level);
 
@@ -471,13 +470,4 @@ public sealed partial class LearnManager : Controller
     }
 
     private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
-}
-
-/// <summary>The learn screen's controllers, as layouts name them.</summary>
-public static class LearnControllers
-{
-    public static void Register(ControllerRegistry registry, GlobalsManager game)
-    {
-        registry.Add(nameof(LearnManager), () => new LearnManager(game), LearnManager.RequiredElements);
-    }
 }

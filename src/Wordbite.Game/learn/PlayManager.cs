@@ -90,8 +90,7 @@ public sealed class PlayManager : Controller
 
     protected override void Open()
     {
-        game.ShowBannerAds();
-        game.LogEvent(AnalyticsEvents.ScreenPlay);
+        game.ScreenOpened(Screens.Play);
         panelReview.Visible = false;
         ShowScore();
         Turn.PlayNextFindTurn(0);
@@ -130,7 +129,7 @@ public sealed class PlayManager : Controller
     }
 
     /// <summary>Opens the result screen with this run's answers.</summary>
-    public void ClickResultsButton() => game.OpenScene(BrowserScenes.PlayResult);
+    public void ClickResultsButton() => game.OpenScene(Screens.PlayResult);
 
     private void CorrectAnswer(Word word)
     {

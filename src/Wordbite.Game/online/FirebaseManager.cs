@@ -32,7 +32,7 @@ public sealed class FirebaseManager(GlobalsManager game) : Controller
     protected override void Open()
     {
         openedAt = Stage.Clock.Time;
-        if (game.HostedServices is null)
+        if (game.HostedServices.IsOffline)
         {
             Decide(DependencyStatus.UnavailableMissing);
             return;
@@ -51,7 +51,7 @@ public sealed class FirebaseManager(GlobalsManager game) : Controller
     {
         try
         {
-            game.HostedServices!.CheckDependencies(status => OnStatus(status, second));
+            game.HostedServices.CheckDependencies(status => OnStatus(status, second));
         }
         catch (Exception e)
         {
@@ -71,7 +71,7 @@ public sealed class FirebaseManager(GlobalsManager game) : Controller
         }
         try
         {
-            game.HostedServices!.FixDependencies(() =>
+            game.HostedServices.FixDependencies(() =>
             {
                 if (!decided) Check(second: true);
             });
@@ -102,7 +102,8 @@ public sealed class FirebaseMessageManager(GlobalsManager game) : Controller
 {
     protected override void Open()
     {
-        if (game.HostedServices?.Messaging is not { } messaging) return;
+        if (game.HostedServices.IsOffline) return;
+        var messaging = game.HostedServices.Messaging;
         messaging.TokenReceived -= OnTokenReceived;
         messaging.TokenReceived += OnTokenReceived;
         messaging.MessageReceived -= OnMessageReceived;

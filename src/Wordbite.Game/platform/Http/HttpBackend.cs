@@ -171,6 +171,9 @@ public sealed class HttpBackend : IBackendTransport, IDisposable
 
     public void Dispose() => Release();
 
+    /// <summary>Does not wait: the server answers when it does, and a scripted run waits for it by frames.</summary>
+    public void WaitIdle() { }
+
     /// <summary>Waits until every write queued so far has been acknowledged or dropped; false on timeout.</summary>
     public bool WaitForWrites(TimeSpan limit)
     {
