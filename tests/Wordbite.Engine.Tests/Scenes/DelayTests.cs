@@ -32,8 +32,8 @@ public class DelayTests
     public void The_stage_says_how_long_until_the_next_step_of_the_scene_or_the_overlay()
     {
         Scene? scene = null;
-        var registry = new ControllerRegistry().Add("C", () => new TestGame.Probe { OnOpen = p => scene = p.Scene });
-        var game = TestGame.Start(registry, ("s", """{ "elements": [ { "name": "root", "controller": "C" } ] }"""));
+        var registry = new ControllerRegistry().Add("C", () => new TestHost.Probe { OnOpen = p => scene = p.Scene });
+        var game = TestHost.Start(registry, ("s", """{ "elements": [ { "name": "root", "controller": "C" } ] }"""));
         game.Open("s");
         Assert.Null(game.Stage.SecondsToNextDelay);
 
