@@ -83,17 +83,20 @@ public sealed class WindowHost
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = 0;
         int? shown = null;
-        bool drew = true, focused = Raylib.IsWindowFocused(), minimized = Raylib.IsWindowMinimized();
+        bool drew = true, focused = Raylib.IsWindowFocused(), minimized = Raylib.IsWindowMinimized(), pointerIn = Raylib.IsCursorOnScreen();
         while (!ShouldEnd && !stage.QuitRequested)
         {
             // Drawing ends by polling the window's events; a turn that drew nothing polls here.
             if (!drew) Raylib.PollInputEvents();
             var mapping = RaylibRenderer.CurrentWindowMapping();
             platform.Input.Read(batch, mapping);
-            // A resize, a window coming back or getting focus may have spoilt what the screen shows.
-            bool redraw = Raylib.IsWindowResized() || focused != Raylib.IsWindowFocused() || minimized != Raylib.IsWindowMinimized();
+            // A resize, a window coming back, getting focus or the pointer coming in (as it does
+            // once a window above has moved away) may have spoilt what the screen shows.
+            bool redraw = Raylib.IsWindowResized() || focused != Raylib.IsWindowFocused() || minimized != Raylib.IsWindowMinimized()
+                || pointerIn != Raylib.IsCursorOnScreen();
             focused = Raylib.IsWindowFocused();
             minimized = Raylib.IsWindowMinimized();
+            pointerIn = Raylib.IsCursorOnScreen();
             if (platform.Input.FullscreenAsked)
             {
                 DesktopWindow.ToggleFullscreen();

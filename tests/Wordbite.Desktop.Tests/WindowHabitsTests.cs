@@ -1,18 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Wordbite.Tests.Display;
 
 namespace Wordbite.Desktop.Tests;
 
-/// <summary>A window test driven by real X events: skipped, saying why, without an X display or <c>xdotool</c>.</summary>
+/// <summary>A window test driven by real X events on a virtual screen of its own: skipped, saying why, where Xvfb or <c>xdotool</c> is missing.</summary>
 public sealed class XdotoolWindowFactAttribute : FactAttribute
 {
     public XdotoolWindowFactAttribute()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "no X display (DISPLAY is unset); run under xvfb-run, as .ci/run does, to include this window test";
-        else if (!(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool"))))
-            Skip = "xdotool is not installed (apt-get install xdotool, as .ci/run does) to include this window test";
+        if (PrivateDisplay.Missing() is { } why) Skip = why + "; this window test needs it";
     }
 }
 
@@ -28,8 +26,9 @@ public sealed class WindowHabitsTests : IDisposable
     [XdotoolWindowFact]
     public void The_window_is_named_after_the_app_toggles_fullscreen_by_key_and_keeps_its_size_and_place()
     {
-        var (screenWidth, screenHeight) = ScreenSize();
-        using (var first = Running.Start(data))
+        using var display = PrivateDisplay.Start();
+        var (screenWidth, screenHeight) = (PrivateDisplay.Width, PrivateDisplay.Height);
+        using (var first = Running.Start(display, data))
         {
             Assert.Equal((540, 960), first.Size());
             Assert.Equal("Wordbite: Food Words", first.Xdo("getwindowname", first.Window).Trim());
@@ -48,7 +47,7 @@ public sealed class WindowHabitsTests : IDisposable
             (kept.GetProperty("x").GetInt32(), kept.GetProperty("y").GetInt32(), kept.GetProperty("width").GetInt32(),
              kept.GetProperty("height").GetInt32(), kept.GetProperty("fullscreen").GetBoolean()));
 
-        using (var second = Running.Start(data))
+        using (var second = Running.Start(display, data))
         {
             Assert.Equal((600, 800), second.Size());
             Assert.Equal((100, 50), second.Position());
@@ -57,7 +56,7 @@ public sealed class WindowHabitsTests : IDisposable
 
         // A place on no screen (a monitor unplugged since): the size is kept, the place is not.
         File.WriteAllText(WindowFile, """{ "x": 9000, "y": 9000, "width": 500, "height": 700, "fullscreen": false }""");
-        using (var third = Running.Start(data))
+        using (var third = Running.Start(display, data))
         {
             Assert.Equal((500, 700), third.Size());
             var (x, y) = third.Position();
@@ -66,34 +65,27 @@ public sealed class WindowHabitsTests : IDisposable
         }
     }
 
-    private static (int Width, int Height) ScreenSize()
-    {
-        string[] parts = Running.XdoStatic("getdisplaygeometry").Trim().Split(' ');
-        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
-    }
-
     /// <summary>The program played by hand (no script), on the given data directory.</summary>
     private sealed class Running : IDisposable
     {
         private readonly Process process;
+        private readonly PrivateDisplay display;
 
-        private Running(Process process, string window)
+        private Running(PrivateDisplay display, Process process)
         {
+            this.display = display;
             this.process = process;
-            Window = window;
+            Window = Xdo("search", "--sync", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
         }
 
         public string Window { get; }
 
-        public static Running Start(string data)
+        public static Running Start(PrivateDisplay display, string data)
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Wordbite.Desktop.dll"), "--data-dir", data, "--seed", "1" })
-                start.ArgumentList.Add(a);
-            var process = Process.Start(start)!;
+            var process = Process.Start(display.Run("dotnet", Path.Combine(AppContext.BaseDirectory, "Wordbite.Desktop.dll"), "--data-dir", data, "--seed", "1"))!;
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
-            var running = new Running(process, XdoStatic("search", "--sync", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim());
+            var running = new Running(display, process);
             // The window is placed once it is open; the program logs its size then.
             running.WaitFor(() => File.Exists(Path.Combine(data, "logs", "wordbite.log"))
                 && ReadShared(Path.Combine(data, "logs", "wordbite.log")).Contains("INFO window ", StringComparison.Ordinal), "the window to open");
@@ -135,19 +127,7 @@ public sealed class WindowHabitsTests : IDisposable
             Assert.Equal(0, process.ExitCode);
         }
 
-        public string Xdo(params string[] args) => XdoStatic(args);
-
-        public static string XdoStatic(params string[] args)
-        {
-            var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in args) start.ArgumentList.Add(a);
-            using var xdo = Process.Start(start)!;
-            string output = xdo.StandardOutput.ReadToEnd();
-            string error = xdo.StandardError.ReadToEnd();
-            xdo.WaitForExit();
-            if (xdo.ExitCode != 0) Assert.Fail($"xdotool {string.Join(' ', args)} failed: {error}");
-            return output;
-        }
+        public string Xdo(params string[] args) => display.Xdo(args);
 
         private static string ReadShared(string file)
         {

@@ -7,18 +7,16 @@ using Wordbite.Engine.Storage;
 using Wordbite.Engine.Testing;
 using Wordbite.Game;
 using Wordbite.Game.Ads;
+using Wordbite.Tests.Display;
 
 namespace Wordbite.EndToEnd.Tests;
 
-/// <summary>A journey driven by real X events: skipped, saying why, where there is no display or no <c>xdotool</c>.</summary>
+/// <summary>A journey driven by real X events on a virtual screen of its own: skipped, saying why, where Xvfb or <c>xdotool</c> is missing.</summary>
 public sealed class XdotoolFactAttribute : FactAttribute
 {
     public XdotoolFactAttribute()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "no X display (DISPLAY is unset); run under xvfb-run, as .ci/run does, to include the real-input journeys";
-        else if (!LiveProgram.HasXdotool)
-            Skip = "xdotool is not installed (apt-get install xdotool, as .ci/run does) to include the real-input journeys";
+        if (PrivateDisplay.Missing() is { } why) Skip = why + "; the real-input journeys need it";
     }
 }
 
@@ -36,31 +34,28 @@ internal sealed class LiveProgram : IDisposable
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
+    private readonly PrivateDisplay display;
     private readonly Process process;
-    private readonly string window;
     private readonly PlayerData data;
+    private string window = "";
 
-    private LiveProgram(Process process, string window, PlayerData data)
+    private LiveProgram(PrivateDisplay display, Process process, PlayerData data)
     {
+        this.display = display;
         this.process = process;
-        this.window = window;
         this.data = data;
     }
 
-    public static bool HasXdotool =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, "xdotool")));
-
-    /// <summary>Starts the program on <paramref name="data"/> with seed 1 and waits for its window and first home screen.</summary>
+    /// <summary>Starts the program on <paramref name="data"/> with seed 1, on a virtual screen of its own, and waits for its window and first home screen.</summary>
     public static LiveProgram Start(PlayerData data)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string arg in new[] { ProgramRun.Program, "--data-dir", data.Directory, "--seed", "1", "--size", $"{Width}x{Height}" })
-            start.ArgumentList.Add(arg);
-        var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started");
+        var display = PrivateDisplay.Start();
+        var process = Process.Start(display.Run("dotnet", ProgramRun.Program, "--data-dir", data.Directory, "--seed", "1", "--size", $"{Width}x{Height}"))
+            ?? throw new InvalidOperationException("dotnet could not be started");
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        string window = Xdo("search", "--sync", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
-        var live = new LiveProgram(process, window, data);
+        var live = new LiveProgram(display, process, data);
+        live.window = live.Xdo("search", "--sync", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
         live.WaitUntil(() => data.ScreenStarts("Start") >= 1, "the home screen to open");
         return live;
     }
@@ -127,23 +122,14 @@ internal sealed class LiveProgram : IDisposable
             process.WaitForExit();
         }
         process.Dispose();
+        display.Dispose();
     }
 
     private static (string X, string Y) ToWindow(Vector2 canvasPoint) =>
         (((int)MathF.Round(canvasPoint.X * PixelsPerUnit)).ToString(CultureInfo.InvariantCulture),
          ((int)MathF.Round(canvasPoint.Y * PixelsPerUnit)).ToString(CultureInfo.InvariantCulture));
 
-    private static string Xdo(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var xdo = Process.Start(start) ?? throw new InvalidOperationException("xdotool could not be started");
-        string output = xdo.StandardOutput.ReadToEnd();
-        string error = xdo.StandardError.ReadToEnd();
-        if (!xdo.WaitForExit(Patience)) throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
-        if (xdo.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {error}");
-        return output;
-    }
+    private string Xdo(params string[] args) => display.Xdo(args);
 }
 
 /// <summary>
