@@ -111,7 +111,8 @@ public sealed class WindowHost
             for (int i = 0; i < batch.Count; i++) stage.RunFrame(batch[i], i == 0 ? delta : 0);
 
             int print = fingerprint.Of(stage, mapping.WindowSize);
-            drew = redraw || print != shown;
+            // Nothing shows while the window is minimised; it is drawn again when it comes back.
+            drew = (redraw || print != shown) && !minimized;
             if (drew)
             {
                 stage.Draw(platform.Renderer);

@@ -31,7 +31,7 @@ public sealed class WindowHabitsTests : IDisposable
         using (var first = Running.Start(display, data))
         {
             Assert.Equal((540, 960), first.Size());
-            Assert.Equal("Wordbite: Food Words", first.Xdo("getwindowname", first.Window).Trim());
+            first.WaitFor(() => first.Xdo("getwindowname", first.Window).Trim() == "Wordbite: Food Words", "the window to take the app's title");
             first.Xdo("mousemove", "--window", first.Window, "200", "10", "keydown", "F11", "keyup", "F11");
             first.WaitFor(() => first.Size() == (screenWidth, screenHeight), "fullscreen after F11");
             first.Xdo("keydown", "alt", "keydown", "Return", "keyup", "Return", "keyup", "alt");
