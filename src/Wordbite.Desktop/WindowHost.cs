@@ -69,6 +69,8 @@ public sealed class WindowHost
     /// <summary>How often the window looks for input while nothing on it changes: the longest a tap waits to be seen.</summary>
     public const double IdleSeconds = 1.0 / 60;
 
+    private const double MinIdleSeconds = 0.002;
+
     /// <summary>
     /// Plays until the window closes or the game quits, or, with <paramref name="exitOnScene"/>,
     /// until that scene's first frame is drawn. Every turn of the loop reads the input and runs the
@@ -128,7 +130,8 @@ public sealed class WindowHost
             {
                 // Input that changed nothing on the screen (the pointer gliding over it) waits its turn too.
                 double wait = IdleSeconds;
-                if (stage.SecondsToNextDelay is double due) wait = Math.Min(wait, due);
+                // A step due at once still gets a short sleep, so a screen that keeps asking for one never spins the loop.
+                if (stage.SecondsToNextDelay is double due) wait = Math.Min(wait, Math.Max(due, MinIdleSeconds));
                 double spent = clock.Elapsed.TotalSeconds - now;
                 if (wait - spent > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait - spent));
             }
