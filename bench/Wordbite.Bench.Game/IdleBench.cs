@@ -18,7 +18,8 @@ public static class IdleBench
     // Time for the home screen's entrance, pictures and first ads to settle before the rest begins.
     private const double SettleSeconds = 3;
 
-    public static void Run(int pairs)
+    /// <param name="desktop">A published or other build of the desktop program to measure instead of the one in the repository.</param>
+    public static void Run(int pairs, string? desktop = null)
     {
         Report.Heading($"At rest: whole-process CPU over {Seconds:F0} s (home screen untouched, against the bare window drawing at 60 fps), {pairs} pairs");
         if (!Programs.HasDisplay)
@@ -36,7 +37,7 @@ public static class IdleBench
         var ratios = new List<double>();
         for (int i = 0; i < pairs; i++)
         {
-            double g = MeasureGame(), b = MeasureBare();
+            double g = MeasureGame(desktop ?? Programs.Desktop), b = MeasureBare();
             game.Add(g);
             bare.Add(b);
             ratios.Add(g / b);
@@ -46,10 +47,10 @@ public static class IdleBench
             $"ratio median {Median(ratios):F3} (pairs: {string.Join(", ", ratios.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))})");
     }
 
-    private static double MeasureGame()
+    private static double MeasureGame(string program)
     {
         using var temp = new Programs.TempFolder();
-        var start = Programs.Start(Programs.Desktop, ["--data-dir", temp.Path, "--seed", "1", "--size", "540x960"], temp.Path);
+        var start = Programs.Start(program, ["--data-dir", temp.Path, "--seed", "1", "--size", "540x960"], temp.Path);
         using var process = Process.Start(start)!;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();

@@ -39,5 +39,5 @@ if (which is "startup" or "all") StartupBench.Run(runs > 0 ? runs : 15, desktop)
 if (which is "frame" or "all") FrameBench.Run(frames > 0 ? frames : 2000, windowFrames > 0 ? windowFrames : 300, window: !headless);
 if (which is "memory" or "all") MemoryBench.Run();
 if (which is "answer" or "all") AnswerBench.Run(runs > 0 ? runs * 100 : 2000);
-if (which is "idle" or "all") IdleBench.Run(runs > 0 ? runs : 3);
+if (which is "idle" or "all") IdleBench.Run(runs > 0 ? runs : 3, desktop);
 return 0;
