@@ -6,14 +6,15 @@ using Wordbite.Engine.Diagnostics;
 namespace Wordbite.Desktop;
 
 /// <summary>
-/// Hears the primary button on macOS through a local event monitor of the application: AppKit calls
-/// it for every mouse-down and mouse-up it takes from the queue, one event at a time, before the
-/// event goes on (unchanged) to the window, where Raylib reads it.
+/// Hears the primary button and the wheel on macOS through a local event monitor of the
+/// application: AppKit calls it for every mouse-down, mouse-up and wheel turn it takes from the
+/// queue, one event at a time, before the event goes on (unchanged) to the window, where Raylib
+/// reads it.
 /// </summary>
 internal sealed unsafe class CocoaPointerEvents : IPointerEventSource
 {
     private const string ObjC = "/usr/lib/libobjc.A.dylib";
-    private const ulong LeftMouseDown = 1, LeftMouseUp = 2;
+    private const ulong LeftMouseDown = 1, LeftMouseUp = 2, ScrollWheel = 22;
     private const int BlockIsGlobal = 1 << 28;
 
     // The monitor calls back on the main thread, inside Raylib's event polling.
@@ -23,6 +24,7 @@ internal sealed unsafe class CocoaPointerEvents : IPointerEventSource
     private readonly IntPtr monitor;
     private readonly IntPtr block;
     private readonly List<(bool Down, double X, double Y)> heard = new();
+    private double wheel;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct BlockLiteral
@@ -61,7 +63,7 @@ internal sealed unsafe class CocoaPointerEvents : IPointerEventSource
         literal->Invoke = (IntPtr)(delegate* unmanaged<IntPtr, IntPtr, IntPtr>)&Handle;
         literal->Descriptor = descriptor;
         block = (IntPtr)literal;
-        ulong mask = (1ul << (int)LeftMouseDown) | (1ul << (int)LeftMouseUp);
+        ulong mask = (1ul << (int)LeftMouseDown) | (1ul << (int)LeftMouseUp) | (1ul << (int)ScrollWheel);
         monitor = SendMaskBlock(objc_getClass("NSEvent"), sel_registerName("addLocalMonitorForEventsMatchingMask:handler:"), mask, block);
         if (monitor == IntPtr.Zero)
         {
@@ -92,12 +94,21 @@ internal sealed unsafe class CocoaPointerEvents : IPointerEventSource
             var p = SendPoint(nsEvent, sel_registerName("locationInWindow"));
             self.heard.Add((type == LeftMouseDown, p.X, p.Y));
         }
+        else if (type == ScrollWheel)
+        {
+            // As GLFW reads it: a trackpad's fine deltas are scaled down to about a mouse's notches.
+            double dy = SendDouble(nsEvent, sel_registerName("scrollingDeltaY"));
+            if (SendByte(nsEvent, sel_registerName("hasPreciseScrollingDeltas")) != 0) dy *= 0.1;
+            self.wheel += dy;
+        }
         return nsEvent;
     }
 
-    public void Drain(List<PointerEvent> into)
+    public float Drain(List<PointerEvent> into)
     {
-        if (heard.Count == 0) return;
+        float turned = (float)wheel;
+        wheel = 0;
+        if (heard.Count == 0) return turned;
         // AppKit counts from the bottom of the window, Raylib (as GLFW does) from the top of its content, both in points.
         float height = Raylib.GetScreenHeight();
         foreach (var (down, x, y) in heard)
@@ -107,6 +118,7 @@ internal sealed unsafe class CocoaPointerEvents : IPointerEventSource
             into.Add(new PointerEvent(down, p));
         }
         heard.Clear();
+        return turned;
     }
 
     public void Dispose()
@@ -123,4 +135,6 @@ internal sealed unsafe class CocoaPointerEvents : IPointerEventSource
     [DllImport(ObjC, EntryPoint = "objc_msgSend")] private static extern IntPtr SendMaskBlock(IntPtr receiver, IntPtr selector, ulong mask, IntPtr block);
     [DllImport(ObjC, EntryPoint = "objc_msgSend")] private static extern ulong SendULong(IntPtr receiver, IntPtr selector);
     [DllImport(ObjC, EntryPoint = "objc_msgSend")] private static extern CGPoint SendPoint(IntPtr receiver, IntPtr selector);
+    [DllImport(ObjC, EntryPoint = "objc_msgSend")] private static extern double SendDouble(IntPtr receiver, IntPtr selector);
+    [DllImport(ObjC, EntryPoint = "objc_msgSend")] private static extern byte SendByte(IntPtr receiver, IntPtr selector);
 }

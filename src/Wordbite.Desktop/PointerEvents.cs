@@ -7,14 +7,19 @@ namespace Wordbite.Desktop;
 public readonly record struct PointerEvent(bool Down, Vector2 Position);
 
 /// <summary>
-/// Every press and release of the primary button, one by one and in order, read from the window
-/// system beside Raylib. Raylib keeps only the button's state at each frame, so a press and its
-/// release that both arrive between two frames leave no trace there; a source hears each of them.
+/// Every press and release of the primary button, one by one and in order, and every turn of the
+/// wheel, read from the window system beside Raylib. Raylib keeps only the button's state at each
+/// frame, so a press and its release that both arrive between two frames leave no trace there, and
+/// only the last turn of the wheel; a source hears each of them.
 /// </summary>
 public interface IPointerEventSource : IDisposable
 {
-    /// <summary>Moves the events heard since the last call into <paramref name="into"/>, oldest first.</summary>
-    void Drain(List<PointerEvent> into);
+    /// <summary>
+    /// Moves the button events heard since the last call into <paramref name="into"/>, oldest first,
+    /// and returns the wheel's notches turned over the window since then, all of them (positive
+    /// towards the top), where Raylib keeps only the last turn of each frame.
+    /// </summary>
+    float Drain(List<PointerEvent> into);
 }
 
 public static class PointerEventSource

@@ -9,8 +9,8 @@ namespace Wordbite.Desktop;
 /// <summary>
 /// Reads the mouse and keyboard into <see cref="InputFrame"/>s in canvas units, losing nothing
 /// between two frames: key presses come from Raylib's queue of them, typed characters from its
-/// queue of characters, and the primary button from an <see cref="IPointerEventSource"/> that hears
-/// each press and release (Raylib's once-a-frame button state where the system offers none).
+/// queue of characters, and the primary button and the wheel from an <see cref="IPointerEventSource"/>
+/// that hears each press, release and notch (Raylib's once-a-frame state where the system offers none).
 /// Several taps since the last frame become one input frame each, in order.
 /// </summary>
 public sealed class RaylibInput : IDisposable
@@ -81,9 +81,10 @@ public sealed class RaylibInput : IDisposable
         batch.Clear();
         events.Clear();
         FullscreenAsked = false;
+        float? heardWheel = null;
         if (source != null)
         {
-            source.Drain(events);
+            heardWheel = source.Drain(events);
             CheckSourceHears();
         }
         if (source == null)
@@ -95,7 +96,8 @@ public sealed class RaylibInput : IDisposable
         down = Split(batch, events, down, p => mapping.ToCanvas(p), pointer);
 
         var first = batch[0];
-        first.Wheel = Raylib.GetMouseWheelMove();
+        float raylibWheel = Raylib.GetMouseWheelMove();
+        first.Wheel = source != null && heardWheel is float w ? w : raylibWheel;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {

@@ -7,14 +7,15 @@ using Wordbite.Engine.Diagnostics;
 namespace Wordbite.Desktop;
 
 /// <summary>
-/// Hears the primary button on Windows by standing in front of the window's own message handler:
+/// Hears the primary button and the wheel on Windows by standing in front of the window's own message handler:
 /// Windows hands every button message to that handler one at a time, so each press and release is
 /// seen with its position before it is passed on, unchanged, to the handler Raylib installed.
 /// </summary>
 internal sealed unsafe class Win32PointerEvents : IPointerEventSource
 {
     private const int GwlpWndProc = -4;
-    private const uint WmLButtonDown = 0x0201, WmLButtonUp = 0x0202;
+    private const uint WmLButtonDown = 0x0201, WmLButtonUp = 0x0202, WmMouseWheel = 0x020A;
+    private const float WheelDelta = 120;
 
     // Messages arrive on the main thread, inside Raylib's event polling: one window, one listener.
     private static Win32PointerEvents? current;
@@ -22,6 +23,7 @@ internal sealed unsafe class Win32PointerEvents : IPointerEventSource
     private readonly IntPtr window;
     private readonly IntPtr previous;
     private readonly List<(bool Down, int X, int Y)> heard = new();
+    private float wheel;
 
     private Win32PointerEvents(IntPtr window)
     {
@@ -54,16 +56,21 @@ internal sealed unsafe class Win32PointerEvents : IPointerEventSource
             long l = lParam.ToInt64();
             self.heard.Add((message == WmLButtonDown, (short)(l & 0xFFFF), (short)((l >> 16) & 0xFFFF)));
         }
+        // The wheel's turn, in 120ths of a notch, is the high word of wParam.
+        else if (message == WmMouseWheel) self.wheel += (short)((wParam.ToInt64() >> 16) & 0xFFFF) / WheelDelta;
         return CallWindowProcW(self.previous, hwnd, message, wParam, lParam);
     }
 
-    public void Drain(List<PointerEvent> into)
+    public float Drain(List<PointerEvent> into)
     {
-        if (heard.Count == 0) return;
+        float turned = wheel;
+        wheel = 0;
+        if (heard.Count == 0) return turned;
         // Raylib scales the mouse from framebuffer pixels to window units on high-density screens; so do these.
         float scale = Raylib.GetRenderWidth() > 0 ? (float)Raylib.GetScreenWidth() / Raylib.GetRenderWidth() : 1;
         foreach (var (down, x, y) in heard) into.Add(new PointerEvent(down, new Vector2(x, y) * scale));
         heard.Clear();
+        return turned;
     }
 
     public void Dispose()

@@ -7,7 +7,7 @@ using Wordbite.Engine.Diagnostics;
 namespace Wordbite.Desktop;
 
 /// <summary>
-/// Hears the primary button on X11 through a connection of its own: the X Input extension's raw
+/// Hears the primary button and the wheel on X11 through a connection of its own: the X Input extension's raw
 /// button events, selected on the root window, reach every client that asks, beside the ordinary
 /// events the window's own connection gets, so listening takes nothing from Raylib. A raw event
 /// carries no position, so a thread of its own asks the server where the pointer is the moment
@@ -19,12 +19,12 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
     private const int XIAllMasterDevices = 1;
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
-    private const int PrimaryButton = 1;
+    private const int PrimaryButton = 1, WheelUp = 4, WheelDown = 5;
 
     private readonly IntPtr display;
     private readonly IntPtr root;
     private readonly int opcode;
-    private readonly ConcurrentQueue<(bool Down, int RootX, int RootY)> heard = new();
+    private readonly ConcurrentQueue<(int Button, bool Down, int RootX, int RootY)> heard = new();
     private readonly Thread thread;
     private volatile bool stopping;
     private bool pressAccepted;
@@ -82,28 +82,35 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
                 int button = ((XIRawEvent*)cookie->Data)->Detail;
                 bool down = cookie->EvType == XIRawButtonPress;
                 XFreeEventData(display, cookie);
-                if (button != PrimaryButton) continue;
+                // A wheel notch is a press and a release of its own button: the press counts.
+                if (button != PrimaryButton && !(down && button is WheelUp or WheelDown)) continue;
                 XQueryPointer(display, root, out _, out _, out int rootX, out int rootY, out _, out _, out _);
-                heard.Enqueue((down, rootX, rootY));
+                heard.Enqueue((button, down, rootX, rootY));
             }
             // Waits for the next event, looking up now and then whether the window is closing.
             poll(&fds, 1, 200);
         }
     }
 
-    public void Drain(List<PointerEvent> into)
+    public float Drain(List<PointerEvent> into)
     {
-        if (heard.IsEmpty) return;
+        if (heard.IsEmpty) return 0;
+        float wheel = 0;
         var origin = Raylib.GetWindowPosition();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         float scale = Raylib.GetRenderWidth() > 0 ? (float)width / Raylib.GetRenderWidth() : 1;
         while (heard.TryDequeue(out var e))
         {
             var p = new Vector2(e.RootX - origin.X, e.RootY - origin.Y) * scale;
-            if (e.Down)
+            // A press or a notch elsewhere on the screen belongs to another window.
+            bool onWindow = p.X >= 0 && p.Y >= 0 && p.X < width && p.Y < height && Raylib.IsCursorOnScreen();
+            if (e.Button != PrimaryButton)
             {
-                // A press elsewhere on the screen belongs to another window.
-                pressAccepted = p.X >= 0 && p.Y >= 0 && p.X < width && p.Y < height && Raylib.IsCursorOnScreen();
+                if (onWindow) wheel += e.Button == WheelUp ? 1 : -1;
+            }
+            else if (e.Down)
+            {
+                pressAccepted = onWindow;
                 if (pressAccepted) into.Add(new PointerEvent(true, p));
             }
             else if (pressAccepted)
@@ -112,6 +119,7 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
                 into.Add(new PointerEvent(false, p));
             }
         }
+        return wheel;
     }
 
     public void Dispose()

@@ -67,16 +67,11 @@ internal sealed class LiveProgram : IDisposable
         Xdo("mousemove", "--window", window, x, y, "mousedown", "1", "mouseup", "1");
     }
 
-    /// <summary>Puts the pointer on <paramref name="canvasPoint"/> and turns the wheel <paramref name="notches"/> notches towards the end of a list, a notch at a time.</summary>
+    /// <summary>Puts the pointer on <paramref name="canvasPoint"/> and turns the wheel <paramref name="notches"/> notches towards the end of a list, quickly, 2 ms a notch.</summary>
     public void Wheel(Vector2 canvasPoint, int notches)
     {
         var (x, y) = ToWindow(canvasPoint);
-        Xdo("mousemove", "--window", window, x, y);
-        for (int i = 0; i < notches; i++)
-        {
-            Xdo("click", "5");
-            Thread.Sleep(60);
-        }
+        Xdo("mousemove", "--window", window, x, y, "click", "--repeat", notches.ToString(CultureInfo.InvariantCulture), "--delay", "2", "5");
     }
 
     /// <summary>A key pressed and let go at once, with the pointer resting on the window so that the keyboard goes there.</summary>

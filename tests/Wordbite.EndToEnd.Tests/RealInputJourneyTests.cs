@@ -2,7 +2,7 @@ namespace Wordbite.EndToEnd.Tests;
 
 /// <summary>
 /// The program played with real X events instead of the script driver: clicks with no hold, keys
-/// let go at once, typing at 5 ms a character, the wheel a notch at a time. Each journey checks in
+/// let go at once, typing at 5 ms a character, the wheel turned several notches in a few milliseconds. Each journey checks in
 /// the stored progress and the analytics log that every action happened, and only once.
 /// </summary>
 public sealed class RealInputJourneyTests : IDisposable
@@ -113,7 +113,7 @@ public sealed class RealInputJourneyTests : IDisposable
     }
 
     [XdotoolFact]
-    public void The_wheel_scrolls_the_home_list_a_notch_at_a_time()
+    public void Every_notch_of_a_quick_wheel_turn_scrolls_the_home_list()
     {
         data.Set("openedLevel", 10);
         using var twin = new HeadlessTwin(data);
@@ -146,7 +146,7 @@ public sealed class RealInputJourneyTests : IDisposable
     }
 
     [XdotoolFact]
-    public void The_wheel_scrolls_the_country_list_a_notch_at_a_time()
+    public void Every_notch_of_a_quick_wheel_turn_scrolls_the_country_list()
     {
         using var twin = new HeadlessTwin(data);
         using var live = LiveProgram.Start(data);
