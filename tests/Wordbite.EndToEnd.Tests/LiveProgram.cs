@@ -34,6 +34,9 @@ internal sealed class LiveProgram : IDisposable
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
+    /// <summary>How long the twin runs its home screen before the journey starts; the live program waits as long.</summary>
+    public const int TwinSettleMs = 1000;
+
     private readonly PrivateDisplay display;
     private readonly Process process;
     private readonly PlayerData data;
@@ -57,6 +60,8 @@ internal sealed class LiveProgram : IDisposable
         var live = new LiveProgram(display, process, data);
         live.window = live.Xdo("search", "--sync", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
         live.WaitUntil(() => data.ScreenStarts("Start") >= 1, "the home screen to open");
+        // Its entrance settles, as the twin's has (a busy machine gets the same time, not the same frames).
+        Thread.Sleep(TwinSettleMs);
         return live;
     }
 
@@ -152,7 +157,7 @@ internal sealed class HeadlessTwin : IDisposable
         Driver = new GameDriver(Game.Stage);
         Game.Stage.CanvasSize = new Vector2(1440, 2560);
         Game.Start();
-        Advance(1);
+        Advance(LiveProgram.TwinSettleMs / 1000.0);
         if (Driver.CurrentScene != "start") throw new InvalidOperationException($"the twin is on \"{Driver.CurrentScene}\", not on the home screen");
     }
 

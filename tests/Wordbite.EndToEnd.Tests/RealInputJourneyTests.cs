@@ -20,8 +20,8 @@ public sealed class RealInputJourneyTests : IDisposable
         live.Click(twin.Centre("btnLevelLearn", "panelLevel1"));
         twin.Tap("btnLevelLearn", "panelLevel1");
         live.WaitUntil(() => data.ScreenStarts("Learn") == 1, "the learn screen to open");
-        twin.Advance(0.5);
-        Thread.Sleep(500);
+        twin.Advance(1.5);
+        Thread.Sleep(1500);
 
         var answered = new List<string>();
         for (int turn = 1; turn <= 4; turn++)
@@ -32,8 +32,8 @@ public sealed class RealInputJourneyTests : IDisposable
             answered.Add(word);
             live.WaitUntil(() => data.PointsOf(word) == 5, $"turn {turn}: \"{word}\" on {card} to be stored as found");
             // The next turn comes two seconds after a right answer.
-            twin.Advance(2.5);
-            Thread.Sleep(2500);
+            twin.Advance(3);
+            Thread.Sleep(3000);
         }
         live.Stop();
 
@@ -56,18 +56,18 @@ public sealed class RealInputJourneyTests : IDisposable
         {
             live.Click(twin.Centre(button));
             live.WaitUntil(() => data.ScreenStarts(screen) == 1, $"the {screen} screen to open");
-            Thread.Sleep(300);
+            Thread.Sleep(500);
             live.Tap("Escape");
             home++;
             live.WaitUntil(() => data.ScreenStarts("Start") == home, $"home again after Escape on the {screen} screen");
-            Thread.Sleep(300);
+            Thread.Sleep(800);
         }
         // On the home screen Escape asks before quitting.
         live.Tap("Escape");
         live.WaitUntil(() => data.ScreenStarts("Quit") == 1, "the quit screen to open");
         twin.Tap("btnQuit");
-        twin.Advance(0.5);
-        Thread.Sleep(300);
+        twin.Advance(0.8);
+        Thread.Sleep(800);
         live.Click(twin.Centre("btnQuitNo"));
         live.WaitUntil(() => data.ScreenStarts("Start") == home + 1, "home again after \"no\" on the quit screen");
         Thread.Sleep(500);
@@ -89,8 +89,8 @@ public sealed class RealInputJourneyTests : IDisposable
         live.Click(twin.Centre("btnLevelLearn", "panelLevel1"));
         twin.Tap("btnLevelLearn", "panelLevel1");
         live.WaitUntil(() => data.ScreenStarts("Learn") == 1, "the learn screen to open");
-        twin.Advance(1);
-        Thread.Sleep(1000);
+        twin.Advance(1.5);
+        Thread.Sleep(1500);
 
         var spelled = new List<string>();
         for (int turn = 1; turn <= 3; turn++)
@@ -100,8 +100,8 @@ public sealed class RealInputJourneyTests : IDisposable
             twin.Driver.Type(word);
             spelled.Add(word);
             live.WaitUntil(() => data.PointsOf(word) == 10, $"turn {turn}: \"{word}\" to be stored as spelled");
-            twin.Advance(2.5);
-            Thread.Sleep(2500);
+            twin.Advance(3);
+            Thread.Sleep(3000);
         }
         live.Stop();
 
@@ -133,8 +133,8 @@ public sealed class RealInputJourneyTests : IDisposable
         live.Click(twin.Centre("btnLevelLearn", "panelLevel" + level));
         twin.Tap("btnLevelLearn", "panelLevel" + level);
         live.WaitUntil(() => data.ScreenStarts("Learn") == 1, $"the learn screen of level {level} to open");
-        twin.Advance(0.5);
-        Thread.Sleep(500);
+        twin.Advance(1.5);
+        Thread.Sleep(1500);
 
         var (card, word) = twin.RightCard();
         live.Click(twin.Centre(card));
@@ -154,12 +154,12 @@ public sealed class RealInputJourneyTests : IDisposable
         live.Click(twin.Centre("btnProfile"));
         twin.Tap("btnProfile");
         live.WaitUntil(() => data.ScreenStarts("Profile") == 1, "the profile screen to open");
-        twin.Advance(0.5);
-        Thread.Sleep(500);
+        twin.Advance(1);
+        Thread.Sleep(1000);
         live.Click(twin.Centre("btnCountry"));
         twin.Tap("btnCountry");
-        twin.Advance(0.5);
-        Thread.Sleep(700);
+        twin.Advance(1);
+        Thread.Sleep(1000);
 
         var onList = twin.Centre("panelScrollCountry");
         const int notches = 7;
