@@ -53,7 +53,7 @@ public sealed class RaylibInput : IDisposable
     private bool down;
     private int pressesSeen, pressesHeard;
 
-    /// <summary>Starts hearing the button event by event (once the window is open).</summary>
+    /// <summary>Starts hearing the button and the wheel event by event (once the window is open).</summary>
     public void Listen(ILog log)
     {
         this.log = log;
@@ -93,7 +93,7 @@ public sealed class RaylibInput : IDisposable
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) events.Add(new PointerEvent(false, Raylib.GetMousePosition()));
         }
         Vector2? pointer = Raylib.IsCursorOnScreen() ? mapping.ToCanvas(Raylib.GetMousePosition()) : null;
-        down = Split(batch, events, down, p => mapping.ToCanvas(p), pointer);
+        down = Split(batch, events, down, mapping, pointer);
 
         var first = batch[0];
         float raylibWheel = Raylib.GetMouseWheelMove();
@@ -122,24 +122,26 @@ public sealed class RaylibInput : IDisposable
     /// share a frame (a tap at the press position); another press starts the next frame. Every
     /// frame says whether the button is held at its end. Returns whether it is held after all of them.
     /// </summary>
-    internal static bool Split(InputBatch batch, IReadOnlyList<PointerEvent> events, bool wasDown, Func<Vector2, Vector2?> toCanvas, Vector2? pointer)
+    internal static bool Split(InputBatch batch, List<PointerEvent> events, bool wasDown, CanvasMapping mapping, Vector2? pointer)
     {
         var frame = batch.Add();
         frame.Pointer = pointer;
         bool held = wasDown;
-        foreach (var e in events)
+        // By index: a foreach over the list's interface would box an enumerator every frame.
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Down)
             {
                 if (frame.PointerPressed || frame.PointerReleased) frame = Next(batch, frame, held, pointer);
                 frame.PointerPressed = true;
-                frame.Pointer = toCanvas(e.Position);
+                frame.Pointer = mapping.ToCanvas(e.Position);
                 held = true;
             }
             else
             {
                 if (frame.PointerReleased) frame = Next(batch, frame, held, pointer);
-                if (!frame.PointerPressed) frame.Pointer = toCanvas(e.Position);
+                if (!frame.PointerPressed) frame.Pointer = mapping.ToCanvas(e.Position);
                 frame.PointerReleased = true;
                 held = false;
             }

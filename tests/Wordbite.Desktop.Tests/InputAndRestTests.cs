@@ -19,7 +19,8 @@ public class InputAndRestTests
     private static string Frames(bool wasDown, params PointerEvent[] events)
     {
         var batch = new InputBatch();
-        RaylibInput.Split(batch, events, wasDown, p => p, new Vector2(99, 0));
+        // A 1440 x 2560 window shows the canvas at its own size: window pixels are canvas units.
+        RaylibInput.Split(batch, events.ToList(), wasDown, CanvasMapping.For(1440, 2560), new Vector2(99, 0));
         var shown = new List<string>();
         for (int i = 0; i < batch.Count; i++)
         {
