@@ -124,7 +124,7 @@ public static class Screens
     /// <summary>The quiz result screen, opened by the master quiz's results button.</summary>
     public static readonly Screen PlayResult = new("playResult")
     {
-        Controllers = [new(nameof(PlayResultManager), c => new PlayResultManager(c.Game), PlayResultManager.RequiredElements), Sound],
+        Controllers = [new(nameof(PlayResultManager), c => new PlayResultManager(c.Game, c.QuizRun), PlayResultManager.RequiredElements), Sound],
     };
 
     /// <summary>The review of this run's master-quiz answers.</summary>

@@ -131,6 +131,10 @@ public sealed class WordbiteGame : IDisposable
             showTestAdmob = options.TestAdIds,
             Stage = Stage,
         };
+        // Every app of the family reads its words' pictures and sounds from its own folder.
+        if (platform.Resources is ILocatedResources located) located.Locate = Globals.LocateResource;
+        if (!Globals.HasAppMedia(Globals.selectedAppID))
+            Log.Warning($"app {Globals.selectedAppID}: no folder {GlobalsManager.GetAppMediaFolder(Globals.selectedAppID)}/{Globals.resourcePath} in the assets; its words have no pictures or sounds");
 
         Ads = platform.Ads ?? MakeHouseAds(options);
         if (Ads is HouseAdsSdk houseAds) houseAds.AttachTo(Stage, UrlOpener);
@@ -234,7 +238,7 @@ public sealed class WordbiteGame : IDisposable
         return new(embedded, "embedded", Server: null, InProcess: true);
     }
 
-    /// <summary>JSON lines in the data directory and, with our server, its intake as well.</summary>
+    /// <summary>JSON lines in the data directory and, with our server and only while the game is online, its intake as well.</summary>
     private IAnalytics MakeAnalytics(string? dataDir, HttpBackend? server, string branchKey)
     {
         IAnalytics local;
@@ -248,15 +252,35 @@ public sealed class WordbiteGame : IDisposable
         if (server is null) return local;
         var sink = new HttpAnalyticsSink(server.Connection, branchKey);
         owned.Add(sink);
-        return new AnalyticsTee(local, new ServerAnalytics(sink));
+        return new AnalyticsTee(local, new ServerAnalytics(sink, () => Globals.useFirebase));
     }
 
-    private sealed class ServerAnalytics(HttpAnalyticsSink sink) : IAnalytics
+    /// <summary>
+    /// The server's intake, reached only while the game is online: offline the game signs in
+    /// nowhere, so what it logs then stays in the local log alone.
+    /// </summary>
+    private sealed class ServerAnalytics(HttpAnalyticsSink sink, Func<bool> online) : IAnalytics
     {
-        public void LogEvent(string name) => sink.LogEvent(name);
-        public void LogEvent(string name, string parameterName, string value) => sink.LogEvent(name, parameterName, value);
-        public void LogEvent(string name, string parameterName, long value) => sink.LogEvent(name, parameterName, value);
-        public void SetUserProperty(string name, string value) => sink.SetUserProperty(name, value);
+        public void LogEvent(string name)
+        {
+            if (online()) sink.LogEvent(name);
+        }
+
+        public void LogEvent(string name, string parameterName, string value)
+        {
+            if (online()) sink.LogEvent(name, parameterName, value);
+        }
+
+        public void LogEvent(string name, string parameterName, long value)
+        {
+            if (online()) sink.LogEvent(name, parameterName, value);
+        }
+
+        public void SetUserProperty(string name, string value)
+        {
+            if (online()) sink.SetUserProperty(name, value);
+        }
+
         public void Flush() => sink.Flush();
     }
 
@@ -268,10 +292,14 @@ public sealed class WordbiteGame : IDisposable
         return sdk;
     }
 
-    /// <summary>The other apps of the family, by their titles and store ids in the per-app table.</summary>
+    /// <summary>
+    /// The other apps of the family, by their titles and store ids in the per-app table: only those
+    /// whose pictures and sounds are there, so an ad never names an app that is only a word list.
+    /// </summary>
     private List<HousePromotion> FamilyPromotions() =>
         GlobalsManager.CataloguedAppIDs
             .Where(id => id != Globals.selectedAppID && id < Globals.appTitles.Length && id < Globals.appAndroidIds.Length)
+            .Where(Globals.HasAppMedia)
             .Select(id => new HousePromotion(Globals.appTitles[id], Globals.appAndroidIds[id]))
             .ToList();
 }

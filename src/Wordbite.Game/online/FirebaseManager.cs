@@ -13,7 +13,9 @@ namespace Wordbite.Game.Online;
 /// <remarks>
 /// The home screen opens in every case: a check that throws counts as unavailable, and when no
 /// answer has come within <see cref="TimeoutSeconds"/> of game time the game goes on offline.
-/// An answer that comes later is ignored; the decision holds for the whole run.
+/// An answer that comes later is ignored. A run that starts offline although it has hosted services
+/// (no network, say) is not offline for good: later home openings check again
+/// (<see cref="GlobalsManager.RetryHostedServices"/>).
 /// </remarks>
 public sealed class FirebaseManager(GlobalsManager game) : Controller
 {
@@ -88,6 +90,7 @@ public sealed class FirebaseManager(GlobalsManager game) : Controller
         decided = true;
         dependencyStatus = status;
         game.useFirebase = status == DependencyStatus.Available;
+        game.launchedOffline = !game.useFirebase && game.HostedServices is not null;
         if (!game.useFirebase)
             game.Log.Info($"Hosted services: {status}; the game runs offline.");
         game.LoadStartScene();

@@ -51,6 +51,61 @@ public sealed partial class GlobalsManager
 
     // Connection and sign-in ---------------------------------------------------------------
 
+    /// <summary>Longest wait, in seconds of game time, for the answer to a later home opening's check: the network ping's limit.</summary>
+    public const double RetryCheckSeconds = 2.0;
+
+    /// <summary>The launch screen found the hosted services unavailable: later home openings look again (<see cref="RetryHostedServices"/>).</summary>
+    public bool launchedOffline;
+
+    private int retryNumber;
+    private double? retryStartedAt;
+
+    // The home opening that follows the launch has the launch's own check behind it.
+    private bool firstOpeningAfterLaunch = true;
+
+    /// <summary>
+    /// Called by the home screen on each opening of a run that started without the hosted services,
+    /// but the first, which the launch's own check has just served: one dependency check, whose
+    /// answer counts only within <see cref="RetryCheckSeconds"/>. When it finds them available the
+    /// game goes online as a first start would: the database's root, the sign-in (which creates the
+    /// record when none is stored yet), and <paramref name="wentOnline"/> for the screen. A check
+    /// still running from a moment ago is not doubled.
+    /// </summary>
+    public void RetryHostedServices(Action wentOnline)
+    {
+        if (useFirebase || !launchedOffline || HostedServices is null || Stage is null) return;
+        if (firstOpeningAfterLaunch)
+        {
+            firstOpeningAfterLaunch = false;
+            return;
+        }
+        double now = Stage.Clock.Time;
+        if (retryStartedAt is double running && now - running < RetryCheckSeconds) return;
+        retryStartedAt = now;
+        int number = ++retryNumber;
+        try
+        {
+            HostedServices.CheckDependencies(status =>
+            {
+                // An answer to a check given up on, or one that took longer than the limit, is ignored.
+                if (number != retryNumber) return;
+                retryStartedAt = null;
+                if (useFirebase || status != DependencyStatus.Available || Stage.Clock.Time - now > RetryCheckSeconds) return;
+                useFirebase = true;
+                launchedOffline = false;
+                Log.Info("The hosted services answer now; the game goes online.");
+                InitFirebaseConn();
+                SignInAnonymously();
+                wentOnline();
+            });
+        }
+        catch (Exception e)
+        {
+            retryStartedAt = null;
+            Log.Warning($"The hosted services' check failed: {e.Message}");
+        }
+    }
+
     /// <summary>Takes the database's root reference into <see cref="dbRef"/>. The home screen calls it on every opening while online.</summary>
     public void InitFirebaseConn()
     {

@@ -25,7 +25,7 @@ public sealed partial class GlobalsManager
 
     public enumWordLimit wordLimit = enumWordLimit.Limited;
 
-    /// <summary>Switch for every online feature; set once by the launch screen.</summary>
+    /// <summary>Switch for every online feature; set by the launch screen, and turned on at a later home opening when a start without the hosted services finds them (<see cref="RetryHostedServices"/>).</summary>
     public bool useFirebase;
 
     /// <summary>When true the ad placements use the ad network's published test ids.</summary>

@@ -371,4 +371,15 @@ public sealed class HomeScreenTests : IDisposable
         Assert.Equal("start", game.CurrentScene);
         Assert.True(game.IsVisible("btnLevelLearn", Panel(1)));
     }
+
+    [Fact]
+    public void The_toolbar_button_to_the_level_chooser_says_what_the_chooser_is_titled()
+    {
+        var game = Home();
+        string label = game.Text("txtPlayLabel", "btnPlay");
+        game.Tap("btnPlay");
+        game.Frame();
+        Assert.Equal("category", game.CurrentScene);
+        Assert.Equal(label, game.Text("txtTitle"));
+    }
 }

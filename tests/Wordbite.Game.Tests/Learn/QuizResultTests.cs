@@ -7,9 +7,9 @@ namespace Wordbite.Game.Tests.Learn;
 public sealed class QuizResultTests
 {
     [Fact]
-    public void The_result_screen_shows_the_runs_counters_word_points_only_and_the_level()
+    public void Before_any_quiz_answer_the_result_screen_shows_no_quiz_figures_and_the_total_as_the_quiz_shows_it()
     {
-        // Twelve learnt words (120 word points); three right learn answers so far in this run.
+        // Twelve learnt words (120 word points) and 50 master points; three right learn answers so far in this run.
         using var game = WordScreens.Start(w => w.wordLevel == 1 || (w.wordLevel == 2 && w.wordID <= 2) ? 10 : 0, g =>
         {
             g.playCorrectCount = 3;
@@ -19,16 +19,52 @@ public sealed class QuizResultTests
         });
         game.Open(Screens.PlayResult.Name);
 
-        Assert.Equal("3", game.Text("txtPlayCorrect"));
-        Assert.Equal("0", game.Text("txtPlayWrong"));
-        Assert.Equal("15", game.Text("txtPlayPoint"));
-        Assert.Equal("120 pts", game.Text("txtTotalPoints"));
-        Assert.Equal("Category: Level 4", game.Text("txtCategory"));
+        Assert.Equal(("0", "0", "0"), (game.Text("txtPlayCorrect"), game.Text("txtPlayWrong"), game.Text("txtPlayPoint")));
+        Assert.Equal("170 pts", game.Text("txtTotalPoints"));
+        Assert.Equal("Category: Master quiz", game.Text("txtCategory"));
         Assert.Equal("sounds/finish", game.Audio.Played[^1]);
 
         game.Back(); // the result screen does not react to the back key
         game.Frame();
         Assert.Equal(Screens.PlayResult.Name, game.CurrentScene);
+    }
+
+    [Fact]
+    public void The_result_screen_shows_this_runs_quiz_answers_alone_and_the_master_points_they_gained_or_lost()
+    {
+        // Every level complete (990 word points), 20 master points; the learn screen's answers of this run are its own.
+        using var game = WordScreens.Start(_ => 10, g =>
+        {
+            g.openedLevel = 11;
+            g.masterPoints = 20;
+            g.achievementLevel = 5;
+            g.playCorrectCount = 3;
+            g.playPoint = 15;
+        });
+        game.Store.SetInt(StoredKeys.WordSoundStatus, 0);
+        game.Open(Screens.Play.Name);
+        foreach (bool right in new[] { true, false })
+        {
+            game.Frame();
+            var quiz = game.Scene<PlayManager>();
+            game.Tap("btnWord" + (right ? quiz.selectedCard : quiz.selectedCard % 4 + 1));
+            game.Advance(2.0);
+            if (!right) game.Tap("btnContinue");
+        }
+        Assert.Equal("1010", game.Text("txtScore")); // master points went 20, 25, 20
+
+        game.Tap("btnResults");
+        game.Frame();
+        Assert.Equal(("1", "1", "0"), (game.Text("txtPlayCorrect"), game.Text("txtPlayWrong"), game.Text("txtPlayPoint")));
+        Assert.Equal("1010 pts", game.Text("txtTotalPoints"));
+        Assert.Equal("Category: Master quiz", game.Text("txtCategory"));
+        Assert.Equal((3, 15), (game.Globals.playCorrectCount, game.Globals.playPoint));
+
+        // Every level is learnt: the way on leads home, and says so.
+        Assert.Equal("Home", game.Text("btnLearn"));
+        game.Tap("btnLearn");
+        game.Frame();
+        Assert.Equal(Screens.Start.Name, game.CurrentScene);
     }
 
     [Fact]
@@ -51,7 +87,7 @@ public sealed class QuizResultTests
         game.Tap("btnResults");
         game.Frame();
         Assert.Equal(Screens.PlayResult.Name, game.CurrentScene);
-        Assert.Equal(("2", "1", "10"), (game.Text("txtPlayCorrect"), game.Text("txtPlayWrong"), game.Text("txtPlayPoint")));
+        Assert.Equal(("2", "1", "+5"), (game.Text("txtPlayCorrect"), game.Text("txtPlayWrong"), game.Text("txtPlayPoint")));
 
         game.Tap("btnReview");
         game.Frame();
@@ -92,14 +128,17 @@ public sealed class QuizResultTests
     }
 
     [Theory]
-    [InlineData("btnLearn", "learn")]
-    [InlineData("btnReview", "playReview")]
-    public void The_result_screens_buttons_lead_on(string button, string scene)
+    [InlineData("btnLearn", 4, "learn")]
+    [InlineData("btnLearn", 11, "start")]
+    [InlineData("btnReview", 4, "playReview")]
+    public void The_result_screens_buttons_lead_on(string button, int openedLevel, string scene)
     {
-        using var game = WordScreens.Start();
+        using var game = WordScreens.Start(state: g => (g.openedLevel, g.selectedLevel) = (openedLevel, 2));
         game.Open(Screens.PlayResult.Name);
         game.Tap(button);
         game.Frame();
         Assert.Equal(scene, game.CurrentScene);
+        // The learn screen opens on the player's current level, not on the last one looked at.
+        if (scene == Screens.Learn.Name) Assert.Equal(openedLevel, game.Globals.selectedLevel);
     }
 }

@@ -296,4 +296,24 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal("start", test.Driver.CurrentScene);
         Assert.Null(HouseAds.VisibleBanner);
     }
+
+    [Theory]
+    [InlineData("btnCountry", "Choose your country")]
+    [InlineData("btnAvatar", "Choose an avatar")]
+    public void A_confirmation_still_showing_is_never_drawn_over_a_sheet_opened_after_it(string opener, string sheetTitle)
+    {
+        OpenProfile();
+        test.Driver.Element("inputUsername").Text = "Ada";
+        test.Driver.Tap("btnSave");
+        test.Driver.Tap(opener);
+        test.Advance(0.5);
+        Assert.True(test.Driver.IsVisible("panelInfo"));
+
+        var drawn = new Wordbite.Engine.Testing.RecordingRenderer();
+        test.Game.Stage.Draw(drawn);
+        var texts = drawn.Texts.Select(t => t.Text).ToList();
+        int message = texts.IndexOf("Username successfully saved!"), title = texts.IndexOf(sheetTitle);
+        Assert.True(title >= 0, "the sheet is not drawn");
+        Assert.True(message < title, "the confirmation is drawn over the sheet");
+    }
 }

@@ -36,6 +36,9 @@ public sealed record TestGameSetup
     /// <summary>The backend; by default the embedded one.</summary>
     public IBackendTransport? Backend { get; init; }
 
+    /// <summary>Makes the backend over the game's main-thread queue, for one whose answers the game's frames must take in; before <see cref="Backend"/>.</summary>
+    public Func<MainThreadQueue, IBackendTransport>? BackendOnQueue { get; init; }
+
     /// <summary>Makes the network ping over the game's main-thread queue; by default the one the backend calls for.</summary>
     public Func<MainThreadQueue, INetworkPing>? Ping { get; init; }
 
@@ -94,7 +97,7 @@ public sealed class TestGame : IDisposable
             Ping = setup.Ping?.Invoke(mainThread),
             Haptics = setup.Haptics,
             Ads = setup.Ads,
-            Backend = setup.Backend,
+            Backend = setup.BackendOnQueue?.Invoke(mainThread) ?? setup.Backend,
         }, (setup.Options ?? new WordbiteOptions()) with { Seed = 1, Ads = setup.HouseAds ?? HouseAdsOptions.Instant });
         if (setup.StandInHome) Game.Registry.Add("TestHome", () => new TestHome(this));
         Driver = new GameDriver(Game.Stage);
@@ -188,8 +191,16 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>The real resources, with an empty layout for every scene of the game that has none yet.</summary>
-    private sealed class StubScenes(IResources inner) : IResources
+    private sealed class StubScenes(IResources inner) : ILocatedResources
     {
+        public Func<string, string>? Locate
+        {
+            get => (inner as ILocatedResources)?.Locate;
+            set => ((ILocatedResources)inner).Locate = value;
+        }
+
+        public bool HasFolder(string path) => ((ILocatedResources)inner).HasFolder(path);
+
         private static readonly HashSet<string> GameScenes = Screens.All.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
 
         public Wordbite.Engine.Graphics.IPicture? LoadPicture(string path) => inner.LoadPicture(path);
