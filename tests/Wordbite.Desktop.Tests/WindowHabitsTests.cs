@@ -82,14 +82,15 @@ public sealed class WindowHabitsTests : IDisposable
 
         public static Running Start(PrivateDisplay display, string data)
         {
+            string analytics = Path.Combine(data, "analytics.jsonl");
+            int HomeOpenings() => File.Exists(analytics) ? ReadShared(analytics).Split('\n').Count(l => l.Contains("screenStart_Start", StringComparison.Ordinal)) : 0;
+            int before = HomeOpenings();
             var process = Process.Start(display.Run("dotnet", Path.Combine(AppContext.BaseDirectory, "Wordbite.Desktop.dll"), "--data-dir", data, "--seed", "1"))!;
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
             var running = new Running(display, process);
-            // The window is placed once it is open; the program logs its size then.
-            running.WaitFor(() => File.Exists(Path.Combine(data, "logs", "wordbite.log"))
-                && ReadShared(Path.Combine(data, "logs", "wordbite.log")).Contains("INFO window ", StringComparison.Ordinal), "the window to open");
-            Thread.Sleep(500);
+            // Once the home screen has opened the program is placed, named and ready to stop politely.
+            running.WaitFor(() => HomeOpenings() > before, "the home screen to open");
             return running;
         }
 
