@@ -3,6 +3,7 @@ using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Layouts;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
+using Wordbite.Game;
 
 namespace Wordbite.Desktop;
 
@@ -97,14 +98,27 @@ public static class Program
     private static int Run(DesktopOptions options, string? script, string dataDir, ILog log)
     {
         string? assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : AssetsLocator.TryFind();
-        if (!DesktopWindow.Open(options, log)) return 1;
+        bool automated = options.Screenshot != null || script != null;
+        int windowThread = Environment.CurrentManagedThreadId;
+        var plannedWindow = options.Size ?? (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+        // Opening the window takes a good part of a second with a software renderer; meanwhile
+        // the platform's pieces and the game are made on another thread (fonts rasterised, layouts
+        // and progress read, the first pictures decoded), and only finished here once it is open.
+        var starting = Task.Run(() => Prepare(options, automated, assets, dataDir, log, windowThread, plannedWindow));
+        if (!DesktopWindow.Open(options, log))
+        {
+            Abandon(starting, log);
+            return 1;
+        }
         try
         {
-            using var platform = DesktopPlatform.Open(log, assets, dataDir);
-            if (options.Demo) return WindowHost.RunDemo(platform, options.Screenshot);
+            var (platform, game) = starting.GetAwaiter().GetResult();
+            using var ownedPlatform = platform;
+            using var ownedGame = game;
+            platform.WindowOpened();
+            if (game == null) return WindowHost.RunDemo(platform, options.Screenshot);
 
-            bool automated = options.Screenshot != null || script != null;
-            using var game = platform.CreateGame(options, automated);
+            game.Stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
             var host = new WindowHost(platform, game.Stage, options.Fps, automated ? game.WaitForBackgroundWork : null);
             // Ctrl+C or a polite kill ends the run like closing the window, so the game still shuts down in order.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
@@ -128,6 +142,38 @@ public static class Program
         finally
         {
             DesktopWindow.Close();
+        }
+    }
+
+    // The platform and the game (none for the demo card), made on a worker thread before the window is open.
+    private static (DesktopPlatform Platform, WordbiteGame? Game) Prepare(DesktopOptions options, bool automated, string? assets,
+        string dataDir, ILog log, int windowThread, (int Width, int Height) plannedWindow)
+    {
+        var platform = DesktopPlatform.Create(log, assets, dataDir, windowThread, plannedWindow);
+        if (options.Demo) return (platform, null);
+        try
+        {
+            return (platform, platform.CreateGame(options, automated));
+        }
+        catch
+        {
+            platform.Dispose();
+            throw;
+        }
+    }
+
+    // No window: what was made meanwhile is shut down; its own failure adds nothing to the window's.
+    private static void Abandon(Task<(DesktopPlatform Platform, WordbiteGame? Game)> starting, ILog log)
+    {
+        try
+        {
+            var (platform, game) = starting.GetAwaiter().GetResult();
+            game?.Dispose();
+            platform.Dispose();
+        }
+        catch (Exception e)
+        {
+            log.Debug($"the game was not made before the window failed: {e.Message}");
         }
     }
 }
