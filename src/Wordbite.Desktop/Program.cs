@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        MallocTuning.Apply();
         var options = DesktopOptions.Parse(args, out string? error);
         if (options == null)
         {
@@ -153,7 +154,13 @@ public static class Program
         if (options.Demo) return (platform, null);
         try
         {
-            return (platform, platform.CreateGame(options, automated));
+            var game = platform.CreateGame(options, automated);
+            // The home screen's background is the largest picture of the first screens: asked for
+            // now, it is decoded while the window opens, ready when the home screen first draws,
+            // and its decoding (four times the pixels it goes up with) is over before the window
+            // holds its own memory.
+            platform.Resources.LoadPicture(game.Globals.GetBackgroundPath());
+            return (platform, game);
         }
         catch
         {
