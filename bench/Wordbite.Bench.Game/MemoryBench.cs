@@ -21,6 +21,12 @@ public static class MemoryBench
         SceneNames.Play, SceneNames.PlayReview, SceneNames.Rate, SceneNames.Quit,
     ];
 
+    /// <summary>The goal: the peak after every screen within the bare window's and this many MiB.</summary>
+    public const double GoalMiB = 50;
+
+    /// <summary>The kernel's high-water mark of a running process's resident set, in KiB; 0 once it has ended.</summary>
+    public static long HighWaterKb(int pid) => ReadStatus(pid)?.HighWaterKb ?? 0;
+
     public static void Run()
     {
         Report.Heading("Memory: peak resident set after visiting every screen (540x960 window)");
@@ -74,7 +80,9 @@ public static class MemoryBench
         Report.Line("bare Raylib window (reference)", $"peak {Report.Bytes(bare!.HighWaterKb * 1024.0)}", Split(bare));
         Report.Line($"game after {visited.Count} screens", $"peak {Report.Bytes(game!.HighWaterKb * 1024.0)}", Split(game));
         Report.Line("", $"screens: {string.Join(", ", visited)}");
-        Report.Line("game / bare window", Report.Ratio(game.HighWaterKb, bare.HighWaterKb), "goal: under 150 MiB");
+        double extra = (game.HighWaterKb - bare.HighWaterKb) / 1024.0;
+        Report.Line("game over the bare window", $"+{extra:F1} MiB ({Report.Ratio(game.HighWaterKb, bare.HighWaterKb)})",
+            $"goal: at most bare window + {GoalMiB:F0} MiB = {bare.HighWaterKb / 1024.0 + GoalMiB:F1} MiB");
     }
 
     /// <summary>What the kernel says of a process's memory, in KiB: the peak, and the resident set split into anonymous (heap, textures in a software renderer) and file pages (code of the runtime and the libraries).</summary>

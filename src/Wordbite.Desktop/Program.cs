@@ -4,6 +4,7 @@ using Wordbite.Engine.Layouts;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
 using Wordbite.Game;
+using Wordbite.Game.State;
 
 namespace Wordbite.Desktop;
 
@@ -160,12 +161,30 @@ public static class Program
             // and its decoding (four times the pixels it goes up with) is over before the window
             // holds its own memory.
             platform.Resources.LoadPicture(game.Globals.GetBackgroundPath());
+            ReadLayouts(game, options.Scene ?? new WordbiteOptions().FirstScene, SceneNames.Start);
             return (platform, game);
         }
         catch
         {
             platform.Dispose();
             throw;
+        }
+    }
+
+    // The stage keeps the layouts it has read: those of the first screens are read and checked
+    // here, off the window's thread. One that cannot be used is left for its screen to report
+    // when it opens, as it would be without this.
+    private static void ReadLayouts(WordbiteGame game, params string[] scenes)
+    {
+        foreach (string scene in scenes)
+        {
+            try
+            {
+                game.Stage.Layout(scene);
+            }
+            catch (LayoutException)
+            {
+            }
         }
     }
 
