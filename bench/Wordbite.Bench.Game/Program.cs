@@ -35,8 +35,11 @@ for (int i = 0; i < args.Length; i++)
 }
 
 Console.WriteLine($"Wordbite game benchmarks ({Programs.Configuration}), {Environment.ProcessorCount} cores, .NET {Environment.Version}, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");
+// The start-up and memory parts measure a published build too: the one given, else one published now.
+using var publishFolder = new Programs.TempFolder();
+if (published == null && which is "startup" or "memory" or "all" && Programs.HasDisplay) published = StartupBench.Publish(publishFolder.Path);
 if (which is "startup" or "all") StartupBench.Run(runs > 0 ? runs : 15, published);
 if (which is "frame" or "all") FrameBench.Run(frames > 0 ? frames : 2000, windowFrames > 0 ? windowFrames : 300, window: !headless);
-if (which is "memory" or "all") MemoryBench.Run();
+if (which is "memory" or "all") MemoryBench.Run(published);
 if (which is "answer" or "all") AnswerBench.Run(runs > 0 ? runs * 100 : 2000);
 return 0;

@@ -23,8 +23,8 @@ public static class StartupBench
     /// <summary>The goal for memory: peak to the first home frame within the bare window's and this many MiB.</summary>
     public const double MemoryGoalMiB = 40;
 
-    /// <param name="published">The published build's program; without it one is published into a temporary folder first.</param>
-    public static void Run(int runs, string? published = null)
+    /// <param name="published">The published build's program, or null when there is none to time.</param>
+    public static void Run(int runs, string? published)
     {
         Report.Heading($"Start-up: process start to the first drawn frame, first start ({DesktopWindowSize} window)");
         if (!Programs.HasDisplay)
@@ -34,7 +34,6 @@ public static class StartupBench
         }
 
         using var temp = new Programs.TempFolder();
-        published ??= Publish(temp.Path);
         var programs = new List<(string Label, string Program, string Marker, double Goal)>
         {
             ("bare Raylib window (reference)", Programs.BareWindow, BareMarker, 1),
@@ -93,7 +92,7 @@ public static class StartupBench
     }
 
     /// <summary>Publishes the desktop program for this machine with tools/publish.sh into <paramref name="folder"/>; its program, or null (said why) when it cannot.</summary>
-    private static string? Publish(string folder)
+    public static string? Publish(string folder)
     {
         string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
         string script = Path.Combine(Programs.RepositoryRoot, "tools", "publish.sh");
