@@ -4,7 +4,6 @@ using Wordbite.Engine.Layouts;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
 using Wordbite.Game;
-using Wordbite.Game.State;
 
 namespace Wordbite.Desktop;
 
@@ -161,7 +160,7 @@ public static class Program
             // and its decoding (four times the pixels it goes up with) is over before the window
             // holds its own memory.
             platform.Resources.LoadPicture(game.Globals.GetBackgroundPath());
-            ReadLayouts(game, options.Scene ?? new WordbiteOptions().FirstScene, SceneNames.Start);
+            ReadLayouts(game, options.Scene ?? new WordbiteOptions().FirstScene, Screens.Start.Name);
             return (platform, game);
         }
         catch

@@ -37,7 +37,7 @@ internal sealed partial class ProgramRun
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Wordbite.Desktop.dll");
 
     /// <summary>Runs <paramref name="script"/> with the player data in <paramref name="data"/>; waits for the program to end.</summary>
-    public static ProgramRun Start(string script, PlayerData data, int seed, string shotsDirectory)
+    public static ProgramRun Start(string script, PlayerData data, int seed, string shotsDirectory, int app = 19)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -50,6 +50,7 @@ internal sealed partial class ProgramRun
         {
             Program, "--data-dir", data.Directory, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--size", Size, "--fps", Fps.ToString(System.Globalization.CultureInfo.InvariantCulture), "--script", script,
+            "--app", app.ToString(System.Globalization.CultureInfo.InvariantCulture),
         })
         {
             start.ArgumentList.Add(arg);
