@@ -95,7 +95,7 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
     }
 
     /// <summary>Sizes, converts and mipmaps a decoded image for upload; pure processor work, any thread.</summary>
-    private static void Prepare(ref Image image, int width, int height, int level)
+    internal static void Prepare(ref Image image, int width, int height, int level)
     {
         // Resized while its colours are straight (the resize weighs them by their alpha itself),
         // premultiplied after, and only then averaged into mipmaps: in this order no transparent
