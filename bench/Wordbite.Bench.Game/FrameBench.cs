@@ -36,7 +36,7 @@ public static class FrameBench
         else
         {
             Report.Heading($"Frame cost in the window, Raylib renderer, {DesktopWindow.DefaultWidth}x{DesktopWindow.DefaultHeight}");
-            Report.Skip("window frames", "no display (run under xvfb-run -s \"-screen 0 1440x2560x24\")");
+            Report.Skip("window frames", "no display (run under xvfb-run)");
         }
     }
 
