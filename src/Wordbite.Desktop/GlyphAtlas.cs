@@ -13,7 +13,7 @@ namespace Wordbite.Desktop;
 /// </summary>
 internal static unsafe class GlyphAtlas
 {
-    /// <summary>The atlas's width; its height is a multiple of <see cref="HeightStep"/>, so that the first mipmap levels halve evenly.</summary>
+    /// <summary>The atlas's width (wider only for a glyph that would not fit); its height is a multiple of <see cref="HeightStep"/>, so that the first mipmap levels halve evenly.</summary>
     public const int Width = 1024;
 
     public const int HeightStep = 64;
@@ -31,13 +31,17 @@ internal static unsafe class GlyphAtlas
             ? glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height)
             : a.CompareTo(b));
 
+        int width = Width;
+        for (int i = 0; i < count; i++)
+            width = Math.Max(width, (glyphs[i].Image.Width + 2 * padding + HeightStep - 1) / HeightStep * HeightStep);
+
         // Shelves: left to right, a new shelf below when the glyph does not fit.
         int x = 0, y = 0, shelfHeight = 0;
         var places = new (int X, int Y)[count];
         foreach (int i in order)
         {
             int w = glyphs[i].Image.Width + 2 * padding, h = glyphs[i].Image.Height + 2 * padding;
-            if (x + w > Width && x > 0)
+            if (x + w > width && x > 0)
             {
                 y += shelfHeight;
                 x = 0;
@@ -50,7 +54,7 @@ internal static unsafe class GlyphAtlas
         int height = Math.Max(HeightStep, (y + shelfHeight + HeightStep - 1) / HeightStep * HeightStep);
 
         // Gray and alpha: white everywhere, the coverage in the alpha channel (Raylib's atlas format).
-        long bytes = (long)Width * height * 2;
+        long bytes = (long)width * height * 2;
         byte* pixels = (byte*)Raylib.MemAlloc((uint)bytes);
         new Span<byte>(pixels, (int)bytes).Clear();
         for (long p = 0; p < bytes; p += 2) pixels[p] = 255;
@@ -63,7 +67,7 @@ internal static unsafe class GlyphAtlas
             byte* source = (byte*)glyph.Data;
             for (int row = 0; row < glyph.Height; row++)
             {
-                byte* target = pixels + ((long)(gy + row) * Width + gx) * 2 + 1;
+                byte* target = pixels + ((long)(gy + row) * width + gx) * 2 + 1;
                 byte* from = source + (long)row * glyph.Width;
                 for (int col = 0; col < glyph.Width; col++) target[col * 2] = from[col];
             }
@@ -73,7 +77,7 @@ internal static unsafe class GlyphAtlas
         return new Image
         {
             Data = pixels,
-            Width = Width,
+            Width = width,
             Height = height,
             Mipmaps = 1,
             Format = PixelFormat.UncompressedGrayAlpha,
