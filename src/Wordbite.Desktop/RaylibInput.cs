@@ -36,6 +36,7 @@ public sealed class RaylibInput
     private static readonly HashSet<Key> Repeating = [Key.Backspace, Key.Up, Key.Down, Key.PageUp, Key.PageDown];
 
     /// <summary>Fills <paramref name="frame"/> (cleared first) with what happened since the last frame.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "One reader per window, reached through the platform like its other pieces.")]
     public void Read(InputFrame frame, CanvasMapping mapping)
     {
         frame.Clear();

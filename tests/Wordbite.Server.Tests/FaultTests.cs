@@ -23,7 +23,7 @@ public sealed class FaultTests(PostgresFixture pg) : IClassFixture<PostgresFixtu
             if (!OperatingSystem.IsLinux()) return "needs Linux";
             if (Environment.UserName != "root") return "mounting a small disk and chattr +i need root";
             // CAP_SYS_ADMIN (21) mounts, CAP_LINUX_IMMUTABLE (9) sets chattr +i; a container may lack them.
-            string? caps = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("CapEff:"));
+            string? caps = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("CapEff:", StringComparison.Ordinal));
             if (caps is null || !ulong.TryParse(caps["CapEff:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, null, out ulong eff)
                 || (eff & (1UL << 21)) == 0 || (eff & (1UL << 9)) == 0)
                 return "this process may not mount a disk or set chattr +i (CAP_SYS_ADMIN, CAP_LINUX_IMMUTABLE)";

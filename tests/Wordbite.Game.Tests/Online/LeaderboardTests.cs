@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Wordbite.Game.Online;
@@ -94,7 +95,7 @@ public sealed class LeaderboardTests : IDisposable
             var row = test.Driver.Element("panelStatsRow" + k);
             Assert.Equal(new Vector2(0, -200 * k), row.AnchoredPosition);
             Assert.Equal(k == 4, test.Driver.IsVisible("panelRanked", "panelStatsRow" + k));
-            Assert.Equal(k.ToString(), Text("txtRank", row.Name));
+            Assert.Equal(k.ToString(CultureInfo.InvariantCulture), Text("txtRank", row.Name));
         }
         Assert.Null(test.Driver.Find("panelStatsRow13"));
         Assert.Equal(2600, test.Driver.Element("panelStats").SizeDelta.Y);
