@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
-using Wordbite.Engine.Diagnostics;
 using Wordbite.Game;
 using Wordbite.Game.State;
 

@@ -198,7 +198,7 @@ public sealed class FaultTests(PostgresFixture pg) : IClassFixture<PostgresFixtu
         string Batch(int n, int tag) => new JsonObject
         {
             ["events"] = new JsonArray(Enumerable.Range(0, n).Select(i => (JsonNode)new JsonObject
-                { ["type"] = "event", ["name"] = "tap", ["parameter"] = "n", ["value"] = i, ["time"] = tag }).ToArray()),
+            { ["type"] = "event", ["name"] = "tap", ["parameter"] = "n", ["value"] = i, ["time"] = tag }).ToArray()),
         }.ToJsonString();
         Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Post, "v1/app19/analytics", me.Token, Batch(6, 1))).Status);
         // The same batch again, as a client sends it when the first answer never arrived: kept once.
