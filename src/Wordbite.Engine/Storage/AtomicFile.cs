@@ -89,7 +89,6 @@ public static class AtomicFile
         }
 
         [DllImport("libc", SetLastError = true)]
-        [System.Diagnostics.CodeAnalysis.SuppressMessage("Globalization", "CA2101", Justification = "The path is marshalled as UTF-8 explicitly.")]
         private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
         [DllImport("libc", SetLastError = true)]
