@@ -88,6 +88,9 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
         }
         // Mipmaps (made with the image) and trilinear filtering keep a large picture smooth when drawn small.
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Clamped, not repeated: a picture that touches its edge would otherwise have the filter
+        // pull its opposite edge in and draw a thin line along the card's far side.
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         hasTexture = true;
         textureLevel = level;
         budget?.Add(this, TextureBudget.MipmappedBytes(texture.Width, texture.Height, bytesPerPixel), frame);
