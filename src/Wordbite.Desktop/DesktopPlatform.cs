@@ -12,11 +12,11 @@ namespace Wordbite.Desktop;
 /// </summary>
 public sealed class DesktopPlatform : IDisposable
 {
-    private DesktopPlatform(ILog log, string assetsRoot, string dataDir)
+    private DesktopPlatform(ILog log, string assetsRoot, string dataDir, bool endsProcess)
     {
         Log = log;
         DataDir = dataDir;
-        Audio = new RaylibAudioDevice(log);
+        Audio = new RaylibAudioDevice(log, closedByProcessEnd: endsProcess);
         Resources = new RaylibResources(assetsRoot, Audio, log);
         SetIcon(Path.Combine(assetsRoot, "icon.png"));
         var (regular, bold) = FontCatalog.Find(assetsRoot, log);
@@ -41,11 +41,15 @@ public sealed class DesktopPlatform : IDisposable
     public RaylibInput Input { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
 
-    public static DesktopPlatform Open(ILog log, string? assetsDir, string dataDir)
+    /// <param name="log">The program's log.</param>
+    /// <param name="assetsDir">The assets folder, or null when none was found.</param>
+    /// <param name="dataDir">The player's data directory.</param>
+    /// <param name="endsProcess">The process ends when this platform is disposed: what the process's end releases is left to it.</param>
+    public static DesktopPlatform Open(ILog log, string? assetsDir, string dataDir, bool endsProcess = false)
     {
         if (assetsDir == null)
             log.Warning("no assets folder found (give one with --assets DIR); pictures, sounds and layouts will be missing");
-        return new DesktopPlatform(log, assetsDir ?? Path.Combine(Environment.CurrentDirectory, "assets"), dataDir);
+        return new DesktopPlatform(log, assetsDir ?? Path.Combine(Environment.CurrentDirectory, "assets"), dataDir, endsProcess);
     }
 
     /// <summary>The environment variable naming the app to play when <c>--app</c> does not.</summary>

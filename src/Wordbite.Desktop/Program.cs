@@ -100,7 +100,8 @@ public static class Program
         if (!DesktopWindow.Open(options, log)) return 1;
         try
         {
-            using var platform = DesktopPlatform.Open(log, assets, dataDir);
+            // The game is disposed (its data stored) before the platform, and the window closes right after.
+            using var platform = DesktopPlatform.Open(log, assets, dataDir, endsProcess: true);
             if (options.Demo) return WindowHost.RunDemo(platform, options.Screenshot);
 
             bool automated = options.Screenshot != null || script != null;

@@ -10,8 +10,13 @@ namespace Wordbite.Desktop;
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    public RaylibAudioDevice(ILog log)
+    /// <param name="log">Where the device's opening is told.</param>
+    /// <param name="closedByProcessEnd">
+    /// The process ends right after the device's last use, and its end closes the device: see <see cref="Dispose"/>.
+    /// </param>
+    public RaylibAudioDevice(ILog log, bool closedByProcessEnd = false)
     {
+        this.closedByProcessEnd = closedByProcessEnd;
         if (!MayHaveSound())
         {
             log.Info("no sound card; sounds are silent");
@@ -22,6 +27,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (IsReady) log.Info("audio device opened");
         else log.Info("no audio device; sounds are silent");
     }
+
+    private readonly bool closedByProcessEnd;
 
     public bool IsReady { get; private set; }
 
@@ -63,9 +70,19 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (IsReady) Raylib.UnloadSound(sound);
     }
 
+    /// <summary>
+    /// Ends the use of the device. Closing it can keep the program a second from its end: Raylib's
+    /// audio library does not wake its PulseAudio thread on close but waits for that thread to see
+    /// the server's next request for data, which comes as late as the sound server's latency (up to
+    /// two seconds). So when the process ends next, the device is only muted and left: the
+    /// process's end closes its connection to the sound server at once, as it does for any program
+    /// that ends. All the game's data is stored before this is called.
+    /// </summary>
     public void Dispose()
     {
-        if (IsReady) Raylib.CloseAudioDevice();
+        if (!IsReady) return;
         IsReady = false;
+        if (closedByProcessEnd) Raylib.SetMasterVolume(0);
+        else Raylib.CloseAudioDevice();
     }
 }
