@@ -1,3 +1,4 @@
+using System.Globalization;
 using Raylib_cs;
 using Wordbite.Engine.Audio;
 using Wordbite.Engine.Diagnostics;
@@ -17,6 +18,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public RaylibAudioDevice(ILog log, bool closedByProcessEnd = false)
     {
         this.closedByProcessEnd = closedByProcessEnd;
+        this.log = log;
         if (!MayHaveSound())
         {
             log.Info("no sound card; sounds are silent");
@@ -29,6 +31,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     private readonly bool closedByProcessEnd;
+    private readonly ILog log;
 
     public bool IsReady { get; private set; }
 
@@ -52,14 +55,20 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    // Each sound that reaches the device is logged with its time, so that what the speakers gave
+    // can be told apart from what the game asked for.
     public void Play(ISoundClip clip)
     {
-        if (IsReady && clip is RaylibSoundClip { Sound: { } sound }) Raylib.PlaySound(sound);
+        if (!IsReady || clip is not RaylibSoundClip { Sound: { } sound }) return;
+        Raylib.PlaySound(sound);
+        log.Debug($"sound {clip.Path} plays ({clip.Duration.ToString("F3", CultureInfo.InvariantCulture)} s)");
     }
 
     public void Stop(ISoundClip clip)
     {
-        if (IsReady && clip is RaylibSoundClip { Sound: { } sound }) Raylib.StopSound(sound);
+        if (!IsReady || clip is not RaylibSoundClip { Sound: { } sound }) return;
+        if (Raylib.IsSoundPlaying(sound)) log.Debug($"sound {clip.Path} stopped before its end");
+        Raylib.StopSound(sound);
     }
 
     public bool IsPlaying(ISoundClip clip) =>

@@ -37,7 +37,8 @@ internal sealed partial class ProgramRun
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Wordbite.Desktop.dll");
 
     /// <summary>Runs <paramref name="script"/> with the player data in <paramref name="data"/>; waits for the program to end.</summary>
-    public static ProgramRun Start(string script, PlayerData data, int seed, string shotsDirectory)
+    /// <param name="environment">Variables set for the program besides this process's own (a sound server's address).</param>
+    public static ProgramRun Start(string script, PlayerData data, int seed, string shotsDirectory, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -54,6 +55,8 @@ internal sealed partial class ProgramRun
         {
             start.ArgumentList.Add(arg);
         }
+
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started");
         var stderr = process.StandardError.ReadToEndAsync();
