@@ -11,7 +11,7 @@ namespace Wordbite.Desktop;
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    /// <param name="log">Where the device's opening is told.</param>
+    /// <param name="log">Where the device's opening, and every sound it plays, is told.</param>
     /// <param name="closedByProcessEnd">
     /// The process ends right after the device's last use, and its end closes the device: see <see cref="Dispose"/>.
     /// </param>

@@ -54,7 +54,7 @@ public sealed partial class SoundJourneyTests(ITestOutputHelper output) : IDispo
         using var sink = PulseAudioSink.Start();
         Recording recording;
         ProgramRun run;
-        using (var recorder = sink.Record())
+        using (var recorder = new SinkRecorder(sink))
         {
             recorder.WaitUntilRecording(TimeSpan.FromSeconds(10));
             run = ProgramRun.Start(Path.Combine(AppContext.BaseDirectory, "journeys", "sounds.script"), data, 1, scratch, sink.ClientEnvironment);
