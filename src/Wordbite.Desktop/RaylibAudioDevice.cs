@@ -22,18 +22,27 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (!MayHaveSound())
         {
             log.Info("no sound card; sounds are silent");
+            opening = Task.FromResult(false);
             return;
         }
-        Raylib.InitAudioDevice();
-        IsReady = Raylib.IsAudioDeviceReady();
-        if (IsReady) log.Info("audio device opened");
-        else log.Info("no audio device; sounds are silent");
+        // The device opens on a worker thread while the window gets on with its start (no screen
+        // plays a sound before its first frame); the first use of the device waits for it.
+        opening = Task.Run(() =>
+        {
+            Raylib.InitAudioDevice();
+            bool ready = Raylib.IsAudioDeviceReady();
+            log.Info(ready ? "audio device opened" : "no audio device; sounds are silent");
+            return ready;
+        });
     }
 
+    private readonly Task<bool> opening;
+    private bool closed;
     private readonly bool closedByProcessEnd;
     private readonly ILog log;
 
-    public bool IsReady { get; private set; }
+    /// <summary>Whether sounds reach a device; waits for the device to have opened.</summary>
+    public bool IsReady => !closed && opening.Result;
 
     // On Linux a machine without a sound card or sound server is recognised up front, sparing the
     // player a screenful of ALSA complaints from a device open that can only fail.
@@ -90,7 +99,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Dispose()
     {
         if (!IsReady) return;
-        IsReady = false;
+        closed = true;
         if (closedByProcessEnd) Raylib.SetMasterVolume(0);
         else Raylib.CloseAudioDevice();
     }
