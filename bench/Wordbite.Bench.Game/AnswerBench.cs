@@ -8,7 +8,8 @@ namespace Wordbite.Bench.Game;
 /// An answer's cost as the learn screen pays it: <c>AddPoints</c>, then the whole word list stored
 /// (<c>SaveWordValuesJSON</c>, one atomic, flushed write of the settings file) and read back
 /// (<c>LoadWordValuesJSON</c>). The reference is the disk's own floor for the same durable write:
-/// the same bytes written to a temporary file, flushed to the disk and renamed over the old one.
+/// the same bytes written to a temporary file, flushed to the disk and renamed over the old one,
+/// and the directory synced so that the rename is on the disk too.
 /// </summary>
 public static class AnswerBench
 {
@@ -35,8 +36,19 @@ public static class AnswerBench
                     stream.Flush(flushToDisk: true);
                 }
                 File.Move(tmp, target, overwrite: true);
+                AtomicFile.SyncDirectory(temp.Path);
             }),
             ("answer, file store on disk", onDisk),
+            ("the reference without the directory sync", () =>
+            {
+                string tmp = target + ".tmp";
+                using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(content);
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(tmp, target, overwrite: true);
+            }),
             ("answer, memory store (its CPU part)", inMemory),
             ("the file store's write alone", () => fileStore.SetString(StoredKeys.Words, words)));
 

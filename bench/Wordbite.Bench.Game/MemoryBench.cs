@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
 using Wordbite.Engine.Diagnostics;
+using Wordbite.Game;
 using Wordbite.Game.State;
 
 namespace Wordbite.Bench.Game;
@@ -16,9 +17,9 @@ public static class MemoryBench
     /// <summary>Every screen of the game, in the order the script visits them.</summary>
     private static readonly string[] Scenes =
     [
-        SceneNames.Start, SceneNames.Learn, SceneNames.LevelReview, SceneNames.Category, SceneNames.Stats,
-        SceneNames.Profile, SceneNames.Settings, SceneNames.Achievements, SceneNames.NewAchievement,
-        SceneNames.Play, SceneNames.PlayReview, SceneNames.Rate, SceneNames.Quit,
+        Screens.Start.Name, Screens.Learn.Name, Screens.LevelReview.Name, Screens.Category.Name, Screens.Stats.Name,
+        Screens.Profile.Name, Screens.Settings.Name, Screens.Achievements.Name, Screens.NewAchievement.Name,
+        Screens.Play.Name, Screens.PlayReview.Name, Screens.Rate.Name, Screens.Quit.Name,
     ];
 
     public static void Run()
@@ -55,7 +56,7 @@ public static class MemoryBench
             }
             visited.Add(scene);
             script.Append($"open {scene}\nwait 0.5\n");
-            if (scene == SceneNames.Profile) script.Append("tap btnCountry\nwait 0.5\n");
+            if (scene == Screens.Profile.Name) script.Append("tap btnCountry\nwait 0.5\n");
         }
         // A moment on the last screen, so the high-water mark is read after everything was loaded.
         script.Append("wait 0.5\n");

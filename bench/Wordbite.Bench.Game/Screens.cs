@@ -11,28 +11,28 @@ namespace Wordbite.Bench.Game;
 public sealed record Screen(string Label, string Scene, Action<IKeyValueStore> Seed, Action<GameDriver, WordbiteGame> Enter, string Shown)
 {
     /// <summary>The home screen of a player two levels in.</summary>
-    public static readonly Screen Home = new("home", SceneNames.Start,
+    public static readonly Screen Home = new("home", Screens.Start.Name,
         store => SeedProgress(store, openedLevel: 3, w => w.wordLevel < 3 ? 10 : 0),
-        (driver, _) => driver.Open(SceneNames.Start),
+        (driver, _) => driver.Open(Screens.Start.Name),
         "panelLevelContent");
 
     /// <summary>The learn screen of level 1 in a spell turn (every word of the level found, none spelled yet).</summary>
-    public static readonly Screen LearnSpell = new("learn, spell turn", SceneNames.Learn,
+    public static readonly Screen LearnSpell = new("learn, spell turn", Screens.Learn.Name,
         store => SeedProgress(store, openedLevel: 1, w => w.wordLevel == 1 ? 5 : 0),
         (driver, game) =>
         {
             game.Globals.selectedLevel = 1;
-            driver.Open(SceneNames.Learn);
+            driver.Open(Screens.Learn.Name);
             driver.Advance(3);
         },
         "panelWrite");
 
     /// <summary>The profile screen with its country list open (197 flags).</summary>
-    public static readonly Screen ProfileCountries = new("profile, country list open", SceneNames.Profile,
+    public static readonly Screen ProfileCountries = new("profile, country list open", Screens.Profile.Name,
         store => SeedProgress(store, openedLevel: 2, w => w.wordLevel == 1 ? 10 : 0),
         (driver, _) =>
         {
-            driver.Open(SceneNames.Profile);
+            driver.Open(Screens.Profile.Name);
             driver.Tap("btnCountry");
             driver.Advance(1);
         },

@@ -7,12 +7,9 @@ using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Storage;
 using Wordbite.Engine.Timing;
 using Wordbite.Game.Ads;
-using Wordbite.Game.Home;
 using Wordbite.Game.Learn;
-using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
 using Wordbite.Game.Platform.Http;
-using Wordbite.Game.Settings;
 using Wordbite.Game.State;
 
 namespace Wordbite.Game;
@@ -77,12 +74,12 @@ public sealed record WordbiteOptions
     public bool TestAdIds { get; init; }
 
     /// <summary>The scene <see cref="WordbiteGame.Start"/> opens: the launch screen.</summary>
-    public string FirstScene { get; init; } = "launch";
+    public string FirstScene { get; init; } = Screens.Launch.Name;
 }
 
 /// <summary>
 /// The composition root: builds the engine's stage, the game state and every outside service from
-/// the host's pieces, registers each game folder's controllers, and opens the launch screen.
+/// the host's pieces, registers the screens' controllers from <see cref="Screens"/>, and opens the launch screen.
 /// One per running game; nothing here is static, so tests can run many side by side.
 /// </summary>
 public sealed class WordbiteGame : IDisposable
@@ -108,33 +105,35 @@ public sealed class WordbiteGame : IDisposable
             Random = options.Seed is int seed ? new RandomSource(seed) : new RandomSource(),
         });
 
-        Globals = new GlobalsManager(platform.Store, Log, options.Seed, platform.DataDir)
+        int appId = ChooseApp(options.AppId);
+        UrlOpener = platform.UrlOpener ?? new SystemUrlOpener(Log);
+        Clipboard = platform.Clipboard;
+        var backend = MakeBackend(platform, options);
+        Services = new HostedServices(backend.Transport, Log, backend.Address);
+        Analytics = platform.Analytics ?? MakeAnalytics(platform.DataDir, backend.Server, GlobalsManager.BranchKey(appId));
+        ShareSheet = platform.ShareSheet ?? new ShareSheetOverlay(Stage, Clipboard, UrlOpener);
+        Haptics = platform.Haptics ?? new VisualHaptics(Stage);
+        Ping = platform.Ping ?? (backend.InProcess
+            ? new ImmediatePing(MainThread)
+            : new TcpPing(MainThread, options.ServerUrl!));
+
+        Globals = new GlobalsManager(platform.Store, Log, options.Seed, platform.DataDir, new GameServices
         {
-            selectedAppID = ChooseApp(options.AppId),
+            HostedServices = Services,
+            Analytics = Analytics,
+            ShareSheet = ShareSheet,
+            Haptics = Haptics,
+            Ping = Ping,
+            UrlOpener = UrlOpener,
+        })
+        {
+            selectedAppID = appId,
             showTestAdmob = options.TestAdIds,
             Stage = Stage,
         };
 
-        UrlOpener = platform.UrlOpener ?? new SystemUrlOpener(Log);
-        Clipboard = platform.Clipboard;
-        var (backend, address) = MakeBackend(platform, options);
-        Services = new HostedServices(backend, Log, address);
-        Analytics = platform.Analytics ?? MakeAnalytics(platform.DataDir, backend as HttpBackend);
         Ads = platform.Ads ?? MakeHouseAds(options);
         if (Ads is HouseAdsSdk houseAds) houseAds.AttachTo(Stage, UrlOpener);
-        ShareSheet = platform.ShareSheet ?? new ShareSheetOverlay(Stage, Clipboard, UrlOpener);
-        Haptics = platform.Haptics ?? new VisualHaptics(Stage);
-        Ping = platform.Ping ?? (backend is EmbeddedBackend || options.ServerUrl is null
-            ? new ImmediatePing(MainThread)
-            : new TcpPing(MainThread, options.ServerUrl));
-
-        Globals.HostedServices = Services;
-        Globals.Analytics = Analytics;
-        Globals.ShareSheet = ShareSheet;
-        Globals.Haptics = Haptics;
-        Globals.Ping = Ping;
-        Globals.UrlOpener = UrlOpener;
-        Globals.Clipboard = Clipboard;
 
         // The ad controller lives for the whole run and is there before the first screen opens.
         AdMob = new AdMobManager(Globals, Ads);
@@ -172,9 +171,8 @@ public sealed class WordbiteGame : IDisposable
         // Twice: an answer may start more work (an ad's close loads the next one).
         for (int i = 0; i < 2; i++)
         {
-            (Services.Transport as EmbeddedBackend)?.Drain();
-            ((Services.Transport as FaultyBackend)?.Inner as EmbeddedBackend)?.Drain();
-            (Ads as HouseAdsSdk)?.WaitIdle();
+            Services.Transport.WaitIdle();
+            Ads.WaitIdle();
         }
     }
 
@@ -199,17 +197,8 @@ public sealed class WordbiteGame : IDisposable
 
     public void Dispose() => Shutdown();
 
-    private void RegisterControllers()
-    {
-        // One line per game folder; each registers its own screens' controllers.
-        OnlineControllers.Register(Registry, Globals);
-        HomeControllers.Register(Registry, Globals);
-        RatingControllers.Register(Registry, Globals);
-        LearnControllers.Register(Registry, Globals);
-        SettingsControllers.Register(Registry, Globals);
-        Learn.QuizControllers.Register(Registry, Globals);
-        OnlineScreens.Register(Registry, Globals);
-    }
+    /// <summary>Every screen's controllers, from the screen table; one quiz run is shared by the quiz's screens.</summary>
+    private void RegisterControllers() => Screens.Register(Registry, new ScreenContext(Globals, new QuizRun()));
 
     private int ChooseApp(int appId)
     {
@@ -218,20 +207,23 @@ public sealed class WordbiteGame : IDisposable
         return 19;
     }
 
-    private (IBackendTransport Backend, string Address) MakeBackend(WordbitePlatform platform, WordbiteOptions options)
+    /// <summary>The backend of the run: where its requests go, its address as shown, our server's client when it is one, and whether it answers from inside the process.</summary>
+    private sealed record Backend(IBackendTransport Transport, string Address, HttpBackend? Server, bool InProcess);
+
+    private Backend MakeBackend(WordbitePlatform platform, WordbiteOptions options)
     {
-        if (platform.Backend is { } given) return (given, options.ServerUrl ?? "given");
+        if (platform.Backend is { } given) return new(given, options.ServerUrl ?? "given", Server: null, InProcess: options.ServerUrl is null);
         if (options.ServerUrl is { } url)
         {
             if (options.ServerTransport is { } make)
-                return (make(new BackendContext(url, MainThread, Log, platform.DataDir)), url);
+                return new(make(new BackendContext(url, MainThread, Log, platform.DataDir)), url, Server: null, InProcess: false);
             if (Uri.TryCreate(url, UriKind.Absolute, out var server) && server.Scheme is "http" or "https")
             {
                 var http = platform.DataDir is { } keep
                     ? HttpBackend.Create(server, keep, MainThread, Log)
                     : new HttpBackend(new ServerConnection(server, credentialsFile: null, Log), MainThread, ownsConnection: true);
                 owned.Add(http);
-                return (http, url);
+                return new(http, url, http, InProcess: false);
             }
             Log.Warning($"\"{url}\" is not an http or https address; using the embedded backend.");
         }
@@ -239,11 +231,11 @@ public sealed class WordbiteGame : IDisposable
             ? EmbeddedBackend.InDirectory(dir, MainThread, Log)
             : new EmbeddedBackend(MainThread, Log, filePath: null);
         owned.Add(embedded);
-        return (embedded, "embedded");
+        return new(embedded, "embedded", Server: null, InProcess: true);
     }
 
-    /// <summary>JSON lines in the data directory and, with our server, its intake as well.</summary>
-    private IAnalytics MakeAnalytics(string? dataDir, HttpBackend? server)
+    /// <summary>JSON lines in the data directory and, with our server and only while the game is online, its intake as well.</summary>
+    private IAnalytics MakeAnalytics(string? dataDir, HttpBackend? server, string branchKey)
     {
         IAnalytics local;
         if (dataDir is null) local = new MemoryAnalytics();
@@ -254,17 +246,37 @@ public sealed class WordbiteGame : IDisposable
             local = lines;
         }
         if (server is null) return local;
-        var sink = new HttpAnalyticsSink(server.Connection, Globals.AppBranchKey);
+        var sink = new HttpAnalyticsSink(server.Connection, branchKey);
         owned.Add(sink);
-        return new AnalyticsTee(local, new ServerAnalytics(sink));
+        return new AnalyticsTee(local, new ServerAnalytics(sink, () => Globals.useFirebase));
     }
 
-    private sealed class ServerAnalytics(HttpAnalyticsSink sink) : IAnalytics
+    /// <summary>
+    /// The server's intake, reached only while the game is online: offline the game signs in
+    /// nowhere, so what it logs then stays in the local log alone.
+    /// </summary>
+    private sealed class ServerAnalytics(HttpAnalyticsSink sink, Func<bool> online) : IAnalytics
     {
-        public void LogEvent(string name) => sink.LogEvent(name);
-        public void LogEvent(string name, string parameterName, string value) => sink.LogEvent(name, parameterName, value);
-        public void LogEvent(string name, string parameterName, long value) => sink.LogEvent(name, parameterName, value);
-        public void SetUserProperty(string name, string value) => sink.SetUserProperty(name, value);
+        public void LogEvent(string name)
+        {
+            if (online()) sink.LogEvent(name);
+        }
+
+        public void LogEvent(string name, string parameterName, string value)
+        {
+            if (online()) sink.LogEvent(name, parameterName, value);
+        }
+
+        public void LogEvent(string name, string parameterName, long value)
+        {
+            if (online()) sink.LogEvent(name, parameterName, value);
+        }
+
+        public void SetUserProperty(string name, string value)
+        {
+            if (online()) sink.SetUserProperty(name, value);
+        }
+
         public void Flush() => sink.Flush();
     }
 

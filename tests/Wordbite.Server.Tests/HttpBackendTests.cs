@@ -150,7 +150,7 @@ public sealed class HttpBackendTests(PostgresFixture pg) : IClassFixture<Postgre
         Assert.False(answered);
 
         // The first write goes out at once and stays at the head of the queue while the server is
-        // down; only the writes behind it are still waiting, so only they can be replaced.
+        // down; a newer value of another field waits behind it and replaces the one before it.
         backend.Set($"app19/users/{id}/username", "Grace");
         queue.PumpUntil(() => log.Lines.Any(l => l.Message.Contains("writes wait")), "the server-down log line");
         backend.Set($"app19/users/{id}/points", 5);

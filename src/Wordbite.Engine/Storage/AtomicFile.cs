@@ -1,9 +1,13 @@
+using System.Runtime.InteropServices;
+
 namespace Wordbite.Engine.Storage;
 
 /// <summary>
-/// Replaces a file's content so that a crash or a full disk leaves the old file or the new one,
-/// never half of one: the content goes to a temporary file beside it, is flushed to the disk, and
-/// the temporary file is renamed over the old one.
+/// Replaces a file's content so that a crash, a power cut or a full disk leaves the old file or the
+/// new one, never half of one, and once the call has returned, the new one: the content goes to a
+/// temporary file beside it, is flushed to the disk, the temporary file is renamed over the old one,
+/// and the rename itself is flushed (the directory synced on Linux and macOS; on Windows the
+/// replace is made with write-through).
 /// </summary>
 public static class AtomicFile
 {
@@ -27,13 +31,25 @@ public static class AtomicFile
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temporary, path, overwrite: true);
+            if (OperatingSystem.IsWindows()) Windows.MoveWriteThrough(temporary, path);
+            else File.Move(temporary, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temporary);
             throw;
         }
+        SyncDirectory(directory);
+    }
+
+    /// <summary>
+    /// Flushes the entries of <paramref name="directory"/> (a rename made in it) to the disk on Linux
+    /// and macOS; nothing on Windows, where <see cref="Replace"/> renames with write-through instead.
+    /// A file system that cannot sync a directory is let be: the content is in place by then.
+    /// </summary>
+    public static void SyncDirectory(string directory)
+    {
+        if (!OperatingSystem.IsWindows()) Unix.SyncDirectory(directory);
     }
 
     private static void TryDelete(string file)
@@ -46,5 +62,56 @@ public static class AtomicFile
         {
             // A stray temporary file is harmless; it is never read.
         }
+    }
+
+    /// <summary>A rename lives in its directory: until the directory reaches the disk, a power cut can bring the old file back.</summary>
+    private static class Unix
+    {
+        private const int ReadOnly = 0;
+
+        /// <summary>
+        /// Flushes <paramref name="directory"/>'s entries. The new content is in place by now, so a
+        /// directory that cannot be synced leaves the save as atomic as before; it is not reported
+        /// as a failed write.
+        /// </summary>
+        public static void SyncDirectory(string directory)
+        {
+            int fd = open(directory, ReadOnly);
+            if (fd < 0) return;
+            try
+            {
+                _ = fsync(fd);
+            }
+            finally
+            {
+                _ = close(fd);
+            }
+        }
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int close(int fd);
+    }
+
+    /// <summary>Windows flushes a rename made with write-through before the call returns.</summary>
+    private static class Windows
+    {
+        private const uint ReplaceExisting = 0x1;
+        private const uint WriteThrough = 0x8;
+
+        public static void MoveWriteThrough(string from, string to)
+        {
+            if (!MoveFileExW(from, to, ReplaceExisting | WriteThrough))
+                throw new IOException($"Could not replace {to}: {new System.ComponentModel.Win32Exception(Marshal.GetLastWin32Error()).Message}");
+        }
+
+        [DllImport("kernel32", CharSet = CharSet.Unicode, SetLastError = true)]
+        [return: MarshalAs(UnmanagedType.Bool)]
+        private static extern bool MoveFileExW(string existingFileName, string newFileName, uint flags);
     }
 }

@@ -17,7 +17,7 @@ namespace Wordbite.Game.Ads;
 /// <see cref="GlobalsManager.getReward"/>. The three ad objects are swapped under a small lock, so
 /// that a handler replacing one never races a screen showing it.
 /// </remarks>
-public sealed class AdMobManager(GlobalsManager game, IAdsSdk sdk)
+public sealed class AdMobManager(GlobalsManager game, IAdsSdk sdk) : IAdPlacements
 {
     /// <summary>The ad network's published sample ids, used when <see cref="GlobalsManager.showTestAdmob"/> is on.</summary>
     public const string TestAppId = "ca-app-pub-3940256099942544~3347511713";
@@ -97,6 +97,8 @@ public sealed class AdMobManager(GlobalsManager game, IAdsSdk sdk)
 
     /// <summary>Hides the banner if there is one.</summary>
     public void BannerHide() => bannerView?.Hide();
+
+    public float BannerHeight => Sdk.BannerHeight;
 
     /// <summary>Requests an interstitial if there is none yet; shows it only if it has finished loading.</summary>
     public void InterstitialShow()

@@ -124,7 +124,7 @@ public sealed class HouseAdsSdk : IAdsSdk, IDisposable
     public void WaitIdle() => thread.WaitIdle();
 
     /// <summary>Puts the ads' views in the stage's overlay, above every scene.</summary>
-    public HouseAdsView AttachTo(Stage stage, IUrlOpener? urlOpener)
+    public HouseAdsView AttachTo(Stage stage, IUrlOpener urlOpener)
     {
         var view = new HouseAdsView(this, urlOpener);
         stage.Overlay.AddController(view);

@@ -13,7 +13,7 @@ namespace Wordbite.Game.Ads;
 /// banner strip at the bottom, and the full-screen interstitial or rewarded video with its close
 /// button. Each frame it shows what the SDK's state says; the player's taps go back to the SDK.
 /// </summary>
-public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener? urlOpener) : Controller
+public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Controller
 {
     /// <summary>Seconds each promoted app stays on the banner.</summary>
     public const double BannerRotationSeconds = 10;
@@ -141,14 +141,14 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener? urlOpener) : Contr
         if (sdk.VisibleBanner is not { } banner) return;
         var promotion = sdk.Promotion((int)(Stage.Clock.Time / BannerRotationSeconds));
         banner.Tapped();
-        if (promotion is not null) urlOpener?.Open(StoreLink(promotion));
+        if (promotion is not null) urlOpener.Open(StoreLink(promotion));
     }
 
     private void InstallTapped()
     {
         if (current is null || currentPromotion is null) return;
         current.LeftApplication();
-        urlOpener?.Open(StoreLink(currentPromotion));
+        urlOpener.Open(StoreLink(currentPromotion));
     }
 
     private static string StoreLink(HousePromotion promotion) => "market://details?id=" + promotion.PackageId;

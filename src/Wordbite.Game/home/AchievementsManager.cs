@@ -51,8 +51,7 @@ public sealed class AchievementsManager : Controller
 
     protected override void Open()
     {
-        game.ShowBannerAds();
-        game.LogEvent(AnalyticsEvents.ScreenAchievements);
+        game.ScreenOpened(Screens.Achievements);
 
         foreach (var check in imgCheck) check.Visible = false;
 

@@ -71,6 +71,9 @@ public sealed class StartManager : Controller
     /// <summary>The pulse of the current level's learn button; none when every level is passed.</summary>
     internal Sequence? seqLearn;
 
+    /// <summary>Where the layout puts the toolbar's buttons, for when the leaderboard button comes back.</summary>
+    private (Element Button, Vector2 Position)[] toolbarLayout = [];
+
     public StartManager(GlobalsManager game)
     {
         this.game = game;
@@ -103,6 +106,7 @@ public sealed class StartManager : Controller
         panelLevelContent = Find("panelLevelContent");
         prefabPanelLevel = Template(LevelPanelTemplate);
         prefabPanelLevelMaster = Template(MasterPanelTemplate);
+        if (btnStats.Parent is { } toolbar) toolbarLayout = toolbar.Children.Select(c => (c, c.AnchoredPosition)).ToArray();
 
         game.InitVocabulary();
     }
@@ -127,8 +131,7 @@ public sealed class StartManager : Controller
     protected override void Open()
     {
         var store = game.Store;
-        game.HideBannerAds();
-        game.LogEvent(AnalyticsEvents.ScreenStart);
+        game.ScreenOpened(Screens.Start);
 
         if (game.useFirebase)
         {
@@ -138,6 +141,7 @@ public sealed class StartManager : Controller
         {
             btnStats.Visible = false;
             if (btnStats.Parent is { } toolbar) SpreadShown(toolbar);
+            game.RetryHostedServices(WentOnline);
         }
 
         string userName = store.GetString(StoredKeys.UserName, "");
@@ -265,6 +269,14 @@ public sealed class StartManager : Controller
             txtLevelMasterMessage.Visible = true;
             ShowState(panel, LevelState.Locked);
         }
+    }
+
+    /// <summary>The game found the hosted services while this screen was open: the leaderboard button comes back in its place.</summary>
+    private void WentOnline()
+    {
+        if (Stage.Scene != Scene) return;
+        foreach (var (button, position) in toolbarLayout) button.AnchoredPosition = position;
+        btnStats.Visible = true;
     }
 
     /// <summary>

@@ -49,5 +49,5 @@ public sealed class AdminWords : WordListController
     public void ClickHomeButton() => game.LoadHomeScene();
 
     /// <summary>Opens the one-word-at-a-time browser of every word.</summary>
-    public void ClickOneAtATimeButton() => game.OpenScene(BrowserScenes.AdminWords2);
+    public void ClickOneAtATimeButton() => game.OpenScene(Screens.AdminWords2);
 }

@@ -67,7 +67,7 @@ public sealed class AdminWords2 : WordCardController
     }
 
     /// <summary>Back to the list of every word.</summary>
-    public override void ClickBackButton() => game.OpenScene(BrowserScenes.AdminWords);
+    public override void ClickBackButton() => game.OpenScene(Screens.AdminWords);
 
     private void ShowWord()
     {

@@ -49,7 +49,7 @@ public sealed class CategoryManager : Controller
 
     protected override void Open()
     {
-        game.ShowBannerAds();
+        game.ScreenOpened(Screens.Category);
         txtTitle.Text = game.gameType == enumGameType.Learn ? "Learn" : "Play";
 
         // The home screen builds the catalogue before it offers this screen; opened on its own
@@ -78,11 +78,11 @@ public sealed class CategoryManager : Controller
     public void ClickFlashcardsButton(int categoryID)
     {
         game.selectedLevel = categoryID;
-        game.OpenScene(BrowserScenes.OldLearn);
+        game.OpenScene(Screens.OldLearn);
     }
 
     /// <summary>Opens the list of every word of the catalogue.</summary>
-    public void ClickAllWordsButton() => game.OpenScene(BrowserScenes.AdminWords);
+    public void ClickAllWordsButton() => game.OpenScene(Screens.AdminWords);
 
     public void ClickBackButton() => game.LoadStartScene();
 

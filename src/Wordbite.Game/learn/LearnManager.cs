@@ -101,6 +101,13 @@ public sealed partial class LearnManager : Controller
     /// <summary>The screen opened on a level whose words were all learnt already (see <see cref="OpenOnLearntLevel"/>).</summary>
     private bool levelAlreadyLearnt;
 
+    /// <summary>
+    /// The level is the player's current one (<see cref="GlobalsManager.openedLevel"/>) as the screen
+    /// opened. Only then does completing it unlock the next level and leaving it earn a level
+    /// achievement: the level chooser also opens levels that are still locked.
+    /// </summary>
+    private bool currentLevel;
+
     public LearnManager(GlobalsManager game)
     {
         this.game = game;
@@ -197,13 +204,13 @@ public sealed partial class LearnManager : Controller
 
     protected override void Open()
     {
-        game.ShowBannerAds();
-        game.LogEvent(AnalyticsEvents.ScreenLearn);
+        game.ScreenOpened(Screens.Learn);
         ShowHearts(game.heartCount);
         txtLevel.Text = "Level " + Decimal(Level);
 
         findWord = game.GetFindWord(Level);
         gameType = findWord is not null ? 1 : 2;
+        currentLevel = Level == game.openedLevel;
 
         levelCurrentPoints = game.GetLevelPoints(Level);
         levelTotalPoints = game.GetLevelWordsCount(Level) * game.plusPoint * 2;
@@ -236,7 +243,19 @@ public sealed partial class LearnManager : Controller
             seqStar = Punch(imgStar2, 0.4f, 0.4f, 0.6);
             seqLevelScore = LevelScorePunch().OnComplete(() => LevelCompleteStep(withFinishSound: true));
             PlayNextWriteTurn(0);
+            GrantMissedAchievement1();
         }
+    }
+
+    /// <summary>
+    /// Achievement 1 comes with the phase switch, 1.2 s after the find that reached half the level;
+    /// a player who left in between finds the level in its spell phase, still at half its points, and
+    /// would never get it. It is granted at this opening instead, while no achievement is earned yet.
+    /// </summary>
+    private void GrantMissedAchievement1()
+    {
+        if (game.openedLevel == 1 && game.achievementLevel == 0 && levelCurrentPoints == levelTotalPoints / 2)
+            game.GrantAchievement(1);
     }
 
     protected override void Step()
@@ -376,19 +395,22 @@ public sealed partial class LearnManager : Controller
 
     // Level complete and leaving ---------------------------------------------------------------
 
-    /// <summary>0.8 s after the correct answer that completes the level: unlock the next one and show the level panel.</summary>
+    /// <summary>0.8 s after the correct answer that completes the level: unlock the next one (when this is the player's current level) and show the level panel.</summary>
     private void LevelCompleteStep(bool withFinishSound)
     {
         if (levelCurrentPoints != levelTotalPoints) return;
         game.HideBannerAds();
         game.ShowInterAds();
         if (withFinishSound) soundManager.PlaySystemSound(SoundManager.Finish);
-        game.openedLevel++;
-        game.Store.SetInt(StoredKeys.OpenedLevel, game.openedLevel);
-        txtCompletedLevel.Text = Decimal(game.openedLevel - 1);
+        if (currentLevel)
+        {
+            game.openedLevel++;
+            game.Store.SetInt(StoredKeys.OpenedLevel, game.openedLevel);
+        }
+        txtCompletedLevel.Text = Decimal(Level);
         panelWrite.Visible = false;
         panelLevel.Visible = true;
-        game.LogNewLevelOpened(game.openedLevel);
+        if (currentLevel) game.LogNewLevelOpened(game.openedLevel);
         seqImgLevel.Restart();
         seqTxtLevelMessage.Restart();
     }
@@ -432,12 +454,13 @@ public sealed partial class LearnManager : Controller
         }
     }
 
-    /// <summary>Leaves for home, by way of the new-achievement screen when leaving now earns achievement 2 or 3.</summary>
+    /// <summary>Leaves for home, by way of the new-achievement screen when leaving the player's current level now earns achievement 2 or 3.</summary>
     public void ContinueHome()
     {
         int n = game.levelList.Count;
-        if (!levelAlreadyLearnt && game.openedLevel == n / 2 + 1) game.GrantAchievement(2);
-        else if (!levelAlreadyLearnt && game.openedLevel > n) game.GrantAchievement(3);
+        bool earns = currentLevel && !levelAlreadyLearnt;
+        if (earns && game.openedLevel == n / 2 + 1) game.GrantAchievement(2);
+        else if (earns && game.openedLevel > n) game.GrantAchievement(3);
         else
         {
             game.HideBannerAds();
@@ -471,13 +494,4 @@ public sealed partial class LearnManager : Controller
     }
 
     private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
-}
-
-/// <summary>The learn screen's controllers, as layouts name them.</summary>
-public static class LearnControllers
-{
-    public static void Register(ControllerRegistry registry, GlobalsManager game)
-    {
-        registry.Add(nameof(LearnManager), () => new LearnManager(game), LearnManager.RequiredElements);
-    }
 }

@@ -21,7 +21,7 @@ public sealed class OldLearnManager : WordCardController
 
     protected override void Open()
     {
-        game.HideBannerAds();
+        game.ScreenOpened(Screens.OldLearn);
         wordList = game.GetWordListByCategory(game.selectedLevel);
         game.wordCount = wordList.Count;
 

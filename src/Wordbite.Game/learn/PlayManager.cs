@@ -15,8 +15,9 @@ namespace Wordbite.Game.Learn;
 /// More than 20 and then more than 40 master points open the achievement-4 and -5 screens.
 /// </summary>
 /// <remarks>
-/// Every answer also counts in the run's answer counters that the result screen shows (right
-/// answers and their points, wrong answers) and in the run's answer list that its review shows.
+/// Every answer also counts in the quiz's own figures of the run (<see cref="QuizRun"/>: right and
+/// wrong answers, master points gained or lost, the answer list) that the result screen and its
+/// review show; the run's learn counters are the learn screen's alone.
 /// </remarks>
 public sealed class PlayManager : Controller
 {
@@ -90,8 +91,7 @@ public sealed class PlayManager : Controller
 
     protected override void Open()
     {
-        game.ShowBannerAds();
-        game.LogEvent(AnalyticsEvents.ScreenPlay);
+        game.ScreenOpened(Screens.Play);
         panelReview.Visible = false;
         ShowScore();
         Turn.PlayNextFindTurn(0);
@@ -130,7 +130,7 @@ public sealed class PlayManager : Controller
     }
 
     /// <summary>Opens the result screen with this run's answers.</summary>
-    public void ClickResultsButton() => game.OpenScene(BrowserScenes.PlayResult);
+    public void ClickResultsButton() => game.OpenScene(Screens.PlayResult);
 
     private void CorrectAnswer(Word word)
     {
@@ -142,20 +142,11 @@ public sealed class PlayManager : Controller
 
     private void ScoreAnswer(Word word, bool correct)
     {
+        int before = game.masterPoints;
         game.AddMasterPoints(correct);
         if (game.useFirebase) game.WriteFirebasePoints(game.selectedLevel, game.GetTotalPoints() + game.masterPoints);
         ShowScore();
-
-        if (correct)
-        {
-            game.playCorrectCount++;
-            game.playPoint += game.plusPoint;
-        }
-        else
-        {
-            game.playWrongCount++;
-        }
-        run.Add(word, correct);
+        run.Add(word, correct, game.masterPoints - before);
     }
 
     private void ShowScore()

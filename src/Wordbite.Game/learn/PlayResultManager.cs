@@ -8,8 +8,9 @@ namespace Wordbite.Game.Learn;
 
 /// <summary>
 /// The quiz result screen (screen "playResult", opened by the master quiz's results button): how
-/// many answers of this run were right and wrong, the points they earned, the player's word points
-/// and the selected level; on to the learn screen, the review of the quiz's answers, or back to the quiz.
+/// many of this run's quiz answers were right and wrong, the master points they gained or lost and
+/// the player's total as the quiz shows it; on to the review of the quiz's answers, back to the
+/// quiz, or on to the current level (home once every level is learnt).
 /// </summary>
 /// <remarks>The screen has no per-frame work: the back key does nothing here.</remarks>
 public sealed class PlayResultManager : Controller
@@ -19,22 +20,30 @@ public sealed class PlayResultManager : Controller
         "txtTotalPoints", "txtPlayCorrect", "txtPlayWrong", "txtPlayPoint", "txtCategory", SoundManager.ElementName,
     ];
 
+    /// <summary>What the result screen names as its category: the quiz asks the words of every level.</summary>
+    public const string QuizCategory = "Master quiz";
+
     private readonly GlobalsManager game;
+    private readonly QuizRun run;
 
     public Element txtTotalPoints = null!, txtPlayCorrect = null!, txtPlayWrong = null!, txtPlayPoint = null!, txtCategory = null!;
 
     public SoundManager soundManager = null!;
 
-    public PlayResultManager(GlobalsManager game)
+    public PlayResultManager(GlobalsManager game, QuizRun run)
     {
         this.game = game;
+        this.run = run;
         Operations.Add(nameof(ClickPlayButton), _ => ClickPlayButton());
         Operations.Add(nameof(ClickReviewButton), _ => ClickReviewButton());
         Operations.Add(nameof(ClickQuizButton), _ => ClickQuizButton());
     }
 
+    private Element? btnLearn;
+
     protected override void Load()
     {
+        btnLearn = TryFind(nameof(btnLearn));
         txtTotalPoints = Find(nameof(txtTotalPoints));
         txtPlayCorrect = Find(nameof(txtPlayCorrect));
         txtPlayWrong = Find(nameof(txtPlayWrong));
@@ -45,15 +54,31 @@ public sealed class PlayResultManager : Controller
 
     protected override void Open()
     {
-        txtPlayCorrect.Text = Decimal(game.playCorrectCount);
-        txtPlayWrong.Text = Decimal(game.playWrongCount);
-        txtPlayPoint.Text = Decimal(game.playPoint);
-        txtTotalPoints.Text = Decimal(game.GetTotalPoints()) + " pts";
-        txtCategory.Text = "Category: " + game.GetCategoryName(game.selectedLevel);
+        txtPlayCorrect.Text = Decimal(run.RightCount);
+        txtPlayWrong.Text = Decimal(run.WrongCount);
+        int change = run.MasterPointsChange;
+        txtPlayPoint.Text = change > 0 ? "+" + Decimal(change) : Decimal(change);
+        txtTotalPoints.Text = Decimal(game.GetTotalPoints() + game.masterPoints) + " pts";
+        txtCategory.Text = "Category: " + QuizCategory;
+        if (btnLearn is not null) btnLearn.Text = LevelLeftToLearn ? "Keep learning" : "Home";
         soundManager.PlaySystemSound(SoundManager.Finish);
     }
 
-    public void ClickPlayButton() => game.LoadLearnScene();
+    /// <summary>Whether a level is still to be learnt: the player's current one, <see cref="GlobalsManager.openedLevel"/>.</summary>
+    private bool LevelLeftToLearn => game.openedLevel >= 1 && game.openedLevel <= game.levelList.Count;
+
+    /// <summary>On to the player's current level; home once every level is learnt.</summary>
+    public void ClickPlayButton()
+    {
+        if (!LevelLeftToLearn)
+        {
+            game.LoadHomeScene();
+            return;
+        }
+        game.gameType = enumGameType.Learn;
+        game.selectedLevel = game.openedLevel;
+        game.LoadLearnScene();
+    }
 
     public void ClickReviewButton() => game.LoadPlayReviewScene();
 

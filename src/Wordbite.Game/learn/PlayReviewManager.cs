@@ -70,5 +70,5 @@ public sealed class PlayReviewManager : WordListController
     }
 
     /// <summary>Back to the result screen.</summary>
-    public void ClickBackButton() => game.OpenScene(BrowserScenes.PlayResult);
+    public void ClickBackButton() => game.OpenScene(Screens.PlayResult);
 }

@@ -39,8 +39,7 @@ public sealed class ReviewManager : WordListController
 
     protected override void Open()
     {
-        game.ShowBannerAds();
-        game.LogEvent(AnalyticsEvents.ScreenReview);
+        game.ScreenOpened(Screens.LevelReview);
 
         var words = game.GetLevelReviewWords(game.selectedLevel);
         FillRows(RowPrefix, words, (row, word) =>

@@ -3,19 +3,7 @@ namespace Wordbite.Game.Online;
 /// <summary>Every analytics event, parameter and user property the game logs, by its logged name.</summary>
 public static class AnalyticsEvents
 {
-    // Screen events: no parameter, logged each time the screen opens.
-    public const string ScreenStart = "screenStart_Start";
-    public const string ScreenLearn = "screenStart_Learn";
-    public const string ScreenPlay = "screenStart_Play";
-    public const string ScreenReview = "screenStart_Review";
-    public const string ScreenAchievements = "screenStart_Achievements";
-    public const string ScreenSettings = "screenStart_Settings";
-    public const string ScreenRate = "screenStart_Rate";
-    public const string ScreenProfile = "screenStart_Profile";
-    public const string ScreenStats = "screenStart_Stats";
-
-    /// <summary>The quit screen's own screen event.</summary>
-    public const string ScreenQuit = "screenStart_Quit";
+    // The screen events are the screens' own: see Screens.
 
     // Action events, each logged before the action it reports.
 

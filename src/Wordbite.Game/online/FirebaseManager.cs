@@ -13,7 +13,9 @@ namespace Wordbite.Game.Online;
 /// <remarks>
 /// The home screen opens in every case: a check that throws counts as unavailable, and when no
 /// answer has come within <see cref="TimeoutSeconds"/> of game time the game goes on offline.
-/// An answer that comes later is ignored; the decision holds for the whole run.
+/// An answer that comes later is ignored. A run that starts offline although it has hosted services
+/// (no network, say) is not offline for good: later home openings check again
+/// (<see cref="GlobalsManager.RetryHostedServices"/>).
 /// </remarks>
 public sealed class FirebaseManager(GlobalsManager game) : Controller
 {
@@ -32,7 +34,7 @@ public sealed class FirebaseManager(GlobalsManager game) : Controller
     protected override void Open()
     {
         openedAt = Stage.Clock.Time;
-        if (game.HostedServices is null)
+        if (game.HostedServices.IsOffline)
         {
             Decide(DependencyStatus.UnavailableMissing);
             return;
@@ -51,7 +53,7 @@ public sealed class FirebaseManager(GlobalsManager game) : Controller
     {
         try
         {
-            game.HostedServices!.CheckDependencies(status => OnStatus(status, second));
+            game.HostedServices.CheckDependencies(status => OnStatus(status, second));
         }
         catch (Exception e)
         {
@@ -71,7 +73,7 @@ public sealed class FirebaseManager(GlobalsManager game) : Controller
         }
         try
         {
-            game.HostedServices!.FixDependencies(() =>
+            game.HostedServices.FixDependencies(() =>
             {
                 if (!decided) Check(second: true);
             });
@@ -88,6 +90,7 @@ public sealed class FirebaseManager(GlobalsManager game) : Controller
         decided = true;
         dependencyStatus = status;
         game.useFirebase = status == DependencyStatus.Available;
+        game.launchedOffline = !game.useFirebase && game.HostedServices is not null;
         if (!game.useFirebase)
             game.Log.Info($"Hosted services: {status}; the game runs offline.");
         game.LoadStartScene();
@@ -102,7 +105,8 @@ public sealed class FirebaseMessageManager(GlobalsManager game) : Controller
 {
     protected override void Open()
     {
-        if (game.HostedServices?.Messaging is not { } messaging) return;
+        if (game.HostedServices.IsOffline) return;
+        var messaging = game.HostedServices.Messaging;
         messaging.TokenReceived -= OnTokenReceived;
         messaging.TokenReceived += OnTokenReceived;
         messaging.MessageReceived -= OnMessageReceived;

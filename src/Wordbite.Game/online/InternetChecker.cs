@@ -35,7 +35,6 @@ public sealed class InternetChecker(GlobalsManager game) : Controller
     public StatsManager statsManager = null!;
 
     private long pingStartTicks;
-    private bool noPingService;
 
     protected override void Load()
     {
@@ -49,13 +48,7 @@ public sealed class InternetChecker(GlobalsManager game) : Controller
     {
         pingStartTicks = Stage.Clock.Ticks;
         pingStartTime = Stage.Clock.Time;
-        if (game.Ping is not { } service)
-        {
-            // No way to ping in this run: the network counts as unreachable, decided at the first
-            // frame so that every controller of the screen has opened first.
-            noPingService = true;
-            return;
-        }
+        var service = game.Ping;
         pingAddress = Prop("pingAddress", service.DefaultAddress);
         ping = service.Start(pingAddress);
     }
@@ -63,12 +56,6 @@ public sealed class InternetChecker(GlobalsManager game) : Controller
     protected override void Step()
     {
         if (!game.internetCheck) return;
-        if (noPingService)
-        {
-            noPingService = false;
-            InternetIsNotAvailable();
-            return;
-        }
         if (ping is null) return;
         if (ping.IsDone)
         {

@@ -93,8 +93,7 @@ public sealed class ProfileManager(GlobalsManager game) : Controller
 
     protected override void Open()
     {
-        game.ShowBannerAds();
-        game.LogEvent(AnalyticsEvents.ScreenProfile);
+        game.ScreenOpened(Screens.Profile);
         panelInfo.Visible = false;
 
         message = new MessagePanel(Scene, panelInfo, txtMessage);

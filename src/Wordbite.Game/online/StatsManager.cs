@@ -83,8 +83,7 @@ public sealed class StatsManager(GlobalsManager game) : Controller
 
     protected override void Open()
     {
-        game.ShowBannerAds();
-        game.LogEvent(AnalyticsEvents.ScreenStats);
+        game.ScreenOpened(Screens.Stats);
         panelInfo.Visible = false;
         leaderList = new List<User>();
     }

@@ -19,6 +19,9 @@ public interface IAdsSdk
 
     /// <summary>How much of the bottom of the canvas the banner covers now (canvas units; 0 while none is seen).</summary>
     float BannerHeight { get; }
+
+    /// <summary>Waits until the SDK's own thread has nothing left to do and its events are raised; for tests and scripted runs. The game never waits.</summary>
+    void WaitIdle();
 }
 
 /// <summary>What an ad request carries: nothing (no keywords, no test devices, no targeting).</summary>

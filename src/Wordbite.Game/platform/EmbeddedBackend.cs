@@ -164,6 +164,8 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
 
     public void Dispose() => Release();
 
+    public void WaitIdle() => Drain();
+
     /// <summary>Waits until every operation queued before this call has run and its answer is posted.</summary>
     /// <remarks>For tests and the headless host, which then pump the main-thread queue; the game never waits.</remarks>
     public void Drain()

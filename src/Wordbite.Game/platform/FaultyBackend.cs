@@ -95,5 +95,7 @@ public sealed class FaultyBackend(IBackendTransport inner, MainThreadQueue mainT
         if (!FixNeverAnswers) Inner.FixDependencies(onDone);
     }
 
+    public void WaitIdle() => Inner.WaitIdle();
+
     public void Release() => Inner.Release();
 }

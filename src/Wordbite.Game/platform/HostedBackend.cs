@@ -41,6 +41,12 @@ public interface IBackendTransport
     void FixDependencies(Action onDone);
 
     /// <summary>Releases connections at quit.</summary>
+    /// <summary>
+    /// Waits until every operation queued before this call has run and its answer is posted to the
+    /// main-thread queue; for tests and scripted runs, which then pump the queue. The game never waits.
+    /// </summary>
+    void WaitIdle();
+
     void Release();
 }
 

@@ -13,11 +13,23 @@ public sealed class HostedServices
     private bool released;
 
     public HostedServices(IBackendTransport transport, ILog log, string databaseAddress)
+        : this(transport, log, databaseAddress, isOffline: false)
+    {
+    }
+
+    private HostedServices(IBackendTransport transport, ILog log, string databaseAddress, bool isOffline)
     {
         Transport = transport;
         this.log = log;
         DatabaseAddress = databaseAddress;
+        IsOffline = isOffline;
     }
+
+    /// <summary>No hosted services in this run: the game stays offline.</summary>
+    public static HostedServices Offline(ILog log) => new(OfflineBackend.Instance, log, "offline", isOffline: true);
+
+    /// <summary>Whether this run has no hosted services at all (<see cref="Offline"/>); the launch screen then starts offline at once.</summary>
+    public bool IsOffline { get; }
 
     /// <summary>What carries the requests: the embedded store or our server's client.</summary>
     public IBackendTransport Transport { get; }

@@ -15,14 +15,14 @@ public sealed class ShareSheetOverlay : IShareSheet
 {
     private readonly Stage stage;
     private readonly IClipboard? clipboard;
-    private readonly IUrlOpener? urlOpener;
+    private readonly IUrlOpener urlOpener;
     private Element? panelShare;
     private Element txtShareSubject = null!;
     private Element txtShareText = null!;
     private Element txtShareNote = null!;
     private ShareRequest? request;
 
-    public ShareSheetOverlay(Stage stage, IClipboard? clipboard, IUrlOpener? urlOpener)
+    public ShareSheetOverlay(Stage stage, IClipboard? clipboard, IUrlOpener urlOpener)
     {
         this.stage = stage;
         this.clipboard = clipboard;
@@ -63,7 +63,7 @@ public sealed class ShareSheetOverlay : IShareSheet
     private void Mail()
     {
         if (request is null) return;
-        urlOpener?.Open(MailDraft(request));
+        urlOpener.Open(MailDraft(request));
         Close();
     }
 

@@ -34,8 +34,7 @@ public sealed class QuitManager : Controller
 
     protected override void Open()
     {
-        game.HideBannerAds();
-        game.LogEvent(AnalyticsEvents.ScreenQuit);
+        game.ScreenOpened(Screens.Quit);
         imgBackground.PicturePath = game.GetBackgroundPath();
     }
 

@@ -26,8 +26,7 @@ public sealed class RateManager : Controller
 
     protected override void Open()
     {
-        game.ShowBannerAds();
-        game.LogEvent(AnalyticsEvents.ScreenRate);
+        game.ScreenOpened(Screens.Rate);
         imgBackground.PicturePath = game.GetBackgroundPath();
     }
 

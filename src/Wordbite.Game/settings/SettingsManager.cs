@@ -39,8 +39,7 @@ public sealed class SettingsManager : Controller
 
     protected override void Open()
     {
-        game.ShowBannerAds();
-        game.LogEvent(AnalyticsEvents.ScreenSettings);
+        game.ScreenOpened(Screens.Settings);
         seqMessage = new MessagePanel(Scene, panelInfo, txtMessage);
     }
 
@@ -61,15 +60,5 @@ public sealed class SettingsManager : Controller
     {
         game.HideBannerAds();
         game.LoadStartScene();
-    }
-}
-
-/// <summary>The settings screen's controllers, as layouts name them.</summary>
-public static class SettingsControllers
-{
-    public static void Register(ControllerRegistry registry, GlobalsManager game)
-    {
-        registry.Add(nameof(SoundManager), () => new SoundManager(game), SoundManager.RequiredElements);
-        registry.Add(nameof(SettingsManager), () => new SettingsManager(game), SettingsManager.RequiredElements);
     }
 }

@@ -63,7 +63,7 @@ public sealed class SoundManager : Controller
 
     /// <summary>The element names the controller needs on <paramref name="scene"/>.</summary>
     public static IEnumerable<string> RequiredElements(string scene) =>
-        scene == SceneNames.Settings ? SettingsElements : [];
+        scene == Screens.Settings.Name ? SettingsElements : [];
 
     protected override void Load()
     {
@@ -73,7 +73,7 @@ public sealed class SoundManager : Controller
         masteredWordSound = Clip("masteredWordSound");
         finishSound = Clip("finishSound");
 
-        onSettings = Stage.CurrentSceneName == SceneNames.Settings;
+        onSettings = Stage.CurrentSceneName == Screens.Settings.Name;
         if (!onSettings) return;
         btnWordSoundOn = Find("btnWordSoundOn");
         btnWordSoundOff = Find("btnWordSoundOff");

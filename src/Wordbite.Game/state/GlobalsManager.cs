@@ -25,7 +25,7 @@ public sealed partial class GlobalsManager
 
     public enumWordLimit wordLimit = enumWordLimit.Limited;
 
-    /// <summary>Switch for every online feature; set once by the launch screen.</summary>
+    /// <summary>Switch for every online feature; set by the launch screen, and turned on at a later home opening when a start without the hosted services finds them (<see cref="RetryHostedServices"/>).</summary>
     public bool useFirebase;
 
     /// <summary>When true the ad placements use the ad network's published test ids.</summary>
@@ -166,11 +166,13 @@ public sealed partial class GlobalsManager
     /// seeded afresh each run.</param>
     /// <param name="dataDir">The user data directory; a stored word document that cannot be read
     /// is kept there as <c>words-unreadable-….json</c>. Without it the document's text goes to the log.</param>
-    public GlobalsManager(IKeyValueStore store, ILog log, int? seed = null, string? dataDir = null)
+    /// <param name="services">The outside services; none given: <see cref="GameServices.Absent"/>.</param>
+    public GlobalsManager(IKeyValueStore store, ILog log, int? seed = null, string? dataDir = null, GameServices? services = null)
     {
         Store = store;
         Log = log;
         DataDir = dataDir;
+        Services = services ?? GameServices.Absent(log);
 
         if (seed is int s)
         {
@@ -199,4 +201,7 @@ public sealed partial class GlobalsManager
 
     /// <summary>The user data directory, when the game has one (tests may run without).</summary>
     public string? DataDir { get; }
+
+    /// <summary>The outside services this state was given.</summary>
+    public GameServices Services { get; }
 }

@@ -21,11 +21,11 @@ public class DriverTests
         var taps = new List<string?>();
         var registry = new ControllerRegistry().Add("C", () =>
         {
-            var p = new TestGame.Probe();
+            var p = new TestHost.Probe();
             p.Operations.Add("Go", arg => taps.Add(arg));
             return p;
         });
-        var game = TestGame.Start(registry, ("s", Screen), ("next", """{ "elements": [] }"""));
+        var game = TestHost.Start(registry, ("s", Screen), ("next", """{ "elements": [] }"""));
         game.Open("s");
         return (game, taps);
     }

@@ -94,9 +94,9 @@ public class LayoutLoaderTests
     public void Bindings_are_checked_when_the_scene_loads()
     {
         var registry = new ControllerRegistry()
-            .Add("A", () => { var p = new TestGame.Probe(); p.Operations.Add("ClickBackButton", _ => { }); return p; })
-            .Add("B", () => { var p = new TestGame.Probe(); p.Operations.Add("ClickBackButton", _ => { }); return p; });
-        var game = TestGame.Start(registry,
+            .Add("A", () => { var p = new TestHost.Probe(); p.Operations.Add("ClickBackButton", _ => { }); return p; })
+            .Add("B", () => { var p = new TestHost.Probe(); p.Operations.Add("ClickBackButton", _ => { }); return p; });
+        var game = TestHost.Start(registry,
             ("unknown", """{ "elements": [ { "name": "root", "controller": "A", "children": [ { "name": "btnX", "kind": "button", "onTap": "ClickHint" } ] } ] }"""),
             ("twice", """{ "elements": [ { "name": "a", "controller": "A" }, { "name": "b", "controller": "B" }, { "name": "btnBack", "kind": "button", "onTap": "ClickBackButton" } ] }"""),
             ("targeted", """{ "elements": [ { "name": "a", "controller": "A" }, { "name": "b", "controller": "B" }, { "name": "btnBack", "kind": "button", "onTap": { "op": "ClickBackButton", "target": "b" } } ] }"""),

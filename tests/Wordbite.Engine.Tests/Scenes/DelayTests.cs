@@ -9,8 +9,8 @@ public class DelayTests
     {
         var ran = new List<(string What, double At)>();
         Scene? scene = null;
-        var registry = new ControllerRegistry().Add("C", () => new TestGame.Probe { OnOpen = p => scene = p.Scene });
-        var game = TestGame.Start(registry, ("s", """{ "elements": [ { "name": "root", "controller": "C" } ] }"""));
+        var registry = new ControllerRegistry().Add("C", () => new TestHost.Probe { OnOpen = p => scene = p.Scene });
+        var game = TestHost.Start(registry, ("s", """{ "elements": [ { "name": "root", "controller": "C" } ] }"""));
         game.Open("s");
         double t0 = game.Time;
 
@@ -33,8 +33,8 @@ public class DelayTests
     {
         var order = new List<long>();
         Scene? scene = null;
-        var registry = new ControllerRegistry().Add("C", () => new TestGame.Probe { OnOpen = p => scene = p.Scene });
-        var game = TestGame.Start(registry, ("s", """{ "elements": [ { "name": "root", "controller": "C" } ] }"""));
+        var registry = new ControllerRegistry().Add("C", () => new TestHost.Probe { OnOpen = p => scene = p.Scene });
+        var game = TestHost.Start(registry, ("s", """{ "elements": [ { "name": "root", "controller": "C" } ] }"""));
         game.Open("s");
 
         scene!.Delay(0, () =>

@@ -16,24 +16,24 @@ public class FrameWalkTests
     public void A_controller_added_by_a_step_steps_from_the_next_frame_and_one_removed_finishes_this_frame()
     {
         var steps = new List<string>();
-        TestGame.Probe? late = null, removed = null;
+        TestHost.Probe? late = null, removed = null;
         Scene? scene = null;
         bool change = false;
         var registry = new ControllerRegistry()
-            .Add("First", () => new TestGame.Probe
+            .Add("First", () => new TestHost.Probe
             {
                 OnOpen = p => scene = p.Scene,
                 OnStep = p =>
                 {
                     steps.Add("first");
                     if (!change || late != null) return;
-                    late = new TestGame.Probe { OnStep = _ => steps.Add("late") };
+                    late = new TestHost.Probe { OnStep = _ => steps.Add("late") };
                     p.Scene.AddController(late);
                     p.Scene.RemoveController(removed!);
                 },
             })
-            .Add("Second", () => removed = new TestGame.Probe { OnStep = _ => steps.Add("second") });
-        var game = TestGame.Start(registry, ("s", """
+            .Add("Second", () => removed = new TestHost.Probe { OnStep = _ => steps.Add("second") });
+        var game = TestHost.Start(registry, ("s", """
             { "elements": [ { "name": "a", "controller": "First" }, { "name": "b", "controller": "Second" } ] }
             """));
         game.Open("s");
@@ -51,7 +51,7 @@ public class FrameWalkTests
     [Fact]
     public void A_sequence_started_when_another_completes_plays_from_then_and_the_others_go_on_unchanged()
     {
-        var game = TestGame.Start(null, ("s", """
+        var game = TestHost.Start(null, ("s", """
             { "elements": [ { "name": "a", "kind": "text" }, { "name": "b", "kind": "text" }, { "name": "c", "kind": "text" } ] }
             """));
         game.Open("s");
@@ -85,7 +85,7 @@ public class FrameWalkTests
     [InlineData("first inner holder", "second")]
     public void The_top_modal_is_the_last_shown_one_in_tree_order_and_a_hidden_parent_hides_it(string shown, string? expected)
     {
-        var game = TestGame.Start(null, ("s", """{ "elements": [] }"""));
+        var game = TestHost.Start(null, ("s", """{ "elements": [] }"""));
         game.Open("s");
         var names = shown.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
         var first = new Element("first") { Modal = true, Visible = names.Contains("first") };

@@ -13,11 +13,11 @@ public class OverlayTests
         bool toastGone = false;
         var registry = new ControllerRegistry().Add("Banner", () =>
         {
-            var p = new TestGame.Probe { OnStep = _ => steps++ };
+            var p = new TestHost.Probe { OnStep = _ => steps++ };
             p.Operations.Add("CloseBanner", _ => p.Element.Visible = false);
             return p;
         });
-        var game = TestGame.Start(registry,
+        var game = TestHost.Start(registry,
             ("a", """{ "elements": [ { "name": "playA", "audio": { "clip": "sounds/a" } } ] }"""),
             ("b", """{ "elements": [] }"""),
             ("banner", """

@@ -15,14 +15,14 @@ public class SceneLifecycleTests
     public void Every_controller_loads_before_any_opens_then_each_steps_every_frame()
     {
         var log = new List<string>();
-        TestGame.Probe Make(string who) => new()
+        TestHost.Probe Make(string who) => new()
         {
             OnLoad = _ => log.Add($"{who}.load"),
             OnOpen = _ => log.Add($"{who}.open"),
             OnStep = _ => log.Add($"{who}.step"),
         };
         var registry = new ControllerRegistry().Add("First", () => Make("1")).Add("Second", () => Make("2"));
-        var game = TestGame.Start(registry, ("s", TwoControllers.Replace("\"onTap\": \"Go\"", "\"tappable\": true")));
+        var game = TestHost.Start(registry, ("s", TwoControllers.Replace("\"onTap\": \"Go\"", "\"tappable\": true")));
 
         game.Open("s");
 
@@ -33,8 +33,8 @@ public class SceneLifecycleTests
     [Fact]
     public void A_missing_element_fails_at_load_naming_scene_controller_and_element()
     {
-        var registry = new ControllerRegistry().Add("Looker", () => new TestGame.Probe { OnLoad = p => p.Find("btnHint") });
-        var game = TestGame.Start(registry, ("learn", """{ "elements": [ { "name": "root", "controller": "Looker" } ] }"""));
+        var registry = new ControllerRegistry().Add("Looker", () => new TestHost.Probe { OnLoad = p => p.Find("btnHint") });
+        var game = TestHost.Start(registry, ("learn", """{ "elements": [ { "name": "root", "controller": "Looker" } ] }"""));
 
         var e = Assert.Throws<SceneLookupException>(() => game.Open("learn"));
 
@@ -50,12 +50,12 @@ public class SceneLifecycleTests
         var registry = new ControllerRegistry()
             .Add("Home", () =>
             {
-                var p = new TestGame.Probe { OnStep = p => steps.Add($"home step, open scene {p.Stage.CurrentSceneName}") };
+                var p = new TestHost.Probe { OnStep = p => steps.Add($"home step, open scene {p.Stage.CurrentSceneName}") };
                 p.Operations.Add("Go", _ => p.Stage.Open("next"));
                 return p;
             })
-            .Add("Next", () => new TestGame.Probe { OnOpen = _ => steps.Add("next open") });
-        var game = TestGame.Start(registry,
+            .Add("Next", () => new TestHost.Probe { OnOpen = _ => steps.Add("next open") });
+        var game = TestHost.Start(registry,
             ("home", """{ "elements": [ { "name": "root", "controller": "Home", "children": [ { "name": "btnGo", "kind": "button", "onTap": "Go" } ] } ] }"""),
             ("next", """{ "elements": [ { "name": "root", "controller": "Next" } ] }"""));
         game.Open("home");
@@ -71,8 +71,8 @@ public class SceneLifecycleTests
     public void The_back_key_is_seen_in_exactly_one_frame()
     {
         var seen = new List<bool>();
-        var registry = new ControllerRegistry().Add("Watch", () => new TestGame.Probe { OnStep = p => seen.Add(p.BackPressed) });
-        var game = TestGame.Start(registry, ("s", """{ "elements": [ { "name": "root", "controller": "Watch" } ] }"""));
+        var registry = new ControllerRegistry().Add("Watch", () => new TestHost.Probe { OnStep = p => seen.Add(p.BackPressed) });
+        var game = TestHost.Start(registry, ("s", """{ "elements": [ { "name": "root", "controller": "Watch" } ] }"""));
         game.Open("s");
         seen.Clear();
 
@@ -89,7 +89,7 @@ public class SceneLifecycleTests
         bool delayRan = false, sequenceDone = false;
         Wordbite.Engine.UI.Element? punched = null;
         var registry = new ControllerRegistry()
-            .Add("Starter", () => new TestGame.Probe
+            .Add("Starter", () => new TestHost.Probe
             {
                 OnOpen = p =>
                 {
@@ -101,7 +101,7 @@ public class SceneLifecycleTests
                     p.Delay(0.5, () => p.Stage.Open("other"));
                 },
             });
-        var game = TestGame.Start(registry,
+        var game = TestHost.Start(registry,
             ("first", """{ "elements": [ { "name": "root", "controller": "Starter", "children": [ { "name": "img", "kind": "image" } ] } ] }"""),
             ("other", """{ "elements": [] }"""));
         game.Open("first");
@@ -120,11 +120,11 @@ public class SceneLifecycleTests
         var got = new List<string?>();
         var registry = new ControllerRegistry().Add("Home", () =>
         {
-            var p = new TestGame.Probe();
+            var p = new TestHost.Probe();
             p.Operations.Add("ClickLearnButton", arg => got.Add(arg));
             return p;
         });
-        var game = TestGame.Start(registry, ("s", """
+        var game = TestHost.Start(registry, ("s", """
             { "elements": [ { "name": "root", "controller": "Home", "children": [
                 { "name": "btnLearn", "kind": "button", "onTap": { "op": "ClickLearnButton", "arg": 3 } } ] } ] }
             """));
@@ -138,9 +138,9 @@ public class SceneLifecycleTests
     [Fact]
     public void Layout_properties_reach_the_controller_as_text_and_number_lists_as_vectors()
     {
-        TestGame.Probe? made = null;
-        var registry = new ControllerRegistry().Add("Learn", () => made = new TestGame.Probe());
-        var game = TestGame.Start(registry, ("s", """
+        TestHost.Probe? made = null;
+        var registry = new ControllerRegistry().Add("Learn", () => made = new TestHost.Probe());
+        var game = TestHost.Start(registry, ("s", """
             { "elements": [ { "name": "root", "controllers": [ { "type": "Learn",
                 "props": { "btnLetterStartPos": [-532, -1360], "imgStarFull": "ui/star-full" } } ] } ] }
             """));
@@ -157,14 +157,14 @@ public class SceneLifecycleTests
     [InlineData("")]
     public void Scene_names_are_plain_names_never_paths(string name)
     {
-        var game = TestGame.Start();
+        var game = TestHost.Start();
         Assert.ThrowsAny<ArgumentException>(() => game.Stage.Open(name));
     }
 
     [Fact]
     public void A_scene_without_a_layout_fails_naming_the_file_and_keeps_the_open_scene()
     {
-        var game = TestGame.Start(null, ("home", """{ "elements": [] }"""));
+        var game = TestHost.Start(null, ("home", """{ "elements": [] }"""));
         game.Open("home");
         var e = Assert.Throws<Wordbite.Engine.Layouts.LayoutException>(() => game.Open("nowhere"));
         Assert.Contains("assets/layouts/nowhere.json", e.Message);

@@ -9,7 +9,7 @@ public class TweenTests
 {
     private static (HeadlessHost Game, Element Img, Element Txt) Start()
     {
-        var game = TestGame.Start(null, ("s", """
+        var game = TestHost.Start(null, ("s", """
             { "elements": [ { "name": "img", "kind": "image", "scale": [1, 1] },
                             { "name": "txt", "kind": "text", "pos": [100, 200] } ] }
             """));

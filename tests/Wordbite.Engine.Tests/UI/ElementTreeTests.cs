@@ -95,9 +95,9 @@ public class ElementTreeTests
     public void Removing_listeners_keeps_the_layout_binding()
     {
         var calls = new List<string>();
-        var game = TestGame.Start(new Wordbite.Engine.Scenes.ControllerRegistry().Add("C", () =>
+        var game = TestHost.Start(new Wordbite.Engine.Scenes.ControllerRegistry().Add("C", () =>
         {
-            var p = new TestGame.Probe();
+            var p = new TestHost.Probe();
             p.Operations.Add("Bound", _ => calls.Add("binding"));
             return p;
         }), ("s", """{ "elements": [ { "name": "root", "controller": "C", "children": [ { "name": "btn", "kind": "button", "onTap": "Bound" } ] } ] }"""));

@@ -45,7 +45,7 @@ public class GeometryTests
     [Fact]
     public void Screen_rectangles_are_top_down_and_include_punch_scale()
     {
-        var game = TestGame.Start(null, ("s", """
+        var game = TestHost.Start(null, ("s", """
             { "elements": [ { "name": "box", "anchor": "topLeft", "pivot": "topLeft", "pos": [100, -200], "size": [300, 100] } ] }
             """));
         game.Open("s");

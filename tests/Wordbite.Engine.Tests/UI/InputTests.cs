@@ -26,11 +26,11 @@ public class InputTests
         var taps = new List<string>();
         var registry = new ControllerRegistry().Add("Counter", () =>
         {
-            var p = new TestGame.Probe();
+            var p = new TestHost.Probe();
             foreach (var op in new[] { "Under", "Top", "Far" }) p.Operations.Add(op, _ => taps.Add(op));
             return p;
         });
-        var game = TestGame.Start(registry, ("s", Screen));
+        var game = TestHost.Start(registry, ("s", Screen));
         game.Open("s");
         return (game, taps);
     }

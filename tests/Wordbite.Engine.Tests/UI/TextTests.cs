@@ -63,7 +63,7 @@ public class TextTests
     [Fact]
     public void At_the_smallest_size_a_text_that_still_does_not_fit_is_marked_and_clipped_when_drawn()
     {
-        var game = TestGame.Start(null, ("s", """
+        var game = TestHost.Start(null, ("s", """
             { "elements": [ { "name": "txt", "kind": "text", "size": [200, 60], "fontSize": 60, "minFontSize": 40,
                               "text": "far too much text for so small a box" } ] }
             """));

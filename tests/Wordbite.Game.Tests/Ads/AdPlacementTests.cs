@@ -3,13 +3,13 @@ using Wordbite.Engine.Hosting;
 using Wordbite.Engine.Scenes;
 using Wordbite.Game.Ads;
 using Wordbite.Game.Platform;
-using Wordbite.Game.Tests.Platform;
+using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.Ads;
 
 public sealed class AdPlacementTests : IDisposable
 {
-    private readonly List<TestWordbite> games = new();
+    private readonly List<TestGame> games = new();
 
     public void Dispose()
     {
@@ -17,19 +17,19 @@ public sealed class AdPlacementTests : IDisposable
     }
 
     /// <summary>A game on the home screen; with <paramref name="paused"/> no ad finishes loading until the test resumes the loads.</summary>
-    private TestWordbite Start(bool paused = false, Action<HouseAdsSdk>? setUp = null)
+    private TestGame Start(bool paused = false, Action<HouseAdsSdk>? setUp = null)
     {
         var sdk = new HouseAdsSdk(HouseAdsOptions.Instant with { Promotions = [new HousePromotion("Wordbite: Fruit Words", "com.wordbite.fruits")] }, NullLog.Instance);
         if (paused) sdk.PauseLoads();
         setUp?.Invoke(sdk);
-        var game = new TestWordbite(ads: sdk);
+        var game = TestGame.Create(new TestGameSetup { StandInHome = true, RealShareSheet = true, Ads = sdk });
         games.Add(game);
         game.Launch();
         Assert.Equal("start", game.Driver.CurrentScene);
         return game;
     }
 
-    private static bool BannerSeen(TestWordbite game) => game.Driver.IsVisible("panelAdBanner");
+    private static bool BannerSeen(TestGame game) => game.Driver.IsVisible("panelAdBanner");
 
     [Fact]
     public void A_banner_shown_before_it_has_loaded_appears_once_it_has_content()
@@ -197,7 +197,7 @@ public sealed class AdPlacementTests : IDisposable
     [InlineData(true, 0)]
     public void Ad_ids_come_from_the_app_row_or_are_the_network_test_ids(bool test, int app)
     {
-        var game = new TestWordbite(options: new WordbiteOptions { TestAdIds = test, AppId = app });
+        var game = TestGame.Create(new TestGameSetup { StandInHome = true, RealShareSheet = true, Options = new WordbiteOptions { TestAdIds = test, AppId = app }, HouseAds = new HouseAdsOptions() });
         games.Add(game);
         var admob = game.Game.AdMob;
         var globals = game.Game.Globals;

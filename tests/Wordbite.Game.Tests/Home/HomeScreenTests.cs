@@ -141,7 +141,7 @@ public sealed class HomeScreenTests : IDisposable
             TestGame.SeedWordPoints(s, w => w.wordLevel == 1 ? 10 : 0);
         });
 
-        Assert.Equal(["appVersion", "heartCount", "runCounter"], game.Store.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["appVersion", "heartCount", "runCounter"], game.MemoryStore.Keys.Order(StringComparer.Ordinal));
         Assert.Equal("firebase1", game.Store.GetString("appVersion", ""));
         Assert.Equal(1, game.Store.GetInt("runCounter", 0));
         Assert.Equal((1, 3, 0, 0), (game.Globals.openedLevel, game.Globals.heartCount, game.Globals.masterPoints, game.Globals.achievementLevel));
@@ -370,5 +370,16 @@ public sealed class HomeScreenTests : IDisposable
 
         Assert.Equal("start", game.CurrentScene);
         Assert.True(game.IsVisible("btnLevelLearn", Panel(1)));
+    }
+
+    [Fact]
+    public void The_toolbar_button_to_the_level_chooser_says_what_the_chooser_is_titled()
+    {
+        var game = Home();
+        string label = game.Text("txtPlayLabel", "btnPlay");
+        game.Tap("btnPlay");
+        game.Frame();
+        Assert.Equal("category", game.CurrentScene);
+        Assert.Equal(label, game.Text("txtTitle"));
     }
 }

@@ -17,17 +17,17 @@ namespace Wordbite.Game.Tests.Learn;
 /// </summary>
 internal sealed class LearnPlay : IDisposable
 {
-    private LearnPlay(TestGame game)
+    private LearnPlay(TestGame game, RecordingHaptics haptics)
     {
         Game = game;
-        Globals.Haptics = Haptics;
+        Haptics = haptics;
     }
 
     public TestGame Game { get; }
 
     public GlobalsManager Globals => Game.Globals;
 
-    public RecordingHaptics Haptics { get; } = new();
+    public RecordingHaptics Haptics { get; }
 
     public HouseAdsSdk Ads => (HouseAdsSdk)Game.Game.Ads;
 
@@ -37,16 +37,17 @@ internal sealed class LearnPlay : IDisposable
     /// <summary>A game over <paramref name="store"/> (a new one when null), on the learn screen of <paramref name="level"/>.</summary>
     public static LearnPlay Open(int level, Action<IKeyValueStore>? seed = null, MemoryKeyValueStore? store = null)
     {
+        var haptics = new RecordingHaptics();
         var game = TestGame.Create(s =>
         {
             if (store is not null) foreach (var key in StoredKeys.All) CopyKey(store, s, key);
             seed?.Invoke(s);
-        });
-        var play = new LearnPlay(game);
+        }, haptics: haptics);
+        var play = new LearnPlay(game, haptics);
         play.ReadPlayer();
         play.Globals.selectedLevel = level;
         game.Settle();
-        game.Open(SceneNames.Learn);
+        game.Open(Screens.Learn.Name);
         return play;
     }
 

@@ -51,6 +51,32 @@ public class LearnScreenTests
         Assert.Equal(1440, play.Game.Game.Stage.ScreenRect(play.Game.Element("panelScoreTrack")).Width);
     }
 
+    [Fact]
+    public void Wherever_the_bars_edge_falls_it_never_runs_through_the_score_or_the_full_score()
+    {
+        for (int points = 0; points <= 100; points += 5)
+        {
+            using var play = OpenLevel(3, id => id <= points / 10 ? 10 : id == points / 10 + 1 && points % 10 == 5 ? 5 : 0);
+            var stage = play.Game.Game.Stage;
+            var bar = play.Game.Element("panelScoreBar");
+            var track = play.Game.Element("panelScoreTrack");
+            float edge = stage.ScreenRect(bar).Right;
+            foreach (string name in new[] { "txtLevelScore", "txtLevelMax" })
+            {
+                var text = play.Game.Element(name);
+                var behind = stage.ScreenRect(text);
+                // Either the edge stays clear of the text, or the text sits on a backing of its own,
+                // drawn over the bar, that holds all of it.
+                var backing = text.Parent!;
+                bool onItsOwn = backing != track && backing.Fill is not null
+                    && backing.Parent == track && track.Children.ToList().IndexOf(backing) > track.Children.ToList().IndexOf(bar)
+                    && stage.ScreenRect(backing).Intersect(behind) == behind;
+                Assert.True(onItsOwn || edge <= behind.X || edge >= behind.Right,
+                    $"at {points} points the bar's edge ({edge}) runs through {name} ({behind.X} to {behind.Right})");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(3, true, true, true, true, false)]
     [InlineData(2, true, true, false, true, false)]
@@ -193,6 +219,60 @@ public class LearnScreenTests
         Assert.Equal(scene, play.Game.CurrentScene);
         Assert.Equal(achievement, play.Globals.achievementLevel);
         Assert.Equal(achievement, play.Game.Store.GetInt("achievementLevel", 0));
+    }
+
+    [Theory]
+    [InlineData(3, 1)] // a locked level, from the level chooser
+    [InlineData(8, 6)] // one past the level that earns achievement 2 on completion
+    public void A_locked_level_completed_from_the_chooser_unlocks_nothing_and_earns_no_level_achievement(int level, int opened)
+    {
+        using var play = LearnPlay.Open(1, s =>
+        {
+            s.SetInt("openedLevel", opened);
+            LearnPlay.SetPoints(s, level, id => id == 1 ? 5 : 10);
+        });
+        play.Game.Open("category");
+        play.Game.Frame();
+        play.Game.Tap("btnCategory" + level);
+        play.Game.Frame();
+
+        play.SpellRight();
+        play.Advance(0.8);
+        play.CloseAd();
+
+        Assert.True(play.Game.IsVisible("panelLevel"));
+        Assert.Equal(level.ToString(), play.Game.Text("txtCompletedLevel"));
+        Assert.Equal(opened, play.Globals.openedLevel);
+        Assert.Equal(opened, play.Game.Store.GetInt("openedLevel", 0));
+        Assert.DoesNotContain(play.Game.Events, e => e.StartsWith("myNewLevelOpened") || e.StartsWith("currentlevel"));
+
+        play.Game.Tap("btnLevelContinue");
+        Assert.Equal("start", play.Game.CurrentScene);
+        Assert.Equal(0, play.Globals.achievementLevel);
+        Assert.False(play.Game.Store.HasKey("achievementLevel"));
+    }
+
+    [Fact]
+    public void Achievement_1_missed_by_leaving_before_the_phase_switch_is_granted_at_the_next_opening_and_only_once()
+    {
+        using var play = OpenLevel(1, id => id == 1 ? 0 : 5);
+        play.FindRight();
+        play.Advance(1.0);
+        play.Game.Tap("btnBack"); // home, 0.2 s before the phase switch would have granted it
+        Assert.Equal("start", play.Game.CurrentScene);
+        Assert.Equal(0, play.Globals.achievementLevel);
+
+        play.Game.Open("learn");
+        play.Game.Frame();
+        Assert.Equal("newAchievement", play.Game.CurrentScene);
+        Assert.Equal(1, play.Globals.achievementLevel);
+        Assert.Equal(1, play.Game.Store.GetInt("achievementLevel", 0));
+
+        // The pop-up leads back to the level, now in its spell phase, which grants nothing again.
+        play.Game.Open("learn");
+        play.Game.Frame();
+        Assert.Equal("learn", play.Game.CurrentScene);
+        Assert.Equal(2, play.Learn.gameType);
     }
 
     public enum Moment

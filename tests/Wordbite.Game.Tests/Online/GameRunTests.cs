@@ -1,9 +1,10 @@
 using System.Text.Json;
 using Wordbite.Engine.Storage;
+using Wordbite.Game.Ads;
 using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
 using Wordbite.Game.State;
-using Wordbite.Game.Tests.Platform;
+using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.Online;
 
@@ -24,17 +25,17 @@ public sealed class GameRunTests
             .ToArray();
 
     /// <summary>What the home screen does on opening while online, and a level completed on the learn screen.</summary>
-    private static void PlayAShortRun(TestWordbite test, int newLevel)
+    private static void PlayAShortRun(TestGame test, int newLevel)
     {
         var globals = test.Game.Globals;
-        globals.LogEvent(AnalyticsEvents.ScreenStart);
+        globals.LogEvent(Screens.Start.OpenEvent!);
         if (globals.useFirebase)
         {
             globals.InitFirebaseConn();
             globals.SignInAnonymously();
         }
         test.Settle();
-        globals.LogEvent(AnalyticsEvents.ScreenLearn);
+        globals.LogEvent(Screens.Learn.OpenEvent!);
         globals.LogNewLevelOpened(newLevel);
     }
 
@@ -43,7 +44,7 @@ public sealed class GameRunTests
     {
         using var dir = new TempDirectory();
         string id;
-        using (var first = new TestWordbite(FileKeyValueStore.InDirectory(dir.Path, new Engine.Diagnostics.NullLog()), dir.Path))
+        using (var first = TestGame.Create(new TestGameSetup { StandInHome = true, RealShareSheet = true, Store = FileKeyValueStore.InDirectory(dir.Path, new Engine.Diagnostics.NullLog()), DataDir = dir.Path }))
         {
             first.Launch();
             Assert.True(first.Game.Globals.useFirebase);
@@ -53,7 +54,7 @@ public sealed class GameRunTests
             Assert.True(first.Game.Stage.QuitRequested);
         }
 
-        using (var second = new TestWordbite(FileKeyValueStore.InDirectory(dir.Path, new Engine.Diagnostics.NullLog()), dir.Path))
+        using (var second = TestGame.Create(new TestGameSetup { StandInHome = true, RealShareSheet = true, Store = FileKeyValueStore.InDirectory(dir.Path, new Engine.Diagnostics.NullLog()), DataDir = dir.Path }))
         {
             second.Launch();
             PlayAShortRun(second, newLevel: 3);
@@ -76,7 +77,7 @@ public sealed class GameRunTests
     {
         using var dir = new TempDirectory();
         var backend = new EmbeddedBackend(new(), new Engine.Diagnostics.NullLog(), null);
-        using (var test = new TestWordbite(dataDir: dir.Path, backend: new FaultyBackend(backend, new()) { CheckReports = DependencyStatus.UnavailableDisabled, FixWorks = false }))
+        using (var test = TestGame.Create(new TestGameSetup { StandInHome = true, RealShareSheet = true, DataDir = dir.Path, Backend = new FaultyBackend(backend, new()) { CheckReports = DependencyStatus.UnavailableDisabled, FixWorks = false } }))
         {
             test.Launch();
             Assert.False(test.Game.Globals.useFirebase);
@@ -96,7 +97,7 @@ public sealed class GameRunTests
         listener.Stop();
 
         using var dir = new TempDirectory();
-        using var test = new TestWordbite(dataDir: dir.Path, options: new WordbiteOptions { ServerUrl = $"http://127.0.0.1:{port}" });
+        using var test = TestGame.Create(new TestGameSetup { StandInHome = true, RealShareSheet = true, DataDir = dir.Path, Options = new WordbiteOptions { ServerUrl = $"http://127.0.0.1:{port}" }, HouseAds = new HouseAdsOptions() });
         Assert.IsType<Wordbite.Game.Platform.Http.HttpBackend>(test.Game.Services.Transport);
         Assert.IsType<TcpPing>(test.Game.Ping);
 

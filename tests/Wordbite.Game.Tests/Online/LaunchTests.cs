@@ -4,10 +4,11 @@ using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Storage;
 using Wordbite.Engine.Testing;
 using Wordbite.Engine.Timing;
+using Wordbite.Game.Learn;
 using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
 using Wordbite.Game.State;
-using Wordbite.Game.Tests.Platform;
+using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.Online;
 
@@ -24,16 +25,13 @@ public sealed class LaunchTests : IDisposable
     {
         backend = new EmbeddedBackend(queue, NullLog.Instance, filePath: null);
         faulty = new FaultyBackend(backend, queue);
-        game = new GlobalsManager(new MemoryKeyValueStore(), NullLog.Instance, seed: 1)
-        {
-            HostedServices = new HostedServices(faulty, NullLog.Instance, "embedded"),
-        };
         var registry = new ControllerRegistry();
-        OnlineControllers.Register(registry, game);
         var resources = new MemoryResources(new FileResources(AssetsLocator.Find()))
             .AddLayout("start", """{ "elements": [ { "name": "txtHome", "kind": "text", "text": "home" } ] }""");
         host = new HeadlessHost(registry, resources, queue);
-        game.Stage = host.Stage;
+        var services = GameServices.Absent(NullLog.Instance) with { HostedServices = new HostedServices(faulty, NullLog.Instance, "embedded") };
+        game = new GlobalsManager(new MemoryKeyValueStore(), NullLog.Instance, seed: 1, services: services) { Stage = host.Stage };
+        Screens.Register(registry, new ScreenContext(game, new QuizRun()), [Screens.Launch]);
     }
 
     public void Dispose() => backend.Release();
@@ -114,7 +112,7 @@ public sealed class LaunchLayoutTests
     [Fact]
     public void The_launch_layout_has_every_element_its_controllers_look_up()
     {
-        using var test = new TestWordbite();
+        using var test = TestGame.Create(new TestGameSetup { StandInHome = true, RealShareSheet = true });
         var problems = LayoutCatalog.Problems(AssetsLocator.Find(), test.Game.Registry).Where(p => p.StartsWith("launch.json")).ToList();
         Assert.Empty(problems);
     }
@@ -122,7 +120,7 @@ public sealed class LaunchLayoutTests
     [Fact]
     public void The_launch_screen_shows_the_app_title_and_no_warnings_about_missing_pieces()
     {
-        using var test = new TestWordbite();
+        using var test = TestGame.Create(new TestGameSetup { StandInHome = true, RealShareSheet = true });
         test.Game.Start();
         test.Driver.Frame();
         Assert.Equal("launch", test.Driver.CurrentScene);

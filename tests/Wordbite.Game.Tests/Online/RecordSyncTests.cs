@@ -6,6 +6,7 @@ using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
 using Wordbite.Game.State;
 using Wordbite.Game.Tests.Platform;
+using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.Online;
 
@@ -35,10 +36,9 @@ public sealed class RecordSyncTests : IDisposable
     private (GlobalsManager Game, MemoryAnalytics Analytics) Online(IBackendTransport backend, IKeyValueStore? store = null)
     {
         var analytics = new MemoryAnalytics();
-        var game = new GlobalsManager(store ?? new MemoryKeyValueStore(), log, seed: 1)
+        var services = GameServices.Absent(log) with { HostedServices = new HostedServices(backend, log, "embedded"), Analytics = analytics };
+        var game = new GlobalsManager(store ?? new MemoryKeyValueStore(), log, seed: 1, services: services)
         {
-            HostedServices = new HostedServices(backend, log, "embedded"),
-            Analytics = analytics,
             useFirebase = true,
         };
         game.InitFirebaseConn();

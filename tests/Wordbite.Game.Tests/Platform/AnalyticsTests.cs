@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Game.Platform;
+using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.Platform;
 

@@ -5,6 +5,7 @@ using Wordbite.Engine.Storage;
 using Wordbite.Engine.Timing;
 using Wordbite.Game.Platform;
 using Wordbite.Game.State;
+using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.Platform;
 
@@ -13,7 +14,7 @@ public sealed class DeviceTests
     [Fact]
     public void The_share_sheet_shows_the_request_and_copies_mails_or_closes()
     {
-        using var test = new TestWordbite();
+        using var test = TestGame.Create(new TestGameSetup { StandInHome = true, RealShareSheet = true });
         test.Launch();
         var request = new ShareRequest("Wordbite: Food Words", "Wordbite: Food Words", "Wordbite: Food Words. I learnt 20 words! : https://example.org/details?id=com.wordbite.food");
         test.Game.Globals.Share(request);
@@ -43,7 +44,7 @@ public sealed class DeviceTests
     [Fact]
     public void A_light_impact_nudges_the_button_just_tapped()
     {
-        using var test = new TestWordbite();
+        using var test = TestGame.Create(new TestGameSetup { StandInHome = true, RealShareSheet = true });
         test.Launch();
         test.Driver.Tap("btnTest");
         test.Driver.Advance(VisualHaptics.NudgeSeconds / 3);
@@ -59,7 +60,7 @@ public sealed class DeviceTests
     {
         var store = new MemoryKeyValueStore();
         store.SetInt(StoredKeys.VibrationStatus, 0);
-        using var test = new TestWordbite(store);
+        using var test = TestGame.Create(new TestGameSetup { StandInHome = true, RealShareSheet = true, Store = store });
         test.Launch();
         test.Driver.Tap("btnTest");
         Assert.Null(((VisualHaptics)test.Game.Haptics).LastNudged);

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Timing;
 using Wordbite.Game.Platform;
+using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.Platform;
 

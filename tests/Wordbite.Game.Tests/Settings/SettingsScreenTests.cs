@@ -129,7 +129,7 @@ public class SettingsScreenTests
 
         game.Tap("btnReset");
 
-        Assert.Empty(game.Store.Keys);
+        Assert.Empty(game.MemoryStore.Keys);
         Assert.Equal(SettingsManager.ResetMessage, game.Text("txtMessage"));
         Assert.True(game.IsVisible("panelInfo"));
         Assert.True(game.IsVisible("btnVibrationOff"));

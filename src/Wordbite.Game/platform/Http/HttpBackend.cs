@@ -10,9 +10,11 @@ namespace Wordbite.Game.Platform.Http;
 /// </summary>
 /// <remarks>
 /// Writes return at once and go out in order from one background lane. While the server cannot be
-/// reached they wait and are tried again with a growing pause; a later write to the same path
-/// replaces a waiting one, and past <see cref="MaxQueuedWrites"/> the oldest is dropped with a log
-/// line. A write the server refuses (4xx) is dropped with its reason in the log.
+/// reached or fails them (5xx, or "slow down") they wait and are tried again with a growing pause;
+/// a later write to the same path replaces a waiting one, also one already tried and failed, so
+/// the queue holds only the newest value of each field; past <see cref="MaxQueuedWrites"/> the
+/// oldest is dropped with a log line. A write the server refuses (any other 4xx) is dropped with
+/// its reason in the log.
 /// Reads, queries and sign-in run on their own, within the connection's timeout; they answer
 /// through the main-thread queue on success and end silently, with a log line, otherwise.
 /// </remarks>
@@ -171,6 +173,9 @@ public sealed class HttpBackend : IBackendTransport, IDisposable
 
     public void Dispose() => Release();
 
+    /// <summary>Does not wait: the server answers when it does, and a scripted run waits for it by frames.</summary>
+    public void WaitIdle() { }
+
     /// <summary>Waits until every write queued so far has been acknowledged or dropped; false on timeout.</summary>
     public bool WaitForWrites(TimeSpan limit)
     {
@@ -229,9 +234,11 @@ public sealed class HttpBackend : IBackendTransport, IDisposable
         while (!stopping.IsCancellationRequested)
         {
             PendingWrite? next;
+            LinkedListNode<PendingWrite>? node;
             lock (gate)
             {
-                next = writes.First?.Value;
+                node = writes.First;
+                next = node?.Value;
                 if (next is not null)
                 {
                     inFlight = next;
@@ -253,15 +260,26 @@ public sealed class HttpBackend : IBackendTransport, IDisposable
             }
 
             var reply = await SendWrite(next);
+            bool superseded = false;
             lock (gate)
             {
                 inFlight = null;
-                if (!reply.Transient)
+                if (reply.Transient && next.Kind == WriteKind.Put)
                 {
-                    writes.Remove(next);
+                    // Tried again later, unless a newer value of the same field came meanwhile: then
+                    // this one need not go at all, and the newer one waits in its own place. Until it
+                    // goes out again it stays replaceable, so one value the server keeps failing
+                    // cannot hold the queue once the game has moved on.
+                    if (waitingByPath.ContainsKey(next.Path)) superseded = true;
+                    else if (node!.List == writes) waitingByPath[next.Path] = node;
+                }
+                if ((!reply.Transient || superseded) && node!.List == writes)
+                {
+                    writes.Remove(node);
                     Monitor.PulseAll(gate);
                 }
             }
+            if (superseded) continue;
             if (!reply.Transient)
             {
                 if (!reply.Ok) log.Warning($"Server refused the write to {next.Path}: {reply.Describe()}; it is dropped.");

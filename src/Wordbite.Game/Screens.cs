@@ -1,0 +1,238 @@
+using Wordbite.Engine.Scenes;
+using Wordbite.Game.Home;
+using Wordbite.Game.Learn;
+using Wordbite.Game.Online;
+using Wordbite.Game.Settings;
+using Wordbite.Game.State;
+using AdminWords2Manager = Wordbite.Game.Learn.AdminWords2;
+using AdminWordsManager = Wordbite.Game.Learn.AdminWords;
+
+namespace Wordbite.Game;
+
+/// <summary>What a screen does to the banner as it opens.</summary>
+public enum BannerOnOpen
+{
+    /// <summary>The banner stays as the previous screen left it.</summary>
+    Unchanged,
+    Shown,
+    Hidden,
+}
+
+/// <summary>What one game's controllers are made with.</summary>
+public sealed record ScreenContext(GlobalsManager Game, QuizRun QuizRun);
+
+/// <summary>A controller type as layouts name it: how one is made, and the element names it looks up on a given scene.</summary>
+public sealed record ControllerType(string Name, Func<ScreenContext, Controller> Make, Func<string, IEnumerable<string>> RequiredElements)
+{
+    public ControllerType(string name, Func<ScreenContext, Controller> make, params string[] requiredElements)
+        : this(name, make, _ => requiredElements)
+    {
+    }
+}
+
+/// <summary>
+/// One screen of the game: its scene name (the name of its layout under assets/layouts), the
+/// controller types its layout names, the analytics event logged as it opens, what it does to the
+/// banner, and what the shared back-key handling does on it.
+/// </summary>
+public sealed record Screen(string Name)
+{
+    public required IReadOnlyList<ControllerType> Controllers { get; init; }
+
+    /// <summary>The screen event logged each time the screen opens; none for screens that log no screen event.</summary>
+    public string? OpenEvent { get; init; }
+
+    public BannerOnOpen Banner { get; init; }
+
+    /// <summary>What <see cref="GlobalsManager.BackKeyHandler"/> does on this screen; none: the shared handling ignores the key here.</summary>
+    public Action<GlobalsManager>? Back { get; init; }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// Every screen of the game, each declared once. Registration, navigation, the screen events and
+/// the layout contract test all come from here: a new screen is its layout, its controller and one
+/// entry in <see cref="All"/>.
+/// </summary>
+public static class Screens
+{
+    // Controller types that several screens' layouts name.
+    private static readonly ControllerType Sound = new(nameof(SoundManager), c => new SoundManager(c.Game), SoundManager.RequiredElements);
+
+    public static readonly Screen Launch = new("launch")
+    {
+        Controllers =
+        [
+            new(nameof(FirebaseManager), c => new FirebaseManager(c.Game)),
+            new(nameof(FirebaseMessageManager), c => new FirebaseMessageManager(c.Game)),
+            new(nameof(LaunchSplash), c => new LaunchSplash(c.Game), LaunchSplash.Elements),
+        ],
+    };
+
+    /// <summary>The home screen.</summary>
+    public static readonly Screen Start = new("start")
+    {
+        Controllers = [new(nameof(StartManager), c => new StartManager(c.Game), StartManager.Elements)],
+        OpenEvent = "screenStart_Start",
+        Banner = BannerOnOpen.Hidden,
+        Back = BackKey.ToQuit,
+    };
+
+    public static readonly Screen Learn = new("learn")
+    {
+        Controllers = [new(nameof(LearnManager), c => new LearnManager(c.Game), LearnManager.RequiredElements), Sound],
+        OpenEvent = "screenStart_Learn",
+        Banner = BannerOnOpen.Shown,
+    };
+
+    public static readonly Screen Category = new("category")
+    {
+        Controllers = [new(nameof(CategoryManager), c => new CategoryManager(c.Game), CategoryManager.RequiredElements)],
+        Banner = BannerOnOpen.Shown,
+    };
+
+    public static readonly Screen Quit = new("quit")
+    {
+        Controllers = [new(nameof(QuitManager), c => new QuitManager(c.Game), QuitManager.Elements)],
+        OpenEvent = "screenStart_Quit",
+        Banner = BannerOnOpen.Hidden,
+    };
+
+    public static readonly Screen Achievements = new("achievements")
+    {
+        Controllers = [new(nameof(AchievementsManager), c => new AchievementsManager(c.Game), AchievementsManager.Elements)],
+        OpenEvent = "screenStart_Achievements",
+        Banner = BannerOnOpen.Shown,
+        Back = BackKey.ToHome,
+    };
+
+    /// <summary>The new-achievement pop-up; it logs its own event with the level (not a screen event).</summary>
+    public static readonly Screen NewAchievement = new("newAchievement")
+    {
+        Controllers = [new(nameof(newAchievementManager), c => new newAchievementManager(c.Game), newAchievementManager.Elements), Sound],
+    };
+
+    /// <summary>The master quiz.</summary>
+    public static readonly Screen Play = new("play")
+    {
+        Controllers = [new(nameof(PlayManager), c => new PlayManager(c.Game, c.QuizRun), PlayManager.RequiredElements), Sound],
+        OpenEvent = "screenStart_Play",
+        Banner = BannerOnOpen.Shown,
+    };
+
+    /// <summary>The quiz result screen, opened by the master quiz's results button.</summary>
+    public static readonly Screen PlayResult = new("playResult")
+    {
+        Controllers = [new(nameof(PlayResultManager), c => new PlayResultManager(c.Game, c.QuizRun), PlayResultManager.RequiredElements), Sound],
+    };
+
+    /// <summary>The review of this run's master-quiz answers.</summary>
+    public static readonly Screen PlayReview = new("playReview")
+    {
+        Controllers = [new(nameof(PlayReviewManager), c => new PlayReviewManager(c.Game, c.QuizRun), PlayReviewManager.RequiredElements)],
+    };
+
+    /// <summary>The learnt words of the selected level.</summary>
+    public static readonly Screen LevelReview = new("levelReview")
+    {
+        Controllers = [new(nameof(ReviewManager), c => new ReviewManager(c.Game), ReviewManager.RequiredElements)],
+        OpenEvent = "screenStart_Review",
+        Banner = BannerOnOpen.Shown,
+        Back = BackKey.ToHomeAfterInterstitial,
+    };
+
+    /// <summary>The older one-word-at-a-time learn screen, opened from a level of the category screen.</summary>
+    public static readonly Screen OldLearn = new("oldLearn")
+    {
+        Controllers = [new(nameof(OldLearnManager), c => new OldLearnManager(c.Game), OldLearnManager.RequiredElements)],
+        Banner = BannerOnOpen.Hidden,
+    };
+
+    /// <summary>Every word of the catalogue in one list, opened from the category screen.</summary>
+    public static readonly Screen AdminWords = new("adminWords")
+    {
+        Controllers = [new(nameof(Wordbite.Game.Learn.AdminWords), c => new AdminWordsManager(c.Game), AdminWordsManager.RequiredElements)],
+    };
+
+    /// <summary>Every word of the catalogue one at a time, opened from the all-words list.</summary>
+    public static readonly Screen AdminWords2 = new("adminWords2")
+    {
+        Controllers = [new(nameof(Wordbite.Game.Learn.AdminWords2), c => new AdminWords2Manager(c.Game), AdminWords2Manager.RequiredElements)],
+    };
+
+    /// <summary>The leaderboard.</summary>
+    public static readonly Screen Stats = new("stats")
+    {
+        Controllers =
+        [
+            new(nameof(StatsManager), c => new StatsManager(c.Game), StatsManager.Elements),
+            new(nameof(InternetChecker), c => new InternetChecker(c.Game)),
+        ],
+        OpenEvent = "screenStart_Stats",
+        Banner = BannerOnOpen.Shown,
+        Back = BackKey.ToHomeAfterInterstitial,
+    };
+
+    public static readonly Screen Profile = new("profile")
+    {
+        Controllers = [new(nameof(ProfileManager), c => new ProfileManager(c.Game), ProfileManager.Elements)],
+        OpenEvent = "screenStart_Profile",
+        Banner = BannerOnOpen.Shown,
+    };
+
+    public static readonly Screen Settings = new("settings")
+    {
+        Controllers = [new(nameof(SettingsManager), c => new SettingsManager(c.Game), SettingsManager.RequiredElements), Sound],
+        OpenEvent = "screenStart_Settings",
+        Banner = BannerOnOpen.Shown,
+        Back = BackKey.ToHome,
+    };
+
+    /// <summary>The rate prompt, opened by the home screen every tenth visit until the player answers.</summary>
+    public static readonly Screen Rate = new("rate")
+    {
+        Controllers = [new(nameof(RateManager), c => new RateManager(c.Game), RateManager.Elements)],
+        OpenEvent = "screenStart_Rate",
+        Banner = BannerOnOpen.Shown,
+        Back = game => game.LeaveRatePrompt(),
+    };
+
+    /// <summary>Every screen, in no particular order; the fields above must come first (static fields start in text order).</summary>
+    public static readonly IReadOnlyList<Screen> All =
+    [
+        Launch, Start, Learn, Category, Quit, Achievements, NewAchievement, Play, PlayResult, PlayReview,
+        LevelReview, OldLearn, AdminWords, AdminWords2, Stats, Profile, Settings, Rate,
+    ];
+
+    private static readonly Dictionary<string, Screen> ByName = All.ToDictionary(s => s.Name, StringComparer.Ordinal);
+
+    /// <summary>The screen of scene <paramref name="name"/>; null for a scene that is not one of the game's screens.</summary>
+    public static Screen? Find(string? name) => name is not null && ByName.TryGetValue(name, out var screen) ? screen : null;
+
+    /// <summary>Registers every controller type the layouts of <paramref name="screens"/> (by default all) name, each once, with the game's context.</summary>
+    public static void Register(ControllerRegistry registry, ScreenContext context, IEnumerable<Screen>? screens = null)
+    {
+        foreach (var type in (screens ?? All).SelectMany(s => s.Controllers).Distinct())
+            registry.Add(type.Name, () => type.Make(context), type.RequiredElements);
+    }
+
+    /// <summary>The shared back-key rules.</summary>
+    private static class BackKey
+    {
+        public static void ToQuit(GlobalsManager game) => game.LoadQuitScene();
+
+        public static void ToHome(GlobalsManager game)
+        {
+            game.HideBannerAds();
+            game.LoadStartScene();
+        }
+
+        public static void ToHomeAfterInterstitial(GlobalsManager game)
+        {
+            game.HideBannerAds();
+            game.ShowInterAds();
+            game.LoadStartScene();
+        }
+    }
+}
