@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wordbite.Game.State;
 
 namespace Wordbite.Desktop;
 
@@ -46,7 +47,8 @@ public sealed record DesktopOptions
         Usage: Wordbite.Desktop [options]
 
           --data-dir DIR      where settings and logs are kept
-          --app N             which app of the family to play (default: WORDBITE_APP, else 19)
+          --app N             which app of the family to play: 0 animals, 1 fruits, 6 vegetables,
+                              13 colours, 15 clothes, 19 food (default: WORDBITE_APP, else 19)
           --server URL        use the online backend at URL instead of the embedded one
           --assets DIR        where the assets folder is (default: found beside the program)
           --size WxH          window size in pixels (default 540x960, smaller if the screen is)
@@ -104,7 +106,7 @@ public sealed record DesktopOptions
                     options = options with { DataDir = dir };
                     break;
                 case "--app":
-                    if (!TryPositive(Value(), out int app)) return Fail(out error, "--app needs a positive whole number");
+                    if (ParseApp(Value(), out error) is not int app) return null;
                     options = options with { App = app };
                     break;
                 case "--screenshot":
@@ -170,6 +172,18 @@ public sealed record DesktopOptions
         if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
         if (w < 100 || h < 100 || w > 10000 || h > 10000) return null;
         return (w, h);
+    }
+
+    /// <summary>An app number of the family that has words to play; null and a message naming those that do otherwise.</summary>
+    internal static int? ParseApp(string? text, out string? error)
+    {
+        string apps = string.Join(", ", GlobalsManager.CataloguedAppIDs);
+        error = null;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int app))
+            error = $"--app needs an app number, one of {apps}";
+        else if (!GlobalsManager.HasVocabulary(app))
+            error = $"--app {app}: that app has no words; the apps with words are {apps}";
+        return error is null ? app : null;
     }
 
     private static bool TryPositive(string? text, out int value) =>

@@ -214,7 +214,7 @@ public sealed class RaylibSoundClip : ISoundClip
 /// the file system, so a path from outside (a stored avatar, a database record) can never reach
 /// a file outside the assets folder.
 /// </summary>
-public sealed partial class RaylibResources : IResources, IDisposable
+public sealed partial class RaylibResources : ILocatedResources, IDisposable
 {
     private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
     private static readonly string[] SoundExtensions = [".ogg", ".wav", ".mp3"];
@@ -243,9 +243,14 @@ public sealed partial class RaylibResources : IResources, IDisposable
 
     public string Root => root;
 
-    public IPicture? LoadPicture(string path) => Cached(pictures, path, () =>
+    public Func<string, string>? Locate { get; set; }
+
+    public bool HasFolder(string path) =>
+        IsSafePath(path) && Directory.Exists(Path.Combine(root, path.Replace('/', Path.DirectorySeparatorChar)));
+
+    public IPicture? LoadPicture(string path) => Cached(pictures, path, place =>
     {
-        if (Find(path, PictureExtensions) is not { } file) return null;
+        if (Find(place, PictureExtensions) is not { } file) return null;
         if (ImageHeader.Read(file) is not var (width, height))
         {
             log.Warning($"picture {file} is not a PNG or JPEG picture");
@@ -263,9 +268,9 @@ public sealed partial class RaylibResources : IResources, IDisposable
         return picture;
     });
 
-    public ISoundClip? LoadSound(string path) => Cached(sounds, path, () =>
+    public ISoundClip? LoadSound(string path) => Cached(sounds, path, place =>
     {
-        if (Find(path, SoundExtensions) is not { } file) return null;
+        if (Find(place, SoundExtensions) is not { } file) return null;
         // The wave gives the duration even when there is no device to play it on (Raylib-cs names its frame count SampleCount).
         Wave wave = Raylib.LoadWave(file);
         if (wave.SampleCount == 0 || wave.SampleRate == 0)
@@ -280,24 +285,30 @@ public sealed partial class RaylibResources : IResources, IDisposable
         return new RaylibSoundClip(path, duration, sound);
     });
 
-    public string? LoadText(string path) => Cached(texts, path, () =>
-        Find(path, TextExtensions) is { } file ? File.ReadAllText(file) : null);
+    public string? LoadText(string path) => Cached(texts, path, place =>
+        Find(place, TextExtensions) is { } file ? File.ReadAllText(file) : null);
 
-    private T? Cached<T>(Dictionary<string, T?> cache, string path, Func<T?> load) where T : class
+    /// <summary>
+    /// The resource at <paramref name="path"/>, loaded from its file's place the first time; cached
+    /// under the path and the place, so the same path located for another app is another resource.
+    /// </summary>
+    private T? Cached<T>(Dictionary<string, T?> cache, string path, Func<string, T?> load) where T : class
     {
         lock (gate)
         {
-            if (cache.TryGetValue(path, out var hit)) return hit;
+            string place = Locate?.Invoke(path) ?? path;
+            string key = place == path ? path : path + "\n" + place;
+            if (cache.TryGetValue(key, out var hit)) return hit;
             T? value = null;
             try
             {
-                value = load();
+                value = load(place);
             }
             catch (IOException e)
             {
                 log.Warning($"resource {path} could not be read: {e.Message}");
             }
-            cache[path] = value;
+            cache[key] = value;
             return value;
         }
     }

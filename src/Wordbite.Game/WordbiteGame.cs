@@ -131,6 +131,10 @@ public sealed class WordbiteGame : IDisposable
             showTestAdmob = options.TestAdIds,
             Stage = Stage,
         };
+        // Every app of the family reads its words' pictures and sounds from its own folder.
+        if (platform.Resources is ILocatedResources located) located.Locate = Globals.LocateResource;
+        if (!Globals.HasAppMedia(Globals.selectedAppID))
+            Log.Warning($"app {Globals.selectedAppID}: no folder {GlobalsManager.GetAppMediaFolder(Globals.selectedAppID)}/{Globals.resourcePath} in the assets; its words have no pictures or sounds");
 
         Ads = platform.Ads ?? MakeHouseAds(options);
         if (Ads is HouseAdsSdk houseAds) houseAds.AttachTo(Stage, UrlOpener);
@@ -288,10 +292,14 @@ public sealed class WordbiteGame : IDisposable
         return sdk;
     }
 
-    /// <summary>The other apps of the family, by their titles and store ids in the per-app table.</summary>
+    /// <summary>
+    /// The other apps of the family, by their titles and store ids in the per-app table: only those
+    /// whose pictures and sounds are there, so an ad never names an app that is only a word list.
+    /// </summary>
     private List<HousePromotion> FamilyPromotions() =>
         GlobalsManager.CataloguedAppIDs
             .Where(id => id != Globals.selectedAppID && id < Globals.appTitles.Length && id < Globals.appAndroidIds.Length)
+            .Where(Globals.HasAppMedia)
             .Select(id => new HousePromotion(Globals.appTitles[id], Globals.appAndroidIds[id]))
             .ToList();
 }

@@ -7,12 +7,12 @@ public class DesktopOptionsTests
     [Fact]
     public void Reads_every_flag_in_both_spellings()
     {
-        var o = DesktopOptions.Parse(["--data-dir", "/tmp/d", "--app=7", "--screenshot", "s.png", "--server", "https://example.test:8443/",
+        var o = DesktopOptions.Parse(["--data-dir", "/tmp/d", "--app=13", "--screenshot", "s.png", "--server", "https://example.test:8443/",
             "--size", "720x1280", "--fps=30", "--assets", "a", "--seed", "-7", "--scene", "levelReview"], out string? error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal("/tmp/d", o.DataDir);
-        Assert.Equal(7, o.App);
+        Assert.Equal(13, o.App);
         Assert.Equal("s.png", o.Screenshot);
         Assert.Equal("https://example.test:8443/", o.Server);
         Assert.Equal((720, 1280), o.Size);
@@ -34,7 +34,6 @@ public class DesktopOptionsTests
     }
 
     [Theory]
-    [InlineData("--app", "0")]
     [InlineData("--app", "x")]
     [InlineData("--size", "540")]
     [InlineData("--size", "10x10")]
@@ -54,6 +53,26 @@ public class DesktopOptionsTests
     {
         Assert.Null(DesktopOptions.Parse(args, out string? error));
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("0", 0, null)]
+    [InlineData("1", 1, null)]
+    [InlineData("6", 6, null)]
+    [InlineData("13", 13, null)]
+    [InlineData("15", 15, null)]
+    [InlineData("19", 19, null)]
+    [InlineData("7", null, "--app 7: that app has no words; the apps with words are 0, 1, 6, 13, 15, 19")]
+    [InlineData("56", null, "--app 56: that app has no words; the apps with words are 0, 1, 6, 13, 15, 19")]
+    [InlineData("2147483648", null, "--app needs an app number, one of 0, 1, 6, 13, 15, 19")]
+    [InlineData("-1", null, "--app needs an app number, one of 0, 1, 6, 13, 15, 19")]
+    [InlineData("", null, "--app needs an app number, one of 0, 1, 6, 13, 15, 19")]
+    public void App_numbers_with_words_are_taken_and_others_refused_naming_those(string value, int? app, string? message)
+    {
+        var o = DesktopOptions.Parse(["--app", value], out string? error);
+        Assert.Equal(message, error);
+        Assert.Equal(app, o?.App);
+        Assert.Equal(o, DesktopOptions.Parse(["--app=" + value], out _));
     }
 
     [Theory]

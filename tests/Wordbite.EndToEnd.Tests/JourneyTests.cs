@@ -24,6 +24,12 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
     [InlineData("rate")]
     [InlineData("profile")]
     [InlineData("master-quiz")]
+    [InlineData("app-0")]
+    [InlineData("app-1")]
+    [InlineData("app-6")]
+    [InlineData("app-13")]
+    [InlineData("app-15")]
+    [InlineData("app-19")]
     public void Journey_plays_through_with_no_error_and_every_screenshot_shows_a_screen(string name)
     {
         var journey = Journey.All[name];
@@ -35,7 +41,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         Directory.CreateDirectory(shots);
 
-        var run = ProgramRun.Start(journey.Script, data, journey.Seed, shots);
+        var run = ProgramRun.Start(journey.Script, data, journey.Seed, shots, journey.App);
         foreach (string warning in ProgramRun.Warnings(run.Stderr)) output.WriteLine(warning);
         output.WriteLine($"screenshots in {shots}");
 

@@ -1,3 +1,6 @@
+using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Storage;
+
 namespace Wordbite.EndToEnd.Tests;
 
 /// <summary>
@@ -10,7 +13,7 @@ namespace Wordbite.EndToEnd.Tests;
 /// longer fits (a button that is not there) or fails its check of the stored progress; the
 /// screenshots it took up to there show the new answers (tests/e2e/README.md).
 /// </remarks>
-internal sealed record Journey(string Name, int Seed, Action<PlayerData> Prepare, Action<PlayerData> Verify)
+internal sealed record Journey(string Name, int Seed, Action<PlayerData> Prepare, Action<PlayerData> Verify, int App = 19)
 {
     public string Script => Path.Combine(AppContext.BaseDirectory, "journeys", Name + ".script");
 
@@ -90,5 +93,24 @@ internal sealed record Journey(string Name, int Seed, Action<PlayerData> Prepare
                 Assert.Equal(0, data.Settings().GetInt("masterPoints", -1));
                 Assert.Equal(990, data.Words().Sum(w => w.totalPoints));
             }),
-    }.ToDictionary(j => j.Name);
+    }.Concat(EveryApp()).ToDictionary(j => j.Name);
+
+    /// <summary>
+    /// In each app of the family, with its own pictures and sounds: level 1 learnt but for its
+    /// first word, so the one find turn left asks that word; then the first spell turn asks it
+    /// again and it is typed on the keyboard (app-N.script).
+    /// </summary>
+    private static IEnumerable<Journey> EveryApp() =>
+        new (int App, string FirstWord)[] { (0, "bee"), (1, "apple"), (6, "beet"), (13, "black"), (15, "belt"), (19, "apple") }
+            .Select(a => new Journey($"app-{a.App}", 1,
+                Prepare: data => data.WordPoints((level, name) => level == 1 && name != a.FirstWord ? 5 : 0, a.App),
+                Verify: data =>
+                {
+                    var catalogue = new Wordbite.Game.State.GlobalsManager(new MemoryKeyValueStore(), NullLog.Instance) { selectedAppID = a.App };
+                    catalogue.InitVocabulary();
+                    // The app's own word list, the first word found (5) and spelled (10).
+                    Assert.Equal(catalogue.wordList.Select(w => w.wordName), data.Words().Select(w => w.wordName));
+                    Assert.Equal(10, data.PointsOf(a.FirstWord));
+                },
+                a.App));
 }

@@ -32,10 +32,10 @@ internal sealed class PlayerData
         return this;
     }
 
-    /// <summary>Stores the catalogue's word list with the points <paramref name="points"/> gives each word (level, name).</summary>
-    public PlayerData WordPoints(Func<int, string, int> points)
+    /// <summary>Stores the catalogue's word list of app <paramref name="app"/> with the points <paramref name="points"/> gives each word (level, name).</summary>
+    public PlayerData WordPoints(Func<int, string, int> points, int app = 19)
     {
-        var game = new GlobalsManager(Settings(), NullLog.Instance);
+        var game = new GlobalsManager(Settings(), NullLog.Instance) { selectedAppID = app };
         game.InitVocabulary();
         foreach (var word in game.wordList) word.totalPoints = points(word.wordLevel, word.wordName);
         game.SaveWordValuesJSON();

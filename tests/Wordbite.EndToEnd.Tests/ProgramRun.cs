@@ -38,7 +38,7 @@ internal sealed partial class ProgramRun
 
     /// <summary>Runs <paramref name="script"/> with the player data in <paramref name="data"/>; waits for the program to end.</summary>
     /// <param name="environment">Variables set for the program besides this process's own (a sound server's address).</param>
-    public static ProgramRun Start(string script, PlayerData data, int seed, string shotsDirectory, IReadOnlyDictionary<string, string>? environment = null)
+    public static ProgramRun Start(string script, PlayerData data, int seed, string shotsDirectory, int app = 19, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -51,6 +51,7 @@ internal sealed partial class ProgramRun
         {
             Program, "--data-dir", data.Directory, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--size", Size, "--fps", Fps.ToString(System.Globalization.CultureInfo.InvariantCulture), "--script", script,
+            "--app", app.ToString(System.Globalization.CultureInfo.InvariantCulture),
         })
         {
             start.ArgumentList.Add(arg);

@@ -57,7 +57,7 @@ public sealed partial class SoundJourneyTests(ITestOutputHelper output) : IDispo
         using (var recorder = new SinkRecorder(sink))
         {
             recorder.WaitUntilRecording(TimeSpan.FromSeconds(10));
-            run = ProgramRun.Start(Path.Combine(AppContext.BaseDirectory, "journeys", "sounds.script"), data, 1, scratch, sink.ClientEnvironment);
+            run = ProgramRun.Start(Path.Combine(AppContext.BaseDirectory, "journeys", "sounds.script"), data, 1, scratch, environment: sink.ClientEnvironment);
             // A moment more, so that a sound at the program's end would be caught too.
             Thread.Sleep(300);
             recording = recorder.Stop();

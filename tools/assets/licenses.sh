@@ -9,7 +9,7 @@ modules="$here/packages/node_modules"
 mkdir -p "$out"
 
 {
-    echo "The word pronunciations under assets/words/*/sounds/ were spoken by the Festival Speech"
+    echo "The word pronunciations under assets/apps/*/words/*/sounds/ were spoken by the Festival Speech"
     echo "Synthesis System with the voice cmu_us_slt_arctic_hts (Debian packages festival and"
     echo "festvox-us-slt-hts). Their copyright files follow, unchanged."
     echo

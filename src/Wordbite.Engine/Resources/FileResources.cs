@@ -14,7 +14,7 @@ public sealed record FileSound(string Path, string FilePath, double Duration) : 
 /// PNG header), sounds their length where the header tells it (WAV). What the headless host uses;
 /// the window's resources decode the same files into textures and sounds.
 /// </summary>
-public sealed class FileResources(string assetsFolder) : IResources
+public sealed class FileResources(string assetsFolder) : ILocatedResources
 {
     public static readonly string[] PictureExtensions = { ".png", ".jpg", ".jpeg" };
     public static readonly string[] SoundExtensions = { ".ogg", ".wav", ".mp3" };
@@ -25,6 +25,24 @@ public sealed class FileResources(string assetsFolder) : IResources
     private readonly object gate = new();
 
     public string AssetsFolder { get; } = Path.GetFullPath(assetsFolder);
+
+    public Func<string, string>? Locate { get; set; }
+
+    public bool HasFolder(string path) => Inside(path) is { } full && Directory.Exists(full);
+
+    private string? Inside(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path)) return null;
+        string full = Path.GetFullPath(Path.Combine(AssetsFolder, path));
+        return full.StartsWith(AssetsFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    // A resource is cached under its path and its file's place: the same path read for another app is another resource.
+    private (string Key, string Place) Where(string path)
+    {
+        string place = Locate?.Invoke(path) ?? path;
+        return (place == path ? path : path + "\n" + place, place);
+    }
 
     /// <summary>
     /// The file for resource <paramref name="path"/> with the first of <paramref name="extensions"/>
@@ -46,14 +64,15 @@ public sealed class FileResources(string assetsFolder) : IResources
     {
         lock (gate)
         {
-            if (pictures.TryGetValue(path, out var cached)) return cached;
+            var (key, place) = Where(path);
+            if (pictures.TryGetValue(key, out var cached)) return cached;
             IPicture? picture = null;
-            if (FindFile(path, PictureExtensions) is { } file)
+            if (FindFile(place, PictureExtensions) is { } file)
             {
                 var (w, h) = ImageHeader.ReadSize(file);
                 picture = new FilePicture(path, file, w, h);
             }
-            pictures[path] = picture;
+            pictures[key] = picture;
             return picture;
         }
     }
@@ -62,14 +81,15 @@ public sealed class FileResources(string assetsFolder) : IResources
     {
         lock (gate)
         {
-            if (sounds.TryGetValue(path, out var cached)) return cached;
-            ISoundClip? sound = FindFile(path, SoundExtensions) is { } file ? new FileSound(path, file, SoundHeader.ReadDuration(file)) : null;
-            sounds[path] = sound;
+            var (key, place) = Where(path);
+            if (sounds.TryGetValue(key, out var cached)) return cached;
+            ISoundClip? sound = FindFile(place, SoundExtensions) is { } file ? new FileSound(path, file, SoundHeader.ReadDuration(file)) : null;
+            sounds[key] = sound;
             return sound;
         }
     }
 
-    public string? LoadText(string path) => FindFile(path, TextExtensions) is { } file ? File.ReadAllText(file) : null;
+    public string? LoadText(string path) => FindFile(Where(path).Place, TextExtensions) is { } file ? File.ReadAllText(file) : null;
 }
 
 /// <summary>Picture sizes read from file headers (PNG; JPEG start-of-frame), 0 × 0 when unreadable.</summary>

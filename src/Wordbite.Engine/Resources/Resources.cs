@@ -7,7 +7,8 @@ namespace Wordbite.Engine.Resources;
 /// Pictures and sounds by resource path ("words/3/images/10", "flags/12"): a path has no file
 /// extension; the platform finds the file under the assets folder (png for pictures, ogg or wav
 /// for sounds). A path with no resource gives null, never an exception. Loaded resources are
-/// cached: the same path gives the same object.
+/// cached: the same path gives the same object (while it is located at the same place, see
+/// <see cref="ILocatedResources"/>).
 /// </summary>
 public interface IResources
 {
@@ -17,4 +18,18 @@ public interface IResources
 
     /// <summary>A text asset (a layout), or null when there is none.</summary>
     string? LoadText(string path);
+}
+
+/// <summary>
+/// Resources whose files need not sit where their paths say: <see cref="Locate"/> turns a resource
+/// path into the place of its file under the assets folder, so that one app of the family reads
+/// "words/3/images/10" from its own folder. A loaded resource keeps the path it was asked by.
+/// </summary>
+public interface ILocatedResources : IResources
+{
+    /// <summary>Resource path to file place under the assets folder; null reads every path where it says.</summary>
+    Func<string, string>? Locate { get; set; }
+
+    /// <summary>Whether the assets hold the folder <paramref name="path"/> (a place, not located).</summary>
+    bool HasFolder(string path);
 }

@@ -61,7 +61,7 @@ public sealed record MemoryPicture(string Path, int Width, int Height) : IPictur
 public sealed record MemorySound(string Path, double Duration) : ISoundClip;
 
 /// <summary>Resources held in memory, for tests that bring their own layouts, pictures and sounds; may fall back to another source.</summary>
-public sealed class MemoryResources(IResources? fallback = null) : IResources
+public sealed class MemoryResources(IResources? fallback = null) : ILocatedResources
 {
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IPicture> pictures = new(StringComparer.Ordinal);
@@ -93,4 +93,21 @@ public sealed class MemoryResources(IResources? fallback = null) : IResources
     public ISoundClip? LoadSound(string path) => sounds.TryGetValue(path, out var s) ? s : fallback?.LoadSound(path);
 
     public string? LoadText(string path) => texts.TryGetValue(path, out var t) ? t : fallback?.LoadText(path);
+
+    /// <summary>Passed on to the fallback; what is held here is found by its path as it stands, and counts as sitting at its located place.</summary>
+    public Func<string, string>? Locate
+    {
+        get => locate;
+        set
+        {
+            locate = value;
+            if (fallback is ILocatedResources located) located.Locate = value;
+        }
+    }
+
+    private Func<string, string>? locate;
+
+    public bool HasFolder(string path) =>
+        pictures.Keys.Concat(sounds.Keys).Any(p => (locate?.Invoke(p) ?? p).StartsWith(path + "/", StringComparison.Ordinal))
+        || (fallback as ILocatedResources)?.HasFolder(path) == true;
 }

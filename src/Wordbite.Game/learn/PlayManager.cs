@@ -92,6 +92,7 @@ public sealed class PlayManager : Controller
     protected override void Open()
     {
         game.ScreenOpened(Screens.Play);
+        MissingMediaNotice.Update(Scene, game, panelReview);
         panelReview.Visible = false;
         ShowScore();
         Turn.PlayNextFindTurn(0);

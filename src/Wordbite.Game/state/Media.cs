@@ -1,5 +1,6 @@
 using System.Globalization;
 using Wordbite.Engine.Audio;
+using Wordbite.Engine.Resources;
 
 namespace Wordbite.Game.State;
 
@@ -16,6 +17,35 @@ public sealed partial class GlobalsManager
 
     /// <summary>Picture of a word of the level on screen (<see cref="selectedLevel"/>).</summary>
     public string GetSelectedWordImagePath(int wordID) => GetWordImagePath(selectedLevel, wordID);
+
+    /// <summary>The folder under the assets that holds an app's own word pictures and sounds, e.g. apps/19.</summary>
+    public static string GetAppMediaFolder(int appID) => "apps/" + N(appID);
+
+    /// <summary>
+    /// Where the file of resource <paramref name="path"/> sits under the assets: a word's picture or
+    /// sound ("words/3/images/10") in the folder of the app being played
+    /// ("apps/19/words/3/images/10"); anything else (avatars, the background, icons, layouts) is
+    /// shared by the family and sits where its path says.
+    /// </summary>
+    public string LocateResource(string path)
+    {
+        string prefix = resourcePath + "/";
+        if (!path.StartsWith(prefix, StringComparison.Ordinal)) return path;
+        int slash = path.IndexOf('/', prefix.Length);
+        if (slash <= prefix.Length || path.AsSpan(prefix.Length, slash - prefix.Length).ContainsAnyExcept("0123456789")) return path;
+        return GetAppMediaFolder(selectedAppID) + "/" + path;
+    }
+
+    /// <summary>
+    /// Whether the assets hold the word pictures and sounds of app <paramref name="appID"/>; resources
+    /// that know no folders (every path where it says) count as holding them.
+    /// </summary>
+    public bool HasAppMedia(int appID) =>
+        RequireStage.Resources is not ILocatedResources located || located.HasFolder($"{GetAppMediaFolder(appID)}/{resourcePath}");
+
+    /// <summary>The line the learn screens show instead of pictures when the app's own folder is missing.</summary>
+    public string GetMissingMediaMessage() =>
+        $"{appTitles[selectedAppID]} has no pictures or sounds here: the folder assets/{GetAppMediaFolder(selectedAppID)} is missing.";
 
     /// <summary>Avatar picture: always under "words/avatars/", whatever <see cref="resourcePath"/> holds.</summary>
     public string GetAvatarPath(int avatarID) => "words/avatars/" + N(avatarID);

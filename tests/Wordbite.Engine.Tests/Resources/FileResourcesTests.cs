@@ -39,6 +39,27 @@ public sealed class FileResourcesTests : IDisposable
         Assert.Same(picture, res.LoadPicture("words/3/images/10"));
     }
 
+    [Fact]
+    public void A_located_path_reads_its_file_from_the_place_it_is_located_at_and_keeps_its_own_path()
+    {
+        Write("apps/19/words/3/images/10.png", PngHeader(512, 384));
+        Write("apps/13/words/3/images/10.png", PngHeader(256, 256));
+        Write("apps/13/words/3/sounds/10.wav", []);
+        int app = 19;
+        var res = new FileResources(dir) { Locate = p => p.StartsWith("words/", StringComparison.Ordinal) ? $"apps/{app}/{p}" : p };
+
+        var food = res.LoadPicture("words/3/images/10");
+        app = 13;
+        var colours = res.LoadPicture("words/3/images/10");
+
+        Assert.Equal(("words/3/images/10", 512), (food!.Path, food.Width));
+        Assert.Equal(("words/3/images/10", 256), (colours!.Path, colours.Width));
+        Assert.Equal("words/3/sounds/10", res.LoadSound("words/3/sounds/10")!.Path);
+        Assert.True(res.HasFolder("apps/13/words"));
+        Assert.False(res.HasFolder("apps/0/words"));
+        Assert.False(res.HasFolder("../" + Path.GetFileName(dir)));
+    }
+
     [Theory]
     [InlineData("words/3/images/99")]
     [InlineData("../outside")]

@@ -35,14 +35,15 @@ internal sealed class LearnPlay : IDisposable
         ?? throw new InvalidOperationException($"the learn screen is not open (scene \"{Game.CurrentScene}\")");
 
     /// <summary>A game over <paramref name="store"/> (a new one when null), on the learn screen of <paramref name="level"/>.</summary>
-    public static LearnPlay Open(int level, Action<IKeyValueStore>? seed = null, MemoryKeyValueStore? store = null)
+    public static LearnPlay Open(int level, Action<IKeyValueStore>? seed = null, MemoryKeyValueStore? store = null,
+        Engine.Resources.IResources? resources = null, WordbiteOptions? options = null)
     {
         var haptics = new RecordingHaptics();
         var game = TestGame.Create(s =>
         {
             if (store is not null) foreach (var key in StoredKeys.All) CopyKey(store, s, key);
             seed?.Invoke(s);
-        }, haptics: haptics);
+        }, resources, options, haptics: haptics);
         var play = new LearnPlay(game, haptics);
         play.ReadPlayer();
         play.Globals.selectedLevel = level;

@@ -21,18 +21,66 @@ public partial class ResourcePathTests
 
     private static GlobalsManager NewGame() => new(new MemoryKeyValueStore(), new MemoryLog());
 
-    [Fact]
-    public void EveryCatalogueWordHasItsPictureAndPronunciation()
+    /// <summary>Each app of the family with its number of words; its pictures and sounds sit in its own folder.</summary>
+    [Theory]
+    [InlineData(0, 96)]
+    [InlineData(1, 71)]
+    [InlineData(6, 47)]
+    [InlineData(13, 86)]
+    [InlineData(15, 72)]
+    [InlineData(19, 99)]
+    public void EveryCatalogueWordHasItsPictureAndPronunciation(int app, int words)
     {
         var game = NewGame();
+        game.selectedAppID = app;
         game.InitVocabulary();
-        Assert.Equal(99, game.wordList.Count);
+        Assert.Equal(words, game.wordList.Count);
 
         var faults = new List<string>();
         foreach (var word in game.wordList)
         {
-            faults.AddRange(CheckPicture(game.GetWordImagePath(word.wordLevel, word.wordID), 512, 512));
-            faults.AddRange(CheckSound(game.GetWordSoundPath(word.wordLevel, word.wordID)));
+            string picture = game.GetWordImagePath(word.wordLevel, word.wordID);
+            string sound = game.GetWordSoundPath(word.wordLevel, word.wordID);
+            Assert.Equal($"apps/{app}/{picture}", game.LocateResource(picture));
+            faults.AddRange(CheckPicture(game.LocateResource(picture), 512, 512).Select(f => $"{word.wordName}: {f}"));
+            faults.AddRange(CheckSound(game.LocateResource(sound)).Select(f => $"{word.wordName}: {f}"));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>
+    /// Each app's pictures sit in its own folder, apps/&lt;app&gt;/words/&lt;level&gt;/images/&lt;wordID&gt;, one
+    /// transparent 512x512 PNG per catalogue word, and no two words of an app share the same file.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(13)]
+    [InlineData(15)]
+    [InlineData(19)]
+    public void EveryWordOfAnAppHasAPictureOfItsOwn(int app)
+    {
+        var levels = Catalogue.LevelsOf(app);
+        Assert.NotEmpty(levels);
+
+        var faults = new List<string>();
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int level = 1; level <= levels.Count; level++)
+        {
+            for (int wordID = 1; wordID <= levels[level - 1].Count; wordID++)
+            {
+                string path = $"apps/{app}/words/{level}/images/{wordID}";
+                string word = $"{path} ({levels[level - 1][wordID - 1]})";
+                var problems = CheckPicture(path, 512, 512).ToList();
+                faults.AddRange(problems);
+                if (problems.Count > 0) continue;
+                string file = PicturePath(path)!;
+                if (!HasTransparency(file)) faults.Add($"{word} has no transparency");
+                string digest = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file)));
+                if (seen.TryGetValue(digest, out var other)) faults.Add($"{word} is the same file as {other}");
+                else seen[digest] = word;
+            }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
@@ -129,8 +177,10 @@ public partial class ResourcePathTests
             }
         }
 
-        var faults = pictures.Where(p => PicturePath(p) is null).Select(p => $"missing picture {p}.png")
-            .Concat(sounds.SelectMany(CheckSound)).ToList();
+        // A word's picture a layout names is read from the folder of the app played, app 19 by default.
+        var game = NewGame();
+        var faults = pictures.Select(game.LocateResource).Where(p => PicturePath(p) is null).Select(p => $"missing picture {p}.png")
+            .Concat(sounds.Select(game.LocateResource).SelectMany(CheckSound)).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 

@@ -123,8 +123,16 @@ internal sealed class DataDirectoryForTest : IDisposable
 }
 
 /// <summary>The real assets with some of them gone or replaced, as a damaged installation would have them.</summary>
-internal sealed class DamagedAssets(IResources inner) : IResources
+internal sealed class DamagedAssets(IResources inner) : ILocatedResources
 {
+    public Func<string, string>? Locate
+    {
+        get => (inner as ILocatedResources)?.Locate;
+        set => ((ILocatedResources)inner).Locate = value;
+    }
+
+    public bool HasFolder(string path) => !InMissingFolder(path) && ((ILocatedResources)inner).HasFolder(path);
+
     private readonly List<Func<string, bool>> missing = new();
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
 
@@ -141,7 +149,18 @@ internal sealed class DamagedAssets(IResources inner) : IResources
         return this;
     }
 
-    private bool Gone(string path) => missing.Any(m => m(path));
+    /// <summary>A whole folder of the assets is gone: it is not there, nor anything read from it.</summary>
+    public DamagedAssets WithoutFolder(string folder)
+    {
+        missingFolders.Add(folder);
+        return this;
+    }
+
+    private readonly List<string> missingFolders = new();
+
+    private bool InMissingFolder(string place) => missingFolders.Any(f => place == f || place.StartsWith(f + "/", StringComparison.Ordinal));
+
+    private bool Gone(string path) => missing.Any(m => m(path)) || InMissingFolder(Locate?.Invoke(path) ?? path);
 
     public IPicture? LoadPicture(string path) => Gone(path) ? null : inner.LoadPicture(path);
 

@@ -191,8 +191,16 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>The real resources, with an empty layout for every scene of the game that has none yet.</summary>
-    private sealed class StubScenes(IResources inner) : IResources
+    private sealed class StubScenes(IResources inner) : ILocatedResources
     {
+        public Func<string, string>? Locate
+        {
+            get => (inner as ILocatedResources)?.Locate;
+            set => ((ILocatedResources)inner).Locate = value;
+        }
+
+        public bool HasFolder(string path) => ((ILocatedResources)inner).HasFolder(path);
+
         private static readonly HashSet<string> GameScenes = Screens.All.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
 
         public Wordbite.Engine.Graphics.IPicture? LoadPicture(string path) => inner.LoadPicture(path);

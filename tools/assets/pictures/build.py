@@ -1,38 +1,68 @@
 #!/usr/bin/env python3
-"""Builds every word picture of the food vocabulary (99 words in 10 levels).
+"""Builds the word pictures of one app or of every app that has recipes.
 
-Each word has a recipe: one or more layers of Fluent emoji (the base style),
-Noto emoji, or our own drawings under art/, placed, recoloured or trimmed so
-that every word gets a picture of its own.  Output: 512x512 transparent PNGs at
-assets/words/<level>/images/<wordID>.png, a contact sheet per level plus one of
-everything under tools/assets/build/, and a check that no two pictures match.
+Each word has a recipe (apps/app<N>.py): one or more layers of Fluent emoji (the
+base style), Noto emoji, or our own drawings under art/, placed, recoloured or
+trimmed so that every word gets a picture of its own.  Output: 512x512
+transparent PNGs at assets/apps/<N>/words/<level>/images/<wordID>.png, a contact
+sheet per level plus one of the whole app under tools/assets/build/pictures/app<N>/,
+and a check that no two pictures of the app match.  The recipe words must be
+the app's catalogue words, level by level, in order.
 
-Usage: python3 build.py [--only L/N ...] [--no-optimise]
+Usage: python3 build.py [--app N ...] [--only L/N ...] [--no-optimise]
 """
 
 from __future__ import annotations
 
 import argparse
 import hashlib
+import re
 import shutil
 import subprocess
 import sys
 from pathlib import Path
 
 import svgkit as k
-from recipes import RECIPES
+from recipes import app_ids, load_app
 
 REPO = k.ASSET_TOOLS.parent.parent
-OUT_ROOT = REPO / "assets" / "words"
-BUILD = k.ASSET_TOOLS / "build"
+APPS_ROOT = REPO / "assets" / "apps"
+BUILD_ROOT = k.ASSET_TOOLS / "build" / "pictures"
+CATALOGUE = REPO / "src" / "Wordbite.Game" / "state" / "Catalogue.cs"
 
 # Mean absolute difference (0..255 per channel) below which two small
 # renderings count as the same picture.
 SIMILAR = 6.0
 
 
-def out_path(level: int, word_id: int) -> Path:
-    return OUT_ROOT / str(level) / "images" / f"{word_id}.png"
+def out_path(app: int, level: int, word_id: int) -> Path:
+    return APPS_ROOT / str(app) / "words" / str(level) / "images" / f"{word_id}.png"
+
+
+def catalogue_words(app: int) -> dict[tuple[int, int], str]:
+    """The app's words by (level, wordID), read from the compiled-in catalogue."""
+    text = CATALOGUE.read_text()
+    m = re.search(r"\[" + str(app) + r"\] =\s*\[(.*?)\n\s*\],", text, re.S)
+    if not m:
+        return {}
+    words: dict[tuple[int, int], str] = {}
+    for level, row in enumerate(re.findall(r"\[([^\[\]]*)\]", m.group(1)), start=1):
+        for word_id, word in enumerate(re.findall(r'"([^"]*)"', row), start=1):
+            words[(level, word_id)] = word
+    return words
+
+
+def check_catalogue(app: int, recipes: dict) -> list[str]:
+    words = catalogue_words(app)
+    if not words:
+        return [f"app {app} has no catalogue in {CATALOGUE.relative_to(REPO)}"]
+    out = [f"{l}/{w} {words[(l, w)]!r} has no recipe" for (l, w) in words if (l, w) not in recipes]
+    for (l, w), r in recipes.items():
+        if (l, w) not in words:
+            out.append(f"{l}/{w} {r.word!r} is not in the catalogue")
+        elif words[(l, w)] != r.word:
+            out.append(f"{l}/{w} is {words[(l, w)]!r} in the catalogue, {r.word!r} in the recipes")
+    return out
 
 
 def optimise(paths: list[Path]) -> None:
@@ -60,6 +90,8 @@ def check_similar(items: list[tuple[str, bytes]]) -> list[str]:
 
 def main() -> int:
     ap = argparse.ArgumentParser()
+    ap.add_argument("--app", type=int, nargs="*", default=None,
+                    help="build these apps (default: every app with recipes)")
     ap.add_argument("--only", nargs="*", default=None, help="build only these, as level/id")
     ap.add_argument("--no-optimise", action="store_true")
     args = ap.parse_args()
@@ -69,10 +101,21 @@ def main() -> int:
         print("emoji sources missing; run `npm ci` in tools/assets first", file=sys.stderr)
         return 1
 
-    write_sources()
-    wanted = None if args.only is None else {tuple(map(int, s.split("/"))) for s in args.only}
+    apps = args.app or app_ids()
+    failed = False
+    for app in apps:
+        failed |= build_app(app, args.only, not args.no_optimise) != 0
+    return 1 if failed else 0
+
+
+def build_app(app: int, only: list[str] | None, optimise_pngs: bool) -> int:
+    module = load_app(app)
+    recipes = module.RECIPES
+    build = BUILD_ROOT / f"app{app}"
+    write_sources(app, module.NAME, recipes)
+    wanted = None if only is None else {tuple(map(int, s.split("/"))) for s in only}
     built: list[Path] = []
-    for (level, word_id), recipe in RECIPES.items():
+    for (level, word_id), recipe in recipes.items():
         if wanted is not None and (level, word_id) not in wanted:
             continue
         try:
@@ -80,19 +123,19 @@ def main() -> int:
         except FileNotFoundError as e:
             print(f"{level}/{word_id} {recipe.word}: source missing ({e.filename})", file=sys.stderr)
             continue
-        path = out_path(level, word_id)
+        path = out_path(app, level, word_id)
         k.rasterise(svg, path)
         built.append(path)
-    if built and not args.no_optimise:
+    if built and optimise_pngs:
         optimise(built)
 
-    # Sheets and the sameness check always look at the whole set on disk.
+    # Sheets and the sameness check always look at the app's whole set on disk.
     by_level: dict[int, list[tuple[str, bytes]]] = {}
     thumbs: list[tuple[str, bytes]] = []
     all_items: list[tuple[str, bytes]] = []
     absent: list[str] = []
-    for (level, word_id), recipe in RECIPES.items():
-        path = out_path(level, word_id)
+    for (level, word_id), recipe in recipes.items():
+        path = out_path(app, level, word_id)
         if not path.exists():
             absent.append(str(path.relative_to(REPO)))
             continue
@@ -105,14 +148,15 @@ def main() -> int:
         thumbs.append((label, small))
 
     for level, items in by_level.items():
-        k.contact_sheet(items, BUILD / f"level-{level}.png", cols=5, tile=220,
-                        title=f"Level {level}")
-    k.contact_sheet(all_items, BUILD / "contact-sheet.png", cols=10, tile=170,
-                    title="All word pictures")
+        k.contact_sheet(items, build / f"level-{level}.png", cols=5, tile=220,
+                        title=f"App {app} ({module.NAME}), level {level}")
+    k.contact_sheet(all_items, build / "contact-sheet.png", cols=10, tile=170,
+                    title=f"App {app} ({module.NAME}): all word pictures")
 
-    problems = check_identical(all_items) + check_similar(thumbs)
-    total = sum(out_path(l, w).stat().st_size for (l, w) in RECIPES if out_path(l, w).exists())
-    print(f"{len(all_items)} pictures, {total / 1e6:.2f} MB; sheets in {BUILD.relative_to(REPO)}")
+    problems = check_catalogue(app, recipes) + check_identical(all_items) + check_similar(thumbs)
+    total = sum(p.stat().st_size for p in (out_path(app, l, w) for (l, w) in recipes) if p.exists())
+    print(f"app {app} ({module.NAME}): {len(all_items)} pictures, {total / 1e6:.2f} MB; "
+          f"sheets in {build.relative_to(REPO)}")
     for line in absent:
         print("missing:", line)
     for line in problems:
@@ -120,12 +164,13 @@ def main() -> int:
     return 1 if problems or absent else 0
 
 
-SOURCES_HEAD = """# Word pictures: sources and licences
+SOURCES_HEAD = """# Word pictures of app {app} ({name}): sources and licences
 
-Generated by `build.py` from `recipes.py`; edit those, not this table.
+Generated by `build.py` from `apps/app{app}.py`; edit that, not this table.
 
-All 99 pictures are 512x512 PNGs with a transparent background, built by
-`tools/assets/pictures/build.sh` into `assets/words/<level>/images/<wordID>.png`.
+All {count} pictures are 512x512 PNGs with a transparent background, built by
+`tools/assets/pictures/build.sh --app {app}` into
+`assets/apps/{app}/words/<level>/images/<wordID>.png`.
 
 Sources:
 
@@ -147,9 +192,9 @@ with our own drawings); *custom* = mainly our own drawing.
 """
 
 
-def write_sources() -> None:
+def write_sources(app: int, name: str, recipes: dict) -> None:
     rows = []
-    for (level, word_id), r in RECIPES.items():
+    for (level, word_id), r in recipes.items():
         refs = []
         for layer in r.layers:
             ref = getattr(layer, "ref", None)
@@ -158,10 +203,11 @@ def write_sources() -> None:
         made = ", ".join(f"`{x}`" for x in refs)
         rows.append(f"| {level}/{word_id} | {r.word} | {r.kind} | {made} | {r.note} |")
     counts: dict[str, int] = {}
-    for r in RECIPES.values():
+    for r in recipes.values():
         counts[r.kind] = counts.get(r.kind, 0) + 1
     tally = ", ".join(f"{n} {kind}" for kind, n in sorted(counts.items()))
-    (k.HERE / "SOURCES.md").write_text(SOURCES_HEAD + "\n".join(rows) + f"\n\nIn all: {tally}.\n")
+    head = SOURCES_HEAD.format(app=app, name=name, count=len(recipes))
+    (k.HERE / "apps" / f"app{app}-sources.md").write_text(head + "\n".join(rows) + f"\n\nIn all: {tally}.\n")
 
 
 def check_identical(items: list[tuple[str, bytes]]) -> list[str]:

@@ -1,5 +1,7 @@
 #!/usr/bin/env bash
-# Rebuilds the 99 word pictures, their contact sheets and the sameness check.
+# Rebuilds the word pictures, their contact sheets and the sameness check:
+#   build.sh              every app with recipes (apps/app<N>.py)
+#   build.sh --app 0 1    only these apps (add --only L/N ... for single words)
 # Needs: node/npm, python3, rsvg-convert (librsvg2-bin); pngquant and optipng
 # shrink the files when present.
 set -euo pipefail

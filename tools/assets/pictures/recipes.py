@@ -1,4 +1,7 @@
-"""One recipe per word: (level, wordID) -> layers on a 512x512 canvas.
+"""What every app's recipe table is made of, and how build.py finds the tables.
+
+Each app with pictures has a module apps/app<N>.py holding NAME (its topic) and
+RECIPES: (level, wordID) -> Recipe, one per word of that app's catalogue.
 
 kind says where a picture comes from:
   exact    - the emoji for this very word, unchanged
@@ -9,9 +12,16 @@ kind says where a picture comes from:
 
 from __future__ import annotations
 
+import importlib.util
+import re
+import sys
 from dataclasses import dataclass
+from pathlib import Path
+from types import ModuleType
 
-from svgkit import Layer as L, set_hue, chain, to_hls, from_hls
+from svgkit import Layer as L
+
+APPS_DIR = Path(__file__).resolve().parent / "apps"
 
 
 @dataclass
@@ -30,214 +40,24 @@ def art(name: str) -> list:
     return [L(f"art:{name}", x=0, y=0, w=512)]
 
 
-# Colour transforms used by several recipes.
-BLACK_OLIVE = chain(set_hue(290, sat=0.35, light=0.45, only=(60, 160)))
+def app_ids() -> list[int]:
+    """Apps that have a recipe table, in number order."""
+    ids = []
+    for path in APPS_DIR.glob("app*.py"):
+        m = re.fullmatch(r"app(\d+)", path.stem)
+        if m:
+            ids.append(int(m.group(1)))
+    return sorted(ids)
 
 
-def brown_mushroom(c: str) -> str:
-    """Red fly-agaric cap to a brown cap; its pale spots and stem to cream."""
-    h, l, s = to_hls(c)
-    if 25 < h * 360 < 300:
-        return c
-    if l > 0.75:
-        return from_hls(34 / 360, min(0.93, l), 0.55)
-    return from_hls(24 / 360, l * 0.72, s * 0.6)
-
-
-def red_pepper(c: str) -> str:
-    """Green bell pepper to red, keeping it saturated; the yellow stalk to green."""
-    h, l, s = to_hls(c)
-    deg = h * 360
-    if 75 <= deg <= 215:
-        return from_hls(356 / 360, min(0.62, l * 1.3), max(s, 0.85))
-    if 45 <= deg < 75:
-        return from_hls(100 / 360, l * 0.8, s * 0.8)
-    return c
-
-
-RECIPES: dict[tuple[int, int], Recipe] = {
-    # ------------------------------------------------------------ level 1
-    (1, 1): Recipe("apple", "exact", one("fluent:red-apple")),
-    (1, 2): Recipe("beef", "close", one("fluent:cut-of-meat"), "raw steak"),
-    (1, 3): Recipe("cake", "exact", one("fluent:shortcake")),
-    (1, 4): Recipe("egg", "exact", one("fluent:egg")),
-    (1, 5): Recipe("fish", "exact", one("fluent:fish")),
-    (1, 6): Recipe("jam", "custom", [
-        L("art:jam-jar", x=0, y=0, w=512),
-        L("fluent:strawberry", x=193, y=262, w=126),
-    ], "glass jar of red jam with a strawberry on its label"),
-    (1, 7): Recipe("milk", "exact", one("fluent:glass-of-milk")),
-    (1, 8): Recipe("rice", "exact", one("fluent:cooked-rice")),
-    (1, 9): Recipe("soup", "close", one("fluent:pot-of-food")),
-    (1, 10): Recipe("tea", "exact", one("fluent:teacup-without-handle"), "cup with a tea bag"),
-
-    # ------------------------------------------------------------ level 2
-    (2, 1): Recipe("apricot", "custom", art("apricot")),
-    (2, 2): Recipe("banana", "exact", one("fluent:banana")),
-    (2, 3): Recipe("biscuit", "custom", art("biscuit"), "one rectangular butter biscuit"),
-    (2, 4): Recipe("bread", "exact", one("fluent:bread")),
-    (2, 5): Recipe("butter", "exact", one("fluent:butter")),
-    (2, 6): Recipe("cheese", "exact", one("fluent:cheese-wedge")),
-    (2, 7): Recipe("chicken", "exact", one("fluent:poultry-leg")),
-    (2, 8): Recipe("coffee", "exact", one("fluent:hot-beverage")),
-    (2, 9): Recipe("honey", "exact", one("fluent:honey-pot")),
-    (2, 10): Recipe("lemon", "exact", one("fluent:lemon")),
-
-    # ------------------------------------------------------------ level 3
-    (3, 1): Recipe("fruits", "composed", [
-        L("fluent:banana", x=20, y=10, w=270, rotate=-10),
-        L("fluent:grapes", x=236, y=8, w=260),
-        L("fluent:red-apple", x=24, y=226, w=262),
-        L("fluent:tangerine", x=250, y=232, w=250),
-    ], "banana, grapes, apple and orange together"),
-    (3, 2): Recipe("grapes", "exact", one("fluent:grapes")),
-    (3, 3): Recipe("olives", "composed", [
-        L("fluent:olive", x=220, y=30, w=250, rotate=20, colours=BLACK_OLIVE),
-        L("fluent:olive", x=30, y=110, w=260, rotate=-15),
-        L("fluent:olive", x=190, y=230, w=270, rotate=5),
-    ], "three olives, one black"),
-    (3, 4): Recipe("onion", "exact", one("fluent:onion")),
-    (3, 5): Recipe("orange", "exact", one("fluent:tangerine")),
-    (3, 6): Recipe("peach", "exact", one("fluent:peach")),
-    (3, 7): Recipe("salad", "exact", one("fluent:green-salad")),
-    (3, 8): Recipe("sausage", "custom", art("sausages"), "grilled sausages"),
-    (3, 9): Recipe("tomato", "exact", one("fluent:tomato")),
-    (3, 10): Recipe("yogurt", "custom", art("yogurt"), "open yogurt pot with a spoon"),
-
-    # ------------------------------------------------------------ level 4
-    (4, 1): Recipe("chocolate", "exact", one("fluent:chocolate-bar")),
-    (4, 2): Recipe("cucumber", "composed", [
-        L("fluent:cucumber", x=10, y=0, w=400),
-        L("art:cucumber-slices", x=0, y=0, w=512),
-    ], "cucumber with two slices, so it does not read as a pickle"),
-    (4, 3): Recipe("hamburger", "exact", one("fluent:hamburger")),
-    (4, 4): Recipe("lollipop", "exact", one("fluent:lollipop")),
-    (4, 5): Recipe("melon", "composed", [
-        L("fluent:melon", x=10, y=0, w=400),
-        L("art:melon-slice", x=20, y=20, w=500),
-    ], "whole melon and a slice"),
-    (4, 6): Recipe("pizza", "exact", one("fluent:pizza")),
-    (4, 7): Recipe("potatoes", "composed", [
-        L("fluent:potato", x=200, y=20, w=290, rotate=30),
-        L("fluent:potato", x=20, y=70, w=280, rotate=-20),
-        L("fluent:potato", x=140, y=220, w=280, rotate=80),
-    ], "three potatoes"),
-    (4, 8): Recipe("sandwich", "exact", one("fluent:sandwich")),
-    (4, 9): Recipe("strawberries", "composed", [
-        L("fluent:strawberry", x=200, y=10, w=270, rotate=18),
-        L("fluent:strawberry", x=20, y=60, w=270, rotate=-16),
-        L("fluent:strawberry", x=130, y=220, w=280),
-    ], "three strawberries"),
-    (4, 10): Recipe("sugar", "custom", art("sugar"), "sugar cubes and a spoon of sugar"),
-
-    # ------------------------------------------------------------ level 5
-    (5, 1): Recipe("almond", "custom", art("almonds")),
-    (5, 2): Recipe("bacon", "exact", one("fluent:bacon")),
-    (5, 3): Recipe("boiled egg", "composed", [
-        L("fluent:egg", x=30, y=20, w=300, rotate=-12),
-        L("art:egg-half", x=170, y=150, w=340, rotate=10),
-    ], "whole egg and a halved hard-boiled egg"),
-    (5, 4): Recipe("ice cream", "exact", one("fluent:soft-ice-cream")),
-    (5, 5): Recipe("ketchup", "custom", art("ketchup"), "red squeeze bottle with a tomato label"),
-    (5, 6): Recipe("mineral water", "custom", art("water-bottle"), "bottle of water with a mountain label"),
-    (5, 7): Recipe("orange juice", "composed", [
-        L("art:juice-glass", x=110, y=0, w=400),
-        L("fluent:tangerine", x=10, y=270, w=230),
-    ], "glass of orange juice and an orange"),
-    (5, 8): Recipe("spaghetti", "exact", one("fluent:spaghetti")),
-    (5, 9): Recipe("tomato juice", "composed", [
-        L("art:juice-glass", x=110, y=0, w=400, colours=set_hue(356, sat=1.0, light=0.8)),
-        L("fluent:tomato", x=10, y=270, w=230),
-    ], "glass of tomato juice and a tomato"),
-    (5, 10): Recipe("apple juice", "composed", [
-        L("fluent:beverage-box", x=130, y=10, w=370),
-        L("fluent:red-apple", x=10, y=270, w=230),
-    ], "apple juice box and an apple"),
-
-    # ------------------------------------------------------------ level 6
-    (6, 1): Recipe("cabbage", "custom", art("cabbage")),
-    (6, 2): Recipe("candy", "exact", one("fluent:candy")),
-    (6, 3): Recipe("carrot", "exact", one("fluent:carrot")),
-    (6, 4): Recipe("cauliflower", "custom", art("cauliflower")),
-    (6, 5): Recipe("cherry", "exact", one("fluent:cherries")),
-    (6, 6): Recipe("chestnut", "exact", one("fluent:chestnut")),
-    (6, 7): Recipe("chili pepper", "exact", one("fluent:hot-pepper")),
-    (6, 8): Recipe("chips", "custom", art("crisps"), "potato crisps and their bag"),
-    (6, 9): Recipe("coconut", "exact", one("fluent:coconut")),
-    (6, 10): Recipe("cookies", "composed", [
-        L("fluent:cookie", x=190, y=20, w=290, rotate=20),
-        L("fluent:cookie", x=20, y=90, w=290, rotate=-10),
-        L("fluent:cookie", x=150, y=220, w=290),
-    ], "three chocolate-chip cookies"),
-
-    # ------------------------------------------------------------ level 7
-    (7, 1): Recipe("corn flakes", "custom", art("cornflakes"), "bowl of flakes with milk"),
-    (7, 2): Recipe("cracker", "custom", art("cracker"), "square salted cracker"),
-    (7, 3): Recipe("fig", "custom", art("fig"), "whole fig and a cut half"),
-    (7, 4): Recipe("french fries", "exact", one("fluent:french-fries")),
-    (7, 5): Recipe("fried eggs", "custom", [
-        L("art:plate", x=0, y=0, w=512),
-        L("art:fried-egg", x=40, y=90, w=270, rotate=-10),
-        L("art:fried-egg", x=210, y=130, w=270, rotate=25),
-    ], "two sunny-side-up eggs on a plate"),
-    (7, 6): Recipe("garlic", "exact", one("fluent:garlic")),
-    (7, 7): Recipe("green tea", "custom", art("green-tea"), "cup of green tea with tea leaves"),
-    (7, 8): Recipe("hot dog", "exact", one("fluent:hot-dog")),
-    (7, 9): Recipe("kiwi", "exact", one("fluent:kiwi-fruit")),
-    (7, 10): Recipe("mint", "custom", art("mint"), "sprig of mint"),
-
-    # ------------------------------------------------------------ level 8
-    (8, 1): Recipe("mushroom", "composed", [
-        L("fluent:mushroom", colours=brown_mushroom),
-    ], "recoloured from red to a brown cap with cream spots and stem"),
-    (8, 2): Recipe("nectarine", "custom", art("nectarine"), "smooth red nectarine and a cut half"),
-    (8, 3): Recipe("olive oil", "composed", [
-        L("art:oil-bottle", x=0, y=0, w=512),
-        L("fluent:olive", x=20, y=300, w=190, rotate=-20),
-    ], "bottle of golden oil with an olive"),
-    (8, 4): Recipe("pasta", "custom", art("pasta"), "penne and farfalle"),
-    (8, 5): Recipe("peanut", "exact", one("fluent:peanuts")),
-    (8, 6): Recipe("pineapple", "exact", one("fluent:pineapple")),
-    (8, 7): Recipe("pistachio", "custom", art("pistachios"), "green kernels in opened shells"),
-    (8, 8): Recipe("pop corn", "exact", one("fluent:popcorn")),
-    (8, 9): Recipe("pumpkin", "custom", art("pumpkin"), "ribbed orange pumpkin"),
-    (8, 10): Recipe("red pepper", "composed", one("fluent:bell-pepper", colours=red_pepper),
-                    "bell pepper recoloured red"),
-
-    # ------------------------------------------------------------ level 9
-    (9, 1): Recipe("cashew", "custom", art("cashews")),
-    (9, 2): Recipe("cinnamon", "custom", art("cinnamon"), "bundle of cinnamon sticks"),
-    (9, 3): Recipe("eggplant", "exact", one("fluent:eggplant")),
-    (9, 4): Recipe("green peas", "composed", [
-        L("fluent:pea-pod", x=16, y=0, w=440),
-        L("art:peas", x=0, y=0, w=512),
-    ], "open pod and loose peas"),
-    (9, 5): Recipe("kidney beans", "exact", one("fluent:beans")),
-    (9, 6): Recipe("muffin", "custom", art("muffin"), "blueberry muffin in a paper case"),
-    (9, 7): Recipe("oysters", "composed", [
-        L("fluent:oyster", x=190, y=20, w=300, rotate=15),
-        L("fluent:oyster", x=20, y=180, w=310, rotate=-10),
-    ], "two oysters"),
-    (9, 8): Recipe("parsley", "custom", [L("art:parsley", x=28, y=20, w=456)], "bunch of flat-leaf parsley"),
-    (9, 9): Recipe("salami", "custom", art("salami"), "salami with slices"),
-    (9, 10): Recipe("walnut", "custom", art("walnut"), "walnut in shell and a kernel"),
-
-    # ------------------------------------------------------------ level 10
-    (10, 1): Recipe("plum", "custom", art("plum"), "dark purple plums"),
-    (10, 2): Recipe("raspberry", "custom", art("raspberry")),
-    (10, 3): Recipe("salmon", "custom", art("salmon"), "salmon fillet with white stripes"),
-    (10, 4): Recipe("scrambled eggs", "custom", [
-        L("art:plate", x=0, y=0, w=512),
-        L("art:scrambled", x=-40, y=-50, w=590),
-    ], "scrambled eggs on a plate"),
-    (10, 5): Recipe("shrimp", "exact", one("fluent:shrimp")),
-    (10, 6): Recipe("squid", "exact", one("fluent:squid")),
-    (10, 7): Recipe("sunflower seeds", "composed", [
-        L("fluent:sunflower", x=180, y=0, w=320),
-        L("art:seeds", x=24, y=10, w=464),
-    ], "striped seeds in front of a sunflower"),
-    (10, 8): Recipe("turnip", "custom", art("turnip"), "white and purple turnip with leaves"),
-    (10, 9): Recipe("wafers", "custom", art("wafers"), "stack of cream-filled wafers"),
-}
-
-assert len(RECIPES) == 99
+def load_app(app: int) -> ModuleType:
+    path = APPS_DIR / f"app{app}.py"
+    if not path.exists():
+        raise SystemExit(f"no recipes for app {app}: {path} is missing")
+    # Recipe modules may share helper modules kept beside them in apps/.
+    if str(APPS_DIR) not in sys.path:
+        sys.path.append(str(APPS_DIR))
+    spec = importlib.util.spec_from_file_location(f"app{app}", path)
+    module = importlib.util.module_from_spec(spec)
+    spec.loader.exec_module(module)  # type: ignore[union-attr]
+    return module
