@@ -25,13 +25,14 @@ public sealed partial class SoundJourneyTests(ITestOutputHelper output) : IDispo
     /// <summary>Least likeness of a heard sound's loudness curve to its clip's.</summary>
     private const double MinLikeness = 0.9;
 
-    // Seed 1's first find turns ask "beef" (word 2 of level 1) and then "milk" (word 7).
-    private static readonly Dictionary<string, string> Clips = new()
+    // Seed 1's first find turns in app 19 ask "beef" (word 2 of level 1) and then "milk" (word 7).
+    // Each sound by the resource path the program plays it by, and its file under the assets.
+    private static readonly Dictionary<string, (string Path, string File)> Clips = new()
     {
-        ["beef"] = "words/1/sounds/2",
-        ["milk"] = "words/1/sounds/7",
-        ["correct"] = "sounds/correct",
-        ["wrong"] = "sounds/wrong",
+        ["beef"] = ("words/1/sounds/2", "apps/19/words/1/sounds/2.ogg"),
+        ["milk"] = ("words/1/sounds/7", "apps/19/words/1/sounds/7.ogg"),
+        ["correct"] = ("sounds/correct", "sounds/correct.ogg"),
+        ["wrong"] = ("sounds/wrong", "sounds/wrong.ogg"),
     };
 
     private readonly string scratch = Directory.CreateTempSubdirectory("wordbite-sound").FullName;
@@ -47,7 +48,7 @@ public sealed partial class SoundJourneyTests(ITestOutputHelper output) : IDispo
     [InlineData(1, 0, "beef, beef, milk")]
     public void Find_turns_sound_as_the_switches_say(int wordSound, int systemSound, string heard)
     {
-        var expected = heard.Split(", ").Select(name => Clips[name]).ToList();
+        var expected = heard.Split(", ").Select(name => Clips[name].Path).ToList();
         var data = new PlayerData(Path.Combine(scratch, "data"));
         data.Set("wordSoundStatus", wordSound).Set("systemSoundStatus", systemSound);
 
@@ -57,7 +58,7 @@ public sealed partial class SoundJourneyTests(ITestOutputHelper output) : IDispo
         using (var recorder = new SinkRecorder(sink))
         {
             recorder.WaitUntilRecording(TimeSpan.FromSeconds(10));
-            run = ProgramRun.Start(Path.Combine(AppContext.BaseDirectory, "journeys", "sounds.script"), data, 1, scratch, environment: sink.ClientEnvironment);
+            run = ProgramRun.Start(Path.Combine(AppContext.BaseDirectory, "journeys", "sounds.script"), data, 1, scratch, app: 19, environment: sink.ClientEnvironment);
             // A moment more, so that a sound at the program's end would be caught too.
             Thread.Sleep(300);
             recording = recorder.Stop();
@@ -78,7 +79,7 @@ public sealed partial class SoundJourneyTests(ITestOutputHelper output) : IDispo
         var bursts = recording.Loudness.Bursts();
         foreach (var burst in bursts) output.WriteLine($"heard {burst}");
         string assets = AssetsLocator.TryFind(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("no assets folder above the tests");
-        var clips = Clips.Values.ToDictionary(path => path, path => SoundFile.Load(Path.Combine(assets, path + ".ogg")));
+        var clips = Clips.Values.ToDictionary(c => c.Path, c => SoundFile.Load(Path.Combine(assets, c.File)));
         var matched = new HashSet<Burst>();
         foreach (var (time, path) in played)
         {
