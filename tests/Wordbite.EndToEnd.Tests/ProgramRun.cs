@@ -37,8 +37,10 @@ internal sealed partial class ProgramRun
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Wordbite.Desktop.dll");
 
     /// <summary>Runs <paramref name="script"/> with the player data in <paramref name="data"/>; waits for the program to end.</summary>
+    /// <param name="extraArguments">More options of the program (a fixed date, say).</param>
     /// <param name="environment">Variables set for the program besides this process's own (a sound server's address).</param>
-    public static ProgramRun Start(string script, PlayerData data, int seed, string shotsDirectory, int app = 19, IReadOnlyDictionary<string, string>? environment = null)
+    public static ProgramRun Start(string script, PlayerData data, int seed, string shotsDirectory, int app = 19, IEnumerable<string>? extraArguments = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -47,12 +49,12 @@ internal sealed partial class ProgramRun
             // Screenshot names in the scripts are relative: they land here.
             WorkingDirectory = shotsDirectory,
         };
-        foreach (string arg in new[]
+        foreach (string arg in new string[]
         {
             Program, "--data-dir", data.Directory, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--size", Size, "--fps", Fps.ToString(System.Globalization.CultureInfo.InvariantCulture), "--script", script,
             "--app", app.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        })
+        }.Concat(extraArguments ?? []))
         {
             start.ArgumentList.Add(arg);
         }
