@@ -86,7 +86,7 @@ public sealed class Scene : IElementHost
         controllers.Add((controller, element));
         if (IsOpen)
         {
-            controller.Load();
+            controller.LoadWithElements();
             controller.Open();
         }
     }
@@ -118,7 +118,7 @@ public sealed class Scene : IElementHost
         var made = CreateControllers(added, doc.File);
         if (IsOpen)
         {
-            foreach (var c in made) c.Load();
+            foreach (var c in made) c.LoadWithElements();
             ValidateBindings(doc.File, added.SelectMany(a => a.SelfAndDescendants()).Concat(newTemplates.SelectMany(t => t.SelfAndDescendants())));
             foreach (var c in made) c.Open();
         }
@@ -146,7 +146,7 @@ public sealed class Scene : IElementHost
     /// <summary>Phase 1 for every controller, the binding check, then phase 2 for every controller.</summary>
     internal void LoadAndOpen(string file)
     {
-        foreach (var (c, _) in controllers.ToArray()) c.Load();
+        foreach (var (c, _) in controllers.ToArray()) c.LoadWithElements();
         ValidateBindings(file, Root.SelfAndDescendants().Concat(templates.SelectMany(t => t.SelfAndDescendants())));
         IsOpen = true;
         foreach (var (c, _) in controllers.ToArray())
