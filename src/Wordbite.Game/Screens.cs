@@ -22,9 +22,23 @@ public enum BannerOnOpen
 /// <summary>What one game's controllers are made with.</summary>
 public sealed record ScreenContext(GlobalsManager Game, QuizRun QuizRun);
 
-/// <summary>A controller type as layouts name it: how one is made, and the element names it looks up on a given scene.</summary>
+/// <summary>
+/// A controller type as layouts name it: how one is made, and the element names it looks up on a
+/// given scene (those its [Find] fields declare, when it is made with <see cref="Of{T}"/>).
+/// </summary>
 public sealed record ControllerType(string Name, Func<ScreenContext, Controller> Make, Func<string, IEnumerable<string>> RequiredElements)
 {
+    /// <summary>The controller's class; its [Find] fields are the elements it needs.</summary>
+    public Type? Type { get; init; }
+
+    /// <summary>The controller type <typeparamref name="T"/>, named as its class, needing the elements its [Find] fields declare.</summary>
+    /// <remarks>
+    /// <paramref name="moreElements"/> names what the controller reaches otherwise: the element of
+    /// another controller it talks to, or the elements a helper it hands its lookup to finds.
+    /// </remarks>
+    public static ControllerType Of<T>(Func<ScreenContext, T> make, params string[] moreElements) where T : Controller =>
+        new(typeof(T).Name, make, _ => moreElements) { Type = typeof(T) };
+
     public ControllerType(string name, Func<ScreenContext, Controller> make, params string[] requiredElements)
         : this(name, make, _ => requiredElements)
     {
@@ -59,7 +73,7 @@ public sealed record Screen(string Name)
 public static class Screens
 {
     // Controller types that several screens' layouts name.
-    private static readonly ControllerType Sound = new(nameof(SoundManager), c => new SoundManager(c.Game), SoundManager.RequiredElements);
+    private static readonly ControllerType Sound = ControllerType.Of(c => new SoundManager(c.Game));
 
     public static readonly Screen Launch = new("launch")
     {
@@ -67,7 +81,7 @@ public static class Screens
         [
             new(nameof(FirebaseManager), c => new FirebaseManager(c.Game)),
             new(nameof(FirebaseMessageManager), c => new FirebaseMessageManager(c.Game)),
-            new(nameof(LaunchSplash), c => new LaunchSplash(c.Game), LaunchSplash.Elements),
+            ControllerType.Of(c => new LaunchSplash(c.Game)),
         ],
     };
 
@@ -89,20 +103,20 @@ public static class Screens
 
     public static readonly Screen Category = new("category")
     {
-        Controllers = [new(nameof(CategoryManager), c => new CategoryManager(c.Game), CategoryManager.RequiredElements)],
+        Controllers = [ControllerType.Of(c => new CategoryManager(c.Game), CategoryManager.FlashcardButtons)],
         Banner = BannerOnOpen.Shown,
     };
 
     public static readonly Screen Quit = new("quit")
     {
-        Controllers = [new(nameof(QuitManager), c => new QuitManager(c.Game), QuitManager.Elements)],
+        Controllers = [ControllerType.Of(c => new QuitManager(c.Game))],
         OpenEvent = "screenStart_Quit",
         Banner = BannerOnOpen.Hidden,
     };
 
     public static readonly Screen Achievements = new("achievements")
     {
-        Controllers = [new(nameof(AchievementsManager), c => new AchievementsManager(c.Game), AchievementsManager.Elements)],
+        Controllers = [ControllerType.Of(c => new AchievementsManager(c.Game))],
         OpenEvent = "screenStart_Achievements",
         Banner = BannerOnOpen.Shown,
         Back = BackKey.ToHome,
@@ -111,7 +125,7 @@ public static class Screens
     /// <summary>The new-achievement pop-up; it logs its own event with the level (not a screen event).</summary>
     public static readonly Screen NewAchievement = new("newAchievement")
     {
-        Controllers = [new(nameof(newAchievementManager), c => new newAchievementManager(c.Game), newAchievementManager.Elements), Sound],
+        Controllers = [ControllerType.Of(c => new newAchievementManager(c.Game), SoundManager.ElementName), Sound],
     };
 
     /// <summary>The master quiz.</summary>
@@ -184,7 +198,7 @@ public static class Screens
 
     public static readonly Screen Settings = new("settings")
     {
-        Controllers = [new(nameof(SettingsManager), c => new SettingsManager(c.Game), SettingsManager.RequiredElements), Sound],
+        Controllers = [ControllerType.Of(c => new SettingsManager(c.Game)), Sound],
         OpenEvent = "screenStart_Settings",
         Banner = BannerOnOpen.Shown,
         Back = BackKey.ToHome,
@@ -193,7 +207,7 @@ public static class Screens
     /// <summary>The rate prompt, opened by the home screen every tenth visit until the player answers.</summary>
     public static readonly Screen Rate = new("rate")
     {
-        Controllers = [new(nameof(RateManager), c => new RateManager(c.Game), RateManager.Elements)],
+        Controllers = [ControllerType.Of(c => new RateManager(c.Game))],
         OpenEvent = "screenStart_Rate",
         Banner = BannerOnOpen.Shown,
         Back = game => game.LeaveRatePrompt(),
@@ -232,7 +246,7 @@ public static class Screens
     public static void Register(ControllerRegistry registry, ScreenContext context, IEnumerable<Screen>? screens = null)
     {
         foreach (var type in (screens ?? All).SelectMany(s => s.Controllers).Distinct())
-            registry.Add(type.Name, () => type.Make(context), type.RequiredElements);
+            registry.Add(type.Name, type.Type, () => type.Make(context), type.RequiredElements);
     }
 
     /// <summary>The shared back-key rules.</summary>
