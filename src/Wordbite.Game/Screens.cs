@@ -88,7 +88,7 @@ public static class Screens
     /// <summary>The home screen.</summary>
     public static readonly Screen Start = new("start")
     {
-        Controllers = [new(nameof(StartManager), c => new StartManager(c.Game), StartManager.Elements)],
+        Controllers = [ControllerType.Of(c => new StartManager(c.Game), StartManager.TemplateParts)],
         OpenEvent = "screenStart_Start",
         Banner = BannerOnOpen.Hidden,
         Back = BackKey.ToQuit,
@@ -181,7 +181,7 @@ public static class Screens
     {
         Controllers =
         [
-            new(nameof(StatsManager), c => new StatsManager(c.Game), StatsManager.Elements),
+            ControllerType.Of(c => new StatsManager(c.Game), StatsManager.TemplateParts),
             new(nameof(InternetChecker), c => new InternetChecker(c.Game)),
         ],
         OpenEvent = "screenStart_Stats",
@@ -191,7 +191,7 @@ public static class Screens
 
     public static readonly Screen Profile = new("profile")
     {
-        Controllers = [new(nameof(ProfileManager), c => new ProfileManager(c.Game), ProfileManager.Elements)],
+        Controllers = [ControllerType.Of(c => new ProfileManager(c.Game), ProfileManager.TemplateParts)],
         OpenEvent = "screenStart_Profile",
         Banner = BannerOnOpen.Shown,
     };
