@@ -145,13 +145,13 @@ public static class Screens
     /// <summary>The review of this run's master-quiz answers.</summary>
     public static readonly Screen PlayReview = new("playReview")
     {
-        Controllers = [new(nameof(PlayReviewManager), c => new PlayReviewManager(c.Game, c.QuizRun), PlayReviewManager.RequiredElements)],
+        Controllers = [ControllerType.Of(c => new PlayReviewManager(c.Game, c.QuizRun), PlayReviewManager.TemplateParts)],
     };
 
     /// <summary>The learnt words of the selected level.</summary>
     public static readonly Screen LevelReview = new("levelReview")
     {
-        Controllers = [new(nameof(ReviewManager), c => new ReviewManager(c.Game), ReviewManager.RequiredElements)],
+        Controllers = [ControllerType.Of(c => new ReviewManager(c.Game), WordListController.RowParts)],
         OpenEvent = "screenStart_Review",
         Banner = BannerOnOpen.Shown,
         Back = BackKey.ToHomeAfterInterstitial,
@@ -167,7 +167,7 @@ public static class Screens
     /// <summary>Every word of the catalogue in one list, opened from the category screen.</summary>
     public static readonly Screen AdminWords = new("adminWords")
     {
-        Controllers = [new(nameof(Wordbite.Game.Learn.AdminWords), c => new AdminWordsManager(c.Game), AdminWordsManager.RequiredElements)],
+        Controllers = [ControllerType.Of(c => new AdminWordsManager(c.Game), AdminWordsManager.TemplateParts)],
     };
 
     /// <summary>Every word of the catalogue one at a time, opened from the all-words list.</summary>
