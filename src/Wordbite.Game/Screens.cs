@@ -23,26 +23,15 @@ public enum BannerOnOpen
 public sealed record ScreenContext(GlobalsManager Game, QuizRun QuizRun);
 
 /// <summary>
-/// A controller type as layouts name it: how one is made, and the element names it looks up on a
-/// given scene (those its [Find] fields declare, when it is made with <see cref="Of{T}"/>).
+/// A controller type as layouts name it (its class name): how one is made, and the element names
+/// it looks up. Those are its [Find] fields, plus <see cref="MoreElements"/>: what it reaches
+/// otherwise (the element of another controller it talks to, the elements a helper it hands its
+/// lookup to finds, the parts it finds inside copies of a template).
 /// </summary>
-public sealed record ControllerType(string Name, Func<ScreenContext, Controller> Make, Func<string, IEnumerable<string>> RequiredElements)
+public sealed record ControllerType(string Name, Type Type, Func<ScreenContext, Controller> Make, IReadOnlyList<string> MoreElements)
 {
-    /// <summary>The controller's class; its [Find] fields are the elements it needs.</summary>
-    public Type? Type { get; init; }
-
-    /// <summary>The controller type <typeparamref name="T"/>, named as its class, needing the elements its [Find] fields declare.</summary>
-    /// <remarks>
-    /// <paramref name="moreElements"/> names what the controller reaches otherwise: the element of
-    /// another controller it talks to, or the elements a helper it hands its lookup to finds.
-    /// </remarks>
     public static ControllerType Of<T>(Func<ScreenContext, T> make, params string[] moreElements) where T : Controller =>
-        new(typeof(T).Name, make, _ => moreElements) { Type = typeof(T) };
-
-    public ControllerType(string name, Func<ScreenContext, Controller> make, params string[] requiredElements)
-        : this(name, make, _ => requiredElements)
-    {
-    }
+        new(typeof(T).Name, typeof(T), make, moreElements);
 }
 
 /// <summary>
@@ -79,8 +68,8 @@ public static class Screens
     {
         Controllers =
         [
-            new(nameof(FirebaseManager), c => new FirebaseManager(c.Game)),
-            new(nameof(FirebaseMessageManager), c => new FirebaseMessageManager(c.Game)),
+            ControllerType.Of(c => new FirebaseManager(c.Game)),
+            ControllerType.Of(c => new FirebaseMessageManager(c.Game)),
             ControllerType.Of(c => new LaunchSplash(c.Game)),
         ],
     };
@@ -96,7 +85,7 @@ public static class Screens
 
     public static readonly Screen Learn = new("learn")
     {
-        Controllers = [new(nameof(LearnManager), c => new LearnManager(c.Game), LearnManager.RequiredElements), Sound],
+        Controllers = [ControllerType.Of(c => new LearnManager(c.Game), LearnManager.TurnElements), Sound],
         OpenEvent = "screenStart_Learn",
         Banner = BannerOnOpen.Shown,
     };
@@ -131,7 +120,7 @@ public static class Screens
     /// <summary>The master quiz.</summary>
     public static readonly Screen Play = new("play")
     {
-        Controllers = [new(nameof(PlayManager), c => new PlayManager(c.Game, c.QuizRun), PlayManager.RequiredElements), Sound],
+        Controllers = [ControllerType.Of(c => new PlayManager(c.Game, c.QuizRun), PlayManager.TurnElements), Sound],
         OpenEvent = "screenStart_Play",
         Banner = BannerOnOpen.Shown,
     };
@@ -139,7 +128,7 @@ public static class Screens
     /// <summary>The quiz result screen, opened by the master quiz's results button.</summary>
     public static readonly Screen PlayResult = new("playResult")
     {
-        Controllers = [new(nameof(PlayResultManager), c => new PlayResultManager(c.Game, c.QuizRun), PlayResultManager.RequiredElements), Sound],
+        Controllers = [ControllerType.Of(c => new PlayResultManager(c.Game, c.QuizRun), SoundManager.ElementName), Sound],
     };
 
     /// <summary>The review of this run's master-quiz answers.</summary>
@@ -160,7 +149,7 @@ public static class Screens
     /// <summary>The older one-word-at-a-time learn screen, opened from a level of the category screen.</summary>
     public static readonly Screen OldLearn = new("oldLearn")
     {
-        Controllers = [new(nameof(OldLearnManager), c => new OldLearnManager(c.Game), OldLearnManager.RequiredElements)],
+        Controllers = [ControllerType.Of(c => new OldLearnManager(c.Game))],
         Banner = BannerOnOpen.Hidden,
     };
 
@@ -173,7 +162,7 @@ public static class Screens
     /// <summary>Every word of the catalogue one at a time, opened from the all-words list.</summary>
     public static readonly Screen AdminWords2 = new("adminWords2")
     {
-        Controllers = [new(nameof(Wordbite.Game.Learn.AdminWords2), c => new AdminWords2Manager(c.Game), AdminWords2Manager.RequiredElements)],
+        Controllers = [ControllerType.Of(c => new AdminWords2Manager(c.Game))],
     };
 
     /// <summary>The leaderboard.</summary>
@@ -182,7 +171,7 @@ public static class Screens
         Controllers =
         [
             ControllerType.Of(c => new StatsManager(c.Game), StatsManager.TemplateParts),
-            new(nameof(InternetChecker), c => new InternetChecker(c.Game)),
+            ControllerType.Of(c => new InternetChecker(c.Game)),
         ],
         OpenEvent = "screenStart_Stats",
         Banner = BannerOnOpen.Shown,
@@ -216,7 +205,7 @@ public static class Screens
     /// <summary>A practice round of the learnt words that are due.</summary>
     public static readonly Screen Practice = new("practice")
     {
-        Controllers = [new(nameof(PracticeManager), c => new PracticeManager(c.Game), PracticeManager.RequiredElements), Sound],
+        Controllers = [ControllerType.Of(c => new PracticeManager(c.Game), PracticeManager.TurnElements), Sound],
         OpenEvent = "screenStart_Practice",
         Banner = BannerOnOpen.Hidden,
     };
@@ -224,7 +213,7 @@ public static class Screens
     /// <summary>The player's progress: words learnt by day, days played, accuracy, words due, levels.</summary>
     public static readonly Screen Progress = new("progress")
     {
-        Controllers = [new(nameof(ProgressManager), c => new ProgressManager(c.Game), ProgressManager.RequiredElements)],
+        Controllers = [ControllerType.Of(c => new ProgressManager(c.Game), ProgressManager.TemplateParts)],
         OpenEvent = "screenStart_Progress",
         Banner = BannerOnOpen.Hidden,
         Back = BackKey.ToHome,
@@ -246,7 +235,7 @@ public static class Screens
     public static void Register(ControllerRegistry registry, ScreenContext context, IEnumerable<Screen>? screens = null)
     {
         foreach (var type in (screens ?? All).SelectMany(s => s.Controllers).Distinct())
-            registry.Add(type.Name, type.Type, () => type.Make(context), type.RequiredElements);
+            registry.Add(type.Name, type.Type, () => type.Make(context), _ => type.MoreElements);
     }
 
     /// <summary>The shared back-key rules.</summary>
