@@ -99,9 +99,16 @@ public sealed class Scene : IElementHost
     /// <summary>
     /// Adds the elements of the layout <paramref name="layoutName"/> under <paramref name="parent"/>
     /// (the root when null), with its templates and controllers; returns the elements added.
-    /// This is how the overlay gets its pieces (banner, share sheet).
     /// </summary>
-    public IReadOnlyList<Element> AddLayout(string layoutName, Element? parent = null)
+    public IReadOnlyList<Element> AddLayout(string layoutName, Element? parent = null) => AddLayout(layoutName, null, parent);
+
+    /// <summary>
+    /// Adds the layout <paramref name="layoutName"/> as above and attaches <paramref name="controller"/>,
+    /// made in code, to <paramref name="parent"/> (the root when null): it loads with the layout's own
+    /// controllers, its [Find] fields resolve against the scene, and the layout's buttons may bind to its
+    /// operations. This is how the overlay gets its pieces (the house ads, the share sheet).
+    /// </summary>
+    public IReadOnlyList<Element> AddLayout(string layoutName, Controller? controller, Element? parent = null)
     {
         var doc = Stage.Layout(layoutName);
         var (root, newTemplates) = doc.Instantiate();
@@ -116,6 +123,12 @@ public sealed class Scene : IElementHost
         foreach (var e in added.SelectMany(a => a.SelfAndDescendants()))
             if (e.AudioSource is { Clip: null, LayoutClipPath: { } clip } source) source.Clip = Stage.LoadSound(clip);
         var made = CreateControllers(added, doc.File);
+        if (controller is not null)
+        {
+            controller.Attach(this, target, new Dictionary<string, string>());
+            controllers.Add((controller, target));
+            made.Add(controller);
+        }
         if (IsOpen)
         {
             foreach (var c in made) c.LoadWithElements();

@@ -127,7 +127,7 @@ public sealed class HouseAdsSdk : IAdsSdk, IDisposable
     public HouseAdsView AttachTo(Stage stage, IUrlOpener urlOpener)
     {
         var view = new HouseAdsView(this, urlOpener);
-        stage.Overlay.AddController(view);
+        stage.Overlay.AddLayout(HouseAdsView.LayoutName, view);
         return view;
     }
 
