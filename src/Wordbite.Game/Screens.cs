@@ -185,7 +185,10 @@ public static class Screens
         Banner = BannerOnOpen.Shown,
     };
 
-    public static readonly Screen Settings = new("settings")
+    /// <summary>The settings screen's scene name, for attributes (the sound player's switches are on it).</summary>
+    public const string SettingsName = "settings";
+
+    public static readonly Screen Settings = new(SettingsName)
     {
         Controllers = [ControllerType.Of(c => new SettingsManager(c.Game)), Sound],
         OpenEvent = "screenStart_Settings",

@@ -53,7 +53,9 @@ public sealed class HouseAdsView : Controller
         panelAdFull.OnBack = CloseAd;
     }
 
-    protected override void Step()
+    protected override void Step() => Show();
+
+    private void Show()
     {
         var banner = sdk.VisibleBanner;
         panelAdBanner.Visible = banner is not null;
@@ -122,4 +124,23 @@ public sealed class HouseAdsView : Controller
     }
 
     private static string StoreLink(HousePromotion promotion) => "market://details?id=" + promotion.PackageId;
+
+    /// <summary>
+    /// Stands in for the view until the first ad shows: then adds the view with its layout (first in
+    /// the overlay, under anything shown there later, like the share sheet), lets it draw that same
+    /// frame, and steps aside.
+    /// </summary>
+    internal sealed class Pending(HouseAdsSdk sdk, Func<HouseAdsView> make) : Controller
+    {
+        protected override void Step()
+        {
+            if (sdk.VisibleBanner is null && sdk.Showing is null) return;
+            var view = make();
+            var root = Scene.Root;
+            var added = Scene.AddLayout(LayoutName, view);
+            for (int i = 0; i < added.Count; i++) root.Insert(i, added[i]);
+            Scene.RemoveController(this);
+            view.Show();
+        }
+    }
 }

@@ -21,9 +21,6 @@ public sealed class SoundManager : Controller
     /// <summary>The element name screens find the controller on.</summary>
     public const string ElementName = "soundManager";
 
-    /// <summary>The settings screen's scene name, where the controller also runs the switches.</summary>
-    private const string Settings = "settings";
-
     /// <summary>System sound types of <see cref="PlaySystemSound"/>.</summary>
     public const int Correct = 1, Wrong = 2, MasteredWord = 3, Finish = 4;
 
@@ -38,20 +35,20 @@ public sealed class SoundManager : Controller
     private bool onSettings;
 
     // The switches and the info panel are on the settings screen only; elsewhere they stay null.
-    [Find(Scene = Settings)] public Element? btnWordSoundOn = null;
-    [Find(Scene = Settings)] public Element? btnWordSoundOff = null;
-    [Find(Scene = Settings)] public Element? btnSystemSoundOn = null;
-    [Find(Scene = Settings)] public Element? btnSystemSoundOff = null;
-    [Find(Scene = Settings)] public Element? btnVibrationOn = null;
-    [Find(Scene = Settings)] public Element? btnVibrationOff = null;
+    [Find(Scene = Screens.SettingsName)] public Element? btnWordSoundOn = null;
+    [Find(Scene = Screens.SettingsName)] public Element? btnWordSoundOff = null;
+    [Find(Scene = Screens.SettingsName)] public Element? btnSystemSoundOn = null;
+    [Find(Scene = Screens.SettingsName)] public Element? btnSystemSoundOff = null;
+    [Find(Scene = Screens.SettingsName)] public Element? btnVibrationOn = null;
+    [Find(Scene = Screens.SettingsName)] public Element? btnVibrationOff = null;
 
     /// <summary>The sound player of the controller's element.</summary>
     public AudioSource? audioSource;
 
     public ISoundClip? correctSound, wrongSound, masteredWordSound, finishSound;
 
-    [Find(Scene = Settings)] public Element? panelInfo = null;
-    [Find(Scene = Settings)] public Element? txtMessage = null;
+    [Find(Scene = Screens.SettingsName)] public Element? panelInfo = null;
+    [Find(Scene = Screens.SettingsName)] public Element? txtMessage = null;
 
     /// <summary>The info panel's pulse (settings screen only).</summary>
     public MessagePanel? seqMessage;
@@ -72,7 +69,7 @@ public sealed class SoundManager : Controller
         masteredWordSound = Clip("masteredWordSound");
         finishSound = Clip("finishSound");
 
-        onSettings = Stage.CurrentSceneName == Settings;
+        onSettings = Stage.CurrentSceneName == Screens.Settings.Name;
     }
 
     protected override void Open()
