@@ -20,10 +20,8 @@ public sealed class ControllerRegistry
         Add(typeName, factory, _ => requiredElements);
 
     /// <summary>Registers <paramref name="typeName"/>; <paramref name="requiredElements"/> gives the names it needs on the scene it is given.</summary>
-    public ControllerRegistry Add(string typeName, Func<Controller> factory, Func<string, IEnumerable<string>> requiredElements)
-    {
-        return Add(typeName, null, factory, requiredElements);
-    }
+    public ControllerRegistry Add(string typeName, Func<Controller> factory, Func<string, IEnumerable<string>> requiredElements) =>
+        Add(typeName, null, factory, requiredElements);
 
     /// <summary>
     /// Registers <paramref name="typeName"/> made by <paramref name="factory"/> as a <paramref name="type"/>:
