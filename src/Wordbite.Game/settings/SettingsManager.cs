@@ -14,12 +14,12 @@ public sealed class SettingsManager : Controller
 {
     public const string ResetMessage = "The score is reset now";
 
-    public static readonly string[] RequiredElements = ["panelInfo", "txtMessage", "btnAddLearner", "btnSwitchLearner", "txtLearnersNote"];
-
     private readonly GlobalsManager game;
 
-    public Element panelInfo = null!;
-    public Element txtMessage = null!;
+    [Find] public Element panelInfo = null!;
+    [Find] public Element txtMessage = null!;
+    [Find] private Element btnSwitchLearner = null!;
+    [Find] private Element txtLearnersNote = null!;
 
     /// <summary>This controller's own pulse of the info panel.</summary>
     public MessagePanel seqMessage = null!;
@@ -32,19 +32,6 @@ public sealed class SettingsManager : Controller
         Operations.Add(nameof(ClickAddLearner), _ => ClickAddLearner());
         Operations.Add(nameof(ClickSwitchLearner), _ => ClickSwitchLearner());
         Operations.Add(nameof(ClickProgressFile), _ => ClickProgressFile());
-    }
-
-    private Element btnAddLearner = null!;
-    private Element btnSwitchLearner = null!;
-    private Element txtLearnersNote = null!;
-
-    protected override void Load()
-    {
-        panelInfo = Find("panelInfo");
-        txtMessage = Find("txtMessage");
-        btnAddLearner = Find("btnAddLearner");
-        btnSwitchLearner = Find("btnSwitchLearner");
-        txtLearnersNote = Find("txtLearnersNote");
     }
 
     protected override void Open()
