@@ -1,8 +1,8 @@
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Storage;
-using Wordbite.Engine.Timing;
 using Wordbite.Game;
 using Wordbite.Game.Ads;
+using Wordbite.Game.Learners;
 
 namespace Wordbite.Desktop;
 
@@ -39,7 +39,15 @@ public sealed class DesktopPlatform : IDisposable
     public RaylibResources Resources { get; }
     public RaylibRenderer Renderer { get; }
     public RaylibInput Input { get; } = new();
-    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Files dropped on the window, for the game's progress import; outlives a learner switch.</summary>
+    public DroppedFiles Dropped { get; } = new();
+
+    /// <summary>Hands the files dropped on the window since the last frame to the game.</summary>
+    public void ReadDroppedFiles()
+    {
+        if (Raylib_cs.Raylib.IsFileDropped()) Dropped.Add(Raylib_cs.Raylib.GetDroppedFiles());
+    }
 
     public static DesktopPlatform Open(ILog log, string? assetsDir, string dataDir)
     {
@@ -52,11 +60,13 @@ public sealed class DesktopPlatform : IDisposable
     public const string AppVariable = "WORDBITE_APP";
 
     /// <summary>
-    /// The game on this window's pieces: its settings in the data directory, the embedded backend
-    /// (or the server's client with <c>--server</c>), the system clipboard. Automated runs
-    /// (<paramref name="automated"/>) get ads that load at once, so that they wait for nothing real.
+    /// The game on this window's pieces for <paramref name="choice"/>: its settings in the chosen
+    /// folder, the embedded backend beside them (or the server's client with <c>--server</c>, its
+    /// credentials in that folder too), the system clipboard. Each game gets a main-thread queue of
+    /// its own, so an answer meant for a game that was switched away never reaches the next one.
+    /// Automated runs (<paramref name="automated"/>) get ads that load at once, so that they wait for nothing real.
     /// </summary>
-    public WordbiteGame CreateGame(DesktopOptions options, bool automated)
+    public WordbiteGame CreateGame(GameChoice choice, DesktopOptions options, bool automated, IGameSwitch gameSwitch, LearnerDirectory? learners)
     {
         var game = new WordbiteGame(
             new WordbitePlatform
@@ -64,22 +74,28 @@ public sealed class DesktopPlatform : IDisposable
                 TextMeasurer = Renderer,
                 Resources = Resources,
                 Audio = Audio,
-                Store = FileKeyValueStore.InDirectory(DataDir, Log),
+                Store = choice.DataDir is { } dir ? FileKeyValueStore.InDirectory(dir, Log) : new MemoryKeyValueStore(),
                 Log = Log,
-                DataDir = DataDir,
-                MainThread = MainThread,
+                DataDir = choice.DataDir,
                 Clipboard = new RaylibClipboard(),
+                GameSwitch = gameSwitch,
+                Learners = learners,
+                DroppedFiles = Dropped,
             },
             new WordbiteOptions
             {
-                AppId = ChooseApp(options.App, Environment.GetEnvironmentVariable(AppVariable), Log),
+                AppId = choice.AppId,
                 ServerUrl = options.Server,
                 Seed = options.Seed,
                 Ads = automated ? HouseAdsOptions.Instant : new HouseAdsOptions(),
+                FirstScene = choice.FirstScene ?? Screens.Launch.Name,
             });
         game.Stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
         return game;
     }
+
+    /// <summary>The app of the run: <c>--app</c>, else <see cref="AppVariable"/>, else the game's default.</summary>
+    public int ChooseApp(DesktopOptions options) => ChooseApp(options.App, Environment.GetEnvironmentVariable(AppVariable), Log);
 
     /// <summary>The app to play: the flag's, else the environment's, else the game's default.</summary>
     internal static int ChooseApp(int? flag, string? environment, ILog log)

@@ -3,6 +3,8 @@ using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Layouts;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
+using Wordbite.Game;
+using Wordbite.Game.Learners;
 
 namespace Wordbite.Desktop;
 
@@ -94,6 +96,18 @@ public static class Program
         }
     }
 
+    /// <summary>
+    /// One learner plays at once, as before learners existed: the launch screen, then home. With
+    /// several, the "Who's learning?" screen comes first, in a game of its own that keeps nothing.
+    /// </summary>
+    private static GameChoice FirstGame(LearnerDirectory learners, int app)
+    {
+        var numbers = learners.Numbers();
+        return numbers.Count == 1
+            ? new GameChoice(learners.AppDir(numbers[0], app), app)
+            : new GameChoice(null, app, Screens.Learners.Name);
+    }
+
     private static int Run(DesktopOptions options, string? script, string dataDir, ILog log)
     {
         string? assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : AssetsLocator.TryFind();
@@ -104,8 +118,10 @@ public static class Program
             if (options.Demo) return WindowHost.RunDemo(platform, options.Screenshot);
 
             bool automated = options.Screenshot != null || script != null;
-            using var game = platform.CreateGame(options, automated);
-            var host = new WindowHost(platform, game.Stage, options.Fps, automated ? game.WaitForBackgroundWork : null);
+            var learners = LearnerDirectory.Open(dataDir, log);
+            var first = FirstGame(learners, platform.ChooseApp(options));
+            using var session = new GameSession((choice, gameSwitch) => platform.CreateGame(choice, options, automated, gameSwitch, learners), first, log);
+            var host = new WindowHost(platform, session, options.Fps, automated);
             // Ctrl+C or a polite kill ends the run like closing the window, so the game still shuts down in order.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
@@ -118,7 +134,7 @@ public static class Program
             if (options.Scene != null) host.Open(options.Scene);
             else
             {
-                game.Start();
+                session.Game.Start();
                 if (automated) host.Settle();
             }
             if (options.Screenshot != null) return host.RunScreenshot(options.Screenshot);

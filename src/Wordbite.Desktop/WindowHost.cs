@@ -3,6 +3,7 @@ using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Hosting;
 using Wordbite.Engine.Input;
 using Wordbite.Engine.Scenes;
+using Wordbite.Game;
 
 namespace Wordbite.Desktop;
 
@@ -17,26 +18,28 @@ public sealed class WindowHost
     public const int ScreenshotFrames = 10;
 
     private readonly DesktopPlatform platform;
-    private readonly Stage stage;
-    private readonly Action? settle;
+    private readonly GameSession session;
+    private readonly bool automated;
     private readonly InputFrame input = new();
     private volatile bool stopRequested;
 
     /// <param name="platform">The window's pieces.</param>
-    /// <param name="stage">The stage to run.</param>
+    /// <param name="session">The running game, which a screen may replace by another (a learner or app switch).</param>
     /// <param name="fps">Frames per second of game time in automated runs.</param>
-    /// <param name="settle">
-    /// Run before every automated frame: waits until the work of other threads (backend, ads) has
-    /// handed its answers to the main thread, so a scripted run sees them in the same frame every time.
+    /// <param name="automated">
+    /// A scripted or screenshot run: before every frame it waits until the work of other threads
+    /// (backend, ads) has handed its answers to the main thread, so it sees them in the same frame every time.
     /// </param>
-    public WindowHost(DesktopPlatform platform, Stage stage, int fps, Action? settle = null)
+    public WindowHost(DesktopPlatform platform, GameSession session, int fps, bool automated = false)
     {
         this.platform = platform;
-        this.stage = stage;
-        this.settle = settle;
+        this.session = session;
+        this.automated = automated;
         // Automation runs on fixed steps of game time: the same script gives the same frames on any machine.
-        Driver = new GameDriver(stage, RunFrame) { FrameSeconds = 1.0 / fps };
+        Driver = new GameDriver(() => stage, RunFrame) { FrameSeconds = 1.0 / fps };
     }
+
+    private Stage stage => session.Game.Stage;
 
     public GameDriver Driver { get; }
 
@@ -51,10 +54,25 @@ public sealed class WindowHost
     private void RunFrame(InputFrame frameInput, double deltaSeconds)
     {
         if (ShouldEnd) throw new DriverException("the window was closed or the program was asked to stop");
-        settle?.Invoke();
+        if (automated) session.Game.WaitForBackgroundWork();
+        platform.ReadDroppedFiles();
         stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
         stage.RunFrame(frameInput, deltaSeconds);
+        SwitchIfAsked();
         stage.Draw(platform.Renderer);
+    }
+
+    // A screen asked for another learner's or app's game: it replaces this one now, between frames,
+    // and its first scene opens in two frames that take no time, so the next drawing shows it.
+    private void SwitchIfAsked()
+    {
+        if (!session.ApplyPendingSwitch()) return;
+        for (int i = 0; i < 2; i++)
+        {
+            if (automated) session.Game.WaitForBackgroundWork();
+            stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
+            stage.RunFrame(new InputFrame(), 0);
+        }
     }
 
     /// <summary>Opens <paramref name="scene"/> and settles it: the frame that opens it and one more, taking no game time.</summary>
@@ -74,9 +92,11 @@ public sealed class WindowHost
         {
             var mapping = RaylibRenderer.CurrentWindowMapping();
             platform.Input.Read(input, mapping);
+            platform.ReadDroppedFiles();
             stage.CanvasSize = mapping.CanvasSize;
             // A stall (a dragged window, a debugger) must not jump the game far ahead.
             stage.RunFrame(input, Math.Min(Raylib.GetFrameTime(), 0.25));
+            SwitchIfAsked();
             stage.Draw(platform.Renderer);
             if (exitOnScene != null && stage.CurrentSceneName == exitOnScene)
             {

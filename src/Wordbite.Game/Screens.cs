@@ -1,6 +1,7 @@
 using Wordbite.Engine.Scenes;
 using Wordbite.Game.Home;
 using Wordbite.Game.Learn;
+using Wordbite.Game.Learners;
 using Wordbite.Game.Online;
 using Wordbite.Game.Settings;
 using Wordbite.Game.State;
@@ -198,11 +199,33 @@ public static class Screens
         Back = game => game.LeaveRatePrompt(),
     };
 
+    /// <summary>"Who's learning?": a card per learner of the computer, to play, rename or remove; opened at start when there are several.</summary>
+    public static readonly Screen Learners = new("learners")
+    {
+        Controllers = [new(nameof(LearnersManager), c => new LearnersManager(c.Game), LearnersManager.Elements)],
+        Banner = BannerOnOpen.Hidden,
+    };
+
+    /// <summary>Adds a learner or renames one: a name and an avatar.</summary>
+    public static readonly Screen LearnerForm = new("learnerForm")
+    {
+        Controllers = [new(nameof(LearnerFormManager), c => new LearnerFormManager(c.Game), LearnerFormManager.Elements)],
+        Banner = BannerOnOpen.Hidden,
+    };
+
+    /// <summary>Export the playing learner's progress as one file, or import one.</summary>
+    public static readonly Screen ProgressFile = new("progressFile")
+    {
+        Controllers = [new(nameof(ProgressFileManager), c => new ProgressFileManager(c.Game), ProgressFileManager.Elements)],
+        Banner = BannerOnOpen.Hidden,
+        Back = BackKey.ToSettings,
+    };
+
     /// <summary>Every screen, in no particular order; the fields above must come first (static fields start in text order).</summary>
     public static readonly IReadOnlyList<Screen> All =
     [
         Launch, Start, Learn, Category, Quit, Achievements, NewAchievement, Play, PlayResult, PlayReview,
-        LevelReview, OldLearn, AdminWords, AdminWords2, Stats, Profile, Settings, Rate,
+        LevelReview, OldLearn, AdminWords, AdminWords2, Stats, Profile, Settings, Rate, Learners, LearnerForm, ProgressFile,
     ];
 
     private static readonly Dictionary<string, Screen> ByName = All.ToDictionary(s => s.Name, StringComparer.Ordinal);
@@ -227,6 +250,8 @@ public static class Screens
             game.HideBannerAds();
             game.LoadStartScene();
         }
+
+        public static void ToSettings(GlobalsManager game) => game.LoadSettingsScene();
 
         public static void ToHomeAfterInterstitial(GlobalsManager game)
         {

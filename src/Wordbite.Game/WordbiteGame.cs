@@ -47,6 +47,15 @@ public sealed class WordbitePlatform
     public IShareSheet? ShareSheet { get; init; }
     public IHaptics? Haptics { get; init; }
     public INetworkPing? Ping { get; init; }
+
+    /// <summary>What replaces this game by a fresh one for another folder or app (the host's <see cref="GameSession"/>); none: the game cannot be switched.</summary>
+    public IGameSwitch? GameSwitch { get; init; }
+
+    /// <summary>The learners of the data directory; none: one player, no learner screens.</summary>
+    public Learners.LearnerDirectory? Learners { get; init; }
+
+    /// <summary>Files dropped on the window, handed on to the game; none where nothing can be dropped.</summary>
+    public Learners.DroppedFiles? DroppedFiles { get; init; }
 }
 
 /// <summary>What the server client needs to be made.</summary>
@@ -106,6 +115,8 @@ public sealed class WordbiteGame : IDisposable
         });
 
         int appId = ChooseApp(options.AppId);
+        // A learner's progress is copied aside the first time they play on a day, before anything changes it.
+        if (platform.Learners is { } learners && platform.DataDir is { } playing) learners.BackUp(playing, DateTime.Now);
         UrlOpener = platform.UrlOpener ?? new SystemUrlOpener(Log);
         Clipboard = platform.Clipboard;
         var backend = MakeBackend(platform, options);
@@ -125,6 +136,9 @@ public sealed class WordbiteGame : IDisposable
             Haptics = Haptics,
             Ping = Ping,
             UrlOpener = UrlOpener,
+            GameSwitch = platform.GameSwitch ?? new NoGameSwitch(new GameChoice(platform.DataDir, appId, options.FirstScene), Log),
+            Learners = platform.Learners,
+            DroppedFiles = platform.DroppedFiles,
         })
         {
             selectedAppID = appId,

@@ -14,7 +14,7 @@ public sealed class SettingsManager : Controller
 {
     public const string ResetMessage = "The score is reset now";
 
-    public static readonly string[] RequiredElements = ["panelInfo", "txtMessage"];
+    public static readonly string[] RequiredElements = ["panelInfo", "txtMessage", "btnAddLearner", "btnSwitchLearner", "txtLearnersNote"];
 
     private readonly GlobalsManager game;
 
@@ -29,18 +29,31 @@ public sealed class SettingsManager : Controller
         this.game = game;
         Operations.Add(nameof(ResetScore), _ => ResetScore());
         Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
+        Operations.Add(nameof(ClickAddLearner), _ => ClickAddLearner());
+        Operations.Add(nameof(ClickSwitchLearner), _ => ClickSwitchLearner());
+        Operations.Add(nameof(ClickProgressFile), _ => ClickProgressFile());
     }
+
+    private Element btnAddLearner = null!;
+    private Element btnSwitchLearner = null!;
+    private Element txtLearnersNote = null!;
 
     protected override void Load()
     {
         panelInfo = Find("panelInfo");
         txtMessage = Find("txtMessage");
+        btnAddLearner = Find("btnAddLearner");
+        btnSwitchLearner = Find("btnSwitchLearner");
+        txtLearnersNote = Find("txtLearnersNote");
     }
 
     protected override void Open()
     {
         game.ScreenOpened(Screens.Settings);
         seqMessage = new MessagePanel(Scene, panelInfo, txtMessage);
+        bool several = game.HasSeveralLearners;
+        btnSwitchLearner.Visible = several;
+        txtLearnersNote.Visible = !several;
     }
 
     protected override void Step() => game.BackKeyHandler();
@@ -55,6 +68,39 @@ public sealed class SettingsManager : Controller
         game.ResetScore();
         seqMessage.Show(ResetMessage);
     }
+
+    /// <summary>"Add a learner": the form for a new learner's name and avatar.</summary>
+    public void ClickAddLearner()
+    {
+        if (game.Learners is null)
+        {
+            seqMessage.Show(NoLearnersMessage);
+            return;
+        }
+        game.HideBannerAds();
+        game.LoadLearnerFormScene(0, Screens.Settings);
+    }
+
+    /// <summary>"Switch learner": "Who's learning?".</summary>
+    public void ClickSwitchLearner()
+    {
+        game.HideBannerAds();
+        game.LoadLearnersScene();
+    }
+
+    /// <summary>The progress file screen: export this learner's progress, or import one.</summary>
+    public void ClickProgressFile()
+    {
+        if (game.Learners is null || game.CurrentLearner is null)
+        {
+            seqMessage.Show(NoLearnersMessage);
+            return;
+        }
+        game.HideBannerAds();
+        game.OpenScene(Screens.ProgressFile);
+    }
+
+    public const string NoLearnersMessage = "This game keeps no data folder";
 
     public void ClickBackButton()
     {
