@@ -12,9 +12,14 @@ namespace Wordbite.Game.Ads;
 /// Draws the house ads in the stage's overlay, above every scene and across scene changes: the
 /// banner strip at the bottom, and the full-screen interstitial or rewarded video with its close
 /// button. Each frame it shows what the SDK's state says; the player's taps go back to the SDK.
+/// An ad for another topic of this game leads to the topic chooser (<paramref name="openTopic"/>),
+/// where it is played in place; only an ad for an app this game does not play opens its store page.
 /// </summary>
-public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Controller
+public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener, Action<int>? openTopic = null) : Controller
 {
+    public const string StoreBody = "Learn new words with pictures and sounds. Free in the store.";
+    public const string TopicBody = "Learn its words with pictures and sounds, free, right here in this game.";
+
     /// <summary>Seconds each promoted app stays on the banner.</summary>
     public const double BannerRotationSeconds = 10;
 
@@ -23,6 +28,7 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Contro
     private Element panelAdFull = null!;
     private Element txtAdKind = null!;
     private Element txtAdTitle = null!;
+    private Element txtAdBody = null!;
     private Element txtAdCountdown = null!;
     private Element btnAdInstall = null!;
     private Element btnAdClose = null!;
@@ -70,7 +76,8 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Contro
         txtAdTitle = Text("txtAdTitle", "", 88, ink, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1060, 220));
         txtAdTitle.Weight = FontWeight.Bold;
         panelAdCard.Add(txtAdTitle);
-        panelAdCard.Add(Text("txtAdBody", "Learn new words with pictures and sounds. Free in the store.", 52, inkSoft, new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(1000, 160)));
+        txtAdBody = Text("txtAdBody", StoreBody, 52, inkSoft, new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(1000, 160));
+        panelAdCard.Add(txtAdBody);
         txtAdCountdown = Text("txtAdCountdown", "", 60, action, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(1000, 100));
         txtAdCountdown.Weight = FontWeight.Bold;
         panelAdCard.Add(txtAdCountdown);
@@ -117,6 +124,9 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Contro
         currentPromotion = sdk.Promotion(fullScreenCount++);
         txtAdTitle.Text = currentPromotion?.Title ?? "Wordbite";
         btnAdInstall.Visible = currentPromotion is not null;
+        bool topic = IsPlayedHere(currentPromotion);
+        txtAdBody.Text = topic ? TopicBody : StoreBody;
+        btnAdInstall.Text = topic ? "Play it" : "Get it free";
         bool rewarded = ad is HouseRewardedAd;
         txtAdKind.Text = rewarded ? "Rewarded video" : "Advertisement";
         txtAdCountdown.Visible = rewarded;
@@ -140,6 +150,11 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Contro
     {
         if (sdk.VisibleBanner is not { } banner) return;
         var promotion = sdk.Promotion((int)(Stage.Clock.Time / BannerRotationSeconds));
+        if (IsPlayedHere(promotion))
+        {
+            openTopic!(promotion!.TopicAppId!.Value);
+            return;
+        }
         banner.Tapped();
         if (promotion is not null) urlOpener.Open(StoreLink(promotion));
     }
@@ -147,9 +162,18 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Contro
     private void InstallTapped()
     {
         if (current is null || currentPromotion is null) return;
+        if (IsPlayedHere(currentPromotion))
+        {
+            // The game is not left: the ad closes (a video unwatched pays nothing) and the chooser opens.
+            current.Close();
+            openTopic!(currentPromotion.TopicAppId!.Value);
+            return;
+        }
         current.LeftApplication();
         urlOpener.Open(StoreLink(currentPromotion));
     }
+
+    private bool IsPlayedHere(HousePromotion? promotion) => promotion?.TopicAppId is not null && openTopic is not null;
 
     private static string StoreLink(HousePromotion promotion) => "market://details?id=" + promotion.PackageId;
 

@@ -2,6 +2,7 @@ using Wordbite.Engine.Scenes;
 using Wordbite.Engine.UI;
 using Wordbite.Game.Online;
 using Wordbite.Game.State;
+using Wordbite.Game.Topics;
 using Wordbite.Game.UI;
 
 namespace Wordbite.Game.Settings;
@@ -14,7 +15,7 @@ public sealed class SettingsManager : Controller
 {
     public const string ResetMessage = "The score is reset now";
 
-    public static readonly string[] RequiredElements = ["panelInfo", "txtMessage", "btnAddLearner", "btnSwitchLearner", "txtLearnersNote"];
+    public static readonly string[] RequiredElements = ["panelInfo", "txtMessage", "btnAddLearner", "btnSwitchLearner", "txtLearnersNote", "imgTopic", "txtTopicNote"];
 
     private readonly GlobalsManager game;
 
@@ -32,11 +33,14 @@ public sealed class SettingsManager : Controller
         Operations.Add(nameof(ClickAddLearner), _ => ClickAddLearner());
         Operations.Add(nameof(ClickSwitchLearner), _ => ClickSwitchLearner());
         Operations.Add(nameof(ClickProgressFile), _ => ClickProgressFile());
+        Operations.Add(nameof(ClickTopics), _ => ClickTopics());
     }
 
     private Element btnAddLearner = null!;
     private Element btnSwitchLearner = null!;
     private Element txtLearnersNote = null!;
+    private Element imgTopic = null!;
+    private Element txtTopicNote = null!;
 
     protected override void Load()
     {
@@ -45,6 +49,8 @@ public sealed class SettingsManager : Controller
         btnAddLearner = Find("btnAddLearner");
         btnSwitchLearner = Find("btnSwitchLearner");
         txtLearnersNote = Find("txtLearnersNote");
+        imgTopic = Find("imgTopic");
+        txtTopicNote = Find("txtTopicNote");
     }
 
     protected override void Open()
@@ -54,6 +60,8 @@ public sealed class SettingsManager : Controller
         bool several = game.HasSeveralLearners;
         btnSwitchLearner.Visible = several;
         txtLearnersNote.Visible = !several;
+        imgTopic.PicturePath = TopicList.Icon(game.selectedAppID);
+        txtTopicNote.Text = "Playing " + TopicList.Name(game.selectedAppID);
     }
 
     protected override void Step() => game.BackKeyHandler();
@@ -99,6 +107,9 @@ public sealed class SettingsManager : Controller
         game.HideBannerAds();
         game.OpenScene(Screens.ProgressFile);
     }
+
+    /// <summary>"Change": the topic chooser, to play another topic.</summary>
+    public void ClickTopics() => game.LoadTopicsScene(Screens.Settings);
 
     public const string NoLearnersMessage = "This game keeps no data folder";
 
