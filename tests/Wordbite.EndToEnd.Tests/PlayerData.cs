@@ -17,6 +17,10 @@ internal sealed class PlayerData
 
     public string LogFile => Path.Combine(Directory, "logs", "wordbite.log");
 
+    /// <summary>The data of topic app <paramref name="app"/> of learner 1: food's in the learner's folder, every other topic's in its apps/ folder.</summary>
+    public PlayerData Topic(int app) =>
+        new(app == 19 ? Path.Combine(Directory, "profiles", "1") : Path.Combine(Directory, "profiles", "1", "apps", app.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
     /// <summary>The settings file as it is now (a fresh read each time, so a finished run's writes are seen).</summary>
     public FileKeyValueStore Settings() => FileKeyValueStore.InDirectory(Directory, NullLog.Instance);
 
