@@ -96,19 +96,6 @@ public static class Program
         }
     }
 
-    /// <summary>
-    /// One learner plays at once, as before learners existed: the launch screen, then home, on the
-    /// topic the command line names or else the one they chose last. With several, the "Who's
-    /// learning?" screen comes first, in a game of its own that keeps nothing.
-    /// </summary>
-    private static GameChoice FirstGame(LearnerDirectory learners)
-    {
-        var numbers = learners.Numbers();
-        if (numbers.Count != 1) return new GameChoice(null, learners.RunTopic ?? LearnerDirectory.DefaultApp, Screens.Learners.Name);
-        int topic = learners.StartTopic(numbers[0]);
-        return new GameChoice(learners.AppDir(numbers[0], topic), topic);
-    }
-
     private static int Run(DesktopOptions options, string? script, string dataDir, ILog log)
     {
         string? assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : AssetsLocator.TryFind();
@@ -122,7 +109,7 @@ public static class Program
             var learners = LearnerDirectory.Open(dataDir, log);
             // --app is for this run only: the topic a learner chooses in the game is what is remembered.
             learners.RunTopic = platform.CommandLineApp(options);
-            var first = FirstGame(learners);
+            var first = learners.FirstGame();
             using var session = new GameSession((choice, gameSwitch) => platform.CreateGame(choice, options, automated, gameSwitch, learners), first, log);
             var host = new WindowHost(platform, session, options.Fps, automated);
             // Ctrl+C or a polite kill ends the run like closing the window, so the game still shuts down in order.

@@ -56,6 +56,9 @@ public sealed class WordbitePlatform
 
     /// <summary>Files dropped on the window, handed on to the game; none where nothing can be dropped.</summary>
     public Learners.DroppedFiles? DroppedFiles { get; init; }
+
+    /// <summary>Where progress files are exported and looked for; none: the user's documents folder.</summary>
+    public string? DocumentsDir { get; init; }
 }
 
 /// <summary>What the server client needs to be made.</summary>
@@ -139,6 +142,7 @@ public sealed class WordbiteGame : IDisposable
             GameSwitch = platform.GameSwitch ?? new NoGameSwitch(new GameChoice(platform.DataDir, appId, options.FirstScene), Log),
             Learners = platform.Learners,
             DroppedFiles = platform.DroppedFiles,
+            DocumentsDir = platform.DocumentsDir,
         })
         {
             selectedAppID = appId,

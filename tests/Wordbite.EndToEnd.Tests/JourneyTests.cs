@@ -24,6 +24,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
     [InlineData("rate")]
     [InlineData("profile")]
     [InlineData("master-quiz")]
+    [InlineData("learners")]
     [InlineData("app-0")]
     [InlineData("app-1")]
     [InlineData("app-6")]
@@ -34,7 +35,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
     public void Journey_plays_through_with_no_error_and_every_screenshot_shows_a_screen(string name)
     {
         var journey = Journey.All[name];
-        var data = new PlayerData(Path.Combine(scratch, "data"));
+        var data = new PlayerData(Path.Combine(scratch, "data"), app: journey.App);
         journey.Prepare(data);
 
         // Kept after the run for a look: under the test's output folder, one folder per journey.

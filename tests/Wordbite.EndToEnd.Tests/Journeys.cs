@@ -114,9 +114,30 @@ internal sealed record Journey(string Name, int Seed, Action<PlayerData> Prepare
                     // Only that word was learnt in that topic: the others' answers went to their own folders.
                     Assert.Equal(1, topic.Words().Count(w => w.totalPoints == 10));
                 }
-                Assert.False(System.IO.Directory.Exists(data.Topic(1).Directory), "a topic that was not played got a folder");
+                Assert.False(System.IO.Directory.Exists(data.Topic(1).LearnerDir), "a topic that was not played got a folder");
                 // The topic chosen last opens at the next start.
-                Assert.Equal("{\"app\":0}", File.ReadAllText(Path.Combine(data.Topic(19).Directory, "topic.json")).Trim());
+                Assert.Equal("{\"app\":0}", File.ReadAllText(Path.Combine(data.Topic(19).LearnerDir, "topic.json")).Trim());
+            }),
+
+        new("learners", 1,
+            Prepare: data => data.Set("userName", "Ada").Set("avatarID", 4).Set("masterPoints", 40),
+            Verify: data =>
+            {
+                var bea = data.Learner(2);
+                Assert.Equal("Bea", bea.Settings().GetString("userName", ""));
+                Assert.Equal(7, bea.Settings().GetInt("avatarID", 0));
+                // One find turn each, each in their own words; Ada keeps her master points.
+                Assert.Equal(5, bea.Words().Sum(w => w.totalPoints));
+                Assert.Equal(5, data.Words().Sum(w => w.totalPoints));
+                Assert.Equal(40, data.Settings().GetInt("masterPoints", 0));
+                Assert.Equal(0, bea.Settings().GetInt("masterPoints", 0));
+                // Each has their own record on the backend.
+                string ada = data.Settings().GetString("userID", ""), beaId = bea.Settings().GetString("userID", "");
+                Assert.NotEqual("", ada);
+                Assert.NotEqual("", beaId);
+                Assert.NotEqual(ada, beaId);
+                Assert.True(File.Exists(Path.Combine(bea.LearnerDir, "backend.json")));
+                Assert.True(File.Exists(Path.Combine(data.Directory, "backups", "2", DateTime.Now.ToString("yyyy-MM-dd") + ".json")));
             }),
     }.Concat(EveryApp()).ToDictionary(j => j.Name);
 

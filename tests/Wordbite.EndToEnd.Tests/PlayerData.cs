@@ -11,18 +11,39 @@ namespace Wordbite.EndToEnd.Tests;
 /// </summary>
 internal sealed class PlayerData
 {
-    public PlayerData(string directory) => Directory = directory;
+    /// <param name="directory">The data directory.</param>
+    /// <param name="learner">Whose files these are: the learner's folder under profiles/.</param>
+    /// <param name="app">Which app's files: those of app 19 sit in the learner's folder, another's under its apps/.</param>
+    public PlayerData(string directory, int learner = 1, int app = 19)
+    {
+        Directory = directory;
+        LearnerNumber = learner;
+        App = app;
+        LearnerDir = Wordbite.Game.Learners.LearnerDirectory.AppDir(
+            Path.Combine(directory, "profiles", learner.ToString(System.Globalization.CultureInfo.InvariantCulture)), app);
+    }
 
+    public int App { get; }
+
+    /// <summary>The learner's number.</summary>
+    public int LearnerNumber { get; }
+
+    /// <summary>The data directory.</summary>
     public string Directory { get; }
+
+    /// <summary>The learner's folder for the app: settings, backend, analytics.</summary>
+    public string LearnerDir { get; }
 
     public string LogFile => Path.Combine(Directory, "logs", "wordbite.log");
 
-    /// <summary>The data of topic app <paramref name="app"/> of learner 1: food's in the learner's folder, every other topic's in its apps/ folder.</summary>
-    public PlayerData Topic(int app) =>
-        new(app == 19 ? Path.Combine(Directory, "profiles", "1") : Path.Combine(Directory, "profiles", "1", "apps", app.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    /// <summary>The same data directory, seen as learner <paramref name="number"/>'s.</summary>
+    public PlayerData Learner(int number) => new(Directory, number, App);
+
+    /// <summary>The same learner's data of topic app <paramref name="app"/>.</summary>
+    public PlayerData Topic(int app) => new(Directory, LearnerNumber, app);
 
     /// <summary>The settings file as it is now (a fresh read each time, so a finished run's writes are seen).</summary>
-    public FileKeyValueStore Settings() => FileKeyValueStore.InDirectory(Directory, NullLog.Instance);
+    public FileKeyValueStore Settings() => FileKeyValueStore.InDirectory(LearnerDir, NullLog.Instance);
 
     public PlayerData Set(string key, int value)
     {

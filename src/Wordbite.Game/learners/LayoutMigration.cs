@@ -75,8 +75,10 @@ public sealed class LayoutMigration
         var files = OldFiles();
         if (files.Count == 0) return false;
 
-        log.Info($"moving the player's data in {Root} to {learners.ProfileDir(1)}");
-        string first = Path.Combine(Building, "1");
+        // The one-player layout held whichever app was played; its words say which.
+        int app = AppOfOldProgress();
+        log.Info($"moving the player's data in {Root} to {learners.AppDir(1, app)}");
+        string first = LearnerDirectory.AppDir(Path.Combine(Building, "1"), app);
         step("create");
         Directory.CreateDirectory(first);
         foreach (string name in files)
@@ -87,14 +89,40 @@ public sealed class LayoutMigration
         step("list");
         DurableFiles.WriteNewFile(Path.Combine(Building, CleanupList), JsonSerializer.SerializeToUtf8Bytes(files));
         step("sync");
-        DurableFiles.SyncDirectory(first);
-        DurableFiles.SyncDirectory(Building);
+        for (string? folder = first; folder is not null && folder.Length >= Building.Length; folder = Path.GetDirectoryName(folder))
+            AtomicFile.SyncDirectory(folder);
         step("rename");
         Directory.Move(Building, learners.ProfilesDir);
         step("sync root");
-        DurableFiles.SyncDirectory(Root);
+        AtomicFile.SyncDirectory(Root);
         FinishCleanup();
         return true;
+    }
+
+    /// <summary>
+    /// The app whose words the old settings hold: another app of the family when every stored word
+    /// is one of its words and not all are app 19's; app 19 when there are none or they cannot be read.
+    /// </summary>
+    private int AppOfOldProgress()
+    {
+        var values = LearnerDirectory.ReadSettings(Path.Combine(Root, FileKeyValueStore.DefaultFileName));
+        if (!values.TryGetValue(State.StoredKeys.Words, out var stored) || stored is not string { Length: > 0 } text) return LearnerDirectory.DefaultApp;
+        List<State.Word> words;
+        try
+        {
+            words = State.JsonHelper.FromJson<State.Word>(text).ToList();
+        }
+        catch (JsonException)
+        {
+            return LearnerDirectory.DefaultApp;
+        }
+        bool IsOf(int app)
+        {
+            var names = ProgressFile.Catalogue(app).Select(w => (w.wordLevel, w.wordID, w.wordName)).ToHashSet();
+            return words.All(w => names.Contains((w.wordLevel, w.wordID, w.wordName)));
+        }
+        if (words.Count == 0 || IsOf(LearnerDirectory.DefaultApp)) return LearnerDirectory.DefaultApp;
+        return State.GlobalsManager.CataloguedAppIDs.FirstOrDefault(IsOf, LearnerDirectory.DefaultApp);
     }
 
     /// <summary>The old layout's player files in the data directory, by name.</summary>
@@ -130,7 +158,7 @@ public sealed class LayoutMigration
             File.Delete(old);
         }
         step("sync cleanup");
-        DurableFiles.SyncDirectory(Root);
+        AtomicFile.SyncDirectory(Root);
         step("remove list");
         File.Delete(Marker);
         log.Info($"the player's data now lives in {learners.ProfileDir(1)}");

@@ -41,7 +41,6 @@ public sealed partial class LearnerDirectory
             if (File.Exists(copy)) return null;
             Directory.CreateDirectory(folder);
             AtomicFile.Replace(copy, File.ReadAllBytes(settings));
-            DurableFiles.SyncDirectory(folder);
             foreach (string old in Backups(folder).Skip(BackupsKept)) File.Delete(old);
             return copy;
         }

@@ -28,18 +28,36 @@ public sealed partial class LearnerDirectory
     public static LearnerDirectory Open(string root, ILog log)
     {
         var learners = new LearnerDirectory(root, log);
+        Directory.CreateDirectory(learners.Root);
         new LayoutMigration(learners).Run();
         if (learners.Numbers().Count == 0) Directory.CreateDirectory(learners.ProfileDir(1));
         return learners;
+    }
+
+    /// <summary>
+    /// The game a start opens: with one learner theirs, exactly as before learners existed (the
+    /// launch screen, then home); with several, "Who's learning?" in a game of its own that keeps
+    /// nothing, from which the chosen learner's game is switched to. It plays <paramref name="appId"/>
+    /// when given, else the learner's topic (<see cref="StartTopic"/>).
+    /// </summary>
+    public GameChoice FirstGame(int? appId = null)
+    {
+        var numbers = Numbers();
+        if (numbers.Count != 1) return new GameChoice(null, appId ?? RunTopic ?? DefaultApp, Screens.Learners.Name);
+        int app = appId ?? StartTopic(numbers[0]);
+        return new GameChoice(AppDir(numbers[0], app), app);
     }
 
     /// <summary>Every learner, lowest number first, read from their stored settings (the default app's).</summary>
     public IReadOnlyList<Learner> All() => Numbers().Select(Read).ToList();
 
     /// <summary>Learner <paramref name="number"/> as their settings file has them; one that cannot be read shows as new.</summary>
-    public Learner Read(int number)
+    public Learner Read(int number) => ReadFolder(ProfileDir(number), number);
+
+    /// <summary>The learner whose folder is <paramref name="folder"/> (in profiles/ or removed/), shown as number <paramref name="number"/>.</summary>
+    public static Learner ReadFolder(string folder, int number)
     {
-        var values = ReadSettings(Path.Combine(ProfileDir(number), FileKeyValueStore.DefaultFileName));
+        var values = ReadSettings(Path.Combine(folder, FileKeyValueStore.DefaultFileName));
         string name = values.TryGetValue(StoredKeys.UserName, out var n) && n is string s && s.Length > 0 ? s : DefaultName(number);
         int avatar = values.TryGetValue(StoredKeys.AvatarID, out var a) && a is int i ? i : 0;
         int master = values.TryGetValue(StoredKeys.MasterPoints, out var m) && m is int mp ? mp : 0;
@@ -80,9 +98,9 @@ public sealed partial class LearnerDirectory
         var store = FileKeyValueStore.InDirectory(building, Log);
         store.SetString(StoredKeys.UserName, check.Name);
         store.SetInt(StoredKeys.AvatarID, avatarID);
-        DurableFiles.SyncDirectory(building);
+        AtomicFile.SyncDirectory(building);
         Directory.Move(building, ProfileDir(number));
-        DurableFiles.SyncDirectory(ProfilesDir);
+        AtomicFile.SyncDirectory(ProfilesDir);
         Log.Info($"learner {number} added");
         return number;
     }
@@ -114,8 +132,8 @@ public sealed partial class LearnerDirectory
         for (int n = 2; Directory.Exists(target); n++)
             target = Path.Combine(removed, $"{number.ToString(CultureInfo.InvariantCulture)}-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}");
         Directory.Move(ProfileDir(number), target);
-        DurableFiles.SyncDirectory(ProfilesDir);
-        DurableFiles.SyncDirectory(removed);
+        AtomicFile.SyncDirectory(ProfilesDir);
+        AtomicFile.SyncDirectory(removed);
         Log.Info($"learner {number} removed; their data is kept in {target}");
         return target;
     }

@@ -52,8 +52,13 @@ public static class ProgressFile
         [StoredKeys.RunCounter] = (0, 1_000_000),
     };
 
-    /// <summary>Settings that stay with the computer's learner when progress is replaced.</summary>
-    public static readonly string[] KeptOnImport = [StoredKeys.UserID, StoredKeys.AuthID, StoredKeys.AppVersion];
+    /// <summary>
+    /// Settings that stay with the computer's learner when progress is replaced: their identity on
+    /// the backend, the layout version, and the name, avatar and country they chose here (the
+    /// file's are taken only by a learner who has none yet).
+    /// </summary>
+    public static readonly string[] KeptOnImport =
+        [StoredKeys.UserID, StoredKeys.AuthID, StoredKeys.AppVersion, StoredKeys.UserName, StoredKeys.AvatarID, StoredKeys.CountryID];
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -139,6 +144,8 @@ public static class ProgressFile
     public static ProgressImport? Check(ReadOnlySpan<byte> bytes, int appId, int avatarCount, out string? problem)
     {
         if (bytes.Length > MaxBytes) return Fail(out problem, "This file is too large to be a progress file");
+        // A file saved by an editor may start with the UTF-8 byte order mark.
+        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
         JsonDocument document;
         try
         {
@@ -243,6 +250,18 @@ public static class ProgressFile
             writer.WriteEndObject();
         }
         return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Replaces the stored settings in <paramref name="dataDir"/> (whose game must be stopped) by the
+    /// imported ones, in one atomic step: a kill leaves the old settings or the new ones, whole.
+    /// </summary>
+    /// <param name="openTemporary">How the temporary file is opened; tests make it fail part way.</param>
+    public static void Replace(string dataDir, ProgressImport import, Func<string, FileStream>? openTemporary = null)
+    {
+        string settings = Path.Combine(dataDir, FileKeyValueStore.DefaultFileName);
+        var current = LearnerDirectory.ReadSettings(settings);
+        AtomicFile.Replace(settings, SettingsFileFor(import, current), openTemporary);
     }
 
     /// <summary>

@@ -24,7 +24,6 @@ public sealed class ProgressFileManager : Controller
     ];
 
     private readonly GlobalsManager game;
-    private readonly Func<string, string?> environment;
     private Element txtExportResult = null!;
     private Element txtImportHow = null!;
     private Element txtImportResult = null!;
@@ -33,10 +32,9 @@ public sealed class ProgressFileManager : Controller
     private Element txtConfirmNote = null!;
     private ProgressImport? pending;
 
-    public ProgressFileManager(GlobalsManager game, Func<string, string?>? environment = null)
+    public ProgressFileManager(GlobalsManager game)
     {
         this.game = game;
-        this.environment = environment ?? Environment.GetEnvironmentVariable;
         Operations.Add(nameof(ClickExport), _ => ClickExport());
         Operations.Add(nameof(ClickImport), _ => ClickImport());
         Operations.Add(nameof(ClickConfirmReplace), _ => ClickConfirmReplace());
@@ -45,7 +43,8 @@ public sealed class ProgressFileManager : Controller
     }
 
     /// <summary>Where exports go and the import file is looked for.</summary>
-    public string Documents => ProgressFile.DocumentsFolder(environment, game.Learners?.Root ?? game.DataDir ?? ".");
+    public string Documents => game.Services.DocumentsDir
+        ?? ProgressFile.DocumentsFolder(Environment.GetEnvironmentVariable, game.Learners?.Root ?? game.DataDir ?? ".");
 
     protected override void Load()
     {
@@ -141,14 +140,12 @@ public sealed class ProgressFileManager : Controller
         panelConfirm.Visible = false;
         if (pending is not { } import || game.DataDir is not { } dir || game.Services.GameSwitch is not { } gameSwitch) return;
         pending = null;
-        string settings = Path.Combine(dir, FileKeyValueStore.DefaultFileName);
         var learners = game.Learners;
         var log = game.Log;
         gameSwitch.SwitchTo(gameSwitch.Current with { FirstScene = null }, () =>
         {
-            var current = LearnerDirectory.ReadSettings(settings);
             learners?.KeepBeforeImport(dir, DateTime.UtcNow);
-            AtomicFile.Replace(settings, ProgressFile.SettingsFileFor(import, current));
+            ProgressFile.Replace(dir, import);
             log.Info($"progress of {import.Profile} imported into {dir}");
         });
     }

@@ -26,6 +26,9 @@ public sealed record GameServices
     /// <summary>Files dropped on the window, for the progress import; none where nothing can be dropped.</summary>
     public Learners.DroppedFiles? DroppedFiles { get; init; }
 
+    /// <summary>Where progress files are exported and looked for; none: the user's documents folder.</summary>
+    public string? DocumentsDir { get; init; }
+
     /// <summary>None of the services: what a state made on its own (tests, tools) works with.</summary>
     public static GameServices Absent(ILog log) => new()
     {

@@ -38,7 +38,16 @@ public sealed class MigrationTests : IDisposable
     [Fact]
     public void The_old_layout_becomes_learner_one_with_nothing_lost_and_the_game_finds_it_there()
     {
+        // Files a damaged start kept aside go along; a file that is no game's stays where it is.
+        string[] keptAside = ["settings.json.corrupt-20261201T101500Z", "words-unreadable-20261201T101500000Z.json", "backend.json.unreadable-20261201T101500Z"];
+        foreach (string name in keptAside) File.WriteAllText(Path.Combine(root.Path, name), name);
+        File.WriteAllText(Path.Combine(root.Path, "notes.txt"), "mine");
+
         Assert.True(new LayoutMigration(Learners).Run());
+
+        Assert.All(keptAside, name => Assert.Equal(name, File.ReadAllText(Path.Combine(Learners.ProfileDir(1), name))));
+        Assert.All(keptAside, name => Assert.False(File.Exists(Path.Combine(root.Path, name))));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(root.Path, "notes.txt")));
 
         AssertNewLayoutWhole();
         Assert.Empty(Directory.EnumerateFileSystemEntries(root.Path, ".*"));
@@ -106,6 +115,25 @@ public sealed class MigrationTests : IDisposable
         new LayoutMigration(Learners).Run();
         Assert.True(File.Exists(Path.Combine(root.Path, "notes.txt")));
         AssertNewLayoutWhole();
+    }
+
+    [Fact]
+    public void The_old_progress_of_another_app_goes_to_that_apps_folder_of_learner_one()
+    {
+        using var old = new TempDirectory();
+        var store = FileKeyValueStore.InDirectory(old.Path, log);
+        var app6 = new Wordbite.Game.State.GlobalsManager(store, log, seed: 1) { selectedAppID = 6 };
+        app6.InitVocabulary();
+        app6.wordList[0].totalPoints = 5;
+        app6.SaveWordValuesJSON();
+        byte[] settings = File.ReadAllBytes(store.FilePath);
+        var learners = new LearnerDirectory(old.Path, log);
+
+        Assert.True(new LayoutMigration(learners).Run());
+
+        Assert.Equal(settings, File.ReadAllBytes(Path.Combine(learners.AppDir(1, 6), FileKeyValueStore.DefaultFileName)));
+        Assert.False(File.Exists(Path.Combine(learners.ProfileDir(1), FileKeyValueStore.DefaultFileName)));
+        Assert.False(File.Exists(store.FilePath));
     }
 
     [Fact]

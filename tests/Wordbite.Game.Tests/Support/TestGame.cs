@@ -58,6 +58,12 @@ public sealed record TestGameSetup
 
     /// <summary>The learners of the data directory, for the learner screens.</summary>
     public Wordbite.Game.Learners.LearnerDirectory? Learners { get; init; }
+
+    /// <summary>Files "dropped on the window", for the progress import.</summary>
+    public Wordbite.Game.Learners.DroppedFiles? DroppedFiles { get; init; }
+
+    /// <summary>Where progress files are exported and looked for.</summary>
+    public string? DocumentsDir { get; init; }
 }
 
 /// <summary>
@@ -130,6 +136,8 @@ public sealed class TestGame : IDisposable
             Backend = first ? setup.BackendOnQueue?.Invoke(mainThread) ?? setup.Backend : null,
             GameSwitch = gameSwitch,
             Learners = setup.Learners,
+            DroppedFiles = setup.DroppedFiles,
+            DocumentsDir = setup.DocumentsDir,
         }, options);
         if (setup.StandInHome) game.Registry.Add("TestHome", () => new TestHome(this));
         return game;
