@@ -44,8 +44,7 @@ public sealed partial class LearnerDirectory
     {
         var numbers = Numbers();
         if (numbers.Count != 1) return new GameChoice(null, appId ?? RunTopic ?? DefaultApp, Screens.Learners.Name);
-        int app = appId ?? StartTopic(numbers[0]);
-        return new GameChoice(AppDir(numbers[0], app), app);
+        return appId is int app ? new GameChoice(AppDir(numbers[0], app), app) : GameOf(numbers[0]);
     }
 
     /// <summary>Every learner, lowest number first, read from their stored settings (the default app's).</summary>

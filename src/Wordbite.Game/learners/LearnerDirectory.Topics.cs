@@ -15,4 +15,11 @@ public sealed partial class LearnerDirectory
 
     /// <summary>The topic a game of learner <paramref name="number"/> opens on: the run's, else the one they chose last, else the default app.</summary>
     public int StartTopic(int number) => RunTopic ?? RememberedTopic(number) ?? DefaultApp;
+
+    /// <summary>A game of learner <paramref name="number"/> on their topic, in that topic's folder.</summary>
+    public GameChoice GameOf(int number)
+    {
+        int topic = StartTopic(number);
+        return new GameChoice(AppDir(number, topic), topic);
+    }
 }

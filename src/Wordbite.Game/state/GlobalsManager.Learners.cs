@@ -43,8 +43,7 @@ public sealed partial class GlobalsManager
         }
         if (Learners is not { } learners) return;
         // Each learner plays the topic they chose last (or the run's), not the one of who played before.
-        int topic = learners.StartTopic(number);
-        Services.GameSwitch?.SwitchTo(new GameChoice(learners.AppDir(number, topic), topic));
+        Services.GameSwitch?.SwitchTo(learners.GameOf(number));
     }
 
     /// <summary>
@@ -64,7 +63,7 @@ public sealed partial class GlobalsManager
             return true;
         }
         var next = left.Count == 1
-            ? new GameChoice(learners.AppDir(left[0], learners.StartTopic(left[0])), learners.StartTopic(left[0]))
+            ? learners.GameOf(left[0])
             : new GameChoice(null, selectedAppID, Screens.Learners.Name);
         Services.GameSwitch?.SwitchTo(next, () => learners.Remove(number));
         return true;
