@@ -1,6 +1,7 @@
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Storage;
 using Wordbite.Game;
+using Wordbite.Game.Practice;
 using Wordbite.Game.Ads;
 using Wordbite.Game.Learners;
 using Wordbite.Game.State;
@@ -90,9 +91,21 @@ public sealed class DesktopPlatform : IDisposable
                 Seed = options.Seed,
                 Ads = automated ? HouseAdsOptions.Instant : new HouseAdsOptions(),
                 FirstScene = choice.FirstScene ?? Screens.Launch.Name,
+                Calendar = calendar ??= MakeCalendar(options),
             });
         game.Stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
         return game;
+    }
+
+    // One calendar for the run, shared by every game a learner or topic switch makes: days moved on stay moved.
+    private GameCalendar? calendar;
+
+    /// <summary>The local date, or the one <c>--today</c> gives, moved by <c>--days-ahead</c>.</summary>
+    private static GameCalendar MakeCalendar(DesktopOptions options)
+    {
+        var calendar = options.Today is { } day ? GameCalendar.Fixed(day) : new GameCalendar();
+        calendar.Advance(options.DaysAhead);
+        return calendar;
     }
 
     /// <summary>The app the command line names for this run: <c>--app</c>, else <see cref="AppVariable"/>; null when neither names one with words.</summary>

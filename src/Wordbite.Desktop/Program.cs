@@ -96,6 +96,20 @@ public static class Program
         }
     }
 
+    /// <summary>
+    /// The script commands of the game's own: <c>days N</c> moves the game's calendar on by N days
+    /// (back with a negative N), as if the player came back that much later.
+    /// </summary>
+    private static Dictionary<string, Action<string>> GameCommands(GameSession session) => new()
+    {
+        ["days"] = rest =>
+        {
+            if (!int.TryParse(rest, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int days))
+                throw new FormatException($"expected a whole number of days, got \"{rest}\"");
+            session.Game.Globals.Calendar.Advance(days);
+        },
+    };
+
     private static int Run(DesktopOptions options, string? script, string dataDir, ILog log)
     {
         string? assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : AssetsLocator.TryFind();
@@ -128,7 +142,7 @@ public static class Program
                 if (automated) host.Settle();
             }
             if (options.Screenshot != null) return host.RunScreenshot(options.Screenshot);
-            if (script != null) return host.RunScript(script, options.Script!);
+            if (script != null) return host.RunScript(script, options.Script!, GameCommands(session));
             return host.RunInteractive(options.ExitOnScene);
         }
         finally

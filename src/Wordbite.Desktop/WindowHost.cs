@@ -116,14 +116,14 @@ public sealed class WindowHost
     }
 
     /// <summary>Runs a script's steps (see <see cref="DriverScript"/>); a step that cannot be done ends the run with its line and reason on stderr.</summary>
-    public int RunScript(string script, string scriptName)
+    public int RunScript(string script, string scriptName, IReadOnlyDictionary<string, Action<string>>? more = null)
     {
         try
         {
             DriverScript.Run(script, Driver, path =>
             {
                 if (!Shoot(path)) throw new DriverException($"the screenshot {path} could not be written");
-            });
+            }, more);
             return 0;
         }
         catch (DriverException e)

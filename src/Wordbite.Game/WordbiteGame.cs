@@ -10,6 +10,7 @@ using Wordbite.Game.Ads;
 using Wordbite.Game.Learn;
 using Wordbite.Game.Platform;
 using Wordbite.Game.Platform.Http;
+using Wordbite.Game.Practice;
 using Wordbite.Game.State;
 
 namespace Wordbite.Game;
@@ -85,6 +86,9 @@ public sealed record WordbiteOptions
     /// <summary>Use the ad network's published test ids instead of the per-app ids.</summary>
     public bool TestAdIds { get; init; }
 
+    /// <summary>Where the game reads today's date; by default the local date. Tests and scripted runs move it by hand.</summary>
+    public GameCalendar? Calendar { get; init; }
+
     /// <summary>The scene <see cref="WordbiteGame.Start"/> opens: the launch screen.</summary>
     public string FirstScene { get; init; } = Screens.Launch.Name;
 }
@@ -148,6 +152,7 @@ public sealed class WordbiteGame : IDisposable
             selectedAppID = appId,
             showTestAdmob = options.TestAdIds,
             Stage = Stage,
+            Calendar = options.Calendar ?? new GameCalendar(),
         };
         // Every app of the family reads its words' pictures and sounds from its own folder.
         if (platform.Resources is ILocatedResources located) located.Locate = Globals.LocateResource;

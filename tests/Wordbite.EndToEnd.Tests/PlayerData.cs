@@ -1,5 +1,6 @@
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Storage;
+using Wordbite.Game.Practice;
 using Wordbite.Game.State;
 
 namespace Wordbite.EndToEnd.Tests;
@@ -73,6 +74,12 @@ internal sealed class PlayerData
         string stored = Settings().GetString("words", "");
         return stored.Length == 0 ? [] : JsonHelper.FromJson<Word>(stored);
     }
+
+    /// <summary>The stored practice schedule (empty before any word is learnt).</summary>
+    public PracticeSchedule Schedule() => PracticeSchedule.FromJson(Settings().GetString("practice", ""));
+
+    /// <summary>The daily log as the program left it.</summary>
+    public ProgressLog Progress() => ProgressLog.Open(Directory, NullLog.Instance);
 
     /// <summary>The stored points of the word <paramref name="name"/> (0 when no answer is stored yet).</summary>
     public int PointsOf(string name) =>

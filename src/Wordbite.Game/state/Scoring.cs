@@ -23,6 +23,7 @@ public sealed partial class GlobalsManager
         word.totalPoints += plusPoint;
         playPoint += plusPoint;
         playCorrectCount++;
+        if (word.totalPoints == LearntPoints) WordLearnt(word);
     }
 
     /// <summary>After a master-quiz answer: adds 5 or -5 to <see cref="masterPoints"/> (no limits) and stores it.</summary>
@@ -36,7 +37,12 @@ public sealed partial class GlobalsManager
     /// Erases every stored key at once: progress, unlocked level, master points, hearts, achievements,
     /// profile, switches, rate state and version. The fields keep their values until the home screen reloads them.
     /// </summary>
-    public void ResetScore() => Store.DeleteAll();
+    public void ResetScore()
+    {
+        Store.DeleteAll();
+        // The daily log goes with the progress it tells of.
+        Progress.Clear();
+    }
 
     /// <summary>Sum of the points of the level's words; 0 when it has none.</summary>
     public int GetLevelPoints(int levelID) =>
