@@ -79,7 +79,7 @@ internal sealed class PlayerData
     public PracticeSchedule Schedule() => PracticeSchedule.FromJson(Settings().GetString("practice", ""));
 
     /// <summary>The daily log as the program left it.</summary>
-    public ProgressLog Progress() => ProgressLog.Open(Directory, NullLog.Instance);
+    public ProgressLog Progress() => ProgressLog.Open(LearnerDir, NullLog.Instance);
 
     /// <summary>The stored points of the word <paramref name="name"/> (0 when no answer is stored yet).</summary>
     public int PointsOf(string name) =>

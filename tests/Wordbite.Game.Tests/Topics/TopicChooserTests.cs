@@ -165,6 +165,8 @@ public sealed class TopicChooserTests : IDisposable
         Assert.Equal(15, learners.RememberedTopic(1));
         Assert.Equal(15, learners.StartTopic(1));
         Assert.True(File.Exists(Path.Combine(Profile, TopicMemory.FileName)));
+        // The program's next start.
+        Assert.Equal(new GameChoice(learners.AppDir(1, 15), 15), learners.FirstGame());
 
         // Another learner keeps their own: a switch to them opens theirs.
         int second = learners.Add("Bo", 2);
