@@ -91,13 +91,13 @@ public sealed class DesktopPlatform : IDisposable
                 Seed = options.Seed,
                 Ads = automated ? HouseAdsOptions.Instant : new HouseAdsOptions(),
                 FirstScene = choice.FirstScene ?? Screens.Launch.Name,
+                // One calendar for the run: a learner switch keeps the day a script moved it to.
                 Calendar = calendar ??= MakeCalendar(options),
             });
         game.Stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
         return game;
     }
 
-    // One calendar for the run, shared by every game a learner or topic switch makes: days moved on stay moved.
     private GameCalendar? calendar;
 
     /// <summary>The local date, or the one <c>--today</c> gives, moved by <c>--days-ahead</c>.</summary>

@@ -201,23 +201,6 @@ public static class Screens
         Back = game => game.LeaveRatePrompt(),
     };
 
-    /// <summary>A practice round of the learnt words that are due.</summary>
-    public static readonly Screen Practice = new("practice")
-    {
-        Controllers = [new(nameof(PracticeManager), c => new PracticeManager(c.Game), PracticeManager.RequiredElements), Sound],
-        OpenEvent = "screenStart_Practice",
-        Banner = BannerOnOpen.Hidden,
-    };
-
-    /// <summary>The player's progress: words learnt by day, days played, accuracy, words due, levels.</summary>
-    public static readonly Screen Progress = new("progress")
-    {
-        Controllers = [new(nameof(ProgressManager), c => new ProgressManager(c.Game), ProgressManager.RequiredElements)],
-        OpenEvent = "screenStart_Progress",
-        Banner = BannerOnOpen.Hidden,
-        Back = BackKey.ToHome,
-    };
-
     /// <summary>"Who's learning?": a card per learner of the computer, to play, rename or remove; opened at start when there are several.</summary>
     public static readonly Screen Learners = new("learners")
     {
@@ -240,6 +223,23 @@ public static class Screens
         Back = BackKey.ToSettings,
     };
 
+    /// <summary>A practice round of the learnt words that are due.</summary>
+    public static readonly Screen Practice = new("practice")
+    {
+        Controllers = [new(nameof(PracticeManager), c => new PracticeManager(c.Game), PracticeManager.RequiredElements), Sound],
+        OpenEvent = "screenStart_Practice",
+        Banner = BannerOnOpen.Hidden,
+    };
+
+    /// <summary>The player's progress: words learnt by day, days played, accuracy, words due, levels.</summary>
+    public static readonly Screen Progress = new("progress")
+    {
+        Controllers = [new(nameof(ProgressManager), c => new ProgressManager(c.Game), ProgressManager.RequiredElements)],
+        OpenEvent = "screenStart_Progress",
+        Banner = BannerOnOpen.Hidden,
+        Back = BackKey.ToHome,
+    };
+
     /// <summary>The topic chooser: the topics of the family with the learner's progress in each; choosing one plays it in place.</summary>
     public static readonly Screen Topics = new("topics")
     {
@@ -252,7 +252,7 @@ public static class Screens
     public static readonly IReadOnlyList<Screen> All =
     [
         Launch, Start, Learn, Category, Quit, Achievements, NewAchievement, Play, PlayResult, PlayReview,
-        LevelReview, OldLearn, AdminWords, AdminWords2, Stats, Profile, Settings, Rate, Practice, Progress, Learners, LearnerForm, ProgressFile, Topics,
+        LevelReview, OldLearn, AdminWords, AdminWords2, Stats, Profile, Settings, Rate, Learners, LearnerForm, ProgressFile, Practice, Progress, Topics,
     ];
 
     private static readonly Dictionary<string, Screen> ByName = All.ToDictionary(s => s.Name, StringComparer.Ordinal);

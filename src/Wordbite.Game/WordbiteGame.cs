@@ -123,7 +123,9 @@ public sealed class WordbiteGame : IDisposable
 
         int appId = ChooseApp(options.AppId);
         // A learner's progress is copied aside the first time they play on a day, before anything changes it.
-        if (platform.Learners is { } learners && platform.DataDir is { } playing) learners.BackUp(playing, DateTime.Now);
+        var calendar = options.Calendar ?? new GameCalendar();
+        if (platform.Learners is { } learners && platform.DataDir is { } playing)
+            learners.BackUp(playing, calendar.Today.ToDateTime(TimeOnly.MinValue));
         UrlOpener = platform.UrlOpener ?? new SystemUrlOpener(Log);
         Clipboard = platform.Clipboard;
         var backend = MakeBackend(platform, options);
@@ -152,7 +154,7 @@ public sealed class WordbiteGame : IDisposable
             selectedAppID = appId,
             showTestAdmob = options.TestAdIds,
             Stage = Stage,
-            Calendar = options.Calendar ?? new GameCalendar(),
+            Calendar = calendar,
         };
         // Every app of the family reads its words' pictures and sounds from its own folder.
         if (platform.Resources is ILocatedResources located) located.Locate = Globals.LocateResource;

@@ -37,6 +37,7 @@ public sealed class LayoutMigration
         EmbeddedBackend.DefaultFileName,
         JsonLinesAnalytics.DefaultFileName,
         ServerConnection.CredentialsFileName,
+        Practice.ProgressLog.FileName,
     ];
 
     private const string UnreadableWordsPrefix = "words-unreadable-";

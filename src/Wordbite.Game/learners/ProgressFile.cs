@@ -79,6 +79,7 @@ public static class ProgressFile
             foreach (string key in Limits.Keys.Order(StringComparer.Ordinal))
                 if (store.HasKey(key)) writer.WriteNumber(key, store.GetInt(key, 0));
             if (store.HasKey(StoredKeys.UserName)) writer.WriteString(StoredKeys.UserName, store.GetString(StoredKeys.UserName, ""));
+            if (store.HasKey(StoredKeys.Practice)) writer.WriteString(StoredKeys.Practice, store.GetString(StoredKeys.Practice, ""));
             writer.WriteEndObject();
             writer.WriteStartArray("words");
             foreach (var word in CurrentWords(game))
@@ -180,6 +181,19 @@ public static class ProgressFile
                     if (member.Value.ValueKind != JsonValueKind.String || !UsernameRule.Check(member.Value.GetString()).IsAccepted)
                         return Fail(out problem, "This file is damaged: the name is not valid");
                     settings[member.Name] = UsernameRule.Check(member.Value.GetString()).Name;
+                }
+                else if (member.Name == StoredKeys.Practice)
+                {
+                    // The practice schedule is a document of its own: it must read as one, and is stored as the game writes it.
+                    try
+                    {
+                        if (member.Value.ValueKind != JsonValueKind.String) throw new FormatException("not a text");
+                        settings[member.Name] = Practice.PracticeSchedule.FromJson(member.Value.GetString()!).ToJson();
+                    }
+                    catch (FormatException)
+                    {
+                        return Fail(out problem, "This file is damaged: its practice schedule cannot be read");
+                    }
                 }
                 else if (Limits.TryGetValue(member.Name, out var range))
                 {

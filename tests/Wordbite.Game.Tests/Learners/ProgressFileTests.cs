@@ -25,6 +25,9 @@ public sealed class ProgressFileTests : IDisposable
         ada.SetString(StoredKeys.UserName, "Ada");
         ada.SetInt(StoredKeys.MasterPoints, -10);
         ada.SetInt(StoredKeys.VibrationStatus, 0);
+        var practice = new Wordbite.Game.Practice.PracticeSchedule();
+        practice.Learnt(new Wordbite.Game.Practice.WordKey(1, 1), new DateOnly(2026, 12, 1));
+        ada.SetString(StoredKeys.Practice, practice.ToJson());
         learners.Add("Bea", avatarID: 7);
     }
 
@@ -91,6 +94,8 @@ public sealed class ProgressFileTests : IDisposable
         Assert.Equal(3, bea.Store.GetInt(StoredKeys.OpenedLevel, 1));
         Assert.Equal(0, bea.Globals.vibrationStatus);
         Assert.Equal(7, bea.Store.GetInt(StoredKeys.AvatarID, 0));
+        // Ada's practice schedule came along (the word she learnt on the 1st keeps that day).
+        Assert.Equal(new DateOnly(2026, 12, 1), bea.Globals.LoadPracticeSchedule().StateOf(new Wordbite.Game.Practice.WordKey(1, 1))!.Value.LastReview);
         Assert.Single(Directory.GetFiles(Path.Combine(root.Path, "backups", "2"), "before-import-*.json"));
     }
 
@@ -129,6 +134,7 @@ public sealed class ProgressFileTests : IDisposable
         { "word of another app", "words this app does not have" },
         { "word with more fields", "not complete" },
         { "words not a list", "holds no words" },
+        { "damaged practice schedule", "practice schedule cannot be read" },
     };
 
     [Theory]
@@ -181,6 +187,7 @@ public sealed class ProgressFileTests : IDisposable
             case "word of another app": words[3]!["wordName"] = "lion"; break;
             case "word with more fields": words[3]!["path"] = "/tmp/x"; break;
             case "words not a list": json["words"] = "apple"; break;
+            case "damaged practice schedule": settings["practice"] = "{\"Items\": [{\"stability\": -1}]}"; break;
             default: throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
         }
     }
