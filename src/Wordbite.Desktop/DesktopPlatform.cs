@@ -126,6 +126,7 @@ public sealed class DesktopPlatform : IDisposable
 
     public void Dispose()
     {
+        Input.Dispose();
         Resources.Dispose();
         Renderer.Dispose();
         Audio.Dispose();

@@ -110,21 +110,33 @@ public static class Program
         },
     };
 
+    private static void ShowApp(DesktopPlatform platform, Wordbite.Game.WordbiteGame game)
+    {
+        DesktopWindow.SetTitle(game.Globals.AppTitle);
+        platform.Renderer.Backdrop = platform.Resources.LoadPicture(game.Globals.GetBackgroundPath());
+    }
+
     private static int Run(DesktopOptions options, string? script, string dataDir, ILog log)
     {
         string? assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : AssetsLocator.TryFind();
-        if (!DesktopWindow.Open(options, log)) return 1;
+        bool automated = options.Screenshot != null || script != null;
+        // Screenshots and scripts always get the same window; a player gets the one they left.
+        bool remembers = !automated && !options.Demo && options.ExitOnScene == null;
+        if (!DesktopWindow.Open(options, log, remembers ? WindowPlacement.Load(dataDir, log) : null)) return 1;
         try
         {
             using var platform = DesktopPlatform.Open(log, assets, dataDir);
             if (options.Demo) return WindowHost.RunDemo(platform, options.Screenshot);
 
-            bool automated = options.Screenshot != null || script != null;
             var learners = LearnerDirectory.Open(dataDir, log);
             // --app is for this run only: the topic a learner chooses in the game is what is remembered.
             learners.RunTopic = platform.CommandLineApp(options);
             var first = learners.FirstGame();
             using var session = new GameSession((choice, gameSwitch) => platform.CreateGame(choice, options, automated, gameSwitch, learners), first, log);
+            // The window wears the playing app's title and backdrop: the first game's, then each one switched to.
+            ShowApp(platform, session.Game);
+            session.Switched += game => ShowApp(platform, game);
+            if (!automated) platform.Input.Listen(log);
             var host = new WindowHost(platform, session, options.Fps, automated);
             // Ctrl+C or a polite kill ends the run like closing the window, so the game still shuts down in order.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
@@ -143,7 +155,9 @@ public static class Program
             }
             if (options.Screenshot != null) return host.RunScreenshot(options.Screenshot);
             if (script != null) return host.RunScript(script, options.Script!, GameCommands(session));
-            return host.RunInteractive(options.ExitOnScene);
+            int code = host.RunInteractive(options.ExitOnScene);
+            if (remembers) DesktopWindow.CurrentPlacement().Save(dataDir, log);
+            return code;
         }
         finally
         {
