@@ -144,7 +144,7 @@ internal sealed class HeadlessTwin : IDisposable
     /// <summary>A twin of the player in <paramref name="data"/> as it is now (made before the live program starts).</summary>
     public HeadlessTwin(PlayerData data)
     {
-        string settings = Path.Combine(data.Directory, FileKeyValueStore.DefaultFileName);
+        string settings = Path.Combine(data.LearnerDir, FileKeyValueStore.DefaultFileName);
         if (File.Exists(settings)) File.Copy(settings, Path.Combine(copy, FileKeyValueStore.DefaultFileName));
         var store = FileKeyValueStore.InDirectory(copy, Wordbite.Engine.Diagnostics.NullLog.Instance);
         Game = new WordbiteGame(new WordbitePlatform

@@ -88,7 +88,7 @@ internal sealed class PlayerData
     /// <summary>How many times the analytics log says the screen <paramref name="screen"/> ("Start", "Learn", ...) opened.</summary>
     public int ScreenStarts(string screen)
     {
-        string file = Path.Combine(Directory, "analytics.jsonl");
+        string file = Path.Combine(LearnerDir, "analytics.jsonl");
         if (!File.Exists(file)) return 0;
         string eventName = $"\"screenStart_{screen}\"";
         using var reader = new StreamReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
