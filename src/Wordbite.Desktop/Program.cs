@@ -12,6 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        MallocTuning.Apply();
         var options = DesktopOptions.Parse(args, out string? error);
         if (options == null)
         {
@@ -110,32 +111,41 @@ public static class Program
         },
     };
 
-    private static void ShowApp(DesktopPlatform platform, Wordbite.Game.WordbiteGame game)
-    {
-        DesktopWindow.SetTitle(game.Globals.AppTitle);
-        platform.Renderer.Backdrop = platform.Resources.LoadPicture(game.Globals.GetBackgroundPath());
-    }
-
     private static int Run(DesktopOptions options, string? script, string dataDir, ILog log)
     {
         string? assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : AssetsLocator.TryFind();
         bool automated = options.Screenshot != null || script != null;
         // Screenshots and scripts always get the same window; a player gets the one they left.
         bool remembers = !automated && !options.Demo && options.ExitOnScene == null;
-        if (!DesktopWindow.Open(options, log, remembers ? WindowPlacement.Load(dataDir, log) : null)) return 1;
+        var placement = remembers ? WindowPlacement.Load(dataDir, log) : null;
+        int windowThread = Environment.CurrentManagedThreadId;
+        var plannedWindow = options.Size ?? (placement is { } kept ? (kept.Width, kept.Height) : (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight));
+        // Opening the window takes a good part of a second with a software renderer; meanwhile
+        // the platform's pieces and the game are made on another thread (fonts rasterised, layouts
+        // and progress read, the first pictures decoded), and only finished here once it is open.
+        var starting = Task.Run(() => Prepare(options, automated, assets, dataDir, log, windowThread, plannedWindow));
+        if (!DesktopWindow.Open(options, log, placement))
+        {
+            Abandon(starting, log);
+            return 1;
+        }
         try
         {
-            using var platform = DesktopPlatform.Open(log, assets, dataDir);
-            if (options.Demo) return WindowHost.RunDemo(platform, options.Screenshot);
+            var (platform, session) = starting.GetAwaiter().GetResult();
+            using var ownedPlatform = platform;
+            using var ownedSession = session;
+            platform.WindowOpened();
+            if (session == null) return WindowHost.RunDemo(platform, options.Screenshot);
 
-            var learners = LearnerDirectory.Open(dataDir, log);
-            // --app is for this run only: the topic a learner chooses in the game is what is remembered.
-            learners.RunTopic = platform.CommandLineApp(options);
-            var first = learners.FirstGame();
-            using var session = new GameSession((choice, gameSwitch) => platform.CreateGame(choice, options, automated, gameSwitch, learners), first, log);
-            // The window wears the playing app's title and backdrop: the first game's, then each one switched to.
-            ShowApp(platform, session.Game);
-            session.Switched += game => ShowApp(platform, game);
+            // The window wears the app being played: its title and its backdrop, again after a switch to another app.
+            void Dress(WordbiteGame game)
+            {
+                game.Stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
+                DesktopWindow.SetTitle(game.Globals.AppTitle);
+                platform.Renderer.Backdrop = platform.Resources.LoadPicture(game.Globals.GetBackgroundPath());
+            }
+            Dress(session.Game);
+            session.Switched += Dress;
             if (!automated) platform.Input.Listen(log);
             var host = new WindowHost(platform, session, options.Fps, automated);
             // Ctrl+C or a polite kill ends the run like closing the window, so the game still shuts down in order.
@@ -162,6 +172,69 @@ public static class Program
         finally
         {
             DesktopWindow.Close();
+        }
+    }
+
+    // The platform and the game (none for the demo card), made on a worker thread before the window
+    // is open. A data directory of the one-player layout becomes learner 1's first; with several
+    // learners the first game only asks who is learning (see LearnerDirectory.FirstGame).
+    private static (DesktopPlatform Platform, GameSession? Session) Prepare(DesktopOptions options, bool automated, string? assets,
+        string dataDir, ILog log, int windowThread, (int Width, int Height) plannedWindow)
+    {
+        var platform = DesktopPlatform.Create(log, assets, dataDir, windowThread, plannedWindow);
+        if (options.Demo) return (platform, null);
+        try
+        {
+            var learners = LearnerDirectory.Open(dataDir, log);
+            // --app is for this run only: the topic a learner chooses in the game is what is remembered.
+            learners.RunTopic = platform.CommandLineApp(options);
+            var first = learners.FirstGame();
+            var session = new GameSession((choice, gameSwitch) => platform.CreateGame(choice, options, automated, gameSwitch, learners), first, log);
+            var game = session.Game;
+            // The home screen's background is the largest picture of the first screens: asked for
+            // now, it is decoded while the window opens, ready when the home screen first draws,
+            // and its decoding (four times the pixels it goes up with) is over before the window
+            // holds its own memory.
+            platform.Resources.LoadPicture(game.Globals.GetBackgroundPath());
+            ReadLayouts(game, options.Scene ?? first.FirstScene ?? new WordbiteOptions().FirstScene, Screens.Start.Name);
+            return (platform, session);
+        }
+        catch
+        {
+            platform.Dispose();
+            throw;
+        }
+    }
+
+    // The stage keeps the layouts it has read: those of the first screens are read and checked
+    // here, off the window's thread. One that cannot be used is left for its screen to report
+    // when it opens, as it would be without this.
+    private static void ReadLayouts(WordbiteGame game, params string[] scenes)
+    {
+        foreach (string scene in scenes)
+        {
+            try
+            {
+                game.Stage.Layout(scene);
+            }
+            catch (LayoutException)
+            {
+            }
+        }
+    }
+
+    // No window: what was made meanwhile is shut down; its own failure adds nothing to the window's.
+    private static void Abandon(Task<(DesktopPlatform Platform, GameSession? Session)> starting, ILog log)
+    {
+        try
+        {
+            var (platform, session) = starting.GetAwaiter().GetResult();
+            session?.Dispose();
+            platform.Dispose();
+        }
+        catch (Exception e)
+        {
+            log.Debug($"the game was not made before the window failed: {e.Message}");
         }
     }
 }

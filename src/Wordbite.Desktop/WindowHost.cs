@@ -63,15 +63,16 @@ public sealed class WindowHost
 
     // A screen asked for another learner's or app's game: it replaces this one now, between frames,
     // and its first scene opens in two frames that take no time, so the next drawing shows it.
-    private void SwitchIfAsked()
+    private bool SwitchIfAsked()
     {
-        if (!session.ApplyPendingSwitch()) return;
+        if (!session.ApplyPendingSwitch()) return false;
         for (int i = 0; i < 2; i++)
         {
             if (automated) session.Game.WaitForBackgroundWork();
             stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
             stage.RunFrame(new InputFrame(), 0);
         }
+        return true;
     }
 
     /// <summary>Opens <paramref name="scene"/> and settles it: the frame that opens it and one more, taking no game time.</summary>
@@ -132,10 +133,9 @@ public sealed class WindowHost
             for (int i = 0; i < batch.Count; i++)
             {
                 stage.RunFrame(batch[i], i == 0 ? delta : 0);
-                // The input after a tap that switches games was meant for the game it left.
-                if (session.SwitchPending) break;
+                // The input after a switch goes to the new game.
+                if (SwitchIfAsked()) redraw = true;
             }
-            SwitchIfAsked();
 
             int print = fingerprint.Of(stage, mapping.WindowSize);
             // Nothing shows while the window is minimised; it is drawn again when it comes back.

@@ -82,7 +82,7 @@ public sealed class WindowHabitsTests : IDisposable
 
         public static Running Start(PrivateDisplay display, string data)
         {
-            // The one learner's analytics: the data directory holds a folder per learner.
+            // The one learner's analytics, in their folder.
             string analytics = Path.Combine(data, "profiles", "1", "analytics.jsonl");
             int HomeOpenings() => File.Exists(analytics) ? ReadShared(analytics).Split('\n').Count(l => l.Contains("screenStart_Start", StringComparison.Ordinal)) : 0;
             int before = HomeOpenings();
