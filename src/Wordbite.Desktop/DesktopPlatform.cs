@@ -1,10 +1,10 @@
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Storage;
 using Wordbite.Game;
-using Wordbite.Game.Practice;
 using Wordbite.Game.Ads;
 using Wordbite.Game.Learners;
 using Wordbite.Game.State;
+using Wordbite.Game.Practice;
 
 namespace Wordbite.Desktop;
 

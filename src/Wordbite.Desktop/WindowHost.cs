@@ -35,10 +35,10 @@ public sealed class WindowHost
         this.session = session;
         this.automated = automated;
         // Automation runs on fixed steps of game time: the same script gives the same frames on any machine.
-        Driver = new GameDriver(() => stage, RunFrame) { FrameSeconds = 1.0 / fps };
+        Driver = new GameDriver(() => CurrentStage, RunFrame) { FrameSeconds = 1.0 / fps };
     }
 
-    private Stage stage => session.Game.Stage;
+    private Stage CurrentStage => session.Game.Stage;
 
     public GameDriver Driver { get; }
 
@@ -55,10 +55,10 @@ public sealed class WindowHost
         if (ShouldEnd) throw new DriverException("the window was closed or the program was asked to stop");
         if (automated) session.Game.WaitForBackgroundWork();
         platform.ReadDroppedFiles();
-        stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
-        stage.RunFrame(frameInput, deltaSeconds);
+        CurrentStage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
+        CurrentStage.RunFrame(frameInput, deltaSeconds);
         SwitchIfAsked();
-        stage.Draw(platform.Renderer);
+        CurrentStage.Draw(platform.Renderer);
     }
 
     // A screen asked for another learner's or app's game: it replaces this one now, between frames,
@@ -69,8 +69,8 @@ public sealed class WindowHost
         for (int i = 0; i < 2; i++)
         {
             if (automated) session.Game.WaitForBackgroundWork();
-            stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
-            stage.RunFrame(new InputFrame(), 0);
+            CurrentStage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
+            CurrentStage.RunFrame(new InputFrame(), 0);
         }
         return true;
     }
@@ -105,7 +105,7 @@ public sealed class WindowHost
         double last = 0;
         int? shown = null;
         bool drew = true, focused = Raylib.IsWindowFocused(), minimized = Raylib.IsWindowMinimized(), pointerIn = Raylib.IsCursorOnScreen();
-        while (!ShouldEnd && !stage.QuitRequested)
+        while (!ShouldEnd && !CurrentStage.QuitRequested)
         {
             // Drawing ends by polling the window's events; a turn that drew nothing polls here.
             if (!drew) Raylib.PollInputEvents();
@@ -125,26 +125,26 @@ public sealed class WindowHost
                 mapping = RaylibRenderer.CurrentWindowMapping();
                 redraw = true;
             }
-            stage.CanvasSize = mapping.CanvasSize;
+            CurrentStage.CanvasSize = mapping.CanvasSize;
             double now = clock.Elapsed.TotalSeconds;
             // A stall (a dragged window, a debugger) must not jump the game far ahead.
             double delta = Math.Min(now - last, 0.25);
             last = now;
             for (int i = 0; i < batch.Count; i++)
             {
-                stage.RunFrame(batch[i], i == 0 ? delta : 0);
+                CurrentStage.RunFrame(batch[i], i == 0 ? delta : 0);
                 // The input after a switch goes to the new game.
                 if (SwitchIfAsked()) redraw = true;
             }
 
-            int print = fingerprint.Of(stage, mapping.WindowSize);
+            int print = fingerprint.Of(CurrentStage, mapping.WindowSize);
             // Nothing shows while the window is minimised; it is drawn again when it comes back.
             drew = (redraw || print != shown) && !minimized;
             if (drew)
             {
-                stage.Draw(platform.Renderer);
+                CurrentStage.Draw(platform.Renderer);
                 shown = print;
-                if (exitOnScene != null && stage.CurrentSceneName == exitOnScene)
+                if (exitOnScene != null && CurrentStage.CurrentSceneName == exitOnScene)
                 {
                     double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                     Console.WriteLine($"scene {exitOnScene} drawn {ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started");
@@ -156,7 +156,7 @@ public sealed class WindowHost
                 // Input that changed nothing on the screen (the pointer gliding over it) waits its turn too.
                 double wait = IdleSeconds;
                 // A step due at once still gets a short sleep, so a screen that keeps asking for one never spins the loop.
-                if (stage.SecondsToNextDelay is double due) wait = Math.Min(wait, Math.Max(due, MinIdleSeconds));
+                if (CurrentStage.SecondsToNextDelay is double due) wait = Math.Min(wait, Math.Max(due, MinIdleSeconds));
                 double spent = clock.Elapsed.TotalSeconds - now;
                 if (wait - spent > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait - spent));
             }
@@ -167,7 +167,7 @@ public sealed class WindowHost
     /// <summary>Runs <see cref="ScreenshotFrames"/> frames, writes the window to <paramref name="path"/> and ends.</summary>
     public int RunScreenshot(string path)
     {
-        for (int i = 0; i < ScreenshotFrames && !stage.QuitRequested; i++) Driver.Frame();
+        for (int i = 0; i < ScreenshotFrames && !CurrentStage.QuitRequested; i++) Driver.Frame();
         return Shoot(path) ? 0 : 1;
     }
 
@@ -194,7 +194,7 @@ public sealed class WindowHost
     private bool Shoot(string path)
     {
         platform.Renderer.CaptureNextFrame(path);
-        stage.Draw(platform.Renderer);
+        CurrentStage.Draw(platform.Renderer);
         return platform.Renderer.CaptureWritten == true;
     }
 

@@ -50,9 +50,9 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
         int opcode, firstEvent, firstError;
         int major = 2, minor = 2;
         if (XQueryExtension(display, "XInputExtension", out opcode, out firstEvent, out firstError) == 0
-            || XIQueryVersion(display, ref major, ref minor) != 0 || (major, minor) is (< 2, _) or (2, 0))
+            || XIQueryVersion(display, ref major, ref minor) != 0 || (major, minor) is ( < 2, _) or (2, 0))
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             throw new InvalidOperationException("the X server has no X Input 2.1 extension");
         }
         IntPtr root = XDefaultRootWindow(display);
@@ -60,8 +60,8 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
         bits[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
         bits[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
         var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = bits };
-        XISelectEvents(display, root, &mask, 1);
-        XFlush(display);
+        _ = XISelectEvents(display, root, &mask, 1);
+        _ = XFlush(display);
         log.Info("mouse buttons heard event by event through the X Input extension");
         return new X11PointerEvents(display, root, opcode);
     }
@@ -74,7 +74,7 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
         {
             while (XPending(display) > 0)
             {
-                XNextEvent(display, ev);
+                _ = XNextEvent(display, ev);
                 var cookie = (XGenericEventCookie*)ev;
                 if (cookie->Type != GenericEvent || cookie->Extension != opcode) continue;
                 if (cookie->EvType is not (XIRawButtonPress or XIRawButtonRelease)) continue;
@@ -84,11 +84,11 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
                 XFreeEventData(display, cookie);
                 // A wheel notch is a press and a release of its own button: the press counts.
                 if (button != PrimaryButton && !(down && button is WheelUp or WheelDown)) continue;
-                XQueryPointer(display, root, out _, out _, out int rootX, out int rootY, out _, out _, out _);
+                _ = XQueryPointer(display, root, out _, out _, out int rootX, out int rootY, out _, out _, out _);
                 heard.Enqueue((button, down, rootX, rootY));
             }
             // Waits for the next event, looking up now and then whether the window is closing.
-            poll(&fds, 1, 200);
+            _ = poll(&fds, 1, 200);
         }
     }
 
@@ -126,7 +126,7 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
     {
         stopping = true;
         thread.Join();
-        XCloseDisplay(display);
+        _ = XCloseDisplay(display);
     }
 
     [StructLayout(LayoutKind.Sequential)]

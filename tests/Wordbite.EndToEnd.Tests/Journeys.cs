@@ -140,7 +140,7 @@ internal sealed record Journey(string Name, int Seed, Action<PlayerData> Prepare
                 Assert.NotEqual("", beaId);
                 Assert.NotEqual(ada, beaId);
                 Assert.True(File.Exists(Path.Combine(bea.LearnerDir, "backend.json")));
-                Assert.True(File.Exists(Path.Combine(data.Directory, "backups", "2", DateTime.Now.ToString("yyyy-MM-dd") + ".json")));
+                Assert.True(File.Exists(Path.Combine(data.Directory, "backups", "2", DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + ".json")));
             }),
 
         new("practice", 1,
