@@ -101,7 +101,9 @@ public sealed class LearnersScreenTests : IDisposable
     {
         using var game = TestGame.Create(new TestGameSetup
         {
-            Learners = learners, DataDir = learners.ProfileDir(1), Store = FileKeyValueStore.InDirectory(learners.ProfileDir(1), log),
+            Learners = learners,
+            DataDir = learners.ProfileDir(1),
+            Store = FileKeyValueStore.InDirectory(learners.ProfileDir(1), log),
         }).Launch();
         game.Tap("btnSettings");
         game.Tap("btnAddLearner");
@@ -176,7 +178,9 @@ public sealed class LearnersScreenTests : IDisposable
     {
         using var game = TestGame.Create(new TestGameSetup
         {
-            Learners = learners, DataDir = learners.ProfileDir(1), Store = FileKeyValueStore.InDirectory(learners.ProfileDir(1), log),
+            Learners = learners,
+            DataDir = learners.ProfileDir(1),
+            Store = FileKeyValueStore.InDirectory(learners.ProfileDir(1), log),
         }).Launch();
         game.Tap("btnSettings");
         game.Tap("btnSwitchLearner");

@@ -44,8 +44,11 @@ public sealed class ProgressFileTests : IDisposable
     {
         var game = TestGame.Create(new TestGameSetup
         {
-            Learners = learners, DataDir = learners.ProfileDir(number), Store = FileKeyValueStore.InDirectory(learners.ProfileDir(number), log),
-            DroppedFiles = dropped, DocumentsDir = documents.Path,
+            Learners = learners,
+            DataDir = learners.ProfileDir(number),
+            Store = FileKeyValueStore.InDirectory(learners.ProfileDir(number), log),
+            DroppedFiles = dropped,
+            DocumentsDir = documents.Path,
         }).Launch();
         game.Tap("btnSettings");
         game.Tap("btnProgressFile");
