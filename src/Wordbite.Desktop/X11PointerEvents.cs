@@ -26,6 +26,8 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
     private readonly int opcode;
     private readonly ConcurrentQueue<(int Button, bool Down, int RootX, int RootY)> heard = new();
     private readonly Thread thread;
+    // Written once by Dispose so that the thread's wait ends at once rather than at its next look.
+    private readonly int wake = eventfd(0, EfdCloexec);
     private volatile bool stopping;
     private bool pressAccepted;
 
@@ -68,7 +70,9 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
 
     private void Listen()
     {
-        var fds = new PollFd { Fd = XConnectionNumber(display), Events = 1 };
+        var fds = stackalloc PollFd[2];
+        fds[0] = new PollFd { Fd = XConnectionNumber(display), Events = PollIn };
+        fds[1] = new PollFd { Fd = wake, Events = PollIn };
         byte* ev = stackalloc byte[192];
         while (!stopping)
         {
@@ -87,8 +91,9 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
                 _ = XQueryPointer(display, root, out _, out _, out int rootX, out int rootY, out _, out _, out _);
                 heard.Enqueue((button, down, rootX, rootY));
             }
-            // Waits for the next event, looking up now and then whether the window is closing.
-            _ = poll(&fds, 1, 200);
+            // Waits for the next event or the window's closing (looking up now and then, should
+            // the wake-up be missing).
+            _ = poll(fds, wake >= 0 ? 2u : 1u, 200);
         }
     }
 
@@ -125,8 +130,14 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
     public void Dispose()
     {
         stopping = true;
+        if (wake >= 0)
+        {
+            ulong one = 1;
+            _ = write(wake, &one, sizeof(ulong));
+        }
         thread.Join();
         _ = XCloseDisplay(display);
+        if (wake >= 0) _ = close(wake);
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -174,6 +185,9 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
         public short Revents;
     }
 
+    private const short PollIn = 1;
+    private const int EfdCloexec = 0x80000;
+
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
 
@@ -194,4 +208,7 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
     [DllImport(Xi)] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] private static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
     [DllImport("libc", SetLastError = true)] private static extern int poll(PollFd* fds, nuint count, int timeoutMs);
+    [DllImport("libc", SetLastError = true)] private static extern int eventfd(uint initial, int flags);
+    [DllImport("libc", SetLastError = true)] private static extern nint write(int fd, void* buffer, nuint count);
+    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
 }
