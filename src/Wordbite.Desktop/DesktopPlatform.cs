@@ -4,6 +4,7 @@ using Wordbite.Game;
 using Wordbite.Game.Ads;
 using Wordbite.Game.Learners;
 using Wordbite.Game.Practice;
+using Wordbite.Game.State;
 
 namespace Wordbite.Desktop;
 
@@ -137,8 +138,6 @@ public sealed class DesktopPlatform : IDisposable
         return game;
     }
 
-    /// <summary>The app of the run: <c>--app</c>, else <see cref="AppVariable"/>, else the game's default.</summary>
-    public int ChooseApp(DesktopOptions options) => ChooseApp(options.App, Environment.GetEnvironmentVariable(AppVariable), Log);
     private GameCalendar? calendar;
 
     /// <summary>The local date, or the one <c>--today</c> gives, moved by <c>--days-ahead</c>.</summary>
@@ -149,14 +148,20 @@ public sealed class DesktopPlatform : IDisposable
         return calendar;
     }
 
-    /// <summary>The app to play: the flag's, else the environment's, else the game's default.</summary>
-    internal static int ChooseApp(int? flag, string? environment, ILog log)
+    /// <summary>The app the command line names for this run: <c>--app</c>, else <see cref="AppVariable"/>; null when neither names one with words.</summary>
+    public int? CommandLineApp(DesktopOptions options) => CommandLineApp(options.App, Environment.GetEnvironmentVariable(AppVariable), Log);
+
+    /// <summary>The flag's app, else the environment's when it has words; null for none (the learner's own topic then opens).</summary>
+    internal static int? CommandLineApp(int? flag, string? environment, ILog log)
     {
         if (flag is int app) return app;
-        if (string.IsNullOrWhiteSpace(environment)) return new WordbiteOptions().AppId;
-        if (int.TryParse(environment, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out app)) return app;
-        log.Warning($"{AppVariable}=\"{environment}\" is not an app number; playing the default app");
-        return new WordbiteOptions().AppId;
+        if (string.IsNullOrWhiteSpace(environment)) return null;
+        if (!int.TryParse(environment, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out app))
+            log.Warning($"{AppVariable}=\"{environment}\" is not an app number; it is not used");
+        else if (!GlobalsManager.HasVocabulary(app))
+            log.Warning($"{AppVariable}={environment}: that app has no words; it is not used");
+        else return app;
+        return null;
     }
 
     public void Dispose()

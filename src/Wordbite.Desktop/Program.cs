@@ -186,7 +186,9 @@ public static class Program
         try
         {
             var learners = LearnerDirectory.Open(dataDir, log);
-            var first = learners.FirstGame(platform.ChooseApp(options));
+            // --app is for this run only: the topic a learner chooses in the game is what is remembered.
+            learners.RunTopic = platform.CommandLineApp(options);
+            var first = learners.FirstGame();
             var session = new GameSession((choice, gameSwitch) => platform.CreateGame(choice, options, automated, gameSwitch, learners), first, log);
             var game = session.Game;
             // The home screen's background is the largest picture of the first screens: asked for

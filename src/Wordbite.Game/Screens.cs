@@ -6,6 +6,7 @@ using Wordbite.Game.Online;
 using Wordbite.Game.Practice;
 using Wordbite.Game.Settings;
 using Wordbite.Game.State;
+using Wordbite.Game.Topics;
 using AdminWords2Manager = Wordbite.Game.Learn.AdminWords2;
 using AdminWordsManager = Wordbite.Game.Learn.AdminWords;
 
@@ -245,11 +246,19 @@ public static class Screens
         Back = BackKey.ToHome,
     };
 
+    /// <summary>The topic chooser: the topics of the family with the learner's progress in each; choosing one plays it in place.</summary>
+    public static readonly Screen Topics = new("topics")
+    {
+        Controllers = [ControllerType.Of(c => new TopicsManager(c.Game), TopicsManager.Elements)],
+        Banner = BannerOnOpen.Hidden,
+        Back = game => game.LeaveTopics(),
+    };
+
     /// <summary>Every screen, in no particular order; the fields above must come first (static fields start in text order).</summary>
     public static readonly IReadOnlyList<Screen> All =
     [
         Launch, Start, Learn, Category, Quit, Achievements, NewAchievement, Play, PlayResult, PlayReview,
-        LevelReview, OldLearn, AdminWords, AdminWords2, Stats, Profile, Settings, Rate, Learners, LearnerForm, ProgressFile, Practice, Progress,
+        LevelReview, OldLearn, AdminWords, AdminWords2, Stats, Profile, Settings, Rate, Learners, LearnerForm, ProgressFile, Practice, Progress, Topics,
     ];
 
     private static readonly Dictionary<string, Screen> ByName = All.ToDictionary(s => s.Name, StringComparer.Ordinal);

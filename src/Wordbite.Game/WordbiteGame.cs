@@ -162,7 +162,7 @@ public sealed class WordbiteGame : IDisposable
             Log.Warning($"app {Globals.selectedAppID}: no folder {GlobalsManager.GetAppMediaFolder(Globals.selectedAppID)}/{Globals.resourcePath} in the assets; its words have no pictures or sounds");
 
         Ads = platform.Ads ?? MakeHouseAds(options);
-        if (Ads is HouseAdsSdk houseAds) houseAds.AttachTo(Stage, UrlOpener);
+        if (Ads is HouseAdsSdk houseAds) houseAds.AttachTo(Stage, UrlOpener, OpenTopicFromAd);
 
         // The ad controller lives for the whole run and is there before the first screen opens.
         AdMob = new AdMobManager(Globals, Ads);
@@ -320,11 +320,16 @@ public sealed class WordbiteGame : IDisposable
     /// <summary>
     /// The other apps of the family, by their titles and store ids in the per-app table: only those
     /// whose pictures and sounds are there, so an ad never names an app that is only a word list.
+    /// Each is a topic this game plays too, so its ad leads to the topic chooser.
     /// </summary>
     private List<HousePromotion> FamilyPromotions() =>
         GlobalsManager.CataloguedAppIDs
             .Where(id => id != Globals.selectedAppID && id < Globals.appTitles.Length && id < Globals.appAndroidIds.Length)
             .Where(Globals.HasAppMedia)
-            .Select(id => new HousePromotion(Globals.appTitles[id], Globals.appAndroidIds[id]))
+            .Select(id => new HousePromotion(Globals.appTitles[id], Globals.appAndroidIds[id], TopicAppId: id))
             .ToList();
+
+    /// <summary>An ad for another topic was tapped: the topic chooser, on that topic.</summary>
+    private void OpenTopicFromAd(int appId) =>
+        Globals.LoadTopicsScene(Screens.Find(Stage.CurrentSceneName) ?? Screens.Start, appId);
 }

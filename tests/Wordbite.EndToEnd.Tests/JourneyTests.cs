@@ -32,6 +32,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
     [InlineData("app-13")]
     [InlineData("app-15")]
     [InlineData("app-19")]
+    [InlineData("topics")]
     public void Journey_plays_through_with_no_error_and_every_screenshot_shows_a_screen(string name)
     {
         var journey = Journey.All[name];

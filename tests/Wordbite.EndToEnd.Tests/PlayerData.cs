@@ -18,12 +18,16 @@ internal sealed class PlayerData
     public PlayerData(string directory, int learner = 1, int app = 19)
     {
         Directory = directory;
+        LearnerNumber = learner;
         App = app;
         LearnerDir = Wordbite.Game.Learners.LearnerDirectory.AppDir(
             Path.Combine(directory, "profiles", learner.ToString(System.Globalization.CultureInfo.InvariantCulture)), app);
     }
 
     public int App { get; }
+
+    /// <summary>The learner's number.</summary>
+    public int LearnerNumber { get; }
 
     /// <summary>The data directory.</summary>
     public string Directory { get; }
@@ -35,6 +39,9 @@ internal sealed class PlayerData
 
     /// <summary>The same data directory, seen as learner <paramref name="number"/>'s.</summary>
     public PlayerData Learner(int number) => new(Directory, number, App);
+
+    /// <summary>The same learner's data of topic app <paramref name="app"/>.</summary>
+    public PlayerData Topic(int app) => new(Directory, LearnerNumber, app);
 
     /// <summary>The settings file as it is now (a fresh read each time, so a finished run's writes are seen).</summary>
     public FileKeyValueStore Settings() => FileKeyValueStore.InDirectory(LearnerDir, NullLog.Instance);

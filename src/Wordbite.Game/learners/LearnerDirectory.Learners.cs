@@ -37,14 +37,14 @@ public sealed partial class LearnerDirectory
     /// <summary>
     /// The game a start opens: with one learner theirs, exactly as before learners existed (the
     /// launch screen, then home); with several, "Who's learning?" in a game of its own that keeps
-    /// nothing, from which the chosen learner's game is switched to.
+    /// nothing, from which the chosen learner's game is switched to. It plays <paramref name="appId"/>
+    /// when given, else the learner's topic (<see cref="StartTopic"/>).
     /// </summary>
-    public GameChoice FirstGame(int appId)
+    public GameChoice FirstGame(int? appId = null)
     {
         var numbers = Numbers();
-        return numbers.Count == 1
-            ? new GameChoice(AppDir(numbers[0], appId), appId)
-            : new GameChoice(null, appId, Screens.Learners.Name);
+        if (numbers.Count != 1) return new GameChoice(null, appId ?? RunTopic ?? DefaultApp, Screens.Learners.Name);
+        return appId is int app ? new GameChoice(AppDir(numbers[0], app), app) : GameOf(numbers[0]);
     }
 
     /// <summary>Every learner, lowest number first, read from their stored settings (the default app's).</summary>

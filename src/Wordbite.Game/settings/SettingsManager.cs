@@ -2,6 +2,7 @@ using Wordbite.Engine.Scenes;
 using Wordbite.Engine.UI;
 using Wordbite.Game.Online;
 using Wordbite.Game.State;
+using Wordbite.Game.Topics;
 using Wordbite.Game.UI;
 
 namespace Wordbite.Game.Settings;
@@ -18,8 +19,11 @@ public sealed class SettingsManager : Controller
 
     [Find] public Element panelInfo = null!;
     [Find] public Element txtMessage = null!;
+    [Find] internal Element btnAddLearner = null!;
     [Find] private Element btnSwitchLearner = null!;
     [Find] private Element txtLearnersNote = null!;
+    [Find] private Element imgTopic = null!;
+    [Find] private Element txtTopicNote = null!;
 
     /// <summary>This controller's own pulse of the info panel.</summary>
     public MessagePanel seqMessage = null!;
@@ -32,6 +36,7 @@ public sealed class SettingsManager : Controller
         Operations.Add(nameof(ClickAddLearner), _ => ClickAddLearner());
         Operations.Add(nameof(ClickSwitchLearner), _ => ClickSwitchLearner());
         Operations.Add(nameof(ClickProgressFile), _ => ClickProgressFile());
+        Operations.Add(nameof(ClickTopics), _ => ClickTopics());
     }
 
     protected override void Open()
@@ -41,6 +46,8 @@ public sealed class SettingsManager : Controller
         bool several = game.HasSeveralLearners;
         btnSwitchLearner.Visible = several;
         txtLearnersNote.Visible = !several;
+        imgTopic.PicturePath = TopicList.Icon(game.selectedAppID);
+        txtTopicNote.Text = "Playing " + TopicList.Name(game.selectedAppID);
     }
 
     protected override void Step() => game.BackKeyHandler();
@@ -86,6 +93,9 @@ public sealed class SettingsManager : Controller
         game.HideBannerAds();
         game.OpenScene(Screens.ProgressFile);
     }
+
+    /// <summary>"Change": the topic chooser, to play another topic.</summary>
+    public void ClickTopics() => game.LoadTopicsScene(Screens.Settings);
 
     public const string NoLearnersMessage = "This game keeps no data folder";
 

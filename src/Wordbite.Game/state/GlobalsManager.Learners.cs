@@ -31,7 +31,8 @@ public sealed partial class GlobalsManager
 
     /// <summary>
     /// Plays as learner <paramref name="number"/>: the home screen when they are the one playing,
-    /// else a fresh game of their own (the launch screen, then home) in place of this one.
+    /// else a fresh game of their own (the launch screen, then home) in place of this one, on
+    /// their topic (<see cref="LearnerDirectory.StartTopic"/>).
     /// </summary>
     public void PlayAs(int number)
     {
@@ -41,7 +42,8 @@ public sealed partial class GlobalsManager
             return;
         }
         if (Learners is not { } learners) return;
-        Services.GameSwitch?.SwitchTo(new GameChoice(learners.AppDir(number, selectedAppID), selectedAppID));
+        // Each learner plays the topic they chose last (or the run's), not the one of who played before.
+        Services.GameSwitch?.SwitchTo(learners.GameOf(number));
     }
 
     /// <summary>
@@ -61,7 +63,7 @@ public sealed partial class GlobalsManager
             return true;
         }
         var next = left.Count == 1
-            ? new GameChoice(learners.AppDir(left[0], selectedAppID), selectedAppID)
+            ? learners.GameOf(left[0])
             : new GameChoice(null, selectedAppID, Screens.Learners.Name);
         Services.GameSwitch?.SwitchTo(next, () => learners.Remove(number));
         return true;
