@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Layouts;
 using Wordbite.Engine.Resources;
@@ -12,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         MallocTuning.Apply();
+        using var signals = new StopSignals();
         var options = DesktopOptions.Parse(args, out string? error);
         if (options == null)
         {
@@ -55,7 +55,7 @@ public static class Program
         int code;
         try
         {
-            code = Run(options, script, dataDir, log);
+            code = Run(options, script, dataDir, log, signals);
         }
         catch (LayoutException e)
         {
@@ -110,7 +110,7 @@ public static class Program
         },
     };
 
-    private static int Run(DesktopOptions options, string? script, string dataDir, ILog log)
+    private static int Run(DesktopOptions options, string? script, string dataDir, ILog log, StopSignals signals)
     {
         string? assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : AssetsLocator.TryFind();
         bool automated = options.Screenshot != null || script != null;
@@ -142,13 +142,7 @@ public static class Program
             if (!automated) platform.Input.Listen(log);
             var host = new WindowHost(platform, game.Stage, options.Fps, automated ? game.WaitForBackgroundWork : null);
             // Ctrl+C or a polite kill ends the run like closing the window, so the game still shuts down in order.
-            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-            void Stop(PosixSignalContext context)
-            {
-                context.Cancel = true;
-                host.RequestStop();
-            }
+            signals.OnStop(host.RequestStop);
 
             if (options.Scene != null) host.Open(options.Scene);
             else
