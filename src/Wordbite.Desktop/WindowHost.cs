@@ -54,6 +54,21 @@ public sealed class WindowHost
         stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
         stage.RunFrame(frameInput, deltaSeconds);
         stage.Draw(platform.Renderer);
+        AfterDraw();
+    }
+
+    private string? trimmedAfter;
+
+    // Once a new screen has been drawn (its pictures decoded and uploaded), the memory that took
+    // and let go of goes back to the system, so that screen after screen does not add up.
+    private void AfterDraw()
+    {
+        if (stage.CurrentSceneName == trimmedAfter) return;
+        trimmedAfter = stage.CurrentSceneName;
+        // The young objects of building the screen, most of them garbage now: collected here,
+        // their memory is used again instead of the heap growing screen after screen.
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        MallocTuning.Trim();
     }
 
     /// <summary>Opens <paramref name="scene"/> and settles it: the frame that opens it and one more, taking no game time.</summary>
@@ -119,6 +134,7 @@ public sealed class WindowHost
             {
                 stage.Draw(platform.Renderer);
                 shown = print;
+                AfterDraw();
                 if (exitOnScene != null && stage.CurrentSceneName == exitOnScene)
                 {
                     double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
