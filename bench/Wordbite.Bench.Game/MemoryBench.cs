@@ -1,7 +1,8 @@
 using System.Diagnostics;
+using System.Globalization;
+using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
-using Wordbite.Engine.Diagnostics;
 using Wordbite.Game;
 using Wordbite.Game.State;
 
@@ -62,7 +63,7 @@ public static class MemoryBench
                 continue;
             }
             visited.Add(scene);
-            script.Append($"open {scene}\nwait 0.5\n");
+            script.Append(CultureInfo.InvariantCulture, $"open {scene}\nwait 0.5\n");
             if (scene == Screens.Profile.Name) script.Append("tap btnCountry\nwait 0.5\n");
         }
         // A moment on the last screen, so the high-water mark is read after everything was loaded.

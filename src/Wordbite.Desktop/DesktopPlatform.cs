@@ -2,8 +2,8 @@ using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Storage;
 using Wordbite.Engine.Timing;
 using Wordbite.Game;
-using Wordbite.Game.Practice;
 using Wordbite.Game.Ads;
+using Wordbite.Game.Practice;
 
 namespace Wordbite.Desktop;
 
@@ -19,14 +19,14 @@ public sealed class DesktopPlatform : IDisposable
     private readonly (int Width, int Height) plannedWindow;
     private volatile bool windowOpen;
 
-    private DesktopPlatform(ILog log, string assetsRoot, string dataDir, int windowThread, (int Width, int Height) plannedWindow)
+    private DesktopPlatform(ILog log, string assetsRoot, string dataDir, int windowThread, (int Width, int Height) plannedWindow, bool endsProcess)
     {
         Log = log;
         DataDir = dataDir;
         this.assetsRoot = assetsRoot;
         this.plannedWindow = plannedWindow;
         var fonts = Task.Run(() => FontLibrary.Prepare(assetsRoot, log));
-        Audio = new RaylibAudioDevice(log);
+        Audio = new RaylibAudioDevice(log, closedByProcessEnd: endsProcess);
         Resources = new RaylibResources(assetsRoot, Audio, log) { WindowScale = WindowScale };
         Fonts = new FontLibrary(fonts, log, windowThread);
         Renderer = new RaylibRenderer(Fonts, log);
@@ -60,14 +60,17 @@ public sealed class DesktopPlatform : IDisposable
     /// Makes the pieces, on any thread, before the window opens; the fonts are found and
     /// rasterised on another thread meanwhile. <paramref name="windowThread"/> is the thread that
     /// opens the window and draws; <paramref name="plannedWindow"/> the size it is opened at.
+    /// With <paramref name="endsProcess"/> the process ends when this platform is disposed: what
+    /// the process's end releases (the sound device) is left to it.
     /// </summary>
-    public static DesktopPlatform Create(ILog log, string? assetsDir, string dataDir, int windowThread, (int Width, int Height) plannedWindow)
+    public static DesktopPlatform Create(ILog log, string? assetsDir, string dataDir, int windowThread, (int Width, int Height) plannedWindow,
+        bool endsProcess = false)
     {
         // Raylib's own messages stay quiet from the first call, on whichever thread.
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         if (assetsDir == null)
             log.Warning("no assets folder found (give one with --assets DIR); pictures, sounds and layouts will be missing");
-        return new DesktopPlatform(log, assetsDir ?? Path.Combine(Environment.CurrentDirectory, "assets"), dataDir, windowThread, plannedWindow);
+        return new DesktopPlatform(log, assetsDir ?? Path.Combine(Environment.CurrentDirectory, "assets"), dataDir, windowThread, plannedWindow, endsProcess);
     }
 
     /// <summary>Makes the pieces on the window's thread once the window is open.</summary>

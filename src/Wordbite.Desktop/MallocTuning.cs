@@ -25,8 +25,8 @@ internal static partial class MallocTuning
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            mallopt(MmapThreshold, LargeBlockBytes);
-            mallopt(ArenaMax, Arenas);
+            _ = mallopt(MmapThreshold, LargeBlockBytes);
+            _ = mallopt(ArenaMax, Arenas);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {

@@ -166,7 +166,7 @@ public static class Program
     private static (DesktopPlatform Platform, WordbiteGame? Game) Prepare(DesktopOptions options, bool automated, string? assets,
         string dataDir, ILog log, int windowThread, (int Width, int Height) plannedWindow)
     {
-        var platform = DesktopPlatform.Create(log, assets, dataDir, windowThread, plannedWindow);
+        var platform = DesktopPlatform.Create(log, assets, dataDir, windowThread, plannedWindow, endsProcess: true);
         if (options.Demo) return (platform, null);
         try
         {

@@ -46,6 +46,7 @@ ICONS = {
     "globe": "globe-showing-europe-africa",
     "info": "information",
     "card_frame": "art:card_frame.svg",
+    "progress": "bar-chart",
 }
 
 
