@@ -44,7 +44,7 @@ internal static partial class MallocTuning
         if (!OperatingSystem.IsLinux() || !trimAvailable) return;
         try
         {
-            malloc_trim(0);
+            _ = malloc_trim(0);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
