@@ -78,6 +78,8 @@ public sealed class WindowHost
     /// <summary>Runs the two frames, taking no game time, that let a scene asked for outside a frame open and settle.</summary>
     public void Settle()
     {
+        // A stop asked for while the program started is the run's to report, not the settling's.
+        if (ShouldEnd) return;
         RunFrame(new InputFrame(), 0);
         RunFrame(new InputFrame(), 0);
     }
