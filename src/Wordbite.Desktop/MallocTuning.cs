@@ -53,6 +53,18 @@ internal static partial class MallocTuning
     }
 
     private static bool trimAvailable = true;
+    private static int trimming;
+
+    /// <summary><see cref="Trim"/> on a worker thread; a trim asked for while one runs is that one.</summary>
+    public static void TrimInBackground()
+    {
+        if (!OperatingSystem.IsLinux() || !trimAvailable || Interlocked.Exchange(ref trimming, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            Trim();
+            Volatile.Write(ref trimming, 0);
+        }, null);
+    }
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int malloc_trim(nuint pad);

@@ -67,9 +67,10 @@ public sealed class WindowHost
         trimmedAfter = stage.CurrentSceneName;
         // The objects of building the screen and of the one before, most of them garbage now:
         // collected here, with the heap's free memory handed back (1 to 4 ms, once a screen),
-        // instead of the heap growing screen after screen.
+        // instead of the heap growing screen after screen. The C library's heaps are trimmed on
+        // a worker thread (0.5 to 3 ms): the window goes on drawing meanwhile.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        MallocTuning.Trim();
+        MallocTuning.TrimInBackground();
     }
 
     /// <summary>Opens <paramref name="scene"/> and settles it: the frame that opens it and one more, taking no game time.</summary>
