@@ -1,31 +1,43 @@
 using System.Globalization;
 using System.Numerics;
-using Wordbite.Engine.Graphics;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.UI;
 using Wordbite.Game.Platform;
-using Wordbite.Game.UI;
 
 namespace Wordbite.Game.Ads;
 
 /// <summary>
 /// Draws the house ads in the stage's overlay, above every scene and across scene changes: the
 /// banner strip at the bottom, and the full-screen interstitial or rewarded video with its close
-/// button. Each frame it shows what the SDK's state says; the player's taps go back to the SDK.
+/// button, both from the layout <see cref="LayoutName"/>. Each frame it shows what the SDK's state
+/// says; the player's taps go back to the SDK. An ad for another topic of this game leads to the
+/// topic chooser (the open-topic callback), where it is played in place; only an ad for an app this
+/// game does not play opens its store page.
 /// </summary>
-public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Controller
+public sealed class HouseAdsView : Controller
 {
+    private readonly HouseAdsSdk sdk;
+    private readonly IUrlOpener urlOpener;
+    private readonly Action<int>? openTopic;
+
+    public const string StoreBody = "Learn new words with pictures and sounds. Free in the store.";
+    public const string TopicBody = "Learn its words with pictures and sounds, free, right here in this game.";
+
     /// <summary>Seconds each promoted app stays on the banner.</summary>
     public const double BannerRotationSeconds = 10;
 
-    private Element panelAdBanner = null!;
-    private Element txtAdBanner = null!;
-    private Element panelAdFull = null!;
-    private Element txtAdKind = null!;
-    private Element txtAdTitle = null!;
-    private Element txtAdCountdown = null!;
-    private Element btnAdInstall = null!;
-    private Element btnAdClose = null!;
+    /// <summary>The layout of the banner and the full-screen card, under assets/layouts.</summary>
+    public const string LayoutName = "houseAds";
+
+    [Find] private Element panelAdBanner = null!;
+    [Find] private Element txtAdBanner = null!;
+    [Find] private Element panelAdFull = null!;
+    [Find] private Element txtAdKind = null!;
+    [Find] private Element txtAdTitle = null!;
+    [Find] private Element txtAdBody = null!;
+    [Find] private Element txtAdCountdown = null!;
+    [Find] private Element btnAdInstall = null!;
+    [Find] private Element btnAdClose = null!;
     private HouseFullScreenAd? current;
     private HousePromotion? currentPromotion;
     private HousePromotion? bannerPromotion;
@@ -33,59 +45,25 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Contro
     private double shownAt;
     private int fullScreenCount;
 
-    protected override void Load()
+    public HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener, Action<int>? openTopic = null)
     {
-        var style = OverlayStyle.From(Stage.Theme.Colors);
-        var (ink, inkSoft, action, card, line, _, _) = style;
-
-        float height = sdk.Options.BannerHeight;
-        panelAdBanner = new Element("panelAdBanner", ElementKind.Button)
-        {
-            AnchorMin = Vector2.Zero,
-            AnchorMax = new Vector2(1, 0),
-            Pivot = new Vector2(0.5f, 0),
-            SizeDelta = new Vector2(0, height),
-            Fill = card,
-            Outline = new OutlineStyle(line, 3),
-            Visible = false,
-        };
-        panelAdBanner.Add(Text("txtAdTag", "Ad", 40, inkSoft, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(100, height - 40)));
-        txtAdBanner = Text("txtAdBanner", "", 52, ink, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(1160, height - 40));
-        txtAdBanner.Weight = FontWeight.Bold;
-        panelAdBanner.Add(txtAdBanner);
-        panelAdBanner.AddListener(BannerTapped);
-
-        panelAdFull = style.Scrim("panelAdFull", () => current?.Close());
-        panelAdFull.Visible = false;
-        var panelAdCard = new Element("panelAdCard")
-        {
-            SizeDelta = new Vector2(1200, 1500),
-            Fill = card,
-            CornerRadius = 48,
-        };
-        panelAdFull.Add(panelAdCard);
-        txtAdKind = Text("txtAdKind", "", 44, inkSoft, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1000, 80));
-        panelAdCard.Add(txtAdKind);
-        panelAdCard.Add(new Element("imgAdLogo", ElementKind.Image) { AnchorMin = new Vector2(0.5f, 1), AnchorMax = new Vector2(0.5f, 1), AnchoredPosition = new Vector2(0, -420), SizeDelta = new Vector2(420, 420), PicturePath = "ui/logo" });
-        txtAdTitle = Text("txtAdTitle", "", 88, ink, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1060, 220));
-        txtAdTitle.Weight = FontWeight.Bold;
-        panelAdCard.Add(txtAdTitle);
-        panelAdCard.Add(Text("txtAdBody", "Learn new words with pictures and sounds. Free in the store.", 52, inkSoft, new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(1000, 160)));
-        txtAdCountdown = Text("txtAdCountdown", "", 60, action, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(1000, 100));
-        txtAdCountdown.Weight = FontWeight.Bold;
-        panelAdCard.Add(txtAdCountdown);
-        btnAdInstall = style.ActionButton("btnAdInstall", "Get it free", new Vector2(-270, 180), 480);
-        btnAdInstall.AddListener(InstallTapped);
-        panelAdCard.Add(btnAdInstall);
-        btnAdClose = style.QuietButton("btnAdClose", "Close", new Vector2(270, 180), 480);
-        btnAdClose.AddListener(() => current?.Close());
-        panelAdCard.Add(btnAdClose);
-
-        Scene.Root.Add(panelAdBanner);
-        Scene.Root.Add(panelAdFull);
+        this.sdk = sdk;
+        this.urlOpener = urlOpener;
+        this.openTopic = openTopic;
+        Operations.Add(nameof(BannerTapped), _ => BannerTapped());
+        Operations.Add(nameof(InstallTapped), _ => InstallTapped());
+        Operations.Add(nameof(CloseAd), _ => CloseAd());
     }
 
-    protected override void Step()
+    protected override void Load()
+    {
+        panelAdBanner.SizeDelta = new Vector2(0, sdk.Options.BannerHeight);
+        panelAdFull.OnBack = CloseAd;
+    }
+
+    protected override void Step() => Show();
+
+    private void Show()
     {
         var banner = sdk.VisibleBanner;
         panelAdBanner.Visible = banner is not null;
@@ -117,6 +95,9 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Contro
         currentPromotion = sdk.Promotion(fullScreenCount++);
         txtAdTitle.Text = currentPromotion?.Title ?? "Wordbite";
         btnAdInstall.Visible = currentPromotion is not null;
+        bool topic = IsPlayedHere(currentPromotion);
+        txtAdBody.Text = topic ? TopicBody : StoreBody;
+        btnAdInstall.Text = topic ? "Play it" : "Get it free";
         bool rewarded = ad is HouseRewardedAd;
         txtAdKind.Text = rewarded ? "Rewarded video" : "Advertisement";
         txtAdCountdown.Visible = rewarded;
@@ -136,10 +117,17 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Contro
         btnAdClose.Text = "Close";
     }
 
+    private void CloseAd() => current?.Close();
+
     private void BannerTapped()
     {
         if (sdk.VisibleBanner is not { } banner) return;
         var promotion = sdk.Promotion((int)(Stage.Clock.Time / BannerRotationSeconds));
+        if (IsPlayedHere(promotion))
+        {
+            openTopic!(promotion!.TopicAppId!.Value);
+            return;
+        }
         banner.Tapped();
         if (promotion is not null) urlOpener.Open(StoreLink(promotion));
     }
@@ -147,22 +135,37 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Contro
     private void InstallTapped()
     {
         if (current is null || currentPromotion is null) return;
+        if (IsPlayedHere(currentPromotion))
+        {
+            // The game is not left: the ad closes (a video unwatched pays nothing) and the chooser opens.
+            current.Close();
+            openTopic!(currentPromotion.TopicAppId!.Value);
+            return;
+        }
         current.LeftApplication();
         urlOpener.Open(StoreLink(currentPromotion));
     }
 
+    private bool IsPlayedHere(HousePromotion? promotion) => promotion?.TopicAppId is not null && openTopic is not null;
+
     private static string StoreLink(HousePromotion promotion) => "market://details?id=" + promotion.PackageId;
 
-    private static Element Text(string name, string text, float size, Rgba color, Vector2 anchor, Vector2 position, Vector2 box) => new(name, ElementKind.Text)
+    /// <summary>
+    /// Stands in for the view until the first ad shows: then adds the view with its layout (first in
+    /// the overlay, under anything shown there later, like the share sheet), lets it draw that same
+    /// frame, and steps aside.
+    /// </summary>
+    internal sealed class Pending(HouseAdsSdk sdk, Func<HouseAdsView> make) : Controller
     {
-        AnchorMin = anchor,
-        AnchorMax = anchor,
-        Pivot = anchor,
-        AnchoredPosition = position,
-        SizeDelta = box,
-        Text = text,
-        FontSize = size,
-        MinFontSize = 40,
-        TextColor = color,
-    };
+        protected override void Step()
+        {
+            if (sdk.VisibleBanner is null && sdk.Showing is null) return;
+            var view = make();
+            var root = Scene.Root;
+            var added = Scene.AddLayout(LayoutName, view);
+            for (int i = 0; i < added.Count; i++) root.Insert(i, added[i]);
+            Scene.RemoveController(this);
+            view.Show();
+        }
+    }
 }
