@@ -16,12 +16,17 @@ public sealed record Screen(string Label, string Scene, Action<IKeyValueStore> S
         (driver, _) => driver.Open(Screens.Start.Name),
         "panelLevelContent");
 
-    /// <summary>The learn screen of level 1 in a spell turn (every word of the level found, none spelled yet).</summary>
+    /// <summary>
+    /// The learn screen of level 2 in a spell turn (level 1 learnt; every word of level 2 found,
+    /// none spelled yet). Not level 1: its first spell turn opens the first achievement over it.
+    /// </summary>
     public static readonly Screen LearnSpell = new("learn, spell turn", Screens.Learn.Name,
-        store => SeedProgress(store, openedLevel: 1, w => w.wordLevel == 1 ? 5 : 0),
+        store => SeedProgress(store, openedLevel: 2, w => w.wordLevel switch { 1 => 10, 2 => 5, _ => 0 }),
         (driver, game) =>
         {
-            game.Globals.selectedLevel = 1;
+            // As a player gets there: the home screen reads the stored progress, then level 2 is chosen.
+            driver.Open(Screens.Start.Name);
+            game.Globals.selectedLevel = 2;
             driver.Open(Screens.Learn.Name);
             driver.Advance(3);
         },

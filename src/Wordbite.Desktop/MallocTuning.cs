@@ -34,6 +34,41 @@ internal static partial class MallocTuning
         }
     }
 
+    /// <summary>
+    /// Hands the free pages inside the C library's heaps back to the system: the holes that
+    /// decoding and uploading a screen's pictures leave between blocks still in use, which glibc
+    /// would otherwise keep for good. A few milliseconds; once a new screen has been drawn.
+    /// </summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux() || !trimAvailable) return;
+        try
+        {
+            _ = malloc_trim(0);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            trimAvailable = false;
+        }
+    }
+
+    private static bool trimAvailable = true;
+    private static int trimming;
+
+    /// <summary><see cref="Trim"/> on a worker thread; a trim asked for while one runs is that one.</summary>
+    public static void TrimInBackground()
+    {
+        if (!OperatingSystem.IsLinux() || !trimAvailable || Interlocked.Exchange(ref trimming, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            Trim();
+            Volatile.Write(ref trimming, 0);
+        }, null);
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int malloc_trim(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int mallopt(int parameter, int value);
 }

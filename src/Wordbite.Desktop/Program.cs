@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Layouts;
 using Wordbite.Engine.Resources;
@@ -13,6 +12,7 @@ public static class Program
     public static int Main(string[] args)
     {
         MallocTuning.Apply();
+        using var signals = new StopSignals();
         var options = DesktopOptions.Parse(args, out string? error);
         if (options == null)
         {
@@ -56,7 +56,7 @@ public static class Program
         int code;
         try
         {
-            code = Run(options, script, dataDir, log);
+            code = Run(options, script, dataDir, log, signals);
         }
         catch (LayoutException e)
         {
@@ -111,7 +111,7 @@ public static class Program
         },
     };
 
-    private static int Run(DesktopOptions options, string? script, string dataDir, ILog log)
+    private static int Run(DesktopOptions options, string? script, string dataDir, ILog log, StopSignals signals)
     {
         string? assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : AssetsLocator.TryFind();
         bool automated = options.Screenshot != null || script != null;
@@ -149,13 +149,7 @@ public static class Program
             if (!automated) platform.Input.Listen(log);
             var host = new WindowHost(platform, session, options.Fps, automated);
             // Ctrl+C or a polite kill ends the run like closing the window, so the game still shuts down in order.
-            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-            void Stop(PosixSignalContext context)
-            {
-                context.Cancel = true;
-                host.RequestStop();
-            }
+            signals.OnStop(host.RequestStop);
 
             if (options.Scene != null) host.Open(options.Scene);
             else

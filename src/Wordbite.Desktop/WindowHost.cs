@@ -59,6 +59,24 @@ public sealed class WindowHost
         CurrentStage.RunFrame(frameInput, deltaSeconds);
         SwitchIfAsked();
         CurrentStage.Draw(platform.Renderer);
+        AfterDraw();
+    }
+
+    private (Stage? Stage, string? Scene) trimmedAfter;
+
+    // Once a new screen has been drawn (its pictures decoded and uploaded), the memory that took
+    // and let go of goes back to the system, so that screen after screen does not add up.
+    private void AfterDraw()
+    {
+        var now = (CurrentStage, CurrentStage.CurrentSceneName);
+        if (now == trimmedAfter) return;
+        trimmedAfter = now;
+        // The objects of building the screen and of the one before, most of them garbage now:
+        // collected here, with the heap's free memory handed back (1 to 4 ms, once a screen),
+        // instead of the heap growing screen after screen. The C library's heaps are trimmed on
+        // a worker thread (0.5 to 3 ms): the window goes on drawing meanwhile.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        MallocTuning.TrimInBackground();
     }
 
     // A screen asked for another learner's or app's game: it replaces this one now, between frames,
@@ -81,6 +99,8 @@ public sealed class WindowHost
     /// <summary>Runs the two frames, taking no game time, that let a scene asked for outside a frame open and settle.</summary>
     public void Settle()
     {
+        // A stop asked for while the program started is the run's to report, not the settling's.
+        if (ShouldEnd) return;
         RunFrame(new InputFrame(), 0);
         RunFrame(new InputFrame(), 0);
     }
@@ -150,6 +170,7 @@ public sealed class WindowHost
                     Console.WriteLine($"scene {exitOnScene} drawn {ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started");
                     return 0;
                 }
+                AfterDraw();
             }
             else
             {

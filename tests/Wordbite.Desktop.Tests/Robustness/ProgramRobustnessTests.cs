@@ -115,6 +115,51 @@ public sealed class ProgramRobustnessTests : IDisposable
         Assert.Empty(Directory.GetFiles(run.PlayerDir, "settings.json.corrupt-*"));
     }
 
+    /// <summary>
+    /// A polite kill (SIGTERM) while the program is still starting (the window opening, the game
+    /// being made on another thread) ends it as one later on does: in order, with exit code 0 and
+    /// the window's place kept for the next start.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(150)]
+    [InlineData(400)]
+    public void Killed_politely_while_it_starts_the_program_still_ends_in_order(int afterStartingMs)
+    {
+        string logFile = Path.Combine(run.DataDir, "logs", "wordbite.log");
+        using var process = Process.Start(run.StartInfo())!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        try
+        {
+            // The first line of the log comes once the program is running its own code.
+            var clock = Stopwatch.StartNew();
+            while (!(File.Exists(logFile) && ReadShared(logFile).Contains("Wordbite starting", StringComparison.Ordinal)))
+            {
+                if (process.HasExited) Assert.Fail($"the program ended before it started, exit code {process.ExitCode}: {stderr.Result}");
+                if (clock.Elapsed > TimeSpan.FromSeconds(30)) Assert.Fail("the program did not start within 30 s");
+                Thread.Sleep(1);
+            }
+            Thread.Sleep(afterStartingMs);
+            using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!) kill.WaitForExit();
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the program did not end after SIGTERM");
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.Result}");
+        Assert.Contains("Wordbite ended with exit code 0", ReadShared(logFile));
+        Assert.True(File.Exists(Path.Combine(run.DataDir, WindowPlacement.FileName)), "the window's place was not kept");
+    }
+
+    private static string ReadShared(string file)
+    {
+        using var reader = new StreamReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        return reader.ReadToEnd();
+    }
+
     /// <summary>A player's stored progress (level 1 learnt, level 2 half found) in the data directory, then <paramref name="more"/>.</summary>
     private void Seed(Action<IKeyValueStore> more)
     {
