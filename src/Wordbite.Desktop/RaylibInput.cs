@@ -16,6 +16,9 @@ public sealed class RaylibInput
         (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Space, Key.Space),
         (KeyboardKey.PageUp, Key.PageUp),
         (KeyboardKey.PageDown, Key.PageDown),
         (KeyboardKey.Home, Key.Home),
@@ -33,7 +36,7 @@ public sealed class RaylibInput
     ];
 
     // Held keys that repeat: deleting a typed name and scrolling a list by keyboard.
-    private static readonly HashSet<Key> Repeating = [Key.Backspace, Key.Up, Key.Down, Key.PageUp, Key.PageDown];
+    private static readonly HashSet<Key> Repeating = [Key.Backspace, Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.PageUp, Key.PageDown];
 
     /// <summary>Fills <paramref name="frame"/> (cleared first) with what happened since the last frame.</summary>
     public void Read(InputFrame frame, CanvasMapping mapping)
@@ -44,6 +47,7 @@ public sealed class RaylibInput
         frame.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
         frame.Wheel = Raylib.GetMouseWheelMove();
+        frame.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
         foreach (var (raylibKey, key) in Keys)
         {

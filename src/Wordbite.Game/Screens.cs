@@ -183,7 +183,8 @@ public static class Screens
 
     public static readonly Screen Settings = new("settings")
     {
-        Controllers = [new(nameof(SettingsManager), c => new SettingsManager(c.Game), SettingsManager.RequiredElements), Sound],
+        Controllers = [new(nameof(SettingsManager), c => new SettingsManager(c.Game), SettingsManager.RequiredElements), Sound,
+            new(nameof(DisplaySettingsManager), c => new DisplaySettingsManager(c.Game), DisplaySettingsManager.RequiredElements)],
         OpenEvent = "screenStart_Settings",
         Banner = BannerOnOpen.Shown,
         Back = BackKey.ToHome,

@@ -25,7 +25,7 @@ public sealed class Scene : IElementHost
         Root = root;
         this.templates = templates;
         Scheduler = new Scheduler(stage.Clock);
-        Tweens = new TweenRunner(stage.Clock);
+        Tweens = new TweenRunner(stage.Clock, () => stage.ReducedMotion);
         root.Host = this;
         foreach (var t in templates) t.Host = this;
         foreach (var e in root.SelfAndDescendants().Concat(templates.SelectMany(t => t.SelfAndDescendants())))

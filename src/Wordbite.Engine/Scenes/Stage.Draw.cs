@@ -19,6 +19,7 @@ public sealed partial class Stage
         var all = new RectF(0, 0, canvasSize.X, canvasSize.Y);
         if (Scene is not null) DrawElement(renderer, Scene.Root, UiTransform.Identity, canvas, 1, all);
         DrawElement(renderer, Overlay.Root, UiTransform.Identity, canvas, 1, all);
+        DrawFocusRing(renderer);
         renderer.EndFrame();
     }
 
@@ -29,7 +30,7 @@ public sealed partial class Stage
     private void DrawElement(IRenderer r, Element e, UiTransform xf, UiRect rect, float alpha, RectF clip)
     {
         if (!e.Visible) return;
-        alpha *= e.Alpha;
+        alpha *= e.Alpha * (1 - e.FadeOffset);
         if (alpha <= 0.001f) return;
         var screen = ToScreen(xf, rect.Size);
         float unit = MathF.Min(MathF.Abs(xf.S.X), MathF.Abs(xf.S.Y));

@@ -35,8 +35,14 @@ public sealed partial class GlobalsManager
     /// <summary>
     /// Erases every stored key at once: progress, unlocked level, master points, hearts, achievements,
     /// profile, switches, rate state and version. The fields keep their values until the home screen reloads them.
+    /// How the game looks (text size, colours, motion) is the player's need, not their score: it stays.
     /// </summary>
-    public void ResetScore() => Store.DeleteAll();
+    public void ResetScore()
+    {
+        var putBack = Settings.DisplaySettings.Keep(Store);
+        Store.DeleteAll();
+        putBack(Store);
+    }
 
     /// <summary>Sum of the points of the level's words; 0 when it has none.</summary>
     public int GetLevelPoints(int levelID) =>
