@@ -353,6 +353,12 @@ public sealed partial class Stage
         var key = (t, size, min, box, element.Weight, element.Wrap, shrink, element.RichText);
         if (element.CachedText is { } cached && cached.Key == key) return cached;
         var block = TextLayout.Fit(t, size, min, box, element.Weight, element.Wrap, shrink, element.RichText, TextMeasurer);
+        // Shrinking goes in steps: never end below what the designed size gives.
+        if (textScale != 1 && block.FontSize < element.FontSize)
+        {
+            var designed = TextLayout.Fit(t, element.FontSize, element.MinFontSize, box, element.Weight, element.Wrap, element.AutoShrink, element.RichText, TextMeasurer);
+            if (designed.FontSize > block.FontSize || (block.Overflows && !designed.Overflows)) block = designed with { Key = block.Key };
+        }
         element.CachedText = block;
         return block;
     }

@@ -1,0 +1,160 @@
+using Wordbite.Engine.Input;
+using Wordbite.Engine.Testing;
+using Wordbite.Engine.Tweens;
+using Wordbite.Game.Tests.Support;
+
+namespace Wordbite.Game.Tests.Settings;
+
+/// <summary>The keyboard's focus over a real screen, and the look and motion settings.</summary>
+public class KeyboardAndDisplayTests
+{
+    private static TestGame OpenSettings(Action<Engine.Storage.IKeyValueStore>? seed = null)
+    {
+        var game = TestGame.Create(seed);
+        game.Settle();
+        game.Open("settings");
+        return game;
+    }
+
+    private static string? Focused(TestGame game) => game.Game.Stage.KeyboardFocus?.Name;
+
+    [Fact]
+    public void Tab_walks_the_settings_in_reading_order_and_Enter_taps_without_a_ring_before_the_keyboard()
+    {
+        using var game = OpenSettings();
+        var stage = game.Game.Stage;
+        Assert.False(stage.FocusVisible);
+
+        var order = stage.FocusOrder().Select(e => e.Name).ToList();
+        Assert.Equal("btnBack", order[0]);
+        // Only the shown one of each on/off pair, top to bottom, then what lies below.
+        var rows = order.Where(n => n.StartsWith("btn", StringComparison.Ordinal) && n != "btnBack").Take(7).ToList();
+        Assert.Equal(["btnWordSoundOn", "btnSystemSoundOn", "btnVibrationOn", "btnReset", "btnTextSize", "btnTheme", "btnReducedMotionOff"], rows);
+
+        game.Driver.Key(Key.Tab);
+        Assert.True(stage.FocusVisible);
+        Assert.Equal("btnBack", Focused(game));
+        game.Driver.Key(Key.Tab);
+        Assert.Equal("btnWordSoundOn", Focused(game));
+        game.Driver.Key(Key.Down);
+        Assert.Equal("btnSystemSoundOn", Focused(game));
+        game.Driver.Key(Key.Tab, shift: true);
+        Assert.Equal("btnWordSoundOn", Focused(game));
+
+        game.Driver.Key(Key.Enter);
+        Assert.Equal(0, game.Store.GetInt("wordSoundStatus", 1));
+        // The switch now shows its other button; the focus is gone with the hidden one until Tab brings it back.
+        game.Driver.Key(Key.Tab);
+        Assert.Equal("btnBack", Focused(game));
+
+        // A mouse press hides the ring again.
+        game.Tap("btnSystemSoundOn");
+        Assert.False(stage.FocusVisible);
+    }
+
+    [Fact]
+    public void Focus_scrolls_the_settings_list_to_the_rows_below_and_Space_taps()
+    {
+        using var game = OpenSettings();
+        var stage = game.Game.Stage;
+        var view = game.Driver.Element("panelSettingsScroll");
+        Assert.Equal(1, view.VerticalPosition, 3);
+
+        game.Driver.Key(Key.Tab, shift: true);
+        while (Focused(game) != "btnReducedMotionOff") game.Driver.Key(Key.Tab, shift: true);
+        var ring = stage.ScreenRect(game.Driver.Element("btnReducedMotionOff"));
+        Assert.True(stage.ScreenRect(view).Contains(ring.Center));
+
+        game.Driver.Key(Key.Space);
+        Assert.Equal(1, game.Store.GetInt("reducedMotion", 0));
+        Assert.True(stage.ReducedMotion);
+        Assert.Equal("btnReducedMotionOn", Focused(game));
+        Assert.Equal("Reduced motion is ON now", game.Driver.Text("txtMessage"));
+    }
+
+    [Fact]
+    public void Display_choices_are_stored_under_their_own_keys_survive_a_restart_and_Start_over()
+    {
+        using var game = OpenSettings();
+        game.Tap("btnTextSize");
+        game.Tap("btnTextSize");
+        Assert.Equal(150, game.Store.GetInt("textSize", 100));
+        Assert.Equal(1.5f, game.Game.Stage.TextScale);
+        Assert.Equal("150 %", game.Driver.Text("btnTextSize"));
+
+        game.Tap("btnTheme");
+        Assert.Equal("dark", game.Store.GetString("theme", ""));
+        Assert.Equal("dark", game.Game.Stage.ThemeName);
+        game.Settle();
+        Assert.Equal("settings", game.CurrentScene);
+        Assert.Equal("Dark", game.Driver.Text("btnTheme"));
+        Assert.Equal("Colours are dark now", game.Driver.Text("txtMessage"));
+        Assert.Equal(game.Game.Stage.Theme.Colors["paper"], game.Game.Stage.ClearColor);
+
+        game.Tap("btnReset");
+        Assert.Equal(150, game.Store.GetInt("textSize", 100));
+        Assert.Equal("dark", game.Store.GetString("theme", ""));
+        Assert.False(game.Store.HasKey("openedLevel"));
+
+        using var again = TestGame.Create(new TestGameSetup { Store = game.Store });
+        Assert.Equal(1.5f, again.Game.Stage.TextScale);
+        Assert.Equal("dark", again.Game.Stage.ThemeName);
+    }
+
+    [Theory]
+    [InlineData("textSize", 130, 1f)]
+    [InlineData("theme", "sepia", 1f)]
+    public void A_stored_choice_the_game_does_not_offer_falls_back_to_the_default(string key, object value, float scale)
+    {
+        using var game = TestGame.Create(s =>
+        {
+            if (value is int i) s.SetInt(key, i);
+            else s.SetString(key, (string)value);
+        });
+        Assert.Equal(scale, game.Game.Stage.TextScale);
+        Assert.Equal("light", game.Game.Stage.ThemeName);
+    }
+
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("start")]
+    [InlineData("profile")]
+    public void Larger_text_grows_where_it_fits_and_shrinks_back_inside_its_box(string scene)
+    {
+        using var game = TestGame.Create();
+        game.Settle();
+        game.Open(scene);
+        var stage = game.Game.Stage;
+        var texts = stage.Scene!.Root.SelfAndDescendants().Where(e => e.Text.Length > 0).ToList();
+        var before = texts.ToDictionary(e => e, e => stage.LayoutText(e));
+        stage.TextScale = 1.5f;
+        bool grew = false;
+        foreach (var e in texts)
+        {
+            var block = stage.LayoutText(e);
+            if (!before[e].Overflows) Assert.False(block.Overflows, $"{e.PathName}: {block.FontSize} gives {block.Size} in {e.Size}");
+            Assert.True(block.FontSize >= before[e].FontSize, $"{e.PathName}: {before[e].FontSize} then {block.FontSize}, font {e.FontSize} min {e.MinFontSize} auto {e.AutoShrink} over {before[e].Overflows}");
+            grew |= block.FontSize > before[e].FontSize;
+        }
+        Assert.True(grew);
+    }
+
+    [Fact]
+    public void With_reduced_motion_a_punch_dims_briefly_instead_and_lasts_as_long()
+    {
+        using var game = OpenSettings(s => s.SetInt("reducedMotion", 1));
+        var stage = game.Game.Stage;
+        var button = game.Driver.Element("btnTextSize");
+        bool done = false;
+        var seq = stage.Scene!.Sequence().Append(button.PunchScale(new System.Numerics.Vector3(0.3f, 0.3f, 0), 0.8, vibrato: 1)).OnComplete(() => done = true);
+        seq.Play();
+        game.Driver.Advance(0.15);
+        Assert.Equal(System.Numerics.Vector3.One, button.EffectiveScale);
+        Assert.InRange(button.FadeOffset, PunchScaleTween.ReducedFadeDepth * 0.9f, PunchScaleTween.ReducedFadeDepth);
+        game.Driver.Advance(0.3);
+        Assert.Equal(0, button.FadeOffset);
+        Assert.False(done);
+        game.Driver.Advance(0.4);
+        Assert.True(done);
+    }
+}
