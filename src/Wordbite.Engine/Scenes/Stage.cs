@@ -283,6 +283,9 @@ public sealed partial class Stage
         return clip;
     }
 
+    /// <summary>The slowed form of <paramref name="clip"/> (same pitch, <see cref="IResources.SlowSpeed"/> times the speed); null when the platform has none.</summary>
+    public ISoundClip? LoadSlowSound(ISoundClip clip) => Resources.LoadSlowSound(clip.Path);
+
     private void ReportMissing(string kind, string path)
     {
         if (reportedMissing.Add($"{kind}:{path}")) Log.Warning($"no {kind} at \"{path}\"; left empty");

@@ -100,6 +100,8 @@ public sealed class PlayManager : Controller
 
     protected override void Step()
     {
+        var typed = Stage.Input.Typed;
+        if (Stage.TopModal is null && (typed.Contains('r') || typed.Contains('R'))) ListenCurrentWord();
         if (!BackPressed) return;
         if (panelReview.Visible) ContinuePlay();
         else ContinueHome();
