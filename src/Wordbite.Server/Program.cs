@@ -38,7 +38,7 @@ if (verb >= 0)
         Console.Error.WriteLine("usage: set-node appN/PATH JSON");
         return 2;
     }
-    var tree = TreePath.Parse(app, path, out var error);
+    var tree = TreePath.Parse(app, path, options.Apps, out var error);
     if (tree is null || tree.Kind != NodeKind.Node)
     {
         Console.Error.WriteLine(error ?? "users and userCount are kept by the server, not by set-node");

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.RateLimiting;
 using Wordbite.Server.Api;
 using Wordbite.Server.Auth;
 using Wordbite.Server.Storage;
@@ -10,10 +8,6 @@ namespace Wordbite.Server;
 /// <summary>Puts the server together: Kestrel, rate limits, routes. The caller owns the store.</summary>
 public static class ServerApp
 {
-    private const string WritePolicy = "writes";
-    private const string ReadPolicy = "reads";
-    private const string SignInPolicy = "sign-in";
-
     /// <summary>Opens the store the options name.</summary>
     public static async Task<IStore> OpenStoreAsync(ServerOptions options, CancellationToken ct = default)
     {
@@ -21,7 +15,7 @@ public static class ServerApp
         {
             if (string.IsNullOrWhiteSpace(options.PostgresConnection))
                 throw new ArgumentException("--db postgres needs the connection string in the environment variable WORDBITE_PG");
-            return await PostgresStore.OpenAsync(options.PostgresConnection, ct);
+            return await PostgresStore.OpenAsync(options.PostgresConnection, options.PostgresPoolSize, ct);
         }
         return await SqliteStore.OpenAsync(options.SqlitePath, ct);
     }
@@ -47,25 +41,12 @@ public static class ServerApp
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         configureLogging?.Invoke(builder.Logging);
 
-        builder.Services.AddRateLimiter(limits =>
-        {
-            limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limits.OnRejected = async (context, ct) =>
-            {
-                if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
-                    context.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-                context.HttpContext.Response.ContentType = "application/json";
-                await context.HttpContext.Response.WriteAsync("{\"error\":\"too many requests: slow down and retry later\"}", ct);
-            };
-            limits.AddPolicy(WritePolicy, http => PerToken(http, options.WritePermits, options.WriteWindow));
-            limits.AddPolicy(ReadPolicy, http => PerToken(http, options.ReadPermits, options.ReadWindow));
-            limits.AddPolicy(SignInPolicy, http => RateLimitPartition.GetFixedWindowLimiter(
-                http.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => Window(options.SignInPermits, options.SignInWindow)));
-        });
-
         var app = builder.Build();
         var log = app.Logger;
-        var api = new TreeApi(store, new Accounts(store, clock ?? TimeProvider.System), clock ?? TimeProvider.System, options);
+        var time = clock ?? TimeProvider.System;
+        var api = new TreeApi(store, new Accounts(store, time), time, options, new Leaderboard(store, options.BoardRefresh, time));
+        app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStarted.Register(() =>
+            _ = KeepAnalyticsTrimmed(store, options, time, log, app.Lifetime.ApplicationStopping));
 
         app.Use(async (http, next) =>
         {
@@ -81,35 +62,52 @@ public static class ServerApp
             catch (Exception e) when (!http.Response.HasStarted && !http.RequestAborted.IsCancellationRequested)
             {
                 log.LogError(e, "{Method} {Path} failed", http.Request.Method, http.Request.Path);
-                await TreeApi.Error(500, "the server could not complete the request; nothing was written").ExecuteAsync(http);
+                await TreeApi.Error(500, "the server could not complete the request; it may not have been written; retrying is safe").ExecuteAsync(http);
             }
         });
-        app.UseRateLimiter();
-
         app.MapGet("/health", (CancellationToken ct) => api.Health(ct));
-        app.MapPost("/v1/auth/anonymous", (HttpRequest r, CancellationToken ct) => api.SignIn(r, ct)).RequireRateLimiting(SignInPolicy);
-        app.MapGet("/v1/{app}/tree/{**path}", (HttpRequest r, string app, string? path, CancellationToken ct) => api.Read(r, app, path, ct))
-            .RequireRateLimiting(ReadPolicy);
-        app.MapPut("/v1/{app}/tree/{**path}", (HttpRequest r, string app, string? path, CancellationToken ct) => api.Write(r, app, path, ct))
-            .RequireRateLimiting(WritePolicy);
+        app.MapPost("/v1/auth/anonymous", (HttpRequest r, CancellationToken ct) => api.SignIn(r, ct));
+        app.MapGet("/v1/{app}/tree/{**path}", (HttpRequest r, string app, string? path, CancellationToken ct) => api.Read(r, app, path, ct));
+        app.MapPut("/v1/{app}/tree/{**path}", (HttpRequest r, string app, string? path, CancellationToken ct) => api.Write(r, app, path, ct));
         app.MapGet("/v1/{app}/query/{**path}", (HttpRequest r, string app, string? path, string? orderBy, string? limitToLast, CancellationToken ct) =>
-            api.Query(r, app, path, orderBy, limitToLast, ct)).RequireRateLimiting(ReadPolicy);
-        app.MapPost("/v1/{app}/counter/{name}", (HttpRequest r, string app, string name, CancellationToken ct) => api.Count(r, app, name, ct))
-            .RequireRateLimiting(WritePolicy);
-        app.MapPost("/v1/{app}/analytics", (HttpRequest r, string app, CancellationToken ct) => api.Analytics(r, app, ct))
-            .RequireRateLimiting(WritePolicy);
+            api.Query(r, app, path, orderBy, limitToLast, ct));
+        app.MapPost("/v1/{app}/counter/{name}", (HttpRequest r, string app, string name, CancellationToken ct) => api.Count(r, app, name, ct));
+        app.MapPost("/v1/{app}/analytics", (HttpRequest r, string app, CancellationToken ct) => api.Analytics(r, app, ct));
         app.MapFallback(() => TreeApi.Error(404, "no such endpoint; see docs/server.md"));
         return app;
     }
 
-    /// <summary>Requests without a token share one partition per client address; they are refused anyway.</summary>
-    private static RateLimitPartition<string> PerToken(HttpContext http, int permits, TimeSpan window)
+    /// <summary>
+    /// Retention: every hour (and at start), analytics rows older than the configured days go, then
+    /// the oldest beyond the total cap. Several instances may each do it; the second finds nothing.
+    /// </summary>
+    private static async Task KeepAnalyticsTrimmed(IStore store, ServerOptions options, TimeProvider clock, ILogger log, CancellationToken stopping)
     {
-        string? auth = http.Request.Headers.Authorization;
-        string key = auth is { Length: > 0 and < 300 } ? "t:" + auth : "a:" + http.Connection.RemoteIpAddress;
-        return RateLimitPartition.GetFixedWindowLimiter(key, _ => Window(permits, window));
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                long cutoff = clock.GetUtcNow().ToUnixTimeMilliseconds() - options.AnalyticsRetentionDays * AnalyticsLimits.DayMs;
+                long removed = await store.PruneAnalyticsAsync(cutoff, options.AnalyticsMaxRows, stopping);
+                if (removed > 0) log.LogInformation("Removed {Count} analytics rows past retention", removed);
+                await Task.Delay(TimeSpan.FromHours(1), clock, stopping);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (Exception e)
+            {
+                log.LogWarning("Analytics retention could not run now ({Reason}); trying again in a minute", store.DescribeFailure(e));
+                try
+                {
+                    await Task.Delay(TimeSpan.FromMinutes(1), clock, stopping);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+            }
+        }
     }
-
-    private static FixedWindowRateLimiterOptions Window(int permits, TimeSpan window) =>
-        new() { PermitLimit = permits, Window = window, QueueLimit = 0, AutoReplenishment = true };
 }

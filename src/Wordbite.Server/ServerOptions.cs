@@ -18,17 +18,48 @@ public sealed record ServerOptions
     /// <summary>Npgsql connection string; from WORDBITE_PG so that a password never sits in a command line.</summary>
     public string? PostgresConnection { get; init; }
 
-    /// <summary>Writes (tree, counter, analytics) per token and window.</summary>
+    /// <summary>Writes (tree, counter, analytics) per account and window: a burst of this many, refilled over the window.</summary>
     public int WritePermits { get; init; } = 60;
     public TimeSpan WriteWindow { get; init; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>Reads and queries per token and window.</summary>
+    /// <summary>Reads and queries per account and window.</summary>
     public int ReadPermits { get; init; } = 300;
     public TimeSpan ReadWindow { get; init; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>Sign-ins per client address and window.</summary>
-    public int SignInPermits { get; init; } = 60;
+    /// <summary>Sign-ins per client address and window: a burst of this many, then refilled evenly over
+    /// the window. 300 a minute lets a school's class behind one router sign in at once.</summary>
+    public int SignInPermits { get; init; } = 300;
     public TimeSpan SignInWindow { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Requests per client address and window that carry no token the server knows.</summary>
+    public int UnauthenticatedPermits { get; init; } = 300;
+    public TimeSpan UnauthenticatedWindow { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Most keys (accounts, client addresses) each rate table tracks; memory stays bounded.</summary>
+    public int RateTableSize { get; init; } = 100_000;
+
+    /// <summary>Peers whose X-Forwarded-For is believed: the reverse proxies in front of the server.</summary>
+    public IReadOnlySet<System.Net.IPAddress> TrustedProxies { get; init; } = new HashSet<System.Net.IPAddress>();
+
+    /// <summary>The app branches that exist: the 57 rows of the game family's per-app table unless configured.</summary>
+    public IReadOnlySet<string> Apps { get; init; } = DefaultApps();
+
+    /// <summary>Connections the server keeps to PostgreSQL at most; well below its usual max_connections of 100,
+    /// so that an operator and a few more instances still get in.</summary>
+    public int PostgresPoolSize { get; init; } = 16;
+
+    /// <summary>Analytics events one account may add per app and day.</summary>
+    public int AnalyticsDailyQuota { get; init; } = 5_000;
+
+    /// <summary>Analytics rows older than this are removed.</summary>
+    public int AnalyticsRetentionDays { get; init; } = 90;
+
+    /// <summary>At most this many analytics rows are kept in all; the oldest go first.</summary>
+    public long AnalyticsMaxRows { get; init; } = 10_000_000;
+
+    /// <summary>How often the in-memory leaderboard is read again from the store, which holds the truth
+    /// (other instances write there too).</summary>
+    public TimeSpan BoardRefresh { get; init; } = TimeSpan.FromMilliseconds(500);
 
     public const int TreeBodyLimit = 4 * 1024;
     public const int AnalyticsBodyLimit = 64 * 1024;
@@ -36,6 +67,9 @@ public sealed record ServerOptions
 
     /// <summary>A read of the whole users branch is refused above this many records; the query serves the board.</summary>
     public int MaxBranchRead { get; init; } = 1000;
+
+    public static IReadOnlySet<string> DefaultApps() =>
+        Enumerable.Range(0, 57).Select(i => "app" + i.ToString(CultureInfo.InvariantCulture)).ToHashSet(StringComparer.Ordinal);
 
     public static string DefaultSqlitePath() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
@@ -60,7 +94,42 @@ public sealed record ServerOptions
             ReadWindow = TimeSpan.FromSeconds(Int(config, "read-window-seconds", (int)o.ReadWindow.TotalSeconds)),
             SignInPermits = Int(config, "signin-limit", o.SignInPermits),
             SignInWindow = TimeSpan.FromSeconds(Int(config, "signin-window-seconds", (int)o.SignInWindow.TotalSeconds)),
+            UnauthenticatedPermits = Int(config, "unauthenticated-limit", o.UnauthenticatedPermits),
+            UnauthenticatedWindow = TimeSpan.FromSeconds(Int(config, "unauthenticated-window-seconds", (int)o.UnauthenticatedWindow.TotalSeconds)),
+            RateTableSize = Int(config, "rate-table-size", o.RateTableSize),
+            TrustedProxies = Proxies(config["trusted-proxies"] ?? config["WORDBITE_TRUSTED_PROXIES"]),
+            Apps = AppList(config["apps"]) ?? o.Apps,
+            PostgresPoolSize = Int(config, "pg-pool-size", o.PostgresPoolSize),
+            AnalyticsDailyQuota = Int(config, "analytics-daily-quota", o.AnalyticsDailyQuota),
+            AnalyticsRetentionDays = Int(config, "analytics-retention-days", o.AnalyticsRetentionDays),
+            AnalyticsMaxRows = Int(config, "analytics-max-rows", (int)o.AnalyticsMaxRows),
+            BoardRefresh = TimeSpan.FromMilliseconds(Int(config, "board-refresh-ms", (int)o.BoardRefresh.TotalMilliseconds)),
         };
+    }
+
+    private static IReadOnlySet<System.Net.IPAddress> Proxies(string? text)
+    {
+        var set = new HashSet<System.Net.IPAddress>();
+        foreach (var item in (text ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!System.Net.IPAddress.TryParse(item, out var address))
+                throw new ArgumentException($"--trusted-proxies takes IP addresses separated by commas, not '{item}'");
+            set.Add(address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address);
+        }
+        return set;
+    }
+
+    private static IReadOnlySet<string>? AppList(string? text)
+    {
+        if (text is null) return null;
+        var set = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var item in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!Api.TreePath.IsAppName(item)) throw new ArgumentException($"--apps takes app branches like app19 separated by commas, not '{item}'");
+            set.Add(item);
+        }
+        if (set.Count == 0) throw new ArgumentException("--apps needs at least one app branch");
+        return set;
     }
 
     private static int Int(IConfiguration config, string key, int fallback)

@@ -130,7 +130,7 @@ public sealed class AccessTests
         Assert.Equal(HttpStatusCode.TooManyRequests, status);
         Assert.Contains("too many requests", body!["error"]!.GetValue<string>());
         Assert.Equal(3, (await server.Store.GetRecordAsync("app19", me.Id))!.Points);
-        // The limit is per token: another player is not held back.
+        // The limit is per account: another player is not held back.
         Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Put, $"v1/app19/tree/users/{other.Id}/points", other.Token, "9")).Status);
     }
 

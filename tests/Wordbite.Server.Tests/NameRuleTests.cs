@@ -31,4 +31,22 @@ public sealed class NameRuleTests
     [InlineData(" padded ", NameRule.NotTrimmed)]
     public void Names_pass_or_get_the_first_broken_rule(string name, string? expected) =>
         Assert.Equal(expected, NameRule.Check(name));
+
+    /// <summary>The same shared table the game's rule is tested with: each end of each range, alone and inside a name.</summary>
+    public static TheoryData<string> InvisibleNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var (first, last) in Wordbite.Names.NameCharacters.Invisible)
+            foreach (int c in new[] { first, last }.Distinct())
+            {
+                string ch = char.ConvertFromUtf32(c);
+                data.Add(string.Concat(Enumerable.Repeat(ch, 16)));
+                data.Add("Mia" + ch + "Rose");
+            }
+        return data;
+    }
+
+    [Theory, MemberData(nameof(InvisibleNames))]
+    public void Invisible_and_filler_characters_are_refused(string name) =>
+        Assert.Equal(NameRule.BadCharacter, NameRule.Check(name));
 }

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace Wordbite.Game.Online;
 
 /// <summary>What the name rule made of a typed name.</summary>
@@ -52,33 +49,9 @@ public static class UsernameRule
     }
 
     /// <summary>
-    /// Letters and decimal digits of any script, "_" and the space. Characters are taken as whole
-    /// code points, so a letter outside the basic plane counts as a letter. A combining mark that
-    /// follows a letter or digit belongs to it: Devanagari, Thai or a decomposed "é" are written
-    /// with such marks, and a name in those scripts is made of letters as its writer sees it.
+    /// Letters and decimal digits of any script, "_" and the space, none of them invisible; a
+    /// combining mark that follows a letter or digit belongs to it. The table is shared with the
+    /// server (<see cref="Wordbite.Names.NameCharacters"/>), so both judge a name alike.
     /// </summary>
-    public static bool HasOnlyAllowedCharacters(string name)
-    {
-        bool afterLetter = false;
-        foreach (Rune rune in name.EnumerateRunes())
-        {
-            if (Rune.IsLetter(rune) || Rune.IsDigit(rune))
-            {
-                afterLetter = true;
-                continue;
-            }
-            if (afterLetter && IsCombiningMark(rune)) continue;
-            if (rune.Value is '_' or ' ')
-            {
-                afterLetter = false;
-                continue;
-            }
-            // Anything else, a lone surrogate (read as U+FFFD) included.
-            return false;
-        }
-        return true;
-    }
-
-    private static bool IsCombiningMark(Rune rune) => Rune.GetUnicodeCategory(rune) is
-        UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
+    public static bool HasOnlyAllowedCharacters(string name) => Wordbite.Names.NameCharacters.AreAllowed(name);
 }

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace Wordbite.Server.Api;
 
 /// <summary>
@@ -25,25 +22,6 @@ public static class NameRule
         return trimmed.Length == name.Length ? null : NotTrimmed;
     }
 
-    /// <summary>
-    /// Letters and decimal digits of any script, "_" and the space, taken as whole code points (a
-    /// letter outside the basic plane counts as the letter it is). A combining mark that follows a
-    /// letter or digit belongs to it, as the game's own rule has it: Devanagari, Thai or a
-    /// decomposed "é" are written with such marks.
-    /// </summary>
-    private static bool HasOnlyAllowedCharacters(string name)
-    {
-        bool afterLetter = false;
-        foreach (var rune in name.EnumerateRunes())
-        {
-            if (Rune.IsLetter(rune) || Rune.IsDigit(rune)) afterLetter = true;
-            else if (afterLetter && IsCombiningMark(rune)) { }
-            else if (rune.Value is '_' or ' ') afterLetter = false;
-            else return false;
-        }
-        return true;
-    }
-
-    private static bool IsCombiningMark(Rune rune) => Rune.GetUnicodeCategory(rune) is
-        UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
+    /// <summary>The game's own character table, compiled into both (src/Shared/NameCharacters.cs).</summary>
+    private static bool HasOnlyAllowedCharacters(string name) => Wordbite.Names.NameCharacters.AreAllowed(name);
 }

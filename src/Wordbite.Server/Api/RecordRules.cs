@@ -128,6 +128,18 @@ public static class RecordRules
         return null;
     }
 
+    /// <summary>One member of the record as the tree shows it.</summary>
+    public static JsonNode? MemberJson(PlayerRecord r, RecordField field) => field switch
+    {
+        RecordField.Username => JsonValue.Create(r.Username),
+        RecordField.Level => JsonValue.Create(r.Level),
+        RecordField.Points => JsonValue.Create(r.Points),
+        RecordField.Country => JsonValue.Create(r.Country),
+        RecordField.Avatar => JsonValue.Create(r.Avatar),
+        RecordField.LastUpdate => r.LastUpdate is long last ? JsonValue.Create(last) : null,
+        _ => throw new ArgumentOutOfRangeException(nameof(field)),
+    };
+
     /// <summary>The record as the tree shows it; lastUpdate is absent until the first timestamp.</summary>
     public static JsonObject ToJson(PlayerRecord r)
     {

@@ -10,9 +10,17 @@ namespace Wordbite.Server.Api;
 /// The request handlers. Every refusal is a 4xx with {"error": "..."} and happens before anything
 /// is written; a handler writes at most one thing and answers only after the store has kept it.
 /// </summary>
-public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock, ServerOptions options)
+public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock, ServerOptions options, Leaderboard board)
 {
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private readonly RateTable writeLimits = new(options.WritePermits, options.WriteWindow, options.RateTableSize, clock);
+    private readonly RateTable readLimits = new(options.ReadPermits, options.ReadWindow, options.RateTableSize, clock);
+    private readonly RateTable signInLimits = new(options.SignInPermits, options.SignInWindow, options.RateTableSize, clock);
+    private readonly RateTable strangerLimits = new(options.UnauthenticatedPermits, options.UnauthenticatedWindow, options.RateTableSize, clock);
+
+    private (long At, IResult Answer)? lastHealth;
+    private readonly SemaphoreSlim healthGate = new(1, 1);
 
     public static IResult Error(int status, string message) =>
         Results.Json(new JsonObject { ["error"] = message }, statusCode: status);
@@ -20,21 +28,40 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
     private static IResult Json(JsonNode? value, int status = StatusCodes.Status200OK) =>
         Results.Content(value?.ToJsonString() ?? "null", "application/json", statusCode: status);
 
+    /// <summary>
+    /// Whether a write would succeed now: the store's probe, a durable write through the same queue
+    /// every write takes. "degraded" (503) with the reason when it fails. One probe a second at most, whoever asks.
+    /// </summary>
     public async Task<IResult> Health(CancellationToken ct)
     {
+        await healthGate.WaitAsync(ct);
         try
         {
-            await store.GetCounterAsync("app0", TreePath.CounterKey, ct);
-            return Json(new JsonObject { ["status"] = "ok", ["store"] = store.Kind });
+            long now = Now;
+            if (lastHealth is { } last && now - last.At < 1000 && now >= last.At) return last.Answer;
+            IResult answer;
+            try
+            {
+                await store.ProbeWriteAsync(now).WaitAsync(TimeSpan.FromSeconds(5), ct);
+                answer = Json(new JsonObject { ["status"] = "ok", ["store"] = store.Kind });
+            }
+            catch (Exception e) when (e is not OperationCanceledException || !ct.IsCancellationRequested)
+            {
+                string reason = e is TimeoutException ? $"the {store.Kind} database did not take a write within 5 s" : store.DescribeFailure(e);
+                answer = Json(new JsonObject { ["status"] = "degraded", ["store"] = store.Kind, ["reason"] = reason }, 503);
+            }
+            lastHealth = (now, answer);
+            return answer;
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        finally
         {
-            return Results.Json(new JsonObject { ["status"] = "unavailable", ["error"] = "the database does not answer" }, statusCode: 503);
+            healthGate.Release();
         }
     }
 
     public async Task<IResult> SignIn(HttpRequest request, CancellationToken ct)
     {
+        if (!signInLimits.TryTake(ClientAddress.Of(request.HttpContext, options.TrustedProxies), out var wait)) return TooMany(wait);
         var (body, error) = await Body.ReadJsonAsync(request, ServerOptions.SignInBodyLimit, allowEmpty: true, ct);
         if (error is not null) return error;
         using (body)
@@ -57,13 +84,51 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
         }
     }
 
-    /// <summary>The signed-in user behind the request's bearer token, or null.</summary>
-    private async Task<string?> CallerAsync(HttpRequest request, CancellationToken ct)
+    /// <summary>
+    /// The signed-in user behind the request's bearer token and the limit their account has left,
+    /// or the refusal. A request without a token the server knows is limited per client address,
+    /// and an unknown token is looked up only while that address has requests left, so a flood of
+    /// made-up tokens costs neither memory nor database reads.
+    /// </summary>
+    private async Task<(string? Caller, IResult? Refusal)> CallerAsync(HttpRequest request, RateTable accountLimits, CancellationToken ct)
     {
-        string? header = request.Headers.Authorization;
-        const string scheme = "Bearer ";
-        if (header is null || !header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return null;
-        return await accounts.AuthenticateAsync(header[scheme.Length..].Trim(), ct);
+        string? token = BearerToken(request.Headers.Authorization);
+        if (token is not null && accounts.Cached(token) is { } known) return Limited(known, accountLimits);
+        string address = ClientAddress.Of(request.HttpContext, options.TrustedProxies);
+        if (!strangerLimits.HasPermit(address))
+        {
+            strangerLimits.TryTake(address, out var wait);
+            return (null, TooMany(wait));
+        }
+        string? caller = token is null ? null : await accounts.AuthenticateAsync(token, ct);
+        if (caller is not null) return Limited(caller, accountLimits);
+        strangerLimits.TryTake(address, out _);
+        return (null, NotSignedIn);
+    }
+
+    private static (string?, IResult?) Limited(string caller, RateTable limits) =>
+        limits.TryTake(caller, out var wait) ? (caller, null) : (null, TooMany(wait));
+
+    /// <summary>The token of an "Authorization: Bearer TOKEN" header; the scheme in any case, as HTTP has it.</summary>
+    internal static string? BearerToken(string? header)
+    {
+        const string scheme = "Bearer";
+        if (header is null || header.Length <= scheme.Length || !header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)
+            || header[scheme.Length] is not (' ' or '\t'))
+            return null;
+        string token = header[scheme.Length..].Trim(' ', '\t');
+        return token.Length is > 0 and <= Accounts.MaxTokenLength ? token : null;
+    }
+
+    public static IResult TooMany(TimeSpan wait) => new TooManyResult(wait);
+
+    private sealed class TooManyResult(TimeSpan wait) : IResult
+    {
+        public Task ExecuteAsync(HttpContext http)
+        {
+            http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            return Error(429, "too many requests: slow down and retry later").ExecuteAsync(http);
+        }
     }
 
     private static readonly IResult NotSignedIn =
@@ -71,8 +136,9 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
 
     public async Task<IResult> Read(HttpRequest request, string app, string? path, CancellationToken ct)
     {
-        if (await CallerAsync(request, ct) is null) return NotSignedIn;
-        var tree = TreePath.Parse(app, path, out var pathError);
+        var (caller, refusal) = await CallerAsync(request, readLimits, ct);
+        if (caller is null) return refusal!;
+        var tree = TreePath.Parse(app, path, options.Apps, out var pathError);
         if (tree is null) return PathError(app, pathError!);
         return tree.Kind switch
         {
@@ -127,8 +193,9 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
 
     public async Task<IResult> Write(HttpRequest request, string app, string? path, CancellationToken ct)
     {
-        if (await CallerAsync(request, ct) is not { } caller) return NotSignedIn;
-        var tree = TreePath.Parse(app, path, out var pathError);
+        var (caller, refusal) = await CallerAsync(request, writeLimits, ct);
+        if (caller is null) return refusal!;
+        var tree = TreePath.Parse(app, path, options.Apps, out var pathError);
         if (tree is null) return PathError(app, pathError!);
 
         string own = $"users/{caller}";
@@ -157,22 +224,29 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
                 string? error = RecordRules.ParseRecord(caller, value, now, out var record);
                 if (error is not null) return Error(400, error);
                 await store.PutRecordAsync(app, record!, ct);
+                board.Written(app, record!);
                 return Json(RecordRules.ToJson(record!));
             }
 
             string? memberError = RecordRules.ParseMember(caller, tree.Member!, value, now, out var field, out var parsed);
             if (memberError is not null) return Error(400, memberError);
-            if (field is { } f) await store.SetFieldAsync(app, caller, f, parsed!, ct);
-            else if (await store.GetRecordAsync(app, caller, ct) is null) await store.PutRecordAsync(app, PlayerRecord.Starting(caller), ct);
-            var stored = await store.GetRecordAsync(app, caller, ct);
-            return Json(stored is null ? null : RecordRules.ToJson(stored)[tree.Member!]?.DeepClone());
+            if (field is not { } f)
+            {
+                // userId: the record comes to exist, on the starting values, unless it already does.
+                if (await store.EnsureRecordAsync(app, caller, ct)) board.Written(app, PlayerRecord.Starting(caller));
+                return Json(caller);
+            }
+            var stored = await store.SetFieldAsync(app, caller, f, parsed!, ct);
+            board.Written(app, stored);
+            return Json(RecordRules.MemberJson(stored, f));
         }
     }
 
     public async Task<IResult> Query(HttpRequest request, string app, string? path, string? orderBy, string? limitToLast, CancellationToken ct)
     {
-        if (await CallerAsync(request, ct) is null) return NotSignedIn;
-        var tree = TreePath.Parse(app, path, out var pathError);
+        var (caller, refusal) = await CallerAsync(request, readLimits, ct);
+        if (caller is null) return refusal!;
+        var tree = TreePath.Parse(app, path, options.Apps, out var pathError);
         if (tree is null) return PathError(app, pathError!);
         if (tree.Kind != NodeKind.Users) return Error(400, "only the users branch can be queried");
         if (orderBy != RecordRules.PointsMember) return Error(400, "only orderBy=points is supported");
@@ -180,7 +254,7 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
         if (!int.TryParse(limitToLast, NumberStyles.None, CultureInfo.InvariantCulture, out int limit) || limit < 1 || limit > maxLimit)
             return Error(400, $"limitToLast must be a whole number from 1 to {maxLimit}");
 
-        var rows = await store.TopByPointsAsync(app, limit, ct);
+        var rows = await board.TopAsync(app, limit, ct);
         var list = new JsonArray();
         foreach (var r in rows) list.Add(new JsonObject { ["key"] = r.UserId, ["value"] = RecordRules.ToJson(r) });
         return Json(list);
@@ -188,8 +262,9 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
 
     public async Task<IResult> Count(HttpRequest request, string app, string name, CancellationToken ct)
     {
-        if (await CallerAsync(request, ct) is not { } caller) return NotSignedIn;
-        if (!TreePath.IsApp(app)) return PathError(app, "unknown app branch");
+        var (caller, refusal) = await CallerAsync(request, writeLimits, ct);
+        if (caller is null) return refusal!;
+        if (TreePath.AppError(app, options.Apps) is { } appError) return PathError(app, appError);
         if (name != TreePath.CounterKey) return Error(404, $"no counter '{name}': the only counter is {TreePath.CounterKey}");
         var (value, counted) = await store.CountOnceAsync(app, name, caller, ct);
         return Json(new JsonObject { ["value"] = value.ToString(CultureInfo.InvariantCulture), ["counted"] = counted });
@@ -197,19 +272,28 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
 
     public async Task<IResult> Analytics(HttpRequest request, string app, CancellationToken ct)
     {
-        if (await CallerAsync(request, ct) is not { } caller) return NotSignedIn;
-        if (!TreePath.IsApp(app)) return PathError(app, "unknown app branch");
+        var (caller, refusal) = await CallerAsync(request, writeLimits, ct);
+        if (caller is null) return refusal!;
+        if (TreePath.AppError(app, options.Apps) is { } appError) return PathError(app, appError);
         var (body, bodyError) = await Body.ReadJsonAsync(request, ServerOptions.AnalyticsBodyLimit, allowEmpty: false, ct);
         if (bodyError is not null) return bodyError;
         using (body)
         {
             string? error = AnalyticsBatch.Parse(body!.RootElement, out var items);
             if (error is not null) return Error(400, error);
-            await store.AddAnalyticsAsync(app, caller, Now, items, ct);
+            // The same batch sent again (a retry after an answer that never arrived) is kept once.
+            byte[] digest = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(body.RootElement.GetRawText()));
+            var outcome = await store.AddAnalyticsAsync(app, caller, Now, items, digest, options.AnalyticsDailyQuota, ct);
+            if (outcome == AnalyticsOutcome.OverQuota)
+            {
+                long untilTomorrow = AnalyticsLimits.DayMs - Now % AnalyticsLimits.DayMs;
+                request.HttpContext.Response.Headers.RetryAfter = ((untilTomorrow + 999) / 1000).ToString(CultureInfo.InvariantCulture);
+                return Error(429, $"the analytics quota of {options.AnalyticsDailyQuota} events a day for this player is used up; send again tomorrow (UTC)");
+            }
             return Json(new JsonObject { ["accepted"] = items.Count });
         }
     }
 
-    private static IResult PathError(string app, string message) =>
-        Error(TreePath.IsApp(app) ? 400 : 404, message);
+    private IResult PathError(string app, string message) =>
+        Error(TreePath.AppError(app, options.Apps) is null ? 400 : 404, message);
 }

@@ -36,23 +36,26 @@ public sealed partial record TreePath(string App, string Path, string[] Segments
 
     public string? Member => Kind is NodeKind.RecordMember or NodeKind.InsideMember ? Segments[2] : null;
 
-    [GeneratedRegex("^app[0-9]{1,4}$")]
+    [GeneratedRegex(@"^app(0|[1-9][0-9]{0,3})\z")]
     private static partial Regex AppPattern();
 
-    [GeneratedRegex("^[A-Za-z0-9_-]+$")]
+    [GeneratedRegex(@"^[A-Za-z0-9_-]+\z")]
     private static partial Regex KeyPattern();
 
-    public static bool IsApp(string app) => AppPattern().IsMatch(app);
+    /// <summary>True for a well-formed branch name ("app19"); whether the app exists is the server's list.</summary>
+    public static bool IsAppName(string app) => AppPattern().IsMatch(app);
+
+    /// <summary>The refusal for an app branch that is not one of <paramref name="apps"/>, or null.</summary>
+    public static string? AppError(string app, IReadOnlySet<string> apps) =>
+        IsAppName(app) && apps.Contains(app)
+            ? null
+            : $"unknown app branch '{Clip(app)}': expected 'app' followed by the number of one of this server's apps, e.g. app19";
 
     /// <summary>Parses a path; <paramref name="error"/> says what is wrong with a bad one.</summary>
-    public static TreePath? Parse(string app, string? path, out string? error)
+    public static TreePath? Parse(string app, string? path, IReadOnlySet<string> apps, out string? error)
     {
-        error = null;
-        if (!IsApp(app))
-        {
-            error = $"unknown app branch '{Clip(app)}': expected 'app' followed by the app number, e.g. app19";
-            return null;
-        }
+        error = AppError(app, apps);
+        if (error is not null) return null;
         string[] segments = (path ?? "").Split('/');
         if (segments.Length == 1 && segments[0].Length == 0)
         {
@@ -86,5 +89,13 @@ public sealed partial record TreePath(string App, string Path, string[] Segments
         return new TreePath(app, string.Join('/', segments), segments, kind);
     }
 
-    private static string Clip(string s) => s.Length <= 40 ? s : s[..40] + "...";
+    /// <summary>A bad key as it may be shown back: clipped, with controls, invisible format characters
+    /// and surrogates as '?'.</summary>
+    internal static string Clip(string s)
+    {
+        var shown = new System.Text.StringBuilder();
+        foreach (char c in s.Length <= 40 ? s : s[..40])
+            shown.Append(char.IsControl(c) || char.IsSurrogate(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format ? '?' : c);
+        return s.Length <= 40 ? shown.ToString() : shown + "...";
+    }
 }

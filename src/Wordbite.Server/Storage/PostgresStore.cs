@@ -58,20 +58,53 @@ public sealed class PostgresStore : IStore
             int_value BIGINT,
             client_ms BIGINT
         );
+        CREATE INDEX IF NOT EXISTS analytics_by_time ON analytics (received_ms);
+        CREATE TABLE IF NOT EXISTS analytics_days (
+            app TEXT COLLATE "C" NOT NULL,
+            user_id TEXT COLLATE "C" NOT NULL,
+            day BIGINT NOT NULL,
+            events INTEGER NOT NULL,
+            PRIMARY KEY (app, user_id, day)
+        );
+        CREATE TABLE IF NOT EXISTS analytics_batches (
+            app TEXT COLLATE "C" NOT NULL,
+            user_id TEXT COLLATE "C" NOT NULL,
+            day BIGINT NOT NULL,
+            digest BYTEA NOT NULL,
+            PRIMARY KEY (app, user_id, day, digest)
+        );
+        CREATE TABLE IF NOT EXISTS health (
+            id INTEGER PRIMARY KEY,
+            at BIGINT NOT NULL,
+            pad BYTEA
+        );
         """;
 
     private const string TopQuery = $"SELECT {Columns.Record} FROM players WHERE app = $1 ORDER BY points DESC, user_id DESC LIMIT $2";
 
-    private readonly NpgsqlDataSource dataSource;
+    /// <summary>Writer lanes: each takes one pooled connection per batch, so writes use at most this many
+    /// and readers keep the rest of the pool. Lanes overlap their round trips to the server.</summary>
+    public const int WriterLanes = 8;
 
-    private PostgresStore(NpgsqlDataSource dataSource) => this.dataSource = dataSource;
+    private readonly NpgsqlDataSource dataSource;
+    private readonly GroupCommit writes;
+
+    private PostgresStore(NpgsqlDataSource dataSource)
+    {
+        this.dataSource = dataSource;
+        writes = new GroupCommit(new Pool(dataSource), WriterLanes);
+    }
 
     public string Kind => "postgres";
 
     /// <summary>Connects and creates the tables that are missing.</summary>
-    public static async Task<PostgresStore> OpenAsync(string connectionString, CancellationToken ct = default)
+    /// <param name="poolSize">Most connections this server holds; the writer lanes and the readers share them.</param>
+    public static async Task<PostgresStore> OpenAsync(string connectionString, int poolSize = 16, CancellationToken ct = default)
     {
-        var store = new PostgresStore(NpgsqlDataSource.Create(connectionString));
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        builder.ConnectionStringBuilder.MaxPoolSize = Math.Max(poolSize, WriterLanes + 2);
+        builder.ConnectionStringBuilder.MinPoolSize = 0;
+        var store = new PostgresStore(builder.Build());
         try
         {
             // Two servers starting at once must not race each other's CREATE TABLE.
@@ -89,6 +122,14 @@ public sealed class PostgresStore : IStore
         }
     }
 
+    /// <summary>A lane borrows a pooled connection for one batch; Npgsql drops a broken one by itself.</summary>
+    private sealed class Pool(NpgsqlDataSource dataSource) : IWriteConnections
+    {
+        public async Task<System.Data.Common.DbConnection> OpenAsync(CancellationToken ct) => await dataSource.OpenConnectionAsync(ct);
+
+        public ValueTask ReleaseAsync(System.Data.Common.DbConnection connection, bool failed) => connection.DisposeAsync();
+    }
+
     private NpgsqlCommand Command(string sql, params object?[] args)
     {
         var cmd = dataSource.CreateCommand(sql);
@@ -96,18 +137,21 @@ public sealed class PostgresStore : IStore
         return cmd;
     }
 
-    private static NpgsqlCommand Command(NpgsqlConnection conn, NpgsqlTransaction tx, string sql, params object?[] args)
+    private static NpgsqlCommand Command(System.Data.Common.DbConnection conn, System.Data.Common.DbTransaction tx, string sql, params object?[] args)
     {
-        var cmd = new NpgsqlCommand(sql, conn, tx);
+        var cmd = new NpgsqlCommand(sql, (NpgsqlConnection)conn, (NpgsqlTransaction)tx);
         foreach (var arg in args) cmd.Parameters.Add(new NpgsqlParameter { Value = arg ?? DBNull.Value });
         return cmd;
     }
 
-    public async Task CreateAccountAsync(string userId, byte[] tokenHash, long createdMs, CancellationToken ct = default)
-    {
-        await using var cmd = Command("INSERT INTO accounts (token_hash, user_id, created_ms) VALUES ($1, $2, $3)", tokenHash, userId, createdMs);
-        await cmd.ExecuteNonQueryAsync(ct);
-    }
+    public Task CreateAccountAsync(string userId, byte[] tokenHash, long createdMs, CancellationToken ct = default) =>
+        writes.RunAsync(async (conn, tx) =>
+        {
+            // Written again after an unclear failure, the account is already there: nothing changes.
+            await using var cmd = Command(conn, tx, "INSERT INTO accounts (token_hash, user_id, created_ms) VALUES ($1, $2, $3) ON CONFLICT DO NOTHING",
+                tokenHash, userId, createdMs);
+            await cmd.ExecuteNonQueryAsync();
+        });
 
     public async Task<string?> FindAccountAsync(byte[] tokenHash, CancellationToken ct = default)
     {
@@ -128,30 +172,40 @@ public sealed class PostgresStore : IStore
         return await Columns.ReadRecords(cmd, ct);
     }
 
-    public async Task PutRecordAsync(string app, PlayerRecord record, CancellationToken ct = default)
-    {
-        await using var cmd = UpsertCommand(app, record, "DO UPDATE SET username = excluded.username, level = excluded.level, " +
-            "points = excluded.points, country = excluded.country, avatar = excluded.avatar, last_update = excluded.last_update");
-        await cmd.ExecuteNonQueryAsync(ct);
-    }
+    public Task PutRecordAsync(string app, PlayerRecord record, CancellationToken ct = default) =>
+        writes.RunAsync<bool>(Upsert(app, record, "DO UPDATE SET username = excluded.username, level = excluded.level, " +
+            "points = excluded.points, country = excluded.country, avatar = excluded.avatar, last_update = excluded.last_update",
+            _ => Task.FromResult<object?>(true)));
 
-    public async Task SetFieldAsync(string app, string userId, RecordField field, object value, CancellationToken ct = default)
+    public Task<PlayerRecord> SetFieldAsync(string app, string userId, RecordField field, object value, CancellationToken ct = default)
     {
         string column = Columns.Of(field);
-        await using var cmd = UpsertCommand(app, PlayerRecord.Starting(userId).With(field, value), $"DO UPDATE SET {column} = excluded.{column}");
-        await cmd.ExecuteNonQueryAsync(ct);
+        return writes.RunAsync<PlayerRecord>(Upsert(app, PlayerRecord.Starting(userId).With(field, value),
+            $"DO UPDATE SET {column} = excluded.{column} RETURNING {Columns.Record}",
+            async reader =>
+            {
+                await reader.ReadAsync();
+                return Columns.ReadRecord(reader);
+            }));
     }
 
-    private NpgsqlCommand UpsertCommand(string app, PlayerRecord r, string onConflict)
-    {
-        var cmd = Command(
-            "INSERT INTO players (app, user_id, username, level, points, country, avatar, last_update) " +
-            $"VALUES ($1, $2, $3, $4, $5, $6, $7, $8) ON CONFLICT (app, user_id) {onConflict}",
-            app, r.UserId, r.Username, r.Level, r.Points, r.Country, r.Avatar, r.LastUpdate);
-        // A null last_update has no type of its own to infer from.
-        cmd.Parameters[7].NpgsqlDbType = NpgsqlDbType.Bigint;
-        return cmd;
-    }
+    public Task<bool> EnsureRecordAsync(string app, string userId, CancellationToken ct = default) =>
+        writes.RunAsync<bool>(Upsert(app, PlayerRecord.Starting(userId), "DO NOTHING RETURNING 1",
+            async reader => await reader.ReadAsync()));
+
+    /// <summary>A record upsert as one statement, so that the writer lane can send many in one round trip.</summary>
+    private static GroupCommit.Statement Upsert(string app, PlayerRecord r, string onConflict, Func<System.Data.Common.DbDataReader, Task<object?>> read) =>
+        new(command =>
+        {
+            command.CommandText = "INSERT INTO players (app, user_id, username, level, points, country, avatar, last_update) " +
+                $"VALUES ($1, $2, $3, $4, $5, $6, $7, $8) ON CONFLICT (app, user_id) {onConflict}";
+            var parameters = ((NpgsqlBatchCommand)command).Parameters;
+            foreach (var arg in new object[] { app, r.UserId, r.Username, r.Level, r.Points, r.Country, r.Avatar })
+                parameters.Add(new NpgsqlParameter { Value = arg });
+            // A null last_update has no type of its own to infer from.
+            parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = (object?)r.LastUpdate ?? DBNull.Value });
+        }, read);
+
 
     public async Task<IReadOnlyList<PlayerRecord>> TopByPointsAsync(string app, int limit, CancellationToken ct = default)
     {
@@ -167,21 +221,19 @@ public sealed class PostgresStore : IStore
         return await cmd.ExecuteScalarAsync(ct) is long v ? v : null;
     }
 
-    public async Task<(long Value, bool Counted)> CountOnceAsync(string app, string name, string userId, CancellationToken ct = default)
-    {
-        await using var conn = await dataSource.OpenConnectionAsync(ct);
-        await using var tx = await conn.BeginTransactionAsync(ct);
-        await using var mark = Command(conn, tx, "INSERT INTO counted (app, name, user_id) VALUES ($1, $2, $3) ON CONFLICT DO NOTHING", app, name, userId);
-        bool counted = await mark.ExecuteNonQueryAsync(ct) == 1;
-        // The upsert takes the counter row's lock, so concurrent raises queue up instead of losing counts.
-        await using var raise = Command(conn, tx, counted
-                ? "INSERT INTO counters (app, name, value) VALUES ($1, $2, 1) ON CONFLICT (app, name) DO UPDATE SET value = counters.value + 1 RETURNING value"
-                : "SELECT coalesce((SELECT value FROM counters WHERE app = $1 AND name = $2), 0)",
-            app, name);
-        long value = (long)(await raise.ExecuteScalarAsync(ct))!;
-        await tx.CommitAsync(ct);
-        return (value, counted);
-    }
+    public Task<(long Value, bool Counted)> CountOnceAsync(string app, string name, string userId, CancellationToken ct = default) =>
+        writes.RunAsync(async (conn, tx) =>
+        {
+            await using var mark = Command(conn, tx, "INSERT INTO counted (app, name, user_id) VALUES ($1, $2, $3) ON CONFLICT DO NOTHING", app, name, userId);
+            bool counted = await mark.ExecuteNonQueryAsync() == 1;
+            // The upsert takes the counter row's lock, so concurrent raises queue up instead of losing counts.
+            await using var raise = Command(conn, tx, counted
+                    ? "INSERT INTO counters (app, name, value) VALUES ($1, $2, 1) ON CONFLICT (app, name) DO UPDATE SET value = counters.value + 1 RETURNING value"
+                    : "SELECT coalesce((SELECT value FROM counters WHERE app = $1 AND name = $2), 0)",
+                app, name);
+            long value = (long)(await raise.ExecuteScalarAsync())!;
+            return (value, counted);
+        });
 
     public async Task<string?> GetNodeAsync(string app, string path, CancellationToken ct = default)
     {
@@ -199,45 +251,94 @@ public sealed class PostgresStore : IStore
         return rows;
     }
 
-    public async Task PutNodeAsync(string app, string path, string json, CancellationToken ct = default)
-    {
-        await using var conn = await dataSource.OpenConnectionAsync(ct);
-        await using var tx = await conn.BeginTransactionAsync(ct);
-        await using (var cmd = Command(conn, tx, "DELETE FROM nodes WHERE app = $1 AND path > $2 AND path < $3", app, path + "/", Columns.SubtreeEnd(path)))
-            await cmd.ExecuteNonQueryAsync(ct);
-        for (int slash = path.IndexOf('/'); slash > 0; slash = path.IndexOf('/', slash + 1))
+    public Task PutNodeAsync(string app, string path, string json, CancellationToken ct = default) =>
+        writes.RunAsync(async (conn, tx) =>
         {
-            await using var cmd = Command(conn, tx, "DELETE FROM nodes WHERE app = $1 AND path = $2", app, path[..slash]);
-            await cmd.ExecuteNonQueryAsync(ct);
-        }
-        await using (var cmd = Command(conn, tx, "INSERT INTO nodes (app, path, json) VALUES ($1, $2, $3) ON CONFLICT (app, path) DO UPDATE SET json = excluded.json", app, path, json))
-            await cmd.ExecuteNonQueryAsync(ct);
-        await tx.CommitAsync(ct);
-    }
+            await using (var cmd = Command(conn, tx, "DELETE FROM nodes WHERE app = $1 AND path > $2 AND path < $3", app, path + "/", Columns.SubtreeEnd(path)))
+                await cmd.ExecuteNonQueryAsync();
+            for (int slash = path.IndexOf('/'); slash > 0; slash = path.IndexOf('/', slash + 1))
+            {
+                await using var cmd = Command(conn, tx, "DELETE FROM nodes WHERE app = $1 AND path = $2", app, path[..slash]);
+                await cmd.ExecuteNonQueryAsync();
+            }
+            await using (var cmd = Command(conn, tx, "INSERT INTO nodes (app, path, json) VALUES ($1, $2, $3) ON CONFLICT (app, path) DO UPDATE SET json = excluded.json", app, path, json))
+                await cmd.ExecuteNonQueryAsync();
+        });
 
-    public async Task AddAnalyticsAsync(string app, string userId, long receivedMs, IReadOnlyList<AnalyticsItem> items, CancellationToken ct = default)
-    {
-        await using var conn = await dataSource.OpenConnectionAsync(ct);
-        await using var batch = new NpgsqlBatch(conn);
-        foreach (var item in items)
+    public Task<AnalyticsOutcome> AddAnalyticsAsync(string app, string userId, long receivedMs, IReadOnlyList<AnalyticsItem> items,
+        byte[] digest, int dailyQuota, CancellationToken ct = default) =>
+        writes.RunAsync(async (conn, tx) =>
         {
-            var cmd = new NpgsqlBatchCommand(
-                "INSERT INTO analytics (app, user_id, received_ms, kind, name, parameter, text_value, int_value, client_ms) VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9)");
-            cmd.Parameters.Add(new NpgsqlParameter { Value = app });
-            cmd.Parameters.Add(new NpgsqlParameter { Value = userId });
-            cmd.Parameters.Add(new NpgsqlParameter { Value = receivedMs });
-            cmd.Parameters.Add(new NpgsqlParameter { Value = item.Kind });
-            cmd.Parameters.Add(new NpgsqlParameter { Value = item.Name });
-            cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)item.Parameter ?? DBNull.Value });
-            cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)item.TextValue ?? DBNull.Value });
-            cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = (object?)item.IntValue ?? DBNull.Value });
-            cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = (object?)item.ClientTime ?? DBNull.Value });
-            batch.BatchCommands.Add(cmd);
-        }
-        if (batch.BatchCommands.Count == 0) return;
-        // A batch runs in one implicit transaction: all of it is kept or none.
-        await batch.ExecuteNonQueryAsync(ct);
-    }
+            long day = receivedMs / AnalyticsLimits.DayMs;
+            await using (var seen = Command(conn, tx, "INSERT INTO analytics_batches (app, user_id, day, digest) VALUES ($1, $2, $3, $4) ON CONFLICT DO NOTHING",
+                             app, userId, day, digest))
+                if (await seen.ExecuteNonQueryAsync() == 0) return AnalyticsOutcome.Duplicate;
+            await using (var quota = Command(conn, tx,
+                             "INSERT INTO analytics_days (app, user_id, day, events) VALUES ($1, $2, $3, $4) " +
+                             "ON CONFLICT (app, user_id, day) DO UPDATE SET events = analytics_days.events + excluded.events " +
+                             "WHERE analytics_days.events + excluded.events <= $5",
+                             app, userId, day, items.Count, dailyQuota))
+            {
+                if (items.Count > dailyQuota || await quota.ExecuteNonQueryAsync() == 0)
+                {
+                    await using var unmark = Command(conn, tx, "DELETE FROM analytics_batches WHERE app = $1 AND user_id = $2 AND day = $3 AND digest = $4",
+                        app, userId, day, digest);
+                    await unmark.ExecuteNonQueryAsync();
+                    return AnalyticsOutcome.OverQuota;
+                }
+            }
+            await using var batch = new NpgsqlBatch((NpgsqlConnection)conn, (NpgsqlTransaction)tx);
+            foreach (var item in items)
+            {
+                var cmd = new NpgsqlBatchCommand(
+                    "INSERT INTO analytics (app, user_id, received_ms, kind, name, parameter, text_value, int_value, client_ms) VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9)");
+                cmd.Parameters.Add(new NpgsqlParameter { Value = app });
+                cmd.Parameters.Add(new NpgsqlParameter { Value = userId });
+                cmd.Parameters.Add(new NpgsqlParameter { Value = receivedMs });
+                cmd.Parameters.Add(new NpgsqlParameter { Value = item.Kind });
+                cmd.Parameters.Add(new NpgsqlParameter { Value = item.Name });
+                cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)item.Parameter ?? DBNull.Value });
+                cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)item.TextValue ?? DBNull.Value });
+                cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = (object?)item.IntValue ?? DBNull.Value });
+                cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = (object?)item.ClientTime ?? DBNull.Value });
+                batch.BatchCommands.Add(cmd);
+            }
+            if (batch.BatchCommands.Count > 0) await batch.ExecuteNonQueryAsync();
+            return AnalyticsOutcome.Stored;
+        });
+
+    public Task<long> PruneAnalyticsAsync(long olderThanMs, long maxRows, CancellationToken ct = default) =>
+        writes.RunAsync(async (conn, tx) =>
+        {
+            long removed = 0;
+            await using (var old = Command(conn, tx, "DELETE FROM analytics WHERE received_ms < $1", olderThanMs))
+                removed += await old.ExecuteNonQueryAsync();
+            await using (var over = Command(conn, tx,
+                             "DELETE FROM analytics WHERE id <= (SELECT id FROM analytics ORDER BY id DESC LIMIT 1 OFFSET $1)", maxRows))
+                removed += await over.ExecuteNonQueryAsync();
+            foreach (var table in new[] { "analytics_days", "analytics_batches" })
+            {
+                await using var cmd = Command(conn, tx, $"DELETE FROM {table} WHERE day < $1", olderThanMs / AnalyticsLimits.DayMs);
+                await cmd.ExecuteNonQueryAsync();
+            }
+            return removed;
+        });
+
+    /// <remarks>PostgreSQL refuses a whole transaction it cannot log, so a one-row write tells as much as a large one.</remarks>
+    public Task ProbeWriteAsync(long nowMs, CancellationToken ct = default) =>
+        writes.RunAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx, "INSERT INTO health (id, at) VALUES (1, $1) ON CONFLICT (id) DO UPDATE SET at = excluded.at", nowMs);
+            await cmd.ExecuteNonQueryAsync();
+        });
+
+    public string DescribeFailure(Exception e) => e switch
+    {
+        PostgresException p => $"PostgreSQL refuses writes: {p.SqlState} {p.MessageText}",
+        NpgsqlException => "PostgreSQL does not answer",
+        TimeoutException => "PostgreSQL does not answer in time",
+        _ => $"PostgreSQL refuses writes ({e.GetType().Name})",
+    };
 
     public async Task<long> CountAnalyticsAsync(string app, CancellationToken ct = default)
     {
@@ -290,5 +391,9 @@ public sealed class PostgresStore : IStore
         return plan.ToString();
     }
 
-    public ValueTask DisposeAsync() => dataSource.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await writes.DisposeAsync();
+        await dataSource.DisposeAsync();
+    }
 }

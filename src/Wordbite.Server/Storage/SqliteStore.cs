@@ -59,14 +59,42 @@ public sealed class SqliteStore : IStore
             int_value INTEGER,
             client_ms INTEGER
         );
+        CREATE INDEX IF NOT EXISTS analytics_by_time ON analytics (received_ms);
+        CREATE TABLE IF NOT EXISTS analytics_days (
+            app TEXT NOT NULL,
+            user_id TEXT NOT NULL,
+            day INTEGER NOT NULL,
+            events INTEGER NOT NULL,
+            PRIMARY KEY (app, user_id, day)
+        ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS analytics_batches (
+            app TEXT NOT NULL,
+            user_id TEXT NOT NULL,
+            day INTEGER NOT NULL,
+            digest BLOB NOT NULL,
+            PRIMARY KEY (app, user_id, day, digest)
+        ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS health (
+            id INTEGER PRIMARY KEY,
+            at INTEGER NOT NULL,
+            pad BLOB
+        );
         """;
 
     private const string TopQuery = $"SELECT {Columns.Record} FROM players WHERE app = $app ORDER BY points DESC, user_id DESC LIMIT $limit";
 
     private readonly string connectionString;
-    private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly string writerConnectionString;
+    private readonly GroupCommit writes;
+    private readonly Writer writer;
 
-    private SqliteStore(string connectionString) => this.connectionString = connectionString;
+    private SqliteStore(string connectionString, string writerConnectionString)
+    {
+        this.connectionString = connectionString;
+        this.writerConnectionString = writerConnectionString;
+        writer = new Writer(this);
+        writes = new GroupCommit(writer, lanes: 1);
+    }
 
     public string Kind => "sqlite";
 
@@ -82,14 +110,18 @@ public sealed class SqliteStore : IStore
             Pooling = true,
             DefaultTimeout = 30,
         };
-        var store = new SqliteStore(builder.ConnectionString);
-        await using var conn = await store.OpenConnectionAsync(ct);
+        // The one writer keeps its own connection outside the pool: after a failure it is closed and
+        // opened afresh, so a connection that SQLite opened read-only (the file was not writable)
+        // never outlives the fault.
+        string writer = new SqliteConnectionStringBuilder(builder.ConnectionString) { Pooling = false }.ConnectionString;
+        var store = new SqliteStore(builder.ConnectionString, writer);
+        await using var conn = await OpenConnectionAsync(writer, ct);
         await Exec(conn, "PRAGMA journal_mode=WAL;", ct);
         await Exec(conn, Schema, ct);
         return store;
     }
 
-    private async Task<SqliteConnection> OpenConnectionAsync(CancellationToken ct)
+    private static async Task<SqliteConnection> OpenConnectionAsync(string connectionString, CancellationToken ct)
     {
         var conn = new SqliteConnection(connectionString);
         await conn.OpenAsync(ct);
@@ -114,36 +146,94 @@ public sealed class SqliteStore : IStore
         return cmd;
     }
 
+    private static SqliteCommand Command(DbConnection conn, DbTransaction tx, string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = Command((SqliteConnection)conn, sql, args);
+        cmd.Transaction = (SqliteTransaction)tx;
+        return cmd;
+    }
+
     private async Task<T> Read<T>(Func<SqliteConnection, Task<T>> work, CancellationToken ct)
     {
-        await using var conn = await OpenConnectionAsync(ct);
-        return await work(conn);
-    }
-
-    private async Task<T> Write<T>(Func<SqliteConnection, Task<T>> work, CancellationToken ct)
-    {
-        await writeGate.WaitAsync(ct);
         try
         {
-            await using var conn = await OpenConnectionAsync(ct);
+            await using var conn = await OpenConnectionAsync(connectionString, ct);
             return await work(conn);
         }
-        finally
+        catch (SqliteException)
         {
-            writeGate.Release();
+            ForgetPooledReaders();
+            throw;
         }
     }
 
-    private Task Write(Func<SqliteConnection, Task> work, CancellationToken ct) =>
-        Write<bool>(async conn => { await work(conn); return true; }, ct);
+    /// <summary>Pooled readers opened while the file was not writable stay read-only; after a fault none is kept.</summary>
+    private void ForgetPooledReaders()
+    {
+        using var conn = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(conn);
+    }
+
+    /// <summary>The writer lane's connection: kept open between batches, replaced after a failure.</summary>
+    private sealed class Writer(SqliteStore store) : IWriteConnections
+    {
+        private SqliteConnection? open;
+        private readonly Dictionary<string, SqliteCommand> prepared = new(StringComparer.Ordinal);
+
+        /// <summary>
+        /// The writer's command for this statement, prepared once and kept with its connection, with
+        /// the arguments set: parsing the statement again costs more than running it. Owned here;
+        /// callers do not dispose it.
+        /// </summary>
+        public SqliteCommand Prepared(DbConnection conn, DbTransaction tx, string sql, params (string Name, object? Value)[] args)
+        {
+            if (!prepared.TryGetValue(sql, out var cmd) || cmd.Connection != conn)
+            {
+                cmd?.Dispose();
+                prepared[sql] = cmd = Command((SqliteConnection)conn, sql, args);
+            }
+            else
+            {
+                for (int i = 0; i < args.Length; i++) cmd.Parameters[i].Value = args[i].Value ?? DBNull.Value;
+            }
+            cmd.Transaction = (SqliteTransaction)tx;
+            return cmd;
+        }
+
+        private void ForgetPrepared()
+        {
+            foreach (var cmd in prepared.Values) cmd.Dispose();
+            prepared.Clear();
+        }
+
+        public async Task<DbConnection> OpenAsync(CancellationToken ct) =>
+            open ??= await OpenConnectionAsync(store.writerConnectionString, ct);
+
+        public async ValueTask ReleaseAsync(DbConnection connection, bool failed)
+        {
+            if (!failed) return;
+            ForgetPrepared();
+            open = null;
+            await connection.DisposeAsync();
+            store.ForgetPooledReaders();
+        }
+
+        public async ValueTask CloseAsync()
+        {
+            ForgetPrepared();
+            if (open is not null) await open.DisposeAsync();
+            open = null;
+        }
+    }
 
     public Task CreateAccountAsync(string userId, byte[] tokenHash, long createdMs, CancellationToken ct = default) =>
-        Write(async conn =>
+        writes.RunAsync(async (conn, tx) =>
         {
-            await using var cmd = Command(conn, "INSERT INTO accounts (token_hash, user_id, created_ms) VALUES ($h, $u, $t)",
+            // Written again after an unclear failure, the account is already there: nothing changes.
+            var cmd = writer.Prepared(conn, tx, "INSERT INTO accounts (token_hash, user_id, created_ms) VALUES ($h, $u, $t) ON CONFLICT DO NOTHING",
                 ("$h", tokenHash), ("$u", userId), ("$t", createdMs));
-            await cmd.ExecuteNonQueryAsync(ct);
-        }, ct);
+            await cmd.ExecuteNonQueryAsync();
+        });
 
     public Task<string?> FindAccountAsync(byte[] tokenHash, CancellationToken ct = default) =>
         Read(async conn =>
@@ -170,24 +260,33 @@ public sealed class SqliteStore : IStore
         }, ct);
 
     public Task PutRecordAsync(string app, PlayerRecord record, CancellationToken ct = default) =>
-        Write(async conn =>
+        writes.RunAsync(async (conn, tx) =>
         {
-            await using var cmd = UpsertCommand(conn, app, record, onConflict: "DO UPDATE SET username = excluded.username, level = excluded.level, " +
+            var cmd = UpsertCommand(conn, tx, app, record, onConflict: "DO UPDATE SET username = excluded.username, level = excluded.level, " +
                 "points = excluded.points, country = excluded.country, avatar = excluded.avatar, last_update = excluded.last_update");
-            await cmd.ExecuteNonQueryAsync(ct);
-        }, ct);
+            await cmd.ExecuteNonQueryAsync();
+        });
 
-    public Task SetFieldAsync(string app, string userId, RecordField field, object value, CancellationToken ct = default) =>
-        Write(async conn =>
+    public Task<PlayerRecord> SetFieldAsync(string app, string userId, RecordField field, object value, CancellationToken ct = default) =>
+        writes.RunAsync(async (conn, tx) =>
         {
             string column = Columns.Of(field);
-            await using var cmd = UpsertCommand(conn, app, PlayerRecord.Starting(userId).With(field, value),
-                onConflict: $"DO UPDATE SET {column} = excluded.{column}");
-            await cmd.ExecuteNonQueryAsync(ct);
-        }, ct);
+            var cmd = UpsertCommand(conn, tx, app, PlayerRecord.Starting(userId).With(field, value),
+                onConflict: $"DO UPDATE SET {column} = excluded.{column} RETURNING {Columns.Record}");
+            await using var reader = await cmd.ExecuteReaderAsync();
+            await reader.ReadAsync();
+            return Columns.ReadRecord(reader);
+        });
 
-    private static SqliteCommand UpsertCommand(SqliteConnection conn, string app, PlayerRecord r, string onConflict) =>
-        Command(conn,
+    public Task<bool> EnsureRecordAsync(string app, string userId, CancellationToken ct = default) =>
+        writes.RunAsync(async (conn, tx) =>
+        {
+            var cmd = UpsertCommand(conn, tx, app, PlayerRecord.Starting(userId), onConflict: "DO NOTHING");
+            return await cmd.ExecuteNonQueryAsync() == 1;
+        });
+
+    private SqliteCommand UpsertCommand(DbConnection conn, DbTransaction tx, string app, PlayerRecord r, string onConflict) =>
+        writer.Prepared(conn, tx,
             "INSERT INTO players (app, user_id, username, level, points, country, avatar, last_update) " +
             $"VALUES ($app, $u, $name, $level, $points, $country, $avatar, $last) ON CONFLICT (app, user_id) {onConflict}",
             ("$app", app), ("$u", r.UserId), ("$name", r.Username), ("$level", r.Level), ("$points", r.Points),
@@ -210,22 +309,18 @@ public sealed class SqliteStore : IStore
         }, ct);
 
     public Task<(long Value, bool Counted)> CountOnceAsync(string app, string name, string userId, CancellationToken ct = default) =>
-        Write(async conn =>
+        writes.RunAsync(async (conn, tx) =>
         {
-            await using var tx = (SqliteTransaction)await conn.BeginTransactionAsync(ct);
-            await using var mark = Command(conn, "INSERT INTO counted (app, name, user_id) VALUES ($app, $n, $u) ON CONFLICT DO NOTHING",
+            var mark = writer.Prepared(conn, tx, "INSERT INTO counted (app, name, user_id) VALUES ($app, $n, $u) ON CONFLICT DO NOTHING",
                 ("$app", app), ("$n", name), ("$u", userId));
-            mark.Transaction = tx;
-            bool counted = await mark.ExecuteNonQueryAsync(ct) == 1;
-            await using var raise = Command(conn, counted
+            bool counted = await mark.ExecuteNonQueryAsync() == 1;
+            var raise = writer.Prepared(conn, tx, counted
                     ? "INSERT INTO counters (app, name, value) VALUES ($app, $n, 1) ON CONFLICT (app, name) DO UPDATE SET value = value + 1 RETURNING value"
                     : "SELECT coalesce((SELECT value FROM counters WHERE app = $app AND name = $n), 0)",
                 ("$app", app), ("$n", name));
-            raise.Transaction = tx;
-            long value = (long)(await raise.ExecuteScalarAsync(ct))!;
-            await tx.CommitAsync(ct);
+            long value = (long)(await raise.ExecuteScalarAsync())!;
             return (value, counted);
-        }, ct);
+        });
 
     public Task<string?> GetNodeAsync(string app, string path, CancellationToken ct = default) =>
         Read(async conn =>
@@ -246,17 +341,14 @@ public sealed class SqliteStore : IStore
         }, ct);
 
     public Task PutNodeAsync(string app, string path, string json, CancellationToken ct = default) =>
-        Write(async conn =>
+        writes.RunAsync(async (conn, tx) =>
         {
-            await using var tx = (SqliteTransaction)await conn.BeginTransactionAsync(ct);
             foreach (var (sql, args) in NodeReplacement(app, path, json))
             {
-                await using var cmd = Command(conn, sql, args);
-                cmd.Transaction = tx;
-                await cmd.ExecuteNonQueryAsync(ct);
+                await using var cmd = Command(conn, tx, sql, args);
+                await cmd.ExecuteNonQueryAsync();
             }
-            await tx.CommitAsync(ct);
-        }, ct);
+        });
 
     /// <summary>Statements that put a node in place of its subtree and of any leaf above it (a leaf has no children).</summary>
     internal static IEnumerable<(string Sql, (string, object?)[] Args)> NodeReplacement(string app, string path, string json)
@@ -269,14 +361,31 @@ public sealed class SqliteStore : IStore
             [("$app", app), ("$p", path), ("$j", json)]);
     }
 
-    public Task AddAnalyticsAsync(string app, string userId, long receivedMs, IReadOnlyList<AnalyticsItem> items, CancellationToken ct = default) =>
-        Write(async conn =>
+    public Task<AnalyticsOutcome> AddAnalyticsAsync(string app, string userId, long receivedMs, IReadOnlyList<AnalyticsItem> items,
+        byte[] digest, int dailyQuota, CancellationToken ct = default) =>
+        writes.RunAsync(async (conn, tx) =>
         {
-            await using var tx = (SqliteTransaction)await conn.BeginTransactionAsync(ct);
-            await using var cmd = Command(conn,
+            long day = receivedMs / AnalyticsLimits.DayMs;
+            await using (var seen = Command(conn, tx, "INSERT INTO analytics_batches (app, user_id, day, digest) VALUES ($app, $u, $d, $h) ON CONFLICT DO NOTHING",
+                             ("$app", app), ("$u", userId), ("$d", day), ("$h", digest)))
+                if (await seen.ExecuteNonQueryAsync() == 0) return AnalyticsOutcome.Duplicate;
+            await using (var quota = Command(conn, tx,
+                             "INSERT INTO analytics_days (app, user_id, day, events) VALUES ($app, $u, $d, $n) " +
+                             "ON CONFLICT (app, user_id, day) DO UPDATE SET events = events + excluded.events WHERE events + excluded.events <= $q",
+                             ("$app", app), ("$u", userId), ("$d", day), ("$n", items.Count), ("$q", dailyQuota)))
+            {
+                if (items.Count > dailyQuota || await quota.ExecuteNonQueryAsync() == 0)
+                {
+                    // The batch's mark goes too, so that a later, smaller batch with the same events may come in.
+                    await using var unmark = Command(conn, tx, "DELETE FROM analytics_batches WHERE app = $app AND user_id = $u AND day = $d AND digest = $h",
+                        ("$app", app), ("$u", userId), ("$d", day), ("$h", digest));
+                    await unmark.ExecuteNonQueryAsync();
+                    return AnalyticsOutcome.OverQuota;
+                }
+            }
+            await using var cmd = Command(conn, tx,
                 "INSERT INTO analytics (app, user_id, received_ms, kind, name, parameter, text_value, int_value, client_ms) " +
                 "VALUES ($app, $u, $r, $k, $n, $p, $tv, $iv, $c)");
-            cmd.Transaction = tx;
             foreach (var name in new[] { "$app", "$u", "$r", "$k", "$n", "$p", "$tv", "$iv", "$c" }) cmd.Parameters.Add(new SqliteParameter { ParameterName = name });
             cmd.Parameters["$app"].Value = app;
             cmd.Parameters["$u"].Value = userId;
@@ -289,10 +398,40 @@ public sealed class SqliteStore : IStore
                 cmd.Parameters["$tv"].Value = (object?)item.TextValue ?? DBNull.Value;
                 cmd.Parameters["$iv"].Value = (object?)item.IntValue ?? DBNull.Value;
                 cmd.Parameters["$c"].Value = (object?)item.ClientTime ?? DBNull.Value;
-                await cmd.ExecuteNonQueryAsync(ct);
+                await cmd.ExecuteNonQueryAsync();
             }
-            await tx.CommitAsync(ct);
-        }, ct);
+            return AnalyticsOutcome.Stored;
+        });
+
+    public Task<long> PruneAnalyticsAsync(long olderThanMs, long maxRows, CancellationToken ct = default) =>
+        writes.RunAsync(async (conn, tx) =>
+        {
+            long removed = 0;
+            long day = olderThanMs / AnalyticsLimits.DayMs;
+            await using (var old = Command(conn, tx, "DELETE FROM analytics WHERE received_ms < $t", ("$t", olderThanMs)))
+                removed += await old.ExecuteNonQueryAsync();
+            await using (var over = Command(conn, tx,
+                             "DELETE FROM analytics WHERE id <= (SELECT id FROM analytics ORDER BY id DESC LIMIT 1 OFFSET $max)", ("$max", maxRows)))
+                removed += await over.ExecuteNonQueryAsync();
+            // Quota counts and batch marks of past days are needed no longer.
+            foreach (var table in new[] { "analytics_days", "analytics_batches" })
+            {
+                await using var cmd = Command(conn, tx, $"DELETE FROM {table} WHERE day < $d", ("$d", day));
+                await cmd.ExecuteNonQueryAsync();
+            }
+            return removed;
+        });
+
+    public Task ProbeWriteAsync(long nowMs, CancellationToken ct = default) =>
+        writes.RunAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx, "INSERT INTO health (id, at, pad) VALUES (1, $t, randomblob(65536)) ON CONFLICT (id) DO UPDATE SET at = excluded.at, pad = excluded.pad", ("$t", nowMs));
+            await cmd.ExecuteNonQueryAsync();
+        });
+
+    public string DescribeFailure(Exception e) => e is SqliteException s
+        ? $"the SQLite file refuses writes: {s.Message.Split('\n')[0]}"
+        : $"the SQLite file refuses writes ({e.GetType().Name})";
 
     public Task<long> CountAnalyticsAsync(string app, CancellationToken ct = default) =>
         Read(async conn =>
@@ -302,11 +441,11 @@ public sealed class SqliteStore : IStore
         }, ct);
 
     public Task BulkPutRecordsAsync(string app, IEnumerable<PlayerRecord> records, CancellationToken ct = default) =>
-        Write(async conn =>
+        writes.RunAsync(async (db, tx) =>
         {
-            await using var tx = (SqliteTransaction)await conn.BeginTransactionAsync(ct);
+            var conn = (SqliteConnection)db;
             await using var cmd = conn.CreateCommand();
-            cmd.Transaction = tx;
+            cmd.Transaction = (SqliteTransaction)tx;
             cmd.CommandText = "INSERT OR REPLACE INTO players (app, user_id, username, level, points, country, avatar, last_update) " +
                 "VALUES ($app, $u, $name, $level, $points, $country, $avatar, $last)";
             var p = new Dictionary<string, SqliteParameter>();
@@ -322,10 +461,9 @@ public sealed class SqliteStore : IStore
                 p["$country"].Value = r.Country;
                 p["$avatar"].Value = r.Avatar;
                 p["$last"].Value = (object?)r.LastUpdate ?? DBNull.Value;
-                await cmd.ExecuteNonQueryAsync(ct);
+                await cmd.ExecuteNonQueryAsync();
             }
-            await tx.CommitAsync(ct);
-        }, ct);
+        });
 
     public Task<string> ExplainTopQueryAsync(string app, int limit, CancellationToken ct = default) =>
         Read(async conn =>
@@ -337,11 +475,11 @@ public sealed class SqliteStore : IStore
             return plan.ToString();
         }, ct);
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
+        await writes.DisposeAsync();
+        await writer.CloseAsync();
         // Pooled connections keep the WAL open; clearing this file's pool lets SQLite checkpoint and close it.
-        using (var conn = new SqliteConnection(connectionString)) SqliteConnection.ClearPool(conn);
-        writeGate.Dispose();
-        return ValueTask.CompletedTask;
+        ForgetPooledReaders();
     }
 }

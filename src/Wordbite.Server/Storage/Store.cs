@@ -35,9 +35,27 @@ public enum RecordField
 /// <summary>One analytics event or user property as it arrived in a batch.</summary>
 public sealed record AnalyticsItem(string Kind, string Name, string? Parameter, string? TextValue, long? IntValue, long? ClientTime);
 
+/// <summary>What became of an analytics batch.</summary>
+public enum AnalyticsOutcome
+{
+    Stored,
+
+    /// <summary>The same batch from the same account came in earlier today (a retry); nothing was added.</summary>
+    Duplicate,
+
+    /// <summary>The account's events for the day would pass the quota; nothing was added.</summary>
+    OverQuota,
+}
+
+public static class AnalyticsLimits
+{
+    public const long DayMs = 24L * 60 * 60 * 1000;
+}
+
 /// <summary>
 /// Everything the server keeps. Two adapters stand behind it (SQLite, PostgreSQL); the API above
-/// decides what may be written, the store only keeps it. An acknowledged write is on disk.
+/// decides what may be written, the store only keeps it. An acknowledged write is on disk. Every write is
+/// idempotent: run again after a failure whose outcome is unknown, it changes nothing more.
 /// </summary>
 public interface IStore : IAsyncDisposable
 {
@@ -57,8 +75,12 @@ public interface IStore : IAsyncDisposable
     /// <summary>Replaces the whole record.</summary>
     Task PutRecordAsync(string app, PlayerRecord record, CancellationToken ct = default);
 
-    /// <summary>Sets one member; a record that does not exist yet starts from <see cref="PlayerRecord.Starting"/>.</summary>
-    Task SetFieldAsync(string app, string userId, RecordField field, object value, CancellationToken ct = default);
+    /// <summary>Sets one member; a record that does not exist yet starts from <see cref="PlayerRecord.Starting"/>.
+    /// Answers the record as the write left it (from the write itself, not a second read).</summary>
+    Task<PlayerRecord> SetFieldAsync(string app, string userId, RecordField field, object value, CancellationToken ct = default);
+
+    /// <summary>Creates the starting record unless one exists, in one statement; true when it was created.</summary>
+    Task<bool> EnsureRecordAsync(string app, string userId, CancellationToken ct = default);
 
     /// <summary>The <paramref name="limit"/> records with the highest points (ties: the higher key wins),
     /// in ascending order of (points, key).</summary>
@@ -78,7 +100,21 @@ public interface IStore : IAsyncDisposable
     /// <summary>Replaces the node at the path, its subtree and any leaf above it.</summary>
     Task PutNodeAsync(string app, string path, string json, CancellationToken ct = default);
 
-    Task AddAnalyticsAsync(string app, string userId, long receivedMs, IReadOnlyList<AnalyticsItem> items, CancellationToken ct = default);
+    /// <summary>Keeps a batch unless the same batch (same <paramref name="digest"/>) came today already, or
+    /// the account's events today would pass <paramref name="dailyQuota"/>.</summary>
+    Task<AnalyticsOutcome> AddAnalyticsAsync(string app, string userId, long receivedMs, IReadOnlyList<AnalyticsItem> items,
+        byte[] digest, int dailyQuota, CancellationToken ct = default);
+
+    /// <summary>Removes analytics rows that arrived before <paramref name="olderThanMs"/>, then the oldest
+    /// beyond <paramref name="maxRows"/>; answers how many went.</summary>
+    Task<long> PruneAnalyticsAsync(long olderThanMs, long maxRows, CancellationToken ct = default);
+
+    /// <summary>A durable write for the health check, taking as much room as a busy batch of player
+    /// writes would, so that a store with room for it has room for them: throws when writes fail now.</summary>
+    Task ProbeWriteAsync(long nowMs, CancellationToken ct = default);
+
+    /// <summary>A short reason for a failed write, fit for the health answer (no addresses, no secrets).</summary>
+    string DescribeFailure(Exception e);
 
     Task<long> CountAnalyticsAsync(string app, CancellationToken ct = default);
 

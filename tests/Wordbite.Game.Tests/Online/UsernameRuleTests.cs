@@ -47,4 +47,22 @@ public class UsernameRuleTests
             _ => "Max 16 characters allowed for username",
         }, check.Message);
     }
+
+    /// <summary>Every invisible character of the shared table, at each end of its range, alone and inside a name.</summary>
+    public static TheoryData<string> InvisibleNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var (first, last) in Wordbite.Names.NameCharacters.Invisible)
+            foreach (int c in new[] { first, last }.Distinct())
+            {
+                string ch = char.ConvertFromUtf32(c);
+                data.Add(string.Concat(Enumerable.Repeat(ch, 16)));
+                data.Add("Mia" + ch + "Rose");
+            }
+        return data;
+    }
+
+    [Theory, MemberData(nameof(InvisibleNames))]
+    public void Invisible_and_filler_characters_are_refused(string typed) =>
+        Assert.Equal(UsernameVerdict.BadCharacter, UsernameRule.Check(typed).Verdict);
 }

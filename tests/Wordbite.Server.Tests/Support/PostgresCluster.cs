@@ -83,9 +83,18 @@ public sealed class PostgresCluster : IAsyncDisposable
             ["-D", dataDir, "-U", Superuser, "--pwfile", pwFile, "-A", "scram-sha-256", "-E", "UTF8", "--no-instructions"]);
         File.Delete(pwFile);
         Port = FreePort();
-        string options = $"-p {Port} -c listen_addresses=127.0.0.1 -k {root} -c fsync=on";
-        await Run(Path.Combine(binDir, "pg_ctl"), ["-D", dataDir, "-l", Path.Combine(root, "log"), "-o", options, "-w", "-t", "60", "start"]);
+        await StartAgainAsync();
     }
+
+    /// <summary>Starts the cluster (again, after <see cref="StopAsync"/>) on its port.</summary>
+    public Task StartAgainAsync()
+    {
+        string options = $"-p {Port} -c listen_addresses=127.0.0.1 -k {root} -c fsync=on";
+        return Run(Path.Combine(binDir, "pg_ctl"), ["-D", dataDir, "-l", Path.Combine(root, "log"), "-o", options, "-w", "-t", "60", "start"]);
+    }
+
+    /// <summary>Stops the server at once, as a crash would: open connections are cut.</summary>
+    public Task StopAsync() => Run(Path.Combine(binDir, "pg_ctl"), ["-D", dataDir, "-m", "immediate", "-w", "stop"]);
 
     /// <summary>A connection string to the cluster's administrative database.</summary>
     public string AdminConnectionString => Connection("postgres");

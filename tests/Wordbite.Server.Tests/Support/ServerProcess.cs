@@ -24,7 +24,7 @@ public sealed class ServerProcess : IDisposable
     }
 
     /// <summary>Starts the server the test build copied beside the tests and waits until /health answers.</summary>
-    public static async Task<ServerProcess> StartAsync(StoreSetup setup, int port)
+    public static async Task<ServerProcess> StartAsync(StoreSetup setup, int port, params string[] extraArgs)
     {
         var start = new ProcessStartInfo
         {
@@ -37,9 +37,10 @@ public sealed class ServerProcess : IDisposable
         foreach (var arg in new[]
                  {
                      "--urls", $"http://127.0.0.1:{port}", "--db", setup.Kind, "--sqlite-path", setup.SqlitePath,
-                     "--write-limit", "1000000", "--signin-limit", "1000000", "--read-limit", "1000000",
+                     "--write-limit", "1000000", "--signin-limit", "1000000", "--read-limit", "1000000", "--unauthenticated-limit", "1000000",
                  })
             start.ArgumentList.Add(arg);
+        foreach (var arg in extraArgs) start.ArgumentList.Add(arg);
         if (setup.PostgresConnection is not null) start.Environment["WORDBITE_PG"] = setup.PostgresConnection;
         var server = new ServerProcess(Process.Start(start)!);
 

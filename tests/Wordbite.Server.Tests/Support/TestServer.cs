@@ -63,6 +63,9 @@ public sealed class StoreSetup : IAsyncDisposable
         WritePermits = 1_000_000,
         ReadPermits = 1_000_000,
         SignInPermits = 1_000_000,
+        UnauthenticatedPermits = 1_000_000,
+        // Tests write into the store behind the server's back; the board then reads it at every query.
+        BoardRefresh = TimeSpan.Zero,
     };
 
     public Task<IStore> OpenAsync() => ServerApp.OpenStoreAsync(Options());
@@ -101,12 +104,13 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>A plain client for requests made by hand.</summary>
     public HttpClient Http { get; }
 
-    public static async Task<TestServer> StartAsync(StoreSetup setup, ServerOptions? options = null, ILoggerProvider? logs = null, IStore? store = null)
+    public static async Task<TestServer> StartAsync(StoreSetup setup, ServerOptions? options = null, ILoggerProvider? logs = null, IStore? store = null,
+        TimeProvider? clock = null)
     {
         var opts = setup.Options(options);
         bool owns = store is null;
         store ??= await ServerApp.OpenStoreAsync(opts);
-        var app = ServerApp.Build(opts, store, configureLogging: logs is null ? null : b =>
+        var app = ServerApp.Build(opts, store, clock, configureLogging: logs is null ? null : b =>
         {
             b.SetMinimumLevel(LogLevel.Trace);
             b.AddFilter("Microsoft", LogLevel.Trace);
@@ -185,4 +189,18 @@ public sealed class CapturingLogs : ILoggerProvider
             lock (owner.lines) owner.lines.Add(text.ToString());
         }
     }
+}
+
+/// <summary>A clock that moves only when the test moves it; the server's wall clock and its timers read it.</summary>
+public sealed class ManualClock : TimeProvider
+{
+    private long ticks = DateTimeOffset.UtcNow.UtcTicks;
+
+    public override DateTimeOffset GetUtcNow() => new(Interlocked.Read(ref ticks), TimeSpan.Zero);
+
+    public override long GetTimestamp() => Interlocked.Read(ref ticks);
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+    public void Advance(TimeSpan by) => Interlocked.Add(ref ticks, by.Ticks);
 }

@@ -4,7 +4,7 @@ from __future__ import annotations
 
 from recipes import Recipe, one
 from svgkit import Layer as L, from_hls
-from kit import (paint, to, grey, everything, drop_colours, hue_in, raw, blob, flat, ball,
+from kit import (inset, paint, to, grey, everything, drop_colours, hue_in, raw, blob, flat, ball,
                  shine, lin, rad, shade, stem, leaf)
 
 NAME = "animals"
@@ -17,7 +17,7 @@ NOT_GREEN = (lambda c: not hue_in(c, 70, 170, 0.12))
 
 LAMB = paint((15, 45, 0.25, lambda h, l, s: from_hls(25 / 360, min(0.95, l * 0.55 + 0.5), 0.55)))
 GRIZZLY = paint((0, 45, 0.1, to(22, sat=0.55, light=0.72)), (300, 360, 0.1, to(22, sat=0.5, light=0.7)))
-SALMON = paint((180, 260, 0.1, to(8, sat=0.75, light=1.1, lift=0.15)))
+SALMON = paint((170, 290, 0.1, to(8, sat=0.75, light=1.1, lift=0.15)))
 COYOTE = paint((0, 360, 0.0, lambda h, l, s: from_hls(32 / 360, l, 0.38 if s < 0.2 else s * 0.6)
                 if not (240 < h < 300 and s > 0.2) else from_hls(h / 360, l, s)))
 
@@ -273,8 +273,8 @@ def stork() -> list:
 
 
 def grizzly() -> list:
-    return [L("fluent:bear", x=16, y=16, w=480, colours=GRIZZLY),
-            L("fluent:fish", x=120, y=330, w=270, rotate=0, colours=SALMON)]
+    return [L("fluent:bear", x=36, y=0, w=440, colours=GRIZZLY),
+            L("fluent:fish", x=136, y=250, w=240, rotate=0, colours=SALMON, drop=(r'filter="url\(#[^)]*\)"',))]
 
 
 RECIPES: dict[tuple[int, int], Recipe] = {
@@ -391,3 +391,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (9, 15): Recipe("vulture", "custom", vulture(), "dark vulture on a branch: white ruff, bare pink head and neck"),
     (9, 16): Recipe("woodpecker", "custom", woodpecker(), "black and white bird with a red cap pecking a tree trunk"),
 }
+
+# Pictures that would reach the edge of the square are drawn a little smaller.
+for _key, _scale in {(9, 16): 0.94}.items():
+    RECIPES[_key].layers = inset(RECIPES[_key].layers, _scale)

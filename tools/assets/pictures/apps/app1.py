@@ -6,7 +6,7 @@ import math
 
 from recipes import Recipe, one, art
 from svgkit import Layer as L, from_hls
-from kit import paint, to, raw, shade, shine, leaf, stem, everything, rad
+from kit import inset, paint, to, raw, shade, shine, leaf, stem, everything, rad
 from produce import (whole, half, segments, seed_ring, seed_scatter, dimples, bumps, rim_hairs,
                      rim_spikes, scales, u_scales, calyx, berry, berry_pile, strig, aggregate,
                      leaves, pair, egg, oblate, heart, ellipse_path, shaped_path, body, clipped, twig)
@@ -506,3 +506,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (7, 10): Recipe("tamarillo", "custom", tamarillo(), "red tamarillo and a half with dark seeds"),
     (7, 11): Recipe("ugli fruit", "custom", ugli(), "knobbly green-orange ugli fruit and its half"),
 }
+
+# Pictures that would reach the edge of the square are drawn a little smaller.
+for _key, _scale in {(1, 8): 0.94, (4, 8): 0.84, (6, 10): 0.86, (7, 10): 0.9, (7, 7): 0.84, (7, 8): 0.86}.items():
+    RECIPES[_key].layers = inset(RECIPES[_key].layers, _scale)

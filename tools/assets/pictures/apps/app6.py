@@ -7,7 +7,7 @@ import random
 
 from recipes import Recipe, one, art
 from svgkit import Layer as L, from_hls, to_hls
-from kit import paint, raw, shade, shine, leaf, stem, lin, rad
+from kit import inset, paint, raw, shade, shine, leaf, stem, lin, rad
 from produce import (whole, half, seed_ring, seed_scatter, dimples, bumps, calyx, berry, berry_pile,
                      leaves, egg, oblate, ellipse_path, shaped_path, body, clipped, twig)
 
@@ -413,3 +413,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (5, 6): Recipe("tomatillo", "custom", tomatillo(), "green tomatillo in its opened husk and a cut one"),
     (5, 7): Recipe("zucchini", "custom", zucchini(), "smooth dark green courgette and two pale slices"),
 }
+
+# Pictures that would reach the edge of the square are drawn a little smaller.
+for _key, _scale in {(1, 1): 0.9, (2, 3): 0.9, (2, 9): 0.94, (3, 1): 0.94, (4, 6): 0.94, (4, 9): 0.94}.items():
+    RECIPES[_key].layers = inset(RECIPES[_key].layers, _scale)

@@ -148,3 +148,10 @@ def raw(*parts: str, name: str = "") -> Raw:
 def polar(cx, cy, r, deg):
     a = math.radians(deg)
     return cx + r * math.cos(a), cy + r * math.sin(a)
+
+
+def inset(layers: list, scale: float = 0.94) -> list:
+    """Shrinks a picture about the canvas centre, so that nothing touches the edge of the square
+    (a texture drawn with filtering would let an edge pixel bleed onto the opposite side)."""
+    shift = 256 * (1 - scale)
+    return [Raw(f'<g transform="translate({shift:.2f} {shift:.2f}) scale({scale})">'), *layers, Raw("</g>")]
