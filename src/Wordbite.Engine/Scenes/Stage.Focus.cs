@@ -90,18 +90,33 @@ public sealed partial class Stage
     private static Element? ScrollViewOf(Element e) =>
         e.Parent is null ? null : Ancestor(e.Parent, x => x.Kind == ElementKind.ScrollView && x.Content is not null);
 
-    /// <summary>Rows top to bottom (an element joins a row when its centre lies within the row's first element's height), each row left to right.</summary>
-    private static List<Element> ReadingOrder(List<(Element Element, RectF Rect)> items)
+    /// <summary>
+    /// Rows top to bottom (an element joins a row when its centre lies within the row's first
+    /// element's height), each row left to right. The elements of one scroll view stay together,
+    /// in their own reading order, where the view itself stands on the screen.
+    /// </summary>
+    private List<Element> ReadingOrder(List<(Element Element, RectF Rect)> items)
     {
-        var byTop = items.OrderBy(i => i.Rect.Center.Y).ThenBy(i => i.Rect.X).ToList();
-        var result = new List<Element>(byTop.Count);
+        var units = new List<(List<Element> Elements, RectF Rect)>();
+        foreach (var group in items.GroupBy(i => ScrollViewOf(i.Element)))
+        {
+            if (group.Key is null) units.AddRange(group.Select(i => (new List<Element> { i.Element }, i.Rect)));
+            else units.Add((Rows(group.ToList(), i => i.Rect).Select(i => i.Element).ToList(), ScreenRect(group.Key)));
+        }
+        return Rows(units, u => u.Rect).SelectMany(u => u.Elements).ToList();
+    }
+
+    private static List<T> Rows<T>(List<T> items, Func<T, RectF> rectOf)
+    {
+        var byTop = items.OrderBy(i => rectOf(i).Center.Y).ThenBy(i => rectOf(i).X).ToList();
+        var result = new List<T>(byTop.Count);
         int start = 0;
         while (start < byTop.Count)
         {
-            var first = byTop[start].Rect;
+            var first = rectOf(byTop[start]);
             int end = start + 1;
-            while (end < byTop.Count && byTop[end].Rect.Center.Y <= first.Bottom) end++;
-            result.AddRange(byTop.Skip(start).Take(end - start).OrderBy(i => i.Rect.X).Select(i => i.Element));
+            while (end < byTop.Count && rectOf(byTop[end]).Center.Y <= first.Bottom) end++;
+            result.AddRange(byTop.Skip(start).Take(end - start).OrderBy(i => rectOf(i).X));
             start = end;
         }
         return result;
@@ -168,11 +183,22 @@ public sealed partial class Stage
         }
         var origin = ScreenRect(from).Center;
         var dir = key switch { Key.Up => new Vector2(0, -1), Key.Down => new Vector2(0, 1), Key.Left => new Vector2(-1, 0), _ => new Vector2(1, 0) };
+        // In a list or grid the arrows move within it while it has an element that way.
+        var list = ScrollViewOf(from);
+        var best = Nearest(order, from, origin, dir, e => ReferenceEquals(ScrollViewOf(e), list))
+            ?? (list is null ? null : Nearest(order, from, origin, dir, _ => true));
+        if (best is not null) FocusElement(best);
+        else FocusVisible = true;
+        return true;
+    }
+
+    private Element? Nearest(IReadOnlyList<Element> order, Element from, Vector2 origin, Vector2 dir, Func<Element, bool> allowed)
+    {
         Element? best = null;
         float bestScore = float.MaxValue;
         foreach (var e in order)
         {
-            if (ReferenceEquals(e, from)) continue;
+            if (ReferenceEquals(e, from) || !allowed(e)) continue;
             var d = ScreenRect(e).Center - origin;
             float along = Vector2.Dot(d, dir);
             if (along <= 1) continue;
@@ -184,9 +210,7 @@ public sealed partial class Stage
                 best = e;
             }
         }
-        if (best is not null) FocusElement(best);
-        else FocusVisible = true;
-        return true;
+        return best;
     }
 
     private bool TapFocus()
