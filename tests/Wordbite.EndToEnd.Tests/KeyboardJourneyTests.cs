@@ -3,7 +3,12 @@ using System.Globalization;
 
 namespace Wordbite.EndToEnd.Tests;
 
+/// <summary>Key presses go to the focused window: the keyboard journey runs with no other window opening beside it.</summary>
+[CollectionDefinition("keyboard", DisableParallelization = true)]
+public sealed class KeyboardCollection;
+
 /// <summary>A journey through the real window by key presses alone, sent as real X events.</summary>
+[Collection("keyboard")]
 public sealed class KeyboardJourneyTests : IDisposable
 {
     private readonly string scratch = Directory.CreateTempSubdirectory("wordbite-keys").FullName;
@@ -35,7 +40,7 @@ public sealed class KeyboardJourneyTests : IDisposable
         try
         {
             string window = Xdotool("search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
-            Xdotool("windowfocus", "--sync", window);
+            focus = window;
             var events = Path.Combine(data.Directory, "analytics.jsonl");
             WaitFor(events, "screenStart_Start", 1);
             // The home screen's first moments: the sign-in and the level list settle.
@@ -61,6 +66,7 @@ public sealed class KeyboardJourneyTests : IDisposable
             Thread.Sleep(1000);
             // Profile: back, the name field; Enter takes the field, typing fills it, Enter saves.
             Keys("Tab", "Tab", "Return");
+            Xdotool("windowfocus", "--sync", focus);
             Xdotool("type", "--delay", "120", "Kiki");
             Keys("Return");
             Until(() => data.Settings().GetString("userName", "") == "Kiki", "the typed name is stored");
@@ -78,13 +84,13 @@ public sealed class KeyboardJourneyTests : IDisposable
         Assert.DoesNotContain("Unhandled", stderr.Result);
     }
 
-    // Each key held a little longer than a frame, as a person presses it.
-    private static void Keys(params string[] keys)
+    private string focus = "";
+
+    // Each key held a little longer than a frame, as a person presses it, into the game's window.
+    private void Keys(params string[] keys)
     {
-        foreach (var key in keys)
-        {
-            Xdotool("keydown", key, "sleep", "0.09", "keyup", key, "sleep", "0.12");
-        }
+        Xdotool("windowfocus", "--sync", focus);
+        foreach (var key in keys) Xdotool("keydown", key, "sleep", "0.09", "keyup", key, "sleep", "0.12");
     }
 
     private static void WaitFor(string events, string screen, int times) =>
