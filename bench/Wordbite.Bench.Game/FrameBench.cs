@@ -169,14 +169,14 @@ public static class FrameBench
         if (why != null) return null;
         Settle(game, host.Driver);
 
-        var input = new InputFrame();
+        var input = new InputBatch();
         var stage = game.Stage;
         void Frame(IRenderer renderer)
         {
             var mapping = RaylibRenderer.CurrentWindowMapping();
             platform.Input.Read(input, mapping);
             stage.CanvasSize = mapping.CanvasSize;
-            stage.RunFrame(input, FrameSeconds);
+            stage.RunFrame(input[0], FrameSeconds);
             stage.Draw(renderer);
         }
         var figures = Harness.Time(screen.Label, warmup: 120, runs: frames, () => Frame(platform.Renderer));

@@ -31,6 +31,12 @@ public sealed record DesktopOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The game's today instead of the local date (a test hook for practice); null for the local date.</summary>
+    public DateOnly? Today { get; init; }
+
+    /// <summary>Days added to the game's today (a test hook for practice).</summary>
+    public int DaysAhead { get; init; }
+
     /// <summary>The scene to open first instead of the game's own first scene.</summary>
     public string? Scene { get; init; }
 
@@ -56,10 +62,13 @@ public sealed record DesktopOptions
           --screenshot FILE   render the first frames, write them to FILE as PNG and quit
           --script FILE       run the steps in FILE, one a line: tap NAME, tap NAME in PARENT,
                               back, type TEXT, wait SECONDS, shot FILE, open SCENE, key KEY,
-                              quit ('#' starts a comment line); a step that cannot be done
-                              stops the run with a message and exit code 3
+                              days N (the game's calendar N days on), quit ('#' starts a
+                              comment line); a step that cannot be done stops the run
+                              with a message and exit code 3
           --scene NAME        open this scene first instead of the launch screen
           --seed N            seed every random choice, for a repeatable run
+          --today YYYY-MM-DD  play as if today were this date (for trying practice)
+          --days-ahead N      play as if today were N days later than it is
           --demo              draw the renderer's demo card instead of the game
           --exit-on-scene NAME
                               quit once the first frame of scene NAME is drawn, printing
@@ -127,6 +136,16 @@ public sealed record DesktopOptions
                     if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                         return Fail(out error, "--seed needs a whole number");
                     options = options with { Seed = seed };
+                    break;
+                case "--today":
+                    if (!DateOnly.TryParseExact(Value(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var today))
+                        return Fail(out error, "--today needs a date as YYYY-MM-DD, e.g. 2027-03-01");
+                    options = options with { Today = today };
+                    break;
+                case "--days-ahead":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int ahead) || Math.Abs(ahead) > 36500)
+                        return Fail(out error, "--days-ahead needs a whole number of days (at most 36500 either way)");
+                    options = options with { DaysAhead = ahead };
                     break;
                 case "--scene":
                     if (Value() is not { Length: > 0 } scene || !RaylibResources.IsSafePath(scene) || scene.Contains('/'))

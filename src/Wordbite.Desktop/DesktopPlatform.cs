@@ -2,6 +2,7 @@ using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Storage;
 using Wordbite.Engine.Timing;
 using Wordbite.Game;
+using Wordbite.Game.Practice;
 using Wordbite.Game.Ads;
 
 namespace Wordbite.Desktop;
@@ -76,9 +77,18 @@ public sealed class DesktopPlatform : IDisposable
                 ServerUrl = options.Server,
                 Seed = options.Seed,
                 Ads = automated ? HouseAdsOptions.Instant : new HouseAdsOptions(),
+                Calendar = MakeCalendar(options),
             });
         game.Stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
         return game;
+    }
+
+    /// <summary>The local date, or the one <c>--today</c> gives, moved by <c>--days-ahead</c>.</summary>
+    private static GameCalendar MakeCalendar(DesktopOptions options)
+    {
+        var calendar = options.Today is { } day ? GameCalendar.Fixed(day) : new GameCalendar();
+        calendar.Advance(options.DaysAhead);
+        return calendar;
     }
 
     /// <summary>The app to play: the flag's, else the environment's, else the game's default.</summary>
@@ -93,6 +103,7 @@ public sealed class DesktopPlatform : IDisposable
 
     public void Dispose()
     {
+        Input.Dispose();
         Resources.Dispose();
         Renderer.Dispose();
         Audio.Dispose();

@@ -94,17 +94,36 @@ public static class Program
         }
     }
 
+    /// <summary>
+    /// The script commands of the game's own: <c>days N</c> moves the game's calendar on by N days
+    /// (back with a negative N), as if the player came back that much later.
+    /// </summary>
+    private static Dictionary<string, Action<string>> GameCommands(Wordbite.Game.WordbiteGame game) => new()
+    {
+        ["days"] = rest =>
+        {
+            if (!int.TryParse(rest, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int days))
+                throw new FormatException($"expected a whole number of days, got \"{rest}\"");
+            game.Globals.Calendar.Advance(days);
+        },
+    };
+
     private static int Run(DesktopOptions options, string? script, string dataDir, ILog log)
     {
         string? assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : AssetsLocator.TryFind();
-        if (!DesktopWindow.Open(options, log)) return 1;
+        bool automated = options.Screenshot != null || script != null;
+        // Screenshots and scripts always get the same window; a player gets the one they left.
+        bool remembers = !automated && !options.Demo && options.ExitOnScene == null;
+        if (!DesktopWindow.Open(options, log, remembers ? WindowPlacement.Load(dataDir, log) : null)) return 1;
         try
         {
             using var platform = DesktopPlatform.Open(log, assets, dataDir);
             if (options.Demo) return WindowHost.RunDemo(platform, options.Screenshot);
 
-            bool automated = options.Screenshot != null || script != null;
             using var game = platform.CreateGame(options, automated);
+            DesktopWindow.SetTitle(game.Globals.AppTitle);
+            platform.Renderer.Backdrop = platform.Resources.LoadPicture(game.Globals.GetBackgroundPath());
+            if (!automated) platform.Input.Listen(log);
             var host = new WindowHost(platform, game.Stage, options.Fps, automated ? game.WaitForBackgroundWork : null);
             // Ctrl+C or a polite kill ends the run like closing the window, so the game still shuts down in order.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
@@ -122,8 +141,10 @@ public static class Program
                 if (automated) host.Settle();
             }
             if (options.Screenshot != null) return host.RunScreenshot(options.Screenshot);
-            if (script != null) return host.RunScript(script, options.Script!);
-            return host.RunInteractive(options.ExitOnScene);
+            if (script != null) return host.RunScript(script, options.Script!, GameCommands(game));
+            int code = host.RunInteractive(options.ExitOnScene);
+            if (remembers) DesktopWindow.CurrentPlacement().Save(dataDir, log);
+            return code;
         }
         finally
         {

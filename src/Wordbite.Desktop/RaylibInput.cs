@@ -1,62 +1,168 @@
+using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Input;
 
 namespace Wordbite.Desktop;
 
-/// <summary>Reads the mouse and keyboard once per frame into an <see cref="InputFrame"/> in canvas units.</summary>
-public sealed class RaylibInput
+/// <summary>
+/// Reads the mouse and keyboard into <see cref="InputFrame"/>s in canvas units, losing nothing
+/// between two frames: key presses come from Raylib's queue of them, typed characters from its
+/// queue of characters, and the primary button and the wheel from an <see cref="IPointerEventSource"/>
+/// that hears each press, release and notch (Raylib's once-a-frame state where the system offers none).
+/// Several taps since the last frame become one input frame each, in order.
+/// </summary>
+public sealed class RaylibInput : IDisposable
 {
-    private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
+    private static readonly Dictionary<KeyboardKey, Key> Keys = new()
+    {
+        [KeyboardKey.Escape] = Key.Escape,
+        [KeyboardKey.Backspace] = Key.Backspace,
+        [KeyboardKey.Enter] = Key.Enter,
+        [KeyboardKey.KpEnter] = Key.Enter,
+        [KeyboardKey.Tab] = Key.Tab,
+        [KeyboardKey.Up] = Key.Up,
+        [KeyboardKey.Down] = Key.Down,
+        [KeyboardKey.Left] = Key.Left,
+        [KeyboardKey.Right] = Key.Right,
+        [KeyboardKey.Space] = Key.Space,
+        [KeyboardKey.PageUp] = Key.PageUp,
+        [KeyboardKey.PageDown] = Key.PageDown,
+        [KeyboardKey.Home] = Key.Home,
+        [KeyboardKey.End] = Key.End,
+        [KeyboardKey.One] = Key.Digit1, [KeyboardKey.Kp1] = Key.Digit1,
+        [KeyboardKey.Two] = Key.Digit2, [KeyboardKey.Kp2] = Key.Digit2,
+        [KeyboardKey.Three] = Key.Digit3, [KeyboardKey.Kp3] = Key.Digit3,
+        [KeyboardKey.Four] = Key.Digit4, [KeyboardKey.Kp4] = Key.Digit4,
+        [KeyboardKey.Five] = Key.Digit5, [KeyboardKey.Kp5] = Key.Digit5,
+        [KeyboardKey.Six] = Key.Digit6, [KeyboardKey.Kp6] = Key.Digit6,
+        [KeyboardKey.Seven] = Key.Digit7, [KeyboardKey.Kp7] = Key.Digit7,
+        [KeyboardKey.Eight] = Key.Digit8, [KeyboardKey.Kp8] = Key.Digit8,
+        [KeyboardKey.Nine] = Key.Digit9, [KeyboardKey.Kp9] = Key.Digit9,
+        [KeyboardKey.Zero] = Key.Digit0, [KeyboardKey.Kp0] = Key.Digit0,
+    };
+
+    // Held keys that repeat: deleting a typed name, scrolling a list and moving the focus by keyboard.
+    private static readonly (KeyboardKey Raylib, Key Key)[] Repeating =
     [
-        (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.Backspace, Key.Backspace),
-        (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.Up, Key.Up),
-        (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Left, Key.Left),
-        (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.PageUp, Key.PageUp),
-        (KeyboardKey.PageDown, Key.PageDown),
-        (KeyboardKey.Home, Key.Home),
-        (KeyboardKey.End, Key.End),
-        (KeyboardKey.One, Key.Digit1), (KeyboardKey.Kp1, Key.Digit1),
-        (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Kp2, Key.Digit2),
-        (KeyboardKey.Three, Key.Digit3), (KeyboardKey.Kp3, Key.Digit3),
-        (KeyboardKey.Four, Key.Digit4), (KeyboardKey.Kp4, Key.Digit4),
-        (KeyboardKey.Five, Key.Digit5), (KeyboardKey.Kp5, Key.Digit5),
-        (KeyboardKey.Six, Key.Digit6), (KeyboardKey.Kp6, Key.Digit6),
-        (KeyboardKey.Seven, Key.Digit7), (KeyboardKey.Kp7, Key.Digit7),
-        (KeyboardKey.Eight, Key.Digit8), (KeyboardKey.Kp8, Key.Digit8),
-        (KeyboardKey.Nine, Key.Digit9), (KeyboardKey.Kp9, Key.Digit9),
-        (KeyboardKey.Zero, Key.Digit0), (KeyboardKey.Kp0, Key.Digit0),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
     ];
 
-    // Held keys that repeat: deleting a typed name and scrolling a list by keyboard.
-    private static readonly HashSet<Key> Repeating = [Key.Backspace, Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.PageUp, Key.PageDown];
+    private readonly List<PointerEvent> events = new();
+    private IPointerEventSource? source;
+    private ILog? log;
+    private bool down;
+    private int pressesSeen, pressesHeard;
 
-    /// <summary>Fills <paramref name="frame"/> (cleared first) with what happened since the last frame.</summary>
-    public void Read(InputFrame frame, CanvasMapping mapping)
+    /// <summary>Starts hearing the button and the wheel event by event (once the window is open).</summary>
+    public void Listen(ILog log)
     {
-        frame.Clear();
-        frame.Pointer = Raylib.IsCursorOnScreen() ? mapping.ToCanvas(Raylib.GetMousePosition()) : null;
-        frame.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        frame.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        frame.Wheel = Raylib.GetMouseWheelMove();
-        frame.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        this.log = log;
+        source ??= PointerEventSource.Open(log);
+    }
 
-        foreach (var (raylibKey, key) in Keys)
+    // A source that hears no press at all while Raylib has seen several is deaf on this system
+    // (a window server that keeps its events from other clients): Raylib's state serves instead.
+    private void CheckSourceHears()
+    {
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pressesSeen++;
+        foreach (var e in events) if (e.Down) pressesHeard++;
+        if (pressesHeard > 0 || pressesSeen < 3) return;
+        log?.Warning("the window system's button events do not arrive; mouse buttons are read once a frame (a very quick click may be missed)");
+        source!.Dispose();
+        source = null;
+    }
+
+    /// <summary>F11 or Alt+Enter was pressed in the last read: the window's own keys, never handed to the game.</summary>
+    public bool FullscreenAsked { get; private set; }
+
+    /// <summary>Fills <paramref name="batch"/> (cleared first) with what happened since the last read: one frame, or more when the button went down more than once.</summary>
+    public void Read(InputBatch batch, CanvasMapping mapping)
+    {
+        batch.Clear();
+        events.Clear();
+        FullscreenAsked = false;
+        float? heardWheel = null;
+        if (source != null)
         {
-            bool pressed = Raylib.IsKeyPressed(raylibKey) || (Repeating.Contains(key) && Raylib.IsKeyPressedRepeat(raylibKey));
-            if (pressed) frame.KeysPressed.Add(key);
+            heardWheel = source.Drain(events);
+            CheckSourceHears();
         }
+        if (source == null)
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) events.Add(new PointerEvent(true, Raylib.GetMousePosition()));
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) events.Add(new PointerEvent(false, Raylib.GetMousePosition()));
+        }
+        Vector2? pointer = Raylib.IsCursorOnScreen() ? mapping.ToCanvas(Raylib.GetMousePosition()) : null;
+        down = Split(batch, events, down, mapping, pointer);
 
+        var first = batch[0];
+        float raylibWheel = Raylib.GetMouseWheelMove();
+        first.Wheel = source != null && heardWheel is float w ? w : raylibWheel;
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        first.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var raylibKey = (KeyboardKey)k;
+            // Alt may be down and up again by now: its press in the queue counts for the keys after it.
+            if (raylibKey is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            // So may Shift, for the Shift+Tab after it.
+            if (raylibKey is KeyboardKey.LeftShift or KeyboardKey.RightShift) first.Shift = true;
+            if (raylibKey == KeyboardKey.F11 || (alt && raylibKey is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                FullscreenAsked = true;
+                continue;
+            }
+            if (Keys.TryGetValue(raylibKey, out var key)) first.KeysPressed.Add(key);
+        }
+        foreach (var (raylibKey, key) in Repeating)
+            if (Raylib.IsKeyPressedRepeat(raylibKey)) first.KeysPressed.Add(key);
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
-            AppendTyped(frame.Typed, cp);
+            AppendTyped(first.Typed, cp);
+    }
+
+    /// <summary>
+    /// Spreads button events over input frames, in order: a press and the release that follows it
+    /// share a frame (a tap at the press position); another press starts the next frame. Every
+    /// frame says whether the button is held at its end. Returns whether it is held after all of them.
+    /// </summary>
+    internal static bool Split(InputBatch batch, List<PointerEvent> events, bool wasDown, CanvasMapping mapping, Vector2? pointer)
+    {
+        var frame = batch.Add();
+        frame.Pointer = pointer;
+        bool held = wasDown;
+        // By index: a foreach over the list's interface would box an enumerator every frame.
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Down)
+            {
+                if (frame.PointerPressed || frame.PointerReleased) frame = Next(batch, frame, held, pointer);
+                frame.PointerPressed = true;
+                frame.Pointer = mapping.ToCanvas(e.Position);
+                held = true;
+            }
+            else
+            {
+                if (frame.PointerReleased) frame = Next(batch, frame, held, pointer);
+                if (!frame.PointerPressed) frame.Pointer = mapping.ToCanvas(e.Position);
+                frame.PointerReleased = true;
+                held = false;
+            }
+        }
+        frame.PointerDown = held;
+        return held;
+    }
+
+    private static InputFrame Next(InputBatch batch, InputFrame done, bool held, Vector2? pointer)
+    {
+        done.PointerDown = held;
+        var next = batch.Add();
+        next.Pointer = pointer;
+        return next;
     }
 
     /// <summary>Adds a typed codepoint as UTF-16 (a pair for characters beyond the basic plane); control characters are dropped.</summary>
@@ -67,4 +173,30 @@ public sealed class RaylibInput
         int n = rune.EncodeToUtf16(buffer);
         for (int i = 0; i < n; i++) typed.Add(buffer[i]);
     }
+
+    public void Dispose()
+    {
+        source?.Dispose();
+        source = null;
+    }
+}
+
+/// <summary>The input frames of one read, reused from read to read.</summary>
+public sealed class InputBatch
+{
+    private readonly List<InputFrame> frames = new();
+
+    public int Count { get; private set; }
+
+    public InputFrame this[int index] => index < Count ? frames[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    internal InputFrame Add()
+    {
+        if (Count == frames.Count) frames.Add(new InputFrame());
+        var frame = frames[Count++];
+        frame.Clear();
+        return frame;
+    }
+
+    internal void Clear() => Count = 0;
 }

@@ -46,10 +46,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(new Color((byte)(clearColor.R * 0.9f), (byte)(clearColor.G * 0.9f), (byte)(clearColor.B * 0.9f), (byte)255));
         inFrame = true;
         var canvas = mapping.CanvasInWindow;
+        DrawBackdrop(canvas);
         Raylib.DrawRectangleRec(new Rectangle(canvas.X, canvas.Y, canvas.Width, canvas.Height), ToColor(clearColor));
         // Nothing is drawn on the letterbox bars.
         clips.Clear();
         PushClip(new RectF(0, 0, mapping.CanvasSize.X, mapping.CanvasSize.Y));
+    }
+
+    /// <summary>The game's background picture, shown (covering the window) in the space a wide or tall window leaves around the canvas.</summary>
+    public IPicture? Backdrop { get; set; }
+
+    private void DrawBackdrop(RectF canvas)
+    {
+        var window = mapping.WindowSize;
+        if (Backdrop is not RaylibPicture picture || picture.Width <= 0 || picture.Height <= 0) return;
+        if (canvas.Width >= window.X - 0.5f && canvas.Height >= window.Y - 0.5f) return;
+        // Scaled to cover the whole window, keeping its shape, and centred like the canvas.
+        float scale = Math.Max(window.X / picture.Width, window.Y / picture.Height);
+        float w = picture.Width * scale, h = picture.Height * scale;
+        var dest = new Rectangle((window.X - w) / 2, (window.Y - h) / 2, w, h);
+        if (picture.Texture(frame, w, h) is not { } texture) return;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, Color.White);
+        Raylib.EndBlendMode();
     }
 
     public void EndFrame()

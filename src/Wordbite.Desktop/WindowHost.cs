@@ -19,7 +19,6 @@ public sealed class WindowHost
     private readonly DesktopPlatform platform;
     private readonly Stage stage;
     private readonly Action? settle;
-    private readonly InputFrame input = new();
     private volatile bool stopRequested;
 
     /// <param name="platform">The window's pieces.</param>
@@ -67,22 +66,74 @@ public sealed class WindowHost
         RunFrame(new InputFrame(), 0);
     }
 
-    /// <summary>Plays until the window closes or the game quits, or, with <paramref name="exitOnScene"/>, until that scene's first frame is drawn.</summary>
+    /// <summary>How often the window looks for input while nothing on it changes: the longest a tap waits to be seen.</summary>
+    public const double IdleSeconds = 1.0 / 60;
+
+    private const double MinIdleSeconds = 0.002;
+
+    /// <summary>
+    /// Plays until the window closes or the game quits, or, with <paramref name="exitOnScene"/>,
+    /// until that scene's first frame is drawn. Every turn of the loop reads the input and runs the
+    /// stage on real time; it draws only when the frame would look different from the one shown
+    /// (see <see cref="FrameFingerprint"/>), and otherwise sleeps until the next look for input or
+    /// the next delayed step, whichever comes first. Drawing paces itself to the display.
+    /// </summary>
     public int RunInteractive(string? exitOnScene = null)
     {
+        var batch = new InputBatch();
+        var fingerprint = new FrameFingerprint(platform.Renderer);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
+        int? shown = null;
+        bool drew = true, focused = Raylib.IsWindowFocused(), minimized = Raylib.IsWindowMinimized(), pointerIn = Raylib.IsCursorOnScreen();
         while (!ShouldEnd && !stage.QuitRequested)
         {
+            // Drawing ends by polling the window's events; a turn that drew nothing polls here.
+            if (!drew) Raylib.PollInputEvents();
             var mapping = RaylibRenderer.CurrentWindowMapping();
-            platform.Input.Read(input, mapping);
-            stage.CanvasSize = mapping.CanvasSize;
-            // A stall (a dragged window, a debugger) must not jump the game far ahead.
-            stage.RunFrame(input, Math.Min(Raylib.GetFrameTime(), 0.25));
-            stage.Draw(platform.Renderer);
-            if (exitOnScene != null && stage.CurrentSceneName == exitOnScene)
+            platform.Input.Read(batch, mapping);
+            // A resize, a window coming back, getting focus or the pointer coming in (as it does
+            // once a window above has moved away) may have spoilt what the screen shows.
+            bool redraw = Raylib.IsWindowResized() || focused != Raylib.IsWindowFocused() || minimized != Raylib.IsWindowMinimized()
+                || pointerIn != Raylib.IsCursorOnScreen();
+            focused = Raylib.IsWindowFocused();
+            minimized = Raylib.IsWindowMinimized();
+            pointerIn = Raylib.IsCursorOnScreen();
+            if (platform.Input.FullscreenAsked)
             {
-                double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                Console.WriteLine($"scene {exitOnScene} drawn {ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started");
-                return 0;
+                DesktopWindow.ToggleFullscreen();
+                mapping = RaylibRenderer.CurrentWindowMapping();
+                redraw = true;
+            }
+            stage.CanvasSize = mapping.CanvasSize;
+            double now = clock.Elapsed.TotalSeconds;
+            // A stall (a dragged window, a debugger) must not jump the game far ahead.
+            double delta = Math.Min(now - last, 0.25);
+            last = now;
+            for (int i = 0; i < batch.Count; i++) stage.RunFrame(batch[i], i == 0 ? delta : 0);
+
+            int print = fingerprint.Of(stage, mapping.WindowSize);
+            // Nothing shows while the window is minimised; it is drawn again when it comes back.
+            drew = (redraw || print != shown) && !minimized;
+            if (drew)
+            {
+                stage.Draw(platform.Renderer);
+                shown = print;
+                if (exitOnScene != null && stage.CurrentSceneName == exitOnScene)
+                {
+                    double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    Console.WriteLine($"scene {exitOnScene} drawn {ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started");
+                    return 0;
+                }
+            }
+            else
+            {
+                // Input that changed nothing on the screen (the pointer gliding over it) waits its turn too.
+                double wait = IdleSeconds;
+                // A step due at once still gets a short sleep, so a screen that keeps asking for one never spins the loop.
+                if (stage.SecondsToNextDelay is double due) wait = Math.Min(wait, Math.Max(due, MinIdleSeconds));
+                double spent = clock.Elapsed.TotalSeconds - now;
+                if (wait - spent > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait - spent));
             }
         }
         return 0;
@@ -96,14 +147,14 @@ public sealed class WindowHost
     }
 
     /// <summary>Runs a script's steps (see <see cref="DriverScript"/>); a step that cannot be done ends the run with its line and reason on stderr.</summary>
-    public int RunScript(string script, string scriptName)
+    public int RunScript(string script, string scriptName, IReadOnlyDictionary<string, Action<string>>? more = null)
     {
         try
         {
             DriverScript.Run(script, Driver, path =>
             {
                 if (!Shoot(path)) throw new DriverException($"the screenshot {path} could not be written");
-            });
+            }, more);
             return 0;
         }
         catch (DriverException e)
@@ -126,12 +177,12 @@ public sealed class WindowHost
     public static int RunDemo(DesktopPlatform platform, string? screenshot)
     {
         using var demo = new DemoGame();
-        var input = new InputFrame();
+        var batch = new InputBatch();
         for (int frame = 0; !Raylib.WindowShouldClose() && !demo.QuitRequested; frame++)
         {
             var mapping = RaylibRenderer.CurrentWindowMapping();
-            platform.Input.Read(input, mapping);
-            demo.Update(input, mapping.CanvasSize);
+            platform.Input.Read(batch, mapping);
+            for (int i = 0; i < batch.Count; i++) demo.Update(batch[i], mapping.CanvasSize);
             bool last = screenshot != null && frame == ScreenshotFrames;
             if (last) platform.Renderer.CaptureNextFrame(screenshot!);
             demo.Draw(platform.Renderer, mapping.CanvasSize);

@@ -2,6 +2,7 @@ using Wordbite.Engine.Scenes;
 using Wordbite.Game.Home;
 using Wordbite.Game.Learn;
 using Wordbite.Game.Online;
+using Wordbite.Game.Practice;
 using Wordbite.Game.Settings;
 using Wordbite.Game.State;
 using AdminWords2Manager = Wordbite.Game.Learn.AdminWords2;
@@ -199,11 +200,28 @@ public static class Screens
         Back = game => game.LeaveRatePrompt(),
     };
 
+    /// <summary>A practice round of the learnt words that are due.</summary>
+    public static readonly Screen Practice = new("practice")
+    {
+        Controllers = [new(nameof(PracticeManager), c => new PracticeManager(c.Game), PracticeManager.RequiredElements), Sound],
+        OpenEvent = "screenStart_Practice",
+        Banner = BannerOnOpen.Hidden,
+    };
+
+    /// <summary>The player's progress: words learnt by day, days played, accuracy, words due, levels.</summary>
+    public static readonly Screen Progress = new("progress")
+    {
+        Controllers = [new(nameof(ProgressManager), c => new ProgressManager(c.Game), ProgressManager.RequiredElements)],
+        OpenEvent = "screenStart_Progress",
+        Banner = BannerOnOpen.Hidden,
+        Back = BackKey.ToHome,
+    };
+
     /// <summary>Every screen, in no particular order; the fields above must come first (static fields start in text order).</summary>
     public static readonly IReadOnlyList<Screen> All =
     [
         Launch, Start, Learn, Category, Quit, Achievements, NewAchievement, Play, PlayResult, PlayReview,
-        LevelReview, OldLearn, AdminWords, AdminWords2, Stats, Profile, Settings, Rate,
+        LevelReview, OldLearn, AdminWords, AdminWords2, Stats, Profile, Settings, Rate, Practice, Progress,
     ];
 
     private static readonly Dictionary<string, Screen> ByName = All.ToDictionary(s => s.Name, StringComparer.Ordinal);

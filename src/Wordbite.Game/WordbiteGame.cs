@@ -10,6 +10,7 @@ using Wordbite.Game.Ads;
 using Wordbite.Game.Learn;
 using Wordbite.Game.Platform;
 using Wordbite.Game.Platform.Http;
+using Wordbite.Game.Practice;
 using Wordbite.Game.State;
 
 namespace Wordbite.Game;
@@ -73,6 +74,9 @@ public sealed record WordbiteOptions
     /// <summary>Use the ad network's published test ids instead of the per-app ids.</summary>
     public bool TestAdIds { get; init; }
 
+    /// <summary>Where the game reads today's date; by default the local date. Tests and scripted runs move it by hand.</summary>
+    public GameCalendar? Calendar { get; init; }
+
     /// <summary>The scene <see cref="WordbiteGame.Start"/> opens: the launch screen.</summary>
     public string FirstScene { get; init; } = Screens.Launch.Name;
 }
@@ -130,6 +134,7 @@ public sealed class WordbiteGame : IDisposable
             selectedAppID = appId,
             showTestAdmob = options.TestAdIds,
             Stage = Stage,
+            Calendar = options.Calendar ?? new GameCalendar(),
         };
         Settings.DisplaySettings.Apply(Globals.Store, Stage);
         // Every app of the family reads its words' pictures and sounds from its own folder.

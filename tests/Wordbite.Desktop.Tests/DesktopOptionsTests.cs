@@ -8,7 +8,8 @@ public class DesktopOptionsTests
     public void Reads_every_flag_in_both_spellings()
     {
         var o = DesktopOptions.Parse(["--data-dir", "/tmp/d", "--app=13", "--screenshot", "s.png", "--server", "https://example.test:8443/",
-            "--size", "720x1280", "--fps=30", "--assets", "a", "--seed", "-7", "--scene", "levelReview"], out string? error);
+            "--size", "720x1280", "--fps=30", "--assets", "a", "--seed", "-7", "--scene", "levelReview",
+            "--today", "2027-03-01", "--days-ahead=-2"], out string? error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -20,6 +21,7 @@ public class DesktopOptionsTests
         Assert.Equal("a", o.AssetsDir);
         Assert.Equal(-7, o.Seed);
         Assert.Equal("levelReview", o.Scene);
+        Assert.Equal((new DateOnly(2027, 3, 1), -2), (o.Today, o.DaysAhead));
         Assert.False(o.Help);
     }
 
@@ -45,6 +47,10 @@ public class DesktopOptionsTests
     [InlineData("--help=yes")]
     [InlineData("--bogus")]
     [InlineData("--seed", "x")]
+    [InlineData("--today", "1.3.2027")]
+    [InlineData("--today", "2027-02-30")]
+    [InlineData("--days-ahead", "soon")]
+    [InlineData("--days-ahead", "99999")]
     [InlineData("--scene", "../start")]
     [InlineData("--scene", "layouts/start")]
     [InlineData("--demo", "--script", "b.txt")]

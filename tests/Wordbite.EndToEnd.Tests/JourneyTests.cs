@@ -24,6 +24,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
     [InlineData("rate")]
     [InlineData("profile")]
     [InlineData("master-quiz")]
+    [InlineData("practice")]
     [InlineData("app-0")]
     [InlineData("app-1")]
     [InlineData("app-6")]
@@ -41,7 +42,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         Directory.CreateDirectory(shots);
 
-        var run = ProgramRun.Start(journey.Script, data, journey.Seed, shots, journey.App);
+        var run = ProgramRun.Start(journey.Script, data, journey.Seed, shots, journey.App, journey.Arguments);
         foreach (string warning in ProgramRun.Warnings(run.Stderr)) output.WriteLine(warning);
         output.WriteLine($"screenshots in {shots}");
 

@@ -15,6 +15,9 @@ namespace Wordbite.EndToEnd.Tests;
 /// </remarks>
 internal sealed record Journey(string Name, int Seed, Action<PlayerData> Prepare, Action<PlayerData> Verify, int App = 19)
 {
+    /// <summary>More options of the program for this journey.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
+
     public string Script => Path.Combine(AppContext.BaseDirectory, "journeys", Name + ".script");
 
     public override string ToString() => Name;
@@ -93,6 +96,38 @@ internal sealed record Journey(string Name, int Seed, Action<PlayerData> Prepare
                 Assert.Equal(0, data.Settings().GetInt("masterPoints", -1));
                 Assert.Equal(990, data.Words().Sum(w => w.totalPoints));
             }),
+
+        new("practice", 1,
+            Prepare: data => data.WordPoints((level, _) => level == 1 ? 5 : 0).Set("achievementLevel", 1).Set("heartCount", 3),
+            Verify: data =>
+            {
+                var firstDay = new DateOnly(2027, 3, 1);
+                var practiced = firstDay.AddDays(3);
+                // Practice moved no points: the level's words hold their 10, nothing else was scored.
+                Assert.Equal(100, data.Words().Sum(w => w.totalPoints));
+                Assert.Equal(2, data.Settings().GetInt("openedLevel", 1));
+                Assert.Equal(3, data.Settings().GetInt("heartCount", 0));
+                // Every word of level 1 was learnt on the first day and practised, right, three days later.
+                var schedule = data.Schedule();
+                Assert.Equal(10, schedule.Count);
+                foreach (var word in schedule.Words)
+                {
+                    var state = schedule.StateOf(word)!.Value;
+                    Assert.Equal(1, word.Level);
+                    Assert.Equal(practiced, state.LastReview);
+                    Assert.Equal(1, schedule.ReviewsOf(word));
+                    Assert.True(state.IntervalDays > 3, $"word {word.WordID}: after a Good review its interval is {state.IntervalDays} days");
+                }
+                // The daily log, which the progress screen's bars show: ten words on the first day, one round on the fourth.
+                var log = data.Progress();
+                Assert.Equal(10, log.On(firstDay).Learnt);
+                Assert.Equal(10, log.On(firstDay).SpellRight);
+                Assert.Equal((5, 5, 1), (log.On(practiced).FindRight, log.On(practiced).SpellRight, log.On(practiced).PracticeRounds));
+                Assert.Equal(0, log.On(practiced).Learnt);
+            })
+        {
+            Arguments = ["--today", "2027-03-01"],
+        },
     }.Concat(EveryApp()).ToDictionary(j => j.Name);
 
     /// <summary>

@@ -1,5 +1,6 @@
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Storage;
+using Wordbite.Game.Practice;
 using Wordbite.Game.State;
 
 namespace Wordbite.EndToEnd.Tests;
@@ -49,7 +50,26 @@ internal sealed class PlayerData
         return stored.Length == 0 ? [] : JsonHelper.FromJson<Word>(stored);
     }
 
+    /// <summary>The stored practice schedule (empty before any word is learnt).</summary>
+    public PracticeSchedule Schedule() => PracticeSchedule.FromJson(Settings().GetString("practice", ""));
+
+    /// <summary>The daily log as the program left it.</summary>
+    public ProgressLog Progress() => ProgressLog.Open(Directory, NullLog.Instance);
+
     /// <summary>The stored points of the word <paramref name="name"/> (0 when no answer is stored yet).</summary>
     public int PointsOf(string name) =>
         Words().FirstOrDefault(w => w.wordName == name)?.totalPoints ?? 0;
+
+    /// <summary>How many times the analytics log says the screen <paramref name="screen"/> ("Start", "Learn", ...) opened.</summary>
+    public int ScreenStarts(string screen)
+    {
+        string file = Path.Combine(Directory, "analytics.jsonl");
+        if (!File.Exists(file)) return 0;
+        string eventName = $"\"screenStart_{screen}\"";
+        using var reader = new StreamReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        int count = 0;
+        for (string? line = reader.ReadLine(); line != null; line = reader.ReadLine())
+            if (line.Contains(eventName, StringComparison.Ordinal) && line.EndsWith('}')) count++;
+        return count;
+    }
 }

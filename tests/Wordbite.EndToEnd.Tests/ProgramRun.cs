@@ -37,7 +37,8 @@ internal sealed partial class ProgramRun
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Wordbite.Desktop.dll");
 
     /// <summary>Runs <paramref name="script"/> with the player data in <paramref name="data"/>; waits for the program to end.</summary>
-    public static ProgramRun Start(string script, PlayerData data, int seed, string shotsDirectory, int app = 19)
+    /// <param name="extraArguments">More options of the program (a fixed date, say).</param>
+    public static ProgramRun Start(string script, PlayerData data, int seed, string shotsDirectory, int app = 19, IEnumerable<string>? extraArguments = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -46,12 +47,12 @@ internal sealed partial class ProgramRun
             // Screenshot names in the scripts are relative: they land here.
             WorkingDirectory = shotsDirectory,
         };
-        foreach (string arg in new[]
+        foreach (string arg in new string[]
         {
             Program, "--data-dir", data.Directory, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--size", Size, "--fps", Fps.ToString(System.Globalization.CultureInfo.InvariantCulture), "--script", script,
             "--app", app.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        })
+        }.Concat(extraArguments ?? []))
         {
             start.ArgumentList.Add(arg);
         }

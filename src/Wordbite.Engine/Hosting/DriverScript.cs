@@ -5,12 +5,15 @@ namespace Wordbite.Engine.Hosting;
 /// <summary>
 /// Runs a play script, one command a line (blank lines and lines starting with '#' are skipped):
 /// <c>open SCENE</c>, <c>tap NAME</c>, <c>tap NAME in PARENT</c>, <c>back</c>, <c>key KEY</c> (<c>key shift+tab</c>),
-/// <c>type TEXT</c>, <c>wait SECONDS</c>, <c>shot FILE</c>, <c>quit</c>.
+/// <c>type TEXT</c>, <c>wait SECONDS</c>, <c>shot FILE</c>, <c>quit</c>, and the commands the
+/// game adds of its own (<paramref name="more"/> of <see cref="Run"/>).
 /// </summary>
 public static class DriverScript
 {
     /// <summary>Runs <paramref name="script"/>; <paramref name="shot"/> saves a picture of the screen. Returns when the script ends or says quit.</summary>
-    public static void Run(string script, GameDriver driver, Action<string> shot)
+    /// <param name="more">Commands of the game's own, by name, each given the rest of its line; one
+    /// that cannot be done throws a <see cref="FormatException"/> or <see cref="DriverException"/>.</param>
+    public static void Run(string script, GameDriver driver, Action<string> shot, IReadOnlyDictionary<string, Action<string>>? more = null)
     {
         int number = 0;
         foreach (var raw in script.Split('\n'))
@@ -59,7 +62,9 @@ public static class DriverScript
                     case "quit":
                         return;
                     default:
-                        throw new FormatException($"unknown command \"{command}\"");
+                        if (more is null || !more.TryGetValue(command, out var run)) throw new FormatException($"unknown command \"{command}\"");
+                        run(rest);
+                        break;
                 }
             }
             catch (Exception e) when (e is DriverException or FormatException)

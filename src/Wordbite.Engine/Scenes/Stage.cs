@@ -291,6 +291,21 @@ public sealed partial class Stage
         if (reportedMissing.Add($"{kind}:{path}")) Log.Warning($"no {kind} at \"{path}\"; left empty");
     }
 
+    /// <summary>
+    /// Game time, in seconds, until the next delayed step of the scene or the overlay falls due (0
+    /// when one is due now), or null when none waits: a host that sleeps while nothing changes
+    /// wakes by then, so the step runs on time.
+    /// </summary>
+    public double? SecondsToNextDelay
+    {
+        get
+        {
+            long? due = Overlay.Scheduler.NextDue;
+            if (Scene is { IsClosed: false } s && s.Scheduler.NextDue is long sceneDue && (due is null || sceneDue < due)) due = sceneDue;
+            return due is long d ? Math.Max(0, d - Clock.Ticks) / (double)GameClock.TicksPerSecond : null;
+        }
+    }
+
     /// <summary>A new paused sequence on the overlay's clock (it survives scene changes).</summary>
     public Sequence Sequence() => Overlay.Sequence();
 

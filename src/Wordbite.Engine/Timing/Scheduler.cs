@@ -75,6 +75,21 @@ public sealed class Scheduler(GameClock clock)
         return false;
     }
 
+    /// <summary>The clock tick at which the earliest pending step falls due, or null when none waits.</summary>
+    public long? NextDue
+    {
+        get
+        {
+            long? next = null;
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var h = pending[i];
+                if (!h.IsCancelled && (next is null || h.Due < next)) next = h.Due;
+            }
+            return next;
+        }
+    }
+
     /// <summary>Drops every pending step; later requests are ignored (the screen they belonged to is gone).</summary>
     public void Close()
     {

@@ -5,6 +5,7 @@ using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Tweens;
 using Wordbite.Engine.UI;
 using Wordbite.Game.Online;
+using Wordbite.Game.Practice;
 using Wordbite.Game.State;
 using Wordbite.Game.UI;
 
@@ -50,6 +51,7 @@ public sealed class StartManager : Controller
     internal static readonly string[] Elements =
     [
         "imgBackground", "txtTotalPoints", "txtMessage", "txtUsername", "imgAvatarMain", "btnStats", "panelScroll", "panelLevelContent",
+        "panelMessage", "btnPractice", "txtPracticeDue",
         LevelPanelTemplate, "txtLevelName", "txtLevelWordCount", "panelScoreBar", "txtLevelMessage", "txtLevelPass",
         "btnLevelLearn", "btnLevelReview", "txtLevelReviewCount",
         MasterPanelTemplate, "btnLevelPlay", "txtLevelMasterMessage", "txtLevelMasterName",
@@ -88,6 +90,8 @@ public sealed class StartManager : Controller
         Operations.Add(nameof(ClickSettingsButton), _ => ClickSettingsButton());
         Operations.Add(nameof(ClickUsername), _ => ClickUsername());
         Operations.Add(nameof(ClickShareButton), arg => ClickShareButton(arg ?? ""));
+        Operations.Add(nameof(ClickPracticeButton), _ => ClickPracticeButton());
+        Operations.Add(nameof(ClickProgressButton), _ => ClickProgressButton());
     }
 
     // Phase 1 ------------------------------------------------------------------------------
@@ -176,6 +180,7 @@ public sealed class StartManager : Controller
         imgBackground.PicturePath = game.GetBackgroundPath();
         txtTotalPoints.Text = N(game.GetTotalPoints() + game.masterPoints) + " pts";
         txtMessage.Text = ProgressMessage(game.GetTotalPoints(), game.GetTotalLearntWordsCount(), game.GetTotalWordsCount());
+        ShowPracticeCard(game.GetPracticeWords().Count);
 
         if (game.openedLevel >= 4)
             panelLevelContent.AnchoredPosition = new Vector2(0, (game.openedLevel - 2) * PanelStep - 1800);
@@ -293,6 +298,28 @@ public sealed class StartManager : Controller
             shown[i].AnchoredPosition = new Vector2(left + span * i / (shown.Count - 1), shown[i].AnchoredPosition.Y);
     }
 
+    /// <summary>Width the message card keeps beside the practice card, and the gap between them.</summary>
+    private const float MessageWidthBesidePractice = 800, PracticeGap = 20;
+
+    /// <summary>
+    /// While learnt words are due, the practice card takes the right part of the message's row,
+    /// saying how many; with none due the row stays as it always was.
+    /// </summary>
+    private void ShowPracticeCard(int due)
+    {
+        var btnPractice = Find("btnPractice");
+        btnPractice.Visible = due > 0;
+        if (due == 0) return;
+        Find("txtPracticeDue").Text = PracticeManager.WordsToPractise(due);
+        var panelMessage = Find("panelMessage");
+        float row = panelMessage.SizeDelta.X, left = -row / 2;
+        float practiceWidth = row - MessageWidthBesidePractice - PracticeGap;
+        panelMessage.SizeDelta = new Vector2(MessageWidthBesidePractice, panelMessage.SizeDelta.Y);
+        panelMessage.AnchoredPosition = new Vector2(left + MessageWidthBesidePractice / 2, panelMessage.AnchoredPosition.Y);
+        btnPractice.SizeDelta = new Vector2(practiceWidth, btnPractice.SizeDelta.Y);
+        btnPractice.AnchoredPosition = new Vector2(-left - practiceWidth / 2, btnPractice.AnchoredPosition.Y);
+    }
+
     /// <summary>The home screen's progress message; its colour marks are drawn as colours.</summary>
     public static string ProgressMessage(int wordPoints, int learntWords, int totalWords)
     {
@@ -368,6 +395,12 @@ public sealed class StartManager : Controller
         game.LogEvent(AnalyticsEvents.ActionShare, AnalyticsEvents.ParamButton, AnalyticsEvents.ButtonStart);
         game.ShareApp(message);
     }
+
+    /// <summary>Opens a practice round of the words due.</summary>
+    public void ClickPracticeButton() => game.OpenScene(Screens.Practice);
+
+    /// <summary>Opens the progress screen.</summary>
+    public void ClickProgressButton() => game.OpenScene(Screens.Progress);
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 

@@ -5,6 +5,7 @@ using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Timing;
 using Wordbite.Engine.Tweens;
 using Wordbite.Engine.UI;
+using Wordbite.Game.Practice;
 using Wordbite.Game.Settings;
 using Wordbite.Game.State;
 
@@ -234,6 +235,7 @@ public sealed class FindTurn
         var card = Cards[selectedCardOrder - 1];
         var frame = Frames[selectedCardOrder - 1];
 
+        game.RecordAnswer(TurnKind.Find, right: senderButton == selectedCard);
         if (senderButton == selectedCard)
         {
             soundManager.PlaySystemSound(SoundManager.Correct);

@@ -54,7 +54,6 @@ public sealed partial class LearnManager : Controller
 
     // The fields of the screen, named as its layout names them.
     public Word? findWord;
-    public Word? writeWord;
     public Element panelScoreBar = null!;
     public Element txtLevelScore = null!;
     public Element imgStar1 = null!, imgStar2 = null!;
@@ -79,8 +78,6 @@ public sealed partial class LearnManager : Controller
     public Sequence seqImgLevel = null!;
     public Sequence seqTxtLevelMessage = null!;
     public Sequence seqStar = null!;
-    public Sequence? seqWriteImage;
-    public Sequence seqDeleteButton = null!;
     public SoundManager soundManager = null!;
     public Element btnListen = null!;
 
@@ -88,15 +85,13 @@ public sealed partial class LearnManager : Controller
     public string imgStarFull = "ui/star_full", imgStarEmpty = "ui/star_empty";
 
     public Element prefabBtnLetter = null!;
-    public Element? instanceBtnLetter;
     public Element btnDeleteLetter = null!;
     public Element imgHeart1 = null!, imgHeart2 = null!, imgHeart3 = null!;
     public Element btnHint = null!;
     public Element btnReward = null!;
     public Vector3 btnLetterStartPos = new(DefaultLetterStartPos, 0);
 
-    private Element imgWordWrite = null!, imgFrameWrite = null!;
-    private Element? txtCheckCount, txtLevelMax;
+    private Element? txtLevelMax;
 
     /// <summary>The screen opened on a level whose words were all learnt already (see <see cref="OpenOnLearntLevel"/>).</summary>
     private bool levelAlreadyLearnt;
@@ -158,9 +153,6 @@ public sealed partial class LearnManager : Controller
         btnWord4 = Find("btnWord4");
         txtWord = Find("txtWord");
         txtCheck = Find("txtCheck");
-        typedColor = txtCheck.TextColor;
-        solvedColor = Stage.Theme.Colors.GetValueOrDefault("success", typedColor);
-        wrongColor = Stage.Theme.Colors.GetValueOrDefault("error", typedColor);
         txtLevel = Find("txtLevel");
         btnListen = Find("btnListen");
         btnDeleteLetter = Find("btnDeleteLetter");
@@ -169,9 +161,6 @@ public sealed partial class LearnManager : Controller
         imgHeart3 = Find("imgHeart3");
         btnHint = Find("btnHint");
         btnReward = Find("btnReward");
-        imgWordWrite = Find("imgWordWrite");
-        imgFrameWrite = Find("imgFrameWrite");
-        txtCheckCount = TryFind("txtCheckCount");
         txtLevelMax = TryFind("txtLevelMax");
         prefabBtnLetter = Template("prefabBtnLetter");
         soundManager = GetController<SoundManager>(SoundManager.ElementName);
@@ -193,6 +182,7 @@ public sealed partial class LearnManager : Controller
             CorrectSettled = PhaseSwitch,
             Wrong = WrongFind,
         });
+        Spell = MakeSpellTurn();
     }
 
     private void WrongFind(Word word)
@@ -224,7 +214,6 @@ public sealed partial class LearnManager : Controller
         panelWrite.Visible = false;
         panelFind.Visible = false;
 
-        seqDeleteButton = Punch(btnDeleteLetter, 0.4f, 0.4f, 0.6);
         seqImgLevel = Punch(imgLevel, 0.3f, 0.3f, 0.5);
         seqTxtLevelMessage = Sequence().Append(txtLevelMessage.MoveAnchored(LevelMessageTarget, 0.5));
 

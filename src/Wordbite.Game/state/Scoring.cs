@@ -23,6 +23,7 @@ public sealed partial class GlobalsManager
         word.totalPoints += plusPoint;
         playPoint += plusPoint;
         playCorrectCount++;
+        if (word.totalPoints == LearntPoints) WordLearnt(word);
     }
 
     /// <summary>After a master-quiz answer: adds 5 or -5 to <see cref="masterPoints"/> (no limits) and stores it.</summary>
@@ -42,6 +43,8 @@ public sealed partial class GlobalsManager
         var putBack = Settings.DisplaySettings.Keep(Store);
         Store.DeleteAll();
         putBack(Store);
+        // The daily log goes with the progress it tells of.
+        Progress.Clear();
     }
 
     /// <summary>Sum of the points of the level's words; 0 when it has none.</summary>

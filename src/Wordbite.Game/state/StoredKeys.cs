@@ -54,7 +54,10 @@ public static class StoredKeys
     /// <summary>Text: the anonymous sign-in id; written, never read.</summary>
     public const string AuthID = "authID";
 
-    /// <summary>All sixteen keys.</summary>
+    /// <summary>Text: the memory state of every learnt word for spaced practice, one JSON document (absent: none learnt yet).</summary>
+    public const string Practice = "practice";
+
+    /// <summary>All sixteen keys of the game's first version (<see cref="Practice"/> came later and is not among them).</summary>
     public static IReadOnlyList<string> All { get; } =
     [
         AppVersion, Words, OpenedLevel, MasterPoints, AchievementLevel, HeartCount, CountryID, AvatarID,

@@ -102,5 +102,12 @@ public class DriverTests
         var e = Assert.Throws<DriverException>(() => DriverScript.Run("wait 1\ntap btnMissing", game, shots.Add));
         Assert.StartsWith("script line 2 \"tap btnMissing\":", e.Message);
         Assert.Contains("unknown command", Assert.Throws<DriverException>(() => DriverScript.Run("jump", game, shots.Add)).Message);
+
+        // The game's own commands get the rest of their line; their mistakes name the line too.
+        var given = new List<string>();
+        var more = new Dictionary<string, Action<string>> { ["days"] = rest => given.Add(rest.Length > 0 ? rest : throw new FormatException("expected a number")) };
+        DriverScript.Run("days 3\ntap btnGo\ndays -1", game, shots.Add, more);
+        Assert.Equal(new[] { "3", "-1" }, given);
+        Assert.StartsWith("script line 1 \"days\": expected a number", Assert.Throws<DriverException>(() => DriverScript.Run("days", game, shots.Add, more)).Message);
     }
 }

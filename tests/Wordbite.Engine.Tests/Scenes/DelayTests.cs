@@ -29,6 +29,27 @@ public class DelayTests
     }
 
     [Fact]
+    public void The_stage_says_how_long_until_the_next_step_of_the_scene_or_the_overlay()
+    {
+        Scene? scene = null;
+        var registry = new ControllerRegistry().Add("C", () => new TestHost.Probe { OnOpen = p => scene = p.Scene });
+        var game = TestHost.Start(registry, ("s", """{ "elements": [ { "name": "root", "controller": "C" } ] }"""));
+        game.Open("s");
+        Assert.Null(game.Stage.SecondsToNextDelay);
+
+        scene!.Delay(2, () => { });
+        var soon = game.Stage.Delay(0.5, () => { });
+        scene.Delay(0.25, () => { }).Cancel();
+        Assert.Equal(0.5, game.Stage.SecondsToNextDelay!.Value, 6);
+        game.Advance(0.2);
+        Assert.Equal(0.3, game.Stage.SecondsToNextDelay!.Value, 6);
+        soon.Cancel();
+        Assert.Equal(1.8, game.Stage.SecondsToNextDelay!.Value, 6);
+        game.Advance(2);
+        Assert.Null(game.Stage.SecondsToNextDelay);
+    }
+
+    [Fact]
     public void A_step_scheduled_from_a_step_waits_for_a_later_frame()
     {
         var order = new List<long>();

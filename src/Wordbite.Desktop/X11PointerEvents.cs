@@ -1,0 +1,197 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Wordbite.Engine.Diagnostics;
+
+namespace Wordbite.Desktop;
+
+/// <summary>
+/// Hears the primary button and the wheel on X11 through a connection of its own: the X Input extension's raw
+/// button events, selected on the root window, reach every client that asks, beside the ordinary
+/// events the window's own connection gets, so listening takes nothing from Raylib. A raw event
+/// carries no position, so a thread of its own asks the server where the pointer is the moment
+/// each one arrives; the main thread then keeps the presses that fell on the window.
+/// </summary>
+internal sealed unsafe class X11PointerEvents : IPointerEventSource
+{
+    private const int GenericEvent = 35;
+    private const int XIAllMasterDevices = 1;
+    private const int XIRawButtonPress = 15;
+    private const int XIRawButtonRelease = 16;
+    private const int PrimaryButton = 1, WheelUp = 4, WheelDown = 5;
+
+    private readonly IntPtr display;
+    private readonly IntPtr root;
+    private readonly int opcode;
+    private readonly ConcurrentQueue<(int Button, bool Down, int RootX, int RootY)> heard = new();
+    private readonly Thread thread;
+    private volatile bool stopping;
+    private bool pressAccepted;
+
+    private X11PointerEvents(IntPtr display, IntPtr root, int opcode)
+    {
+        this.display = display;
+        this.root = root;
+        this.opcode = opcode;
+        thread = new Thread(Listen) { IsBackground = true, Name = "pointer events" };
+        thread.Start();
+    }
+
+    public static IPointerEventSource? Open(ILog log)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            log.Warning("mouse buttons are read once a frame (no X display to listen on; a very quick click may be missed)");
+            return null;
+        }
+        IntPtr display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("the X display could not be opened a second time");
+        int opcode, firstEvent, firstError;
+        int major = 2, minor = 2;
+        if (XQueryExtension(display, "XInputExtension", out opcode, out firstEvent, out firstError) == 0
+            || XIQueryVersion(display, ref major, ref minor) != 0 || (major, minor) is (< 2, _) or (2, 0))
+        {
+            XCloseDisplay(display);
+            throw new InvalidOperationException("the X server has no X Input 2.1 extension");
+        }
+        IntPtr root = XDefaultRootWindow(display);
+        byte* bits = stackalloc byte[4];
+        bits[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
+        bits[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
+        var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = bits };
+        XISelectEvents(display, root, &mask, 1);
+        XFlush(display);
+        log.Info("mouse buttons heard event by event through the X Input extension");
+        return new X11PointerEvents(display, root, opcode);
+    }
+
+    private void Listen()
+    {
+        var fds = new PollFd { Fd = XConnectionNumber(display), Events = 1 };
+        byte* ev = stackalloc byte[192];
+        while (!stopping)
+        {
+            while (XPending(display) > 0)
+            {
+                XNextEvent(display, ev);
+                var cookie = (XGenericEventCookie*)ev;
+                if (cookie->Type != GenericEvent || cookie->Extension != opcode) continue;
+                if (cookie->EvType is not (XIRawButtonPress or XIRawButtonRelease)) continue;
+                if (XGetEventData(display, cookie) == 0) continue;
+                int button = ((XIRawEvent*)cookie->Data)->Detail;
+                bool down = cookie->EvType == XIRawButtonPress;
+                XFreeEventData(display, cookie);
+                // A wheel notch is a press and a release of its own button: the press counts.
+                if (button != PrimaryButton && !(down && button is WheelUp or WheelDown)) continue;
+                XQueryPointer(display, root, out _, out _, out int rootX, out int rootY, out _, out _, out _);
+                heard.Enqueue((button, down, rootX, rootY));
+            }
+            // Waits for the next event, looking up now and then whether the window is closing.
+            poll(&fds, 1, 200);
+        }
+    }
+
+    public float Drain(List<PointerEvent> into)
+    {
+        if (heard.IsEmpty) return 0;
+        float wheel = 0;
+        var origin = Raylib.GetWindowPosition();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        float scale = Raylib.GetRenderWidth() > 0 ? (float)width / Raylib.GetRenderWidth() : 1;
+        while (heard.TryDequeue(out var e))
+        {
+            var p = new Vector2(e.RootX - origin.X, e.RootY - origin.Y) * scale;
+            // A press or a notch elsewhere on the screen belongs to another window.
+            bool onWindow = p.X >= 0 && p.Y >= 0 && p.X < width && p.Y < height && Raylib.IsCursorOnScreen();
+            if (e.Button != PrimaryButton)
+            {
+                if (onWindow) wheel += e.Button == WheelUp ? 1 : -1;
+            }
+            else if (e.Down)
+            {
+                pressAccepted = onWindow;
+                if (pressAccepted) into.Add(new PointerEvent(true, p));
+            }
+            else if (pressAccepted)
+            {
+                pressAccepted = false;
+                into.Add(new PointerEvent(false, p));
+            }
+        }
+        return wheel;
+    }
+
+    public void Dispose()
+    {
+        stopping = true;
+        thread.Join();
+        XCloseDisplay(display);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIEventMask
+    {
+        public int DeviceId;
+        public int MaskLength;
+        public byte* Mask;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public IntPtr Display;
+        public int Extension;
+        public int EvType;
+        public uint Cookie;
+        public IntPtr Data;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIRawEvent
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public IntPtr Display;
+        public int Extension;
+        public int EvType;
+        public nuint Time;
+        public int DeviceId;
+        public int SourceId;
+        public int Detail;
+        public int Flags;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Revents;
+    }
+
+    private const string X11 = "libX11.so.6";
+    private const string Xi = "libXi.so.6";
+
+    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport(X11)] private static extern int XConnectionNumber(IntPtr display);
+    [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern int XPending(IntPtr display);
+    [DllImport(X11)] private static extern int XNextEvent(IntPtr display, byte* ev);
+    [DllImport(X11)] private static extern int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
+    [DllImport(X11)] private static extern void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
+    [DllImport(X11, CharSet = CharSet.Ansi)]
+    private static extern int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport(X11)]
+    private static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr rootReturn, out IntPtr childReturn,
+        out int rootX, out int rootY, out int winX, out int winY, out uint mask);
+    [DllImport(Xi)] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
+    [DllImport(Xi)] private static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
+    [DllImport("libc", SetLastError = true)] private static extern int poll(PollFd* fds, nuint count, int timeoutMs);
+}

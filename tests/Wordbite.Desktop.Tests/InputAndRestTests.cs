@@ -1,0 +1,125 @@
+using System.Numerics;
+using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Graphics;
+using Wordbite.Engine.Resources;
+using Wordbite.Engine.Scenes;
+using Wordbite.Engine.Testing;
+using Wordbite.Engine.Tweens;
+using Wordbite.Engine.UI;
+
+namespace Wordbite.Desktop.Tests;
+
+/// <summary>How button events become input frames, what makes a frame worth drawing, and where a kept window may open.</summary>
+public class InputAndRestTests
+{
+    private static PointerEvent Down(float x) => new(true, new Vector2(x, 0));
+    private static PointerEvent Up(float x) => new(false, new Vector2(x, 0));
+
+    /// <summary>Each frame as "P@x" (pressed at x), "R@x" (released at x), "P R@x" (a tap at x), "-" (nothing), with "held" when the button is down at its end.</summary>
+    private static string Frames(bool wasDown, params PointerEvent[] events)
+    {
+        var batch = new InputBatch();
+        // A 1440 x 2560 window shows the canvas at its own size: window pixels are canvas units.
+        RaylibInput.Split(batch, events.ToList(), wasDown, CanvasMapping.For(1440, 2560), new Vector2(99, 0));
+        var shown = new List<string>();
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var f = batch[i];
+            string what = (f.PointerPressed, f.PointerReleased) switch
+            {
+                (true, true) => "P R",
+                (true, false) => "P",
+                (false, true) => "R",
+                _ => "-",
+            };
+            shown.Add($"{what}@{f.Pointer?.X}{(f.PointerDown ? " held" : "")}");
+        }
+        return string.Join(" | ", shown);
+    }
+
+    [Fact]
+    public void Button_events_between_two_frames_become_frames_in_order_and_each_tap_keeps_its_press_position()
+    {
+        // Nothing happened: one frame, the pointer where it is now.
+        Assert.Equal("-@99", Frames(false));
+        Assert.Equal("-@99 held", Frames(true));
+        // A press and its release between two frames: one tap where the press was.
+        Assert.Equal("P R@10", Frames(false, Down(10), Up(12)));
+        // Three quick taps: three frames, in order.
+        Assert.Equal("P R@10 | P R@20 | P R@30", Frames(false, Down(10), Up(10), Down(20), Up(20), Down(30), Up(30)));
+        // A hold that ends, then a new tap and a new hold.
+        Assert.Equal("R@5 | P R@20 | P@30 held", Frames(true, Up(5), Down(20), Up(20), Down(30)));
+        // A press that stays down.
+        Assert.Equal("P@40 held", Frames(false, Down(40)));
+    }
+
+    [Fact]
+    public void A_kept_window_place_is_used_only_where_its_top_edge_lies_on_a_screen()
+    {
+        (int, int, int, int)[] screens = [(0, 0, 1920, 1080), (1920, 0, 1280, 1024)];
+        Assert.True(new WindowPlacement(100, 50, 540, 960, false).IsOnAScreen(screens));
+        Assert.True(new WindowPlacement(2000, 100, 540, 800, false).IsOnAScreen(screens));
+        // A second monitor unplugged since, a place above the screens, one hanging off the bottom.
+        Assert.False(new WindowPlacement(3400, 100, 540, 800, false).IsOnAScreen(screens));
+        Assert.False(new WindowPlacement(100, -300, 540, 960, false).IsOnAScreen(screens));
+        Assert.False(new WindowPlacement(100, 1060, 540, 960, false).IsOnAScreen(screens));
+    }
+
+    [Fact]
+    public void A_kept_window_file_round_trips_and_a_damaged_one_is_ignored_with_a_warning()
+    {
+        string dir = Directory.CreateTempSubdirectory("wordbite-placement").FullName;
+        try
+        {
+            var log = new MemoryLog();
+            Assert.Null(WindowPlacement.Load(dir, log));
+            new WindowPlacement(10, 20, 600, 800, true).Save(dir, log);
+            Assert.Equal(new WindowPlacement(10, 20, 600, 800, true), WindowPlacement.Load(dir, log));
+            Assert.Empty(log.Lines);
+
+            foreach (string broken in new[] { "{ \"x\": 1, ", "{ \"x\": 1, \"y\": 2, \"width\": 0, \"height\": 0 }", "[]" })
+            {
+                File.WriteAllText(Path.Combine(dir, WindowPlacement.FileName), broken);
+                Assert.Null(WindowPlacement.Load(dir, log));
+            }
+            Assert.Equal(3, log.Lines.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("window.json")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_fingerprint_changes_with_what_the_frame_would_show_and_only_then()
+    {
+        var host = new HeadlessHost(new ControllerRegistry(), new FileResources(AssetsLocator.Find()));
+        host.Open("demo");
+        var fingerprint = new FrameFingerprint(new FixedTextMeasurer());
+        var window = new Vector2(540, 960);
+        int Print() => fingerprint.Of(host.Stage, window);
+
+        host.Advance(1);
+        int rest = Print();
+        host.Advance(1);
+        Assert.Equal(rest, Print());
+
+        var text = host.Stage.Scene!.Root.SelfAndDescendants().First(e => e.Kind == ElementKind.Text && e.Text.Length > 0 && e.IsVisibleInTree);
+        string was = text.Text;
+        text.Text = was + "!";
+        Assert.NotEqual(rest, Print());
+        text.Text = was;
+        Assert.Equal(rest, Print());
+
+        // A tween on its way: every step looks different.
+        var seq = host.Stage.Sequence();
+        seq.Append(text.PunchScale(new Vector3(0.5f, 0.5f, 0), 1));
+        seq.Restart();
+        host.Advance(0.25);
+        int moving = Print();
+        host.Advance(0.25);
+        Assert.NotEqual(moving, Print());
+
+        Assert.NotEqual(Print(), fingerprint.Of(host.Stage, new Vector2(600, 960)));
+    }
+}
