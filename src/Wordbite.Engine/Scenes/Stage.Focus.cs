@@ -33,12 +33,29 @@ public sealed partial class Stage
     /// </summary>
     public bool TypingTaken { get; set; }
 
+    // The elements focused last, newest at the end: when a sheet or panel that covered the screen
+    // goes away, the focus goes back to where it was before, as a dialog hands it back to its opener.
+    private readonly List<Element> focusHistory = new();
+    private const int FocusHistoryLength = 8;
+
+    // Where the focused element last stood: an element that takes its place (the other button of
+    // an on/off switch) takes the focus when it goes.
+    private RectF focusRect;
+
     /// <summary>Moves the keyboard focus to <paramref name="element"/> and shows the ring (null: no focus).</summary>
     public void FocusElement(Element? element)
     {
+        if (element is not null)
+        {
+            focusHistory.Remove(element);
+            focusHistory.Add(element);
+            if (focusHistory.Count > FocusHistoryLength) focusHistory.RemoveAt(0);
+        }
         KeyboardFocus = element;
         FocusVisible = element is not null;
-        if (element is not null) ScrollIntoView(element);
+        if (element is null) return;
+        ScrollIntoView(element);
+        focusRect = ScreenRect(element);
     }
 
     /// <summary>
@@ -153,9 +170,31 @@ public sealed partial class Stage
         var order = FocusOrder();
         if (order.Count == 0) return true;
         int at = KeyboardFocus is null ? -1 : IndexOf(order, KeyboardFocus);
+        if (at < 0 && KeyboardFocus is not null && Returning(order) is { } back)
+        {
+            FocusElement(back);
+            return true;
+        }
         int next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : ((at + step) % order.Count + order.Count) % order.Count;
         FocusElement(order[next]);
         return true;
+    }
+
+    /// <summary>Where the focus goes when its element is gone: what stands in its place, else the most recently focused element that can take it again.</summary>
+    private Element? Returning(IReadOnlyList<Element> order)
+    {
+        foreach (var e in order)
+            if (Vector2.Distance(ScreenRect(e).Center, focusRect.Center) < 8) return e;
+        for (int i = focusHistory.Count - 1; i >= 0; i--)
+            if (IndexOf(order, focusHistory[i]) >= 0) return focusHistory[i];
+        return null;
+    }
+
+    /// <summary>Forgets the focus and where it was (a new screen opens).</summary>
+    private void ForgetFocus()
+    {
+        KeyboardFocus = null;
+        focusHistory.Clear();
     }
 
     private static int IndexOf(IReadOnlyList<Element> order, Element e)
@@ -178,7 +217,7 @@ public sealed partial class Stage
         }
         if (IndexOf(order, from) < 0)
         {
-            FocusElement(order[0]);
+            FocusElement(Returning(order) ?? order[0]);
             return true;
         }
         var origin = ScreenRect(from).Center;
@@ -223,6 +262,7 @@ public sealed partial class Stage
             return false;
         }
         ScrollIntoView(target);
+        focusRect = ScreenRect(target);
         if (target.Kind == ElementKind.TextInput)
         {
             Focus(target);

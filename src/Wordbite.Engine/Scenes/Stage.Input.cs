@@ -31,7 +31,7 @@ public sealed partial class Stage
         pressScroll = null;
         dragging = false;
         Unfocus();
-        KeyboardFocus = null;
+        ForgetFocus();
         TypingTaken = false;
     }
 

@@ -43,9 +43,11 @@ public class KeyboardAndDisplayTests
 
         game.Driver.Key(Key.Enter);
         Assert.Equal(0, game.Store.GetInt("wordSoundStatus", 1));
-        // The switch now shows its other button; the focus is gone with the hidden one until Tab brings it back.
+        // The switch now shows its other button, where the first one stood: the focus moves onto it.
         game.Driver.Key(Key.Tab);
-        Assert.Equal("btnBack", Focused(game));
+        Assert.Equal("btnWordSoundOff", Focused(game));
+        game.Driver.Key(Key.Tab);
+        Assert.Equal("btnSystemSoundOn", Focused(game));
 
         // A mouse press hides the ring again.
         game.Tap("btnSystemSoundOn");
@@ -156,5 +158,42 @@ public class KeyboardAndDisplayTests
         Assert.False(done);
         game.Driver.Advance(0.4);
         Assert.True(done);
+    }
+
+    [Fact]
+    public void On_the_profile_the_keyboard_names_picks_an_avatar_and_a_country_and_the_focus_returns_to_the_opener()
+    {
+        using var game = TestGame.Create();
+        game.Settle();
+        game.Open("profile");
+        var d = game.Driver;
+        void Keys(params Key[] keys)
+        {
+            foreach (var k in keys) d.Key(k);
+            game.Advance(1);
+        }
+
+        Assert.Equal(["btnBack", "inputUsername", "btnSave", "btnAvatar", "btnCountry"], game.Game.Stage.FocusOrder().Select(e => e.Name).Take(5));
+        Keys(Key.Tab, Key.Tab, Key.Enter);
+        Assert.Same(d.Element("inputUsername"), game.Game.Stage.FocusedInput);
+        d.Type("Kiki");
+        Keys(Key.Enter);
+        Assert.Equal("Kiki", game.Store.GetString("userName", ""));
+
+        Keys(Key.Tab, Key.Tab, Key.Enter);
+        Assert.Equal("btnAvatarClose", game.Game.Stage.FocusOrder()[0].Name);
+        Keys(Key.Tab, Key.Tab, Key.Tab, Key.Enter);
+        Assert.Equal(1, game.Store.GetInt("avatarID", 0));
+
+        // The sheet is gone: the focus goes back to the button that opened it, then on.
+        Keys(Key.Tab);
+        Assert.Equal("btnAvatar", Focused(game));
+        Keys(Key.Tab, Key.Enter, Key.Tab, Key.Tab);
+        Assert.Equal("panelCountry1", game.Game.Stage.KeyboardFocus!.Parent!.Name);
+        // Down stays in the list: the next country, not whatever lies below the sheet.
+        Keys(Key.Down);
+        Assert.Equal("panelCountry2", game.Game.Stage.KeyboardFocus!.Parent!.Name);
+        Keys(Key.Enter);
+        Assert.Equal(2, game.Store.GetInt("countryID", 0));
     }
 }
