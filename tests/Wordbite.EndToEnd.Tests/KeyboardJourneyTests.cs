@@ -27,54 +27,94 @@ public sealed class KeyboardJourneyTests : IDisposable
 
     [KeyboardJourney]
     [InlineData(19)]
-    public void The_settings_and_the_profile_play_without_a_mouse(int app)
+    public void The_whole_game_plays_without_a_mouse(int app)
     {
+        // Every level learnt but the last word of level 10 ("plum"), so the journey learns a level
+        // and then reaches the master quiz; no achievement is left to earn on the way.
         var data = new PlayerData(Path.Combine(scratch, "data"));
         Directory.CreateDirectory(data.Directory);
+        data.WordPoints((level, name) => level == 10 && name == "plum" ? 5 : 10).Set("openedLevel", 10).Set("achievementLevel", 5);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (string arg in new[] { ProgramRun.Program, "--data-dir", data.Directory, "--seed", "1", "--size", ProgramRun.Size, "--app", app.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(arg);
         using var program = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started");
         var stderr = program.StandardError.ReadToEndAsync();
         _ = program.StandardOutput.ReadToEndAsync();
+        var events = Path.Combine(data.Directory, "analytics.jsonl");
         try
         {
-            string window = Xdotool("search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
-            focus = window;
-            var events = Path.Combine(data.Directory, "analytics.jsonl");
+            focus = Xdotool("search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
             WaitFor(events, "screenStart_Start", 1);
             // The home screen's first moments: the sign-in and the level list settle.
             Thread.Sleep(2500);
 
-            // Home: profile, learn, then the tool row; the third stop is Settings.
-            Keys("Tab", "Tab", "Tab", "Return");
-            WaitFor(events, "screenStart_Settings", 1);
-            // Settings: back, three switches, reset, text size, colours.
-            Keys("Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Return");
-            // The focus stays on the text size; the next stop is the colours.
-            Keys("Tab", "Return");
-            WaitFor(events, "screenStart_Settings", 2);
-            Assert.Equal(125, data.Settings().GetInt("textSize", 100));
-            Assert.Equal("dark", data.Settings().GetString("theme", ""));
-
-            Thread.Sleep(500);
-            Keys("Escape");
-            WaitFor(events, "screenStart_Start", 2);
+            // Home: profile, the practice note, ten levels' word lists, then level 10's Learn.
+            Keys(Repeat("Tab", 13).Append("Return").ToArray());
+            WaitFor(events, "screenStart_Learn", 1);
             Thread.Sleep(1000);
+            Type("plum");
+            Until(() => data.Settings().GetInt("openedLevel", 0) == 11, "level 10 learnt");
+            // The level's end: the interstitial closes by its close button, last in its order;
+            // then the level's Continue, then the achievement's, each the first of its screen.
+            Thread.Sleep(4000);
+            Keys("shift+Tab", "Return");
+            Thread.Sleep(1500);
+            Keys("Tab", "Return");
+            Thread.Sleep(2000);
+            Keys("Tab", "Return");
+            WaitFor(events, "screenStart_Start", 2);
+
+            // The master quiz now stands where level 10 stood: pick two cards, continue after a wrong one.
+            Thread.Sleep(1500);
+            Keys(Repeat("Tab", 13).Append("Return").ToArray());
+            WaitFor(events, "screenStart_Play", 1);
+            Thread.Sleep(1500);
+            foreach (var card in new[] { "1", "2" })
+            {
+                Keys(card);
+                Thread.Sleep(2000);
+                Keys("Return");
+                Thread.Sleep(1000);
+            }
+            Until(() => data.Settings().HasKey("masterPoints"), "master-quiz answers stored");
+            // Leaving the quiz shows an interstitial over the home screen.
+            Keys("Escape");
+            WaitFor(events, "screenStart_Start", 3);
+            Thread.Sleep(1500);
+            Keys("shift+Tab", "Return");
+
+            // The profile: the name field, typing, Enter saves; the avatar sheet and the country sheet.
+            Thread.Sleep(1500);
             Keys("Tab", "Return");
             WaitFor(events, "screenStart_Profile", 1);
             Thread.Sleep(1000);
-            // Profile: back, the name field; Enter takes the field, typing fills it, Enter saves.
             Keys("Tab", "Tab", "Return");
-            Xdotool("windowfocus", "--sync", focus);
-            Xdotool("type", "--delay", "120", "Kiki");
+            Type("Kiki");
             Keys("Return");
-            Until(() => data.Settings().GetString("userName", "") == "Kiki", "the typed name is stored");
-            // Then save, the avatar sheet: its close button, the first picture, the second one.
+            Until(() => data.Settings().GetString("userName", "") == "Kiki", "the typed name stored");
             Keys("Tab", "Tab", "Return");
             Thread.Sleep(1000);
             Keys("Tab", "Tab", "Tab", "Return");
-            Until(() => data.Settings().GetInt("avatarID", 0) > 0, "an avatar picked by keyboard is stored");
+            Until(() => data.Settings().GetInt("avatarID", 0) == 1, "the second avatar stored");
+            // Back on the profile the focus returns to the avatar button; the country button is next.
+            Keys("Tab", "Tab", "Return");
+            Thread.Sleep(1000);
+            Keys("Tab", "Tab", "Down", "Return");
+            Until(() => data.Settings().GetInt("countryID", 0) == 2, "the second country stored");
+            Keys("Escape");
+            WaitFor(events, "screenStart_Start", 4);
+
+            // Settings, after the practice note, the level lists, the quiz and the profile.
+            Thread.Sleep(1500);
+            Keys(Repeat("Tab", 14).Append("Return").ToArray());
+            WaitFor(events, "screenStart_Settings", 1);
+            Thread.Sleep(1000);
+            // Back, three switches, reset, text size; then the colours, next in the list.
+            Keys(Repeat("Tab", 6).Append("Return").ToArray());
+            Keys("Tab", "Return");
+            WaitFor(events, "screenStart_Settings", 2);
+            Until(() => data.Settings().GetString("theme", "") == "dark", "the dark colours stored");
+            Assert.Equal(125, data.Settings().GetInt("textSize", 100));
         }
         finally
         {
@@ -82,6 +122,15 @@ public sealed class KeyboardJourneyTests : IDisposable
             program.WaitForExit();
         }
         Assert.DoesNotContain("Unhandled", stderr.Result);
+        Assert.Equal(990, data.Words().Sum(w => w.totalPoints));
+    }
+
+    private static IEnumerable<string> Repeat(string key, int times) => Enumerable.Repeat(key, times);
+
+    private void Type(string text)
+    {
+        Xdotool("windowfocus", "--sync", focus);
+        Xdotool("type", "--delay", "120", text);
     }
 
     private string focus = "";
