@@ -162,10 +162,25 @@ public sealed partial class Stage
             {
                 var span = spans[k];
                 var p = xf.Apply(new Vector2(left + span.X, glyphTop));
-                r.DrawText(span.Text, new Vector2(p.X, canvasSize.Y - p.Y), size, span.Weight, (span.Color ?? color).WithAlpha(alpha));
+                r.DrawText(span.Text, new Vector2(p.X, canvasSize.Y - p.Y), size, span.Weight, (span.Color is { } marked ? MarkupColor(marked) : color).WithAlpha(alpha));
             }
         }
         if (block.Overflows) r.PopClip();
+    }
+
+    private Dictionary<Rgba, Rgba>? markupColors;
+
+    /// <summary>
+    /// A colour written in a text's mark-up, as this look shows it: the theme may give another for
+    /// it under the name "markup:" and the colour ("markup:green"), so a word coloured for a light
+    /// card stays readable on a dark one.
+    /// </summary>
+    public Rgba MarkupColor(Rgba written)
+    {
+        markupColors ??= Theme.Colors
+            .Where(c => c.Key.StartsWith("markup:", StringComparison.Ordinal) && Rgba.Parse(c.Key[7..]) is not null)
+            .ToDictionary(c => Rgba.Parse(c.Key[7..])!.Value, c => c.Value);
+        return markupColors.TryGetValue(written, out var shown) ? shown : written;
     }
 
     private static float AlignOffset(TextAlign align, float boxWidth, float lineWidth) => align switch

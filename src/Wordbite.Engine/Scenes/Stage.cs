@@ -242,6 +242,7 @@ public sealed partial class Stage
                 throw;
             }
             loader = null;
+            markupColors = null;
             layouts.Clear();
             if (Theme.Colors.TryGetValue("paper", out var paper)) ClearColor = paper;
         }

@@ -36,7 +36,7 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Contro
     protected override void Load()
     {
         var style = OverlayStyle.From(Stage.Theme.Colors);
-        var (ink, inkSoft, action, card, line, _, _) = style;
+        var (ink, inkSoft, action, card, line, _, _, _) = style;
 
         float height = sdk.Options.BannerHeight;
         panelAdBanner = new Element("panelAdBanner", ElementKind.Button)

@@ -75,7 +75,7 @@ public sealed class ShareSheetOverlay : IShareSheet
     private Element Build()
     {
         var style = OverlayStyle.From(stage.Theme.Colors);
-        var (ink, inkSoft, _, card, _, _, success) = style;
+        var (ink, inkSoft, _, card, _, _, success, _) = style;
 
         var panel = style.Scrim("panelShare", Close);
         var sheet = new Element("panelShareCard")

@@ -9,7 +9,7 @@ namespace Wordbite.Game.UI;
 /// share sheet): the theme's colours, with the usual ones when a theme leaves one out, and their
 /// buttons.
 /// </summary>
-public sealed record OverlayStyle(Rgba Ink, Rgba InkSoft, Rgba Action, Rgba Card, Rgba Line, Rgba Shade, Rgba Success)
+public sealed record OverlayStyle(Rgba Ink, Rgba InkSoft, Rgba Action, Rgba Card, Rgba Line, Rgba Shade, Rgba Success, Rgba OnAccent)
 {
     /// <summary>The style from <paramref name="colors"/> (the theme's), each missing colour replaced by the usual one.</summary>
     public static OverlayStyle From(IReadOnlyDictionary<string, Rgba> colors)
@@ -22,7 +22,8 @@ public sealed record OverlayStyle(Rgba Ink, Rgba InkSoft, Rgba Action, Rgba Card
             Card: Color("card", Rgba.White),
             Line: Color("line", new Rgba(227, 221, 208)),
             Shade: Color("shade", new Rgba(0, 0, 0, 136)),
-            Success: Color("success", new Rgba(60, 179, 113)));
+            Success: Color("success", new Rgba(60, 179, 113)),
+            OnAccent: Color("onAccent", Rgba.White));
     }
 
     /// <summary>
@@ -67,6 +68,6 @@ public sealed record OverlayStyle(Rgba Ink, Rgba InkSoft, Rgba Action, Rgba Card
         return button;
     }
 
-    /// <summary>The main choice: action-coloured with white text.</summary>
-    public Element ActionButton(string name, string text, Vector2 position, float width) => Button(name, text, Action, Rgba.White, position, width);
+    /// <summary>The main choice: action-coloured, its text in the colour the theme puts on accents (white in the light look).</summary>
+    public Element ActionButton(string name, string text, Vector2 position, float width) => Button(name, text, Action, OnAccent, position, width);
 }

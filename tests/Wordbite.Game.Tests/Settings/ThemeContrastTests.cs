@@ -45,6 +45,21 @@ public sealed class ThemeContrastTests(ITestOutputHelper output)
         Assert.True(poor.Count == 0, $"texts under {Needed}:1 in the {look} look:\n" + string.Join("\n", poor));
     }
 
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void ColoursTheCodeWritesInMarkupAreReadableOnACard(string look)
+    {
+        var stage = new Engine.Testing.HeadlessHost(new Engine.Scenes.ControllerRegistry()).Stage;
+        stage.ThemeName = look;
+        var card = stage.Theme.Colors["card"];
+        // The home screen's count of learnt words: "<color=green>" and "<color=#72d0f4>".
+        foreach (var written in new[] { "green", "#72d0f4" })
+        {
+            var shown = stage.MarkupColor(Rgba.Parse(written)!.Value);
+            Assert.True(Rgba.Contrast(shown, card) >= Needed, $"{written} shows as {shown} on {card} in the {look} look");
+        }
+    }
+
     [Fact]
     public void ContrastFollowsTheGuidelinesFormula()
     {
