@@ -263,6 +263,9 @@ public sealed partial class Stage
         set => textScale = value >= 1 && value <= 2 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "text scale runs from 1 to 2");
     }
 
+    /// <summary>The height one line of grown text needs, as a multiple of its size: its glyphs, without the spacing between lines.</summary>
+    public const float GrownLineHeight = 1.05f;
+
     /// <summary>Punches and shakes are shown as short fades (the player asked for less motion).</summary>
     public bool ReducedMotion { get; set; }
 
@@ -371,7 +374,9 @@ public sealed partial class Stage
         bool shrink = element.AutoShrink || textScale != 1;
         var key = (t, size, min, box, element.Weight, element.Wrap, shrink, element.RichText);
         if (element.CachedText is { } cached && cached.Key == key) return cached;
-        var block = TextLayout.Fit(t, size, min, box, element.Weight, element.Wrap, shrink, element.RichText, TextMeasurer);
+        // Grown text may take a single line's unshared spacing as well; at the designed size nothing changes.
+        var block = TextLayout.Fit(t, size, min, box, element.Weight, element.Wrap, shrink, element.RichText, TextMeasurer,
+            textScale == 1 ? TextLayout.LineSpacing : GrownLineHeight);
         // Shrinking goes in steps: never end below what the designed size gives.
         if (textScale != 1 && block.FontSize < element.FontSize)
         {
