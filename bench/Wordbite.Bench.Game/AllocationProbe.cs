@@ -27,18 +27,18 @@ public sealed class AllocationProbe : EventListener
         lock (bytesByType) return bytesByType.OrderByDescending(p => p.Value).Select(p => (p.Key, p.Value)).ToList();
     }
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, GcKeyword);
+        if (eventSource.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(eventSource, EventLevel.Verbose, GcKeyword);
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (!listening || e.EventId != AllocationTickEvent || e.Payload is null || e.PayloadNames is null) return;
-        int typeAt = e.PayloadNames.IndexOf("TypeName"), amountAt = e.PayloadNames.IndexOf("AllocationAmount64");
+        if (!listening || eventData.EventId != AllocationTickEvent || eventData.Payload is null || eventData.PayloadNames is null) return;
+        int typeAt = eventData.PayloadNames.IndexOf("TypeName"), amountAt = eventData.PayloadNames.IndexOf("AllocationAmount64");
         if (typeAt < 0) return;
-        string type = e.Payload[typeAt] as string ?? "?";
-        long amount = amountAt >= 0 && e.Payload[amountAt] is ulong a ? (long)a : 100_000;
+        string type = eventData.Payload[typeAt] as string ?? "?";
+        long amount = amountAt >= 0 && eventData.Payload[amountAt] is ulong a ? (long)a : 100_000;
         // The probe's own allocations (the event's payload) are sampled too, but seldom: one in every ~100 KB.
         lock (bytesByType) bytesByType[type] = bytesByType.GetValueOrDefault(type) + amount;
     }

@@ -26,29 +26,22 @@ public static class AnswerBench
         string words = fileStore.GetString(StoredKeys.Words, "");
         string target = Path.Combine(temp.Path, "reference.json");
 
+        void Reference(bool syncDirectory)
+        {
+            string tmp = target + ".tmp";
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, target, overwrite: true);
+            if (syncDirectory) AtomicFile.SyncDirectory(temp.Path);
+        }
+
         var figures = Harness.Interleaved(warmup: 50, runs: runs,
-            ("durable write of the same file (reference)", () =>
-            {
-                string tmp = target + ".tmp";
-                using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(content);
-                    stream.Flush(flushToDisk: true);
-                }
-                File.Move(tmp, target, overwrite: true);
-                AtomicFile.SyncDirectory(temp.Path);
-            }),
+            ("durable write of the same file (reference)", () => Reference(syncDirectory: true)),
             ("answer, file store on disk", onDisk),
-            ("the reference without the directory sync", () =>
-            {
-                string tmp = target + ".tmp";
-                using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(content);
-                    stream.Flush(flushToDisk: true);
-                }
-                File.Move(tmp, target, overwrite: true);
-            }),
+            ("the reference without the directory sync", () => Reference(syncDirectory: false)),
             ("answer, memory store (its CPU part)", inMemory),
             ("the file store's write alone", () => fileStore.SetString(StoredKeys.Words, words)));
 

@@ -15,14 +15,17 @@ using Wordbite.Game.Ads;
 namespace Wordbite.Bench.Game;
 
 /// <summary>
-/// Frame cost at the design size, 1440 x 2560: one frame is the stage's <c>RunFrame</c> and
-/// <c>Draw</c>. Headless, drawn into a renderer that does nothing, it is the engine's and the
-/// game's own CPU cost (against an empty scene on the same stage); in a real window, with the
-/// Raylib renderer, it is what the program pays (against a bare Raylib frame in the same window).
+/// Frame cost: one frame is the stage's <c>RunFrame</c> and <c>Draw</c>. Headless, at the design
+/// size (1440 x 2560) and drawn into a renderer that does nothing, it is the engine's and the
+/// game's own CPU cost (against an empty scene on the same stage). In a real window as the game
+/// ships it (540 x 960, its window flags, 60 frames a second) with the Raylib renderer, it is what
+/// the player pays: the CPU time of the whole process, every thread (with a software renderer its
+/// threads do most of the work), against a bare Raylib frame in the same window.
 /// </summary>
 public static class FrameBench
 {
-    private const double FrameSeconds = 1.0 / 60;
+    private const int Fps = 60;
+    private const double FrameSeconds = 1.0 / Fps;
     private const string EmptyScene = "benchEmpty";
 
     public static void Run(int frames, int windowFrames, bool window)
@@ -32,8 +35,8 @@ public static class FrameBench
         if (Programs.HasDisplay) Windowed(windowFrames);
         else
         {
-            Report.Heading("Frame cost in the window, Raylib renderer, 1440x2560");
-            Report.Skip("window frames", "no display (run under xvfb-run -s \"-screen 0 1440x2560x24\")");
+            Report.Heading($"Frame cost in the window, Raylib renderer, {DesktopWindow.DefaultWidth}x{DesktopWindow.DefaultHeight}");
+            Report.Skip("window frames", "no display (run under xvfb-run)");
         }
     }
 
@@ -116,11 +119,11 @@ public static class FrameBench
 
     private static void Windowed(int frames)
     {
-        Report.Heading("Frame cost in the window: input + RunFrame + Draw with the Raylib renderer, 1440x2560");
+        Report.Heading($"Frame cost in the window: input + RunFrame + Draw with the Raylib renderer, {DesktopWindow.DefaultWidth}x{DesktopWindow.DefaultHeight} at {Fps} frames a second");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The game's own window flags, without waiting for the screen's refresh: only the work is timed.
-        Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1440, 2560, "Wordbite frame benchmark");
+        // The game's own window: its flags, its default size, its frame rate.
+        Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight, "Wordbite frame benchmark");
         if (!Raylib.IsWindowReady())
         {
             Report.Skip("window frames", "the window could not be opened");
@@ -128,7 +131,7 @@ public static class FrameBench
         }
         try
         {
-            Raylib.SetTargetFPS(0);
+            Raylib.SetTargetFPS(Fps);
             Console.WriteLine($"  window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
             var background = new Color(244, 241, 234, 255);
             var reference = Harness.Time("bare Raylib frame (reference)", warmup: 120, runs: frames, () =>
@@ -195,10 +198,18 @@ public static class FrameBench
     {
         string calls = f.DrawCalls > 0 ? $", {f.DrawCalls} draw calls" : "";
         string figure = $"median {Report.Ms(f.Median)}, p99 {Report.Ms(f.P99)}";
-        string cpu = where == "window" ? $"main-thread CPU {Report.Ms(f.CpuMedian)}, " : "";
-        string rest = $"{cpu}{Report.Bytes(f.AllocatedPerRun)}/frame{calls}";
-        Report.Line($"{f.Name}, {f.Runs} frames", figure, rest);
-        if (reference != null) Report.Line("", Report.Ratio(f.Median, reference.Median), "goal: under 2 ms a frame, 0 B/frame");
+        if (where == "window")
+        {
+            // At a fixed frame rate the wall time is the frame interval; the CPU is the cost.
+            Report.Line($"{f.Name}, {f.Runs} frames", $"CPU {Report.Ms(f.ProcessCpuMean)} a frame, every thread",
+                $"main thread {Report.Ms(f.CpuMedian)}; interval median {Report.Ms(f.Median)}, p99 {Report.Ms(f.P99)}; {Report.Bytes(f.AllocatedPerRun)}/frame");
+            if (reference != null) Report.Line("", Report.Ratio(f.ProcessCpuMean, reference.ProcessCpuMean), "the whole process's CPU against the bare frame's");
+        }
+        else
+        {
+            Report.Line($"{f.Name}, {f.Runs} frames", figure, $"{Report.Bytes(f.AllocatedPerRun)}/frame{calls}");
+            if (reference != null) Report.Line("", Report.Ratio(f.Median, reference.Median), "goal: under 2 ms a frame, 0 B/frame");
+        }
         foreach (string note in f.Notes) Console.WriteLine($"      {note}");
     }
 

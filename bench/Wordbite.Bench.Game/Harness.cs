@@ -4,13 +4,19 @@ using System.Runtime.InteropServices;
 namespace Wordbite.Bench.Game;
 
 /// <summary>The figures of many timed runs of one piece of work.</summary>
-public sealed class Figures(string name, double[] wallMs, double[] cpuMs, long allocatedBytes, int gen0Collections)
+public sealed class Figures(string name, double[] wallMs, double[] cpuMs, long allocatedBytes, int gen0Collections, double[]? processCpuMs = null)
 {
     public string Name { get; } = name;
     public int Runs => wallMs.Length;
     public double Median => Percentile(wallMs, 0.50);
     public double P99 => Percentile(wallMs, 0.99);
     public double CpuMedian => Percentile(cpuMs, 0.50);
+
+    /// <summary>Median CPU time of the whole process (every thread: a software renderer's too) per run, where measured.</summary>
+    public double ProcessCpuMedian => processCpuMs is { } p ? Percentile(p, 0.50) : double.NaN;
+
+    /// <summary>Mean CPU time of the whole process per run: with a renderer's threads finishing a frame during the next, the mean is what a frame costs.</summary>
+    public double ProcessCpuMean => processCpuMs is { Length: > 0 } p ? p.Average() : double.NaN;
     public double AllocatedPerRun => (double)allocatedBytes / Math.Max(1, Runs);
     public int Gen0Collections { get; } = gen0Collections;
 
@@ -33,27 +39,40 @@ public sealed class Figures(string name, double[] wallMs, double[] cpuMs, long a
 
 /// <summary>
 /// Times a piece of work: warm-up runs first (JIT, caches), then each run on its own with the
-/// wall clock and the calling thread's CPU clock, and the bytes the thread allocated over all runs.
+/// wall clock, the calling thread's and the whole process's CPU clocks, and the bytes the thread
+/// allocated over all runs.
 /// </summary>
 public static class Harness
 {
-    public static Figures Time(string name, int warmup, int runs, Action run)
+    /// <summary>
+    /// The shortest warm-up: long enough for tiered compilation to have recompiled the hot code
+    /// (it waits for a pause in new compilations, then works on a background thread), so that
+    /// the measured runs are the steady state and not a mix of first-tier and optimised code.
+    /// </summary>
+    public static readonly TimeSpan MinimumWarmup = TimeSpan.FromSeconds(2.5);
+
+    /// <param name="warmup">Warm-up runs, at the least; they go on until <paramref name="warmupTime"/> has passed too.</param>
+    public static Figures Time(string name, int warmup, int runs, Action run, TimeSpan? warmupTime = null)
     {
-        for (int i = 0; i < warmup; i++) run();
+        var warming = Stopwatch.StartNew();
+        for (int i = 0; i < warmup || warming.Elapsed < (warmupTime ?? MinimumWarmup); i++) run();
         var wall = new double[runs];
         var cpu = new double[runs];
+        var processCpu = new double[runs];
         int gen0 = GC.CollectionCount(0);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < runs; i++)
         {
+            long p0 = ProcessCpuNanoseconds();
             long c0 = ThreadCpuNanoseconds();
             long t0 = Stopwatch.GetTimestamp();
             run();
             wall[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             cpu[i] = (ThreadCpuNanoseconds() - c0) / 1e6;
+            processCpu[i] = (ProcessCpuNanoseconds() - p0) / 1e6;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        return new Figures(name, wall, cpu, allocated, GC.CollectionCount(0) - gen0);
+        return new Figures(name, wall, cpu, allocated, GC.CollectionCount(0) - gen0, processCpu);
     }
 
     /// <summary>
@@ -84,13 +103,18 @@ public static class Harness
     }
 
     /// <summary>CPU time used by the calling thread (Linux); 0 elsewhere.</summary>
-    public static long ThreadCpuNanoseconds()
+    public static long ThreadCpuNanoseconds() => CpuClock(ClockThreadCpuTime);
+
+    /// <summary>CPU time used by every thread of the process (Linux); 0 elsewhere.</summary>
+    public static long ProcessCpuNanoseconds() => CpuClock(ClockProcessCpuTime);
+
+    private static long CpuClock(int clock)
     {
         if (!OperatingSystem.IsLinux()) return 0;
-        return clock_gettime(ClockThreadCpuTime, out var ts) == 0 ? ts.Seconds * 1_000_000_000 + ts.Nanoseconds : 0;
+        return clock_gettime(clock, out var ts) == 0 ? ts.Seconds * 1_000_000_000 + ts.Nanoseconds : 0;
     }
 
-    private const int ClockThreadCpuTime = 3;
+    private const int ClockProcessCpuTime = 2, ClockThreadCpuTime = 3;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec

@@ -1,7 +1,8 @@
 using System.Diagnostics;
+using System.Globalization;
+using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
-using Wordbite.Engine.Diagnostics;
 using Wordbite.Game;
 using Wordbite.Game.State;
 
@@ -22,7 +23,14 @@ public static class MemoryBench
         Screens.Play.Name, Screens.PlayReview.Name, Screens.Rate.Name, Screens.Quit.Name,
     ];
 
-    public static void Run()
+    /// <summary>The goal: the peak after every screen within the bare window's and this many MiB.</summary>
+    public const double GoalMiB = 50;
+
+    /// <summary>The kernel's high-water mark of a running process's resident set, in KiB; 0 once it has ended.</summary>
+    public static long HighWaterKb(int pid) => ReadStatus(pid)?.HighWaterKb ?? 0;
+
+    /// <param name="published">The published build's program, or null when there is none to measure.</param>
+    public static void Run(string? published)
     {
         Report.Heading("Memory: peak resident set after visiting every screen (540x960 window)");
         if (!Programs.HasDisplay)
@@ -55,7 +63,7 @@ public static class MemoryBench
                 continue;
             }
             visited.Add(scene);
-            script.Append($"open {scene}\nwait 0.5\n");
+            script.Append(CultureInfo.InvariantCulture, $"open {scene}\nwait 0.5\n");
             if (scene == Screens.Profile.Name) script.Append("tap btnCountry\nwait 0.5\n");
         }
         // A moment on the last screen, so the high-water mark is read after everything was loaded.
@@ -63,19 +71,25 @@ public static class MemoryBench
         string scriptFile = Path.Combine(temp.Path, "visit.txt");
         File.WriteAllText(scriptFile, script.ToString());
 
-        string data = Path.Combine(temp.Path, "data");
-        Screen.SeedProgress(FileKeyValueStore.InDirectory(data, NullLog.Instance), openedLevel: 3, w => w.wordLevel < 3 ? 10 : 0);
-        var (game, gameError) = Peak(Programs.Desktop, ["--data-dir", data, "--seed", "1", "--script", scriptFile], temp.Path);
-        if (gameError != null)
-        {
-            Report.Skip("game", gameError);
-            return;
-        }
-
         Report.Line("bare Raylib window (reference)", $"peak {Report.Bytes(bare!.HighWaterKb * 1024.0)}", Split(bare));
-        Report.Line($"game after {visited.Count} screens", $"peak {Report.Bytes(game!.HighWaterKb * 1024.0)}", Split(game));
+        var builds = new List<(string Label, string Program)> { ("Release build", Programs.Desktop) };
+        if (published != null) builds.Add(("published build", published));
+        foreach (var (label, program) in builds)
+        {
+            // Each build plays on its own copy of the same progress: the script changes it.
+            string data = Path.Combine(temp.Path, "data-" + builds.FindIndex(b => b.Label == label));
+            Screen.SeedProgress(FileKeyValueStore.InDirectory(data, NullLog.Instance), openedLevel: 3, w => w.wordLevel < 3 ? 10 : 0);
+            var (game, gameError) = Peak(program, ["--data-dir", data, "--seed", "1", "--script", scriptFile], temp.Path);
+            if (gameError != null)
+            {
+                Report.Skip($"game, {label}", gameError);
+                continue;
+            }
+            double extra = (game!.HighWaterKb - bare.HighWaterKb) / 1024.0;
+            Report.Line($"game, {label}, after {visited.Count} screens", $"peak {Report.Bytes(game.HighWaterKb * 1024.0)} = bare window + {extra:F1} MiB", Split(game));
+            Report.Line("", $"goal: at most bare window + {GoalMiB:F0} MiB = {bare.HighWaterKb / 1024.0 + GoalMiB:F1} MiB");
+        }
         Report.Line("", $"screens: {string.Join(", ", visited)}");
-        Report.Line("game / bare window", Report.Ratio(game.HighWaterKb, bare.HighWaterKb), "goal: under 150 MiB");
     }
 
     /// <summary>What the kernel says of a process's memory, in KiB: the peak, and the resident set split into anonymous (heap, textures in a software renderer) and file pages (code of the runtime and the libraries).</summary>

@@ -25,12 +25,14 @@ public static class PracticeBench
         string json = schedule.ToJson();
         int sink = 0;
 
+        void ReviewAll()
+        {
+            for (int i = 0; i < states.Length; i++)
+                sink += Fsrs.Review(states[i], grades[i % grades.Length], today).IntervalDays;
+        }
+
         var figures = Harness.Interleaved(warmup: 50, runs: runs,
-            ($"FSRS-6 review of {Words:N0} words", () =>
-            {
-                for (int i = 0; i < states.Length; i++)
-                    sink += Fsrs.Review(states[i], grades[i % grades.Length], today).IntervalDays;
-            }),
+            ($"FSRS-6 review of {Words:N0} words", ReviewAll),
             ($"the day's due words among {Words:N0}", () => sink += schedule.Due(today).Count),
             ($"stored document written and read back", () => sink += PracticeSchedule.FromJson(schedule.ToJson()).Count));
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -141,7 +142,7 @@ async Task<string> Hostile(string kind, ServerOptions options, IStore store)
         GC.Collect();
         long afterSecond = Environment.WorkingSet;
         string[] spellings = ["Bearer {0}", "bearer {0}", "BEARER  {0}", "Bearer	{0}", "bEaReR {0} "];
-        var respelled = await Flood(2_000, i => Send(HttpMethod.Put, $"v1/app19/tree/users/{attacker.Id}/points", string.Format(spellings[i % spellings.Length], attacker.Token), "1"));
+        var respelled = await Flood(2_000, i => Send(HttpMethod.Put, $"v1/app19/tree/users/{attacker.Id}/points", string.Format(CultureInfo.InvariantCulture, spellings[i % spellings.Length], attacker.Token), "1"));
         string batch(int i) => "{\"events\":[" + string.Join(",", Enumerable.Range(0, 500).Select(j =>
             $"{{\"type\":\"event\",\"name\":\"flood\",\"parameter\":\"n\",\"value\":\"{new string('x', 40)}\",\"time\":{i * 1000 + j}}}")) + "]}";
         long eventsBefore = await store.CountAnalyticsAsync("app19");
@@ -197,7 +198,7 @@ async Task<string> Run(string kind, int players, ServerOptions options, IStore s
             {
                 using var request = new HttpRequestMessage(HttpMethod.Put, $"v1/app19/tree/users/{t.Id}/points")
                 {
-                    Content = new StringContent(i.ToString(), Encoding.UTF8, "application/json"),
+                    Content = new StringContent(i.ToString(CultureInfo.InvariantCulture), Encoding.UTF8, "application/json"),
                 };
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", t.Token);
                 using var response = await http.SendAsync(request);
@@ -210,7 +211,7 @@ async Task<string> Run(string kind, int players, ServerOptions options, IStore s
             {
                 using var request = new HttpRequestMessage(HttpMethod.Put, $"v1/app19/tree/users/{t.Id}/points")
                 {
-                    Content = new StringContent(i.ToString(), Encoding.UTF8, "application/json"),
+                    Content = new StringContent(i.ToString(CultureInfo.InvariantCulture), Encoding.UTF8, "application/json"),
                 };
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", t.Token);
                 using var response = await http.SendAsync(request);
@@ -264,7 +265,7 @@ async Task<string> Run(string kind, int players, ServerOptions options, IStore s
             {
                 using var request = new HttpRequestMessage(HttpMethod.Put, $"v1/app19/tree/users/{t.Id}/points")
                 {
-                    Content = new StringContent((i % 60_000).ToString(), Encoding.UTF8, "application/json"),
+                    Content = new StringContent((i % 60_000).ToString(CultureInfo.InvariantCulture), Encoding.UTF8, "application/json"),
                 };
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", t.Token);
                 using var response = await http.SendAsync(request);

@@ -2,27 +2,40 @@ using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Storage;
 using Wordbite.Engine.Timing;
 using Wordbite.Game;
-using Wordbite.Game.Practice;
 using Wordbite.Game.Ads;
+using Wordbite.Game.Practice;
 
 namespace Wordbite.Desktop;
 
 /// <summary>
 /// The one place where the window's platform pieces (renderer, fonts, audio, resources) are made
-/// and handed to the engine and the game. Made on the main thread once the window is open.
+/// and handed to the engine and the game. They can be made before the window opens, on any
+/// thread (<see cref="Create"/>): the fonts are then rasterised and the game built while the
+/// window opens, and <see cref="WindowOpened"/> finishes them on the window's thread.
 /// </summary>
 public sealed class DesktopPlatform : IDisposable
 {
-    private DesktopPlatform(ILog log, string assetsRoot, string dataDir)
+    private readonly string assetsRoot;
+    private readonly (int Width, int Height) plannedWindow;
+    private volatile bool windowOpen;
+
+    private DesktopPlatform(ILog log, string assetsRoot, string dataDir, int windowThread, (int Width, int Height) plannedWindow, bool endsProcess)
     {
         Log = log;
         DataDir = dataDir;
-        Audio = new RaylibAudioDevice(log);
-        Resources = new RaylibResources(assetsRoot, Audio, log);
-        SetIcon(Path.Combine(assetsRoot, "icon.png"));
-        var (regular, bold) = FontCatalog.Find(assetsRoot, log);
-        Renderer = new RaylibRenderer(new FontLibrary(regular, bold, log), log);
+        this.assetsRoot = assetsRoot;
+        this.plannedWindow = plannedWindow;
+        var fonts = Task.Run(() => FontLibrary.Prepare(assetsRoot, log));
+        Audio = new RaylibAudioDevice(log, closedByProcessEnd: endsProcess);
+        Resources = new RaylibResources(assetsRoot, Audio, log) { WindowScale = WindowScale };
+        Fonts = new FontLibrary(fonts, log, windowThread);
+        Renderer = new RaylibRenderer(Fonts, log);
     }
+
+    // The scale pictures are prepared for: the window's, or before it is open the one it is opened at.
+    private float WindowScale() => windowOpen
+        ? RaylibRenderer.CurrentWindowMapping().Scale
+        : CanvasMapping.For(plannedWindow.Width, plannedWindow.Height).Scale;
 
     private static void SetIcon(string file)
     {
@@ -38,15 +51,42 @@ public sealed class DesktopPlatform : IDisposable
     public string DataDir { get; }
     public RaylibAudioDevice Audio { get; }
     public RaylibResources Resources { get; }
+    public FontLibrary Fonts { get; }
     public RaylibRenderer Renderer { get; }
     public RaylibInput Input { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
 
-    public static DesktopPlatform Open(ILog log, string? assetsDir, string dataDir)
+    /// <summary>
+    /// Makes the pieces, on any thread, before the window opens; the fonts are found and
+    /// rasterised on another thread meanwhile. <paramref name="windowThread"/> is the thread that
+    /// opens the window and draws; <paramref name="plannedWindow"/> the size it is opened at.
+    /// With <paramref name="endsProcess"/> the process ends when this platform is disposed: what
+    /// the process's end releases (the sound device) is left to it.
+    /// </summary>
+    public static DesktopPlatform Create(ILog log, string? assetsDir, string dataDir, int windowThread, (int Width, int Height) plannedWindow,
+        bool endsProcess = false)
     {
+        // Raylib's own messages stay quiet from the first call, on whichever thread.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         if (assetsDir == null)
             log.Warning("no assets folder found (give one with --assets DIR); pictures, sounds and layouts will be missing");
-        return new DesktopPlatform(log, assetsDir ?? Path.Combine(Environment.CurrentDirectory, "assets"), dataDir);
+        return new DesktopPlatform(log, assetsDir ?? Path.Combine(Environment.CurrentDirectory, "assets"), dataDir, windowThread, plannedWindow, endsProcess);
+    }
+
+    /// <summary>Makes the pieces on the window's thread once the window is open.</summary>
+    public static DesktopPlatform Open(ILog log, string? assetsDir, string dataDir)
+    {
+        var platform = Create(log, assetsDir, dataDir, Environment.CurrentManagedThreadId, (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+        platform.WindowOpened();
+        return platform;
+    }
+
+    /// <summary>Finishes the pieces once the window is open, on the window's thread: its icon, the fonts' textures.</summary>
+    public void WindowOpened()
+    {
+        windowOpen = true;
+        SetIcon(Path.Combine(assetsRoot, "icon.png"));
+        Fonts.Load();
     }
 
     /// <summary>The environment variable naming the app to play when <c>--app</c> does not.</summary>
@@ -79,7 +119,7 @@ public sealed class DesktopPlatform : IDisposable
                 Ads = automated ? HouseAdsOptions.Instant : new HouseAdsOptions(),
                 Calendar = MakeCalendar(options),
             });
-        game.Stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
+        if (windowOpen) game.Stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
         return game;
     }
 

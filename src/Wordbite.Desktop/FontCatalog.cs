@@ -65,7 +65,7 @@ public static class FontCatalog
             foreach (string file in group)
             {
                 string name = Path.GetFileNameWithoutExtension(file).ToLowerInvariant();
-                bool isBold = name.Contains("bold") || name.EndsWith('b') && name.Length > 1 && name[..^1] == Family(file).ToLowerInvariant();
+                bool isBold = name.Contains("bold") || name.EndsWith('b') && name.Length > 1 && string.Equals(name[..^1], Family(file), StringComparison.OrdinalIgnoreCase);
                 string withoutBold = name.Replace("bold", "");
                 if (Unwanted.Any(withoutBold.Contains)) continue;
                 if (isBold) b ??= file;
@@ -89,6 +89,6 @@ public static class FontCatalog
     private static bool IsFallbackName(string file)
     {
         string name = Path.GetFileName(file).ToLowerInvariant();
-        return name.StartsWith("noto") || name.StartsWith("dejavu") || name.Contains("fallback");
+        return name.StartsWith("noto", StringComparison.Ordinal) || name.StartsWith("dejavu", StringComparison.Ordinal) || name.Contains("fallback");
     }
 }

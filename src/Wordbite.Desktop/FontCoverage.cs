@@ -42,6 +42,56 @@ public sealed class FontCoverage
         }
     }
 
+    /// <summary>
+    /// Reads the character map of the font file at <paramref name="path"/> from its table
+    /// directory and the map itself, without reading the glyphs (most of a large fallback font);
+    /// <see cref="None"/> when it cannot be read.
+    /// </summary>
+    public static FontCoverage ReadFile(string path)
+    {
+        using var stream = File.OpenRead(path);
+        try
+        {
+            Span<byte> head = stackalloc byte[16];
+            stream.ReadExactly(head);
+            long fontStart = head[..4].SequenceEqual("ttcf"u8) ? U32(head, 12) : 0;
+            stream.Position = fontStart + 4;
+            stream.ReadExactly(head[..2]);
+            int numTables = U16(head, 0);
+            var directory = new byte[16 * numTables];
+            stream.Position = fontStart + 12;
+            stream.ReadExactly(directory);
+            for (int t = 0; t < numTables; t++)
+            {
+                var record = directory.AsSpan(16 * t, 16);
+                if (!record[..4].SequenceEqual("cmap"u8)) continue;
+                long offset = U32(record, 8), length = Math.Min(U32(record, 12), stream.Length - offset);
+                if (offset < 0 || length <= 0) return None;
+                var cmap = new byte[length];
+                stream.Position = offset;
+                stream.ReadExactly(cmap);
+                return ReadCmap(cmap);
+            }
+            return None;
+        }
+        catch (EndOfStreamException)
+        {
+            return None;
+        }
+    }
+
+    private static FontCoverage ReadCmap(ReadOnlySpan<byte> cmap)
+    {
+        try
+        {
+            return ReadCmapOrThrow(cmap, 0);
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or InvalidDataException)
+        {
+            return None;
+        }
+    }
+
     private static FontCoverage ReadOrThrow(ReadOnlySpan<byte> file)
     {
         int fontStart = 0;
@@ -56,7 +106,12 @@ public sealed class FontCoverage
             if (file.Slice(record, 4).SequenceEqual("cmap"u8)) cmap = (int)U32(file, record + 8);
         }
         if (cmap < 0) throw new InvalidDataException("no character map");
+        return ReadCmapOrThrow(file, cmap);
+    }
 
+    // The map's offsets count from its own start, so it reads the same from the whole file or from its table alone.
+    private static FontCoverage ReadCmapOrThrow(ReadOnlySpan<byte> file, int cmap)
+    {
         // Prefer a full-Unicode map (format 12) over a basic-plane one (format 4).
         int best = -1, bestRank = 0;
         int encodings = U16(file, cmap + 2);

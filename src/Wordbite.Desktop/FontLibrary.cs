@@ -6,27 +6,100 @@ using Wordbite.Engine.Graphics;
 
 namespace Wordbite.Desktop;
 
-/// <summary>A font file of the chain: its bytes and what it covers.</summary>
-public sealed record FontSource(string Path, byte[] Data, FontCoverage Coverage)
+/// <summary>
+/// A font file of the chain: what it covers, read from its character map at start, and its bytes,
+/// read the first time a glyph of it is needed (most fallback fonts are large and seldom drawn).
+/// </summary>
+public sealed class FontSource
 {
+    private readonly object gate = new();
+    private byte[]? data;
+
+    public FontSource(string path, FontCoverage coverage, byte[]? data = null)
+    {
+        Path = path;
+        Coverage = coverage;
+        this.data = data;
+    }
+
+    public string Path { get; }
+    public FontCoverage Coverage { get; }
+
+    /// <summary>Whether the file's bytes are held now.</summary>
+    public bool IsRead => data != null;
+
+    /// <summary>The file's bytes, read on first use; null (logged) when the file can no longer be read.</summary>
+    public byte[]? Data(ILog log)
+    {
+        lock (gate)
+        {
+            if (data != null) return data;
+            try
+            {
+                return data = File.ReadAllBytes(Path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"font {Path} could not be read: {e.Message}");
+                return null;
+            }
+        }
+    }
+
     public static FontSource? TryLoad(string path, ILog log)
     {
         try
         {
-            byte[] data = File.ReadAllBytes(path);
-            var coverage = FontCoverage.Read(data);
+            var coverage = FontCoverage.ReadFile(path);
             if (!coverage.Covers('A') && !coverage.Covers(0x4E00))
             {
                 log.Warning($"font {path} has no readable character map; not used");
                 return null;
             }
-            return new FontSource(path, data, coverage);
+            return new FontSource(path, coverage);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"font {path} could not be read: {e.Message}");
             return null;
         }
+    }
+}
+
+/// <summary>
+/// Glyphs of one font rasterised into an atlas image with its mipmaps, not yet a texture: pure
+/// processor work, so it can be made on any thread (at start, while the window opens).
+/// </summary>
+internal sealed unsafe class RasterPage : IDisposable
+{
+    public RasterPage(int[] codepoints, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    {
+        Codepoints = codepoints;
+        Glyphs = glyphs;
+        Recs = recs;
+        Atlas = atlas;
+    }
+
+    public int[] Codepoints { get; }
+    public GlyphInfo* Glyphs { get; private set; }
+    public Rectangle* Recs { get; private set; }
+    public Image Atlas { get; private set; }
+
+    /// <summary>Hands the glyphs and their places to a font made from this page; only the atlas image is left to free.</summary>
+    public void GiveAwayGlyphs()
+    {
+        Glyphs = null;
+        Recs = null;
+    }
+
+    public void Dispose()
+    {
+        if (Glyphs != null) Raylib.UnloadFontData(Glyphs, Codepoints.Length);
+        if (Recs != null) Raylib.MemFree(Recs);
+        if (Atlas.Data != null) Raylib.UnloadImage(Atlas);
+        Glyphs = null;
+        Recs = null;
+        Atlas = default;
     }
 }
 
@@ -50,8 +123,13 @@ internal sealed unsafe class FontFace : IDisposable
 
     private readonly List<Font> pages = new();
     private readonly Dictionary<int, int> pageOf = new();
+    private readonly ILog log;
 
-    public FontFace(FontSource source) => Source = source;
+    public FontFace(FontSource source, ILog log)
+    {
+        Source = source;
+        this.log = log;
+    }
 
     public FontSource Source { get; }
 
@@ -65,52 +143,84 @@ internal sealed unsafe class FontFace : IDisposable
     public Font Page(int index) => pages[index];
 
     /// <summary>Rasterises the characters not loaded yet into one new page (as many as the glyph limit allows). Main thread only, window open.</summary>
-    public void Add(IEnumerable<int> codepoints)
+    public void Add(List<int> codepoints)
     {
-        var fresh = codepoints.Where(cp => !pageOf.ContainsKey(cp) && Covers(cp)).Distinct().Take(MaxGlyphs - pageOf.Count).ToArray();
-        if (fresh.Length == 0) return;
-        // '?' is what Raylib draws for a character a page lacks, so every page has one.
-        if (Covers('?') && !fresh.Contains('?')) fresh = [.. fresh, '?'];
-        if (Build(fresh) is not { } font) return;
-        pages.Add(font);
-        foreach (int cp in fresh) pageOf.TryAdd(cp, pages.Count - 1);
+        if (RasteriseNew(Source, codepoints, pageOf, log) is { } page) AddPage(page);
+    }
+
+    /// <summary>
+    /// Rasterises those of <paramref name="codepoints"/> that <paramref name="source"/> covers and
+    /// <paramref name="loaded"/> lacks into one page, with a '?' (what Raylib draws for a character
+    /// a page lacks); null when there is none to add. Any thread.
+    /// </summary>
+    public static RasterPage? RasteriseNew(FontSource source, IReadOnlyList<int> codepoints, IReadOnlyDictionary<int, int>? loaded, ILog log)
+    {
+        int room = MaxGlyphs - (loaded?.Count ?? 0);
+        var fresh = new List<int>(codepoints.Count + 1);
+        var seen = new HashSet<int>();
+        foreach (int cp in codepoints)
+        {
+            if (fresh.Count >= room) break;
+            if (loaded?.ContainsKey(cp) != true && source.Coverage.Covers(cp) && seen.Add(cp)) fresh.Add(cp);
+        }
+        if (fresh.Count == 0) return null;
+        if (source.Coverage.Covers('?') && !seen.Contains('?')) fresh.Add('?');
+        return Rasterise(source, fresh.ToArray(), log);
+    }
+
+    /// <summary>Makes a rasterised page a texture and the glyphs it holds drawable. Main thread only, window open.</summary>
+    public void AddPage(RasterPage page)
+    {
+        pages.Add(Upload(page));
+        foreach (int cp in page.Codepoints) pageOf.TryAdd(cp, pages.Count - 1);
     }
 
     /// <summary>Merges every page into one atlas.</summary>
     public void Merge()
     {
         if (pages.Count <= 1) return;
-        int[] all = pageOf.Keys.Order().ToArray();
-        if (Build(all) is not { } merged) return;
-        foreach (var page in pages) Raylib.UnloadFont(page);
+        int[] all = new int[pageOf.Count];
+        pageOf.Keys.CopyTo(all, 0);
+        Array.Sort(all);
+        if (Rasterise(Source, all, log) is not { } page) return;
+        var merged = Upload(page);
+        foreach (var old in pages) Raylib.UnloadFont(old);
         pages.Clear();
         pages.Add(merged);
         foreach (int cp in all) pageOf[cp] = 0;
     }
 
-    private Font? Build(int[] codepoints)
+    /// <summary>Rasterises <paramref name="codepoints"/> of <paramref name="source"/> into an atlas with its mipmaps; any thread.</summary>
+    private static RasterPage? Rasterise(FontSource source, int[] codepoints, ILog log)
     {
+        if (source.Data(log) is not { } bytes) return null;
         GlyphInfo* glyphs;
-        fixed (byte* data = Source.Data)
+        fixed (byte* data = bytes)
         fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, Source.Data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
 
-        Rectangle* recs = null;
-        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-        Raylib.GenTextureMipmaps(&texture);
+        Image atlas = GlyphAtlas.Pack(glyphs, codepoints.Length, Padding, out Rectangle* recs);
+        MipChain.Build(ref atlas);
+        return new RasterPage(codepoints, glyphs, recs, atlas);
+    }
+
+    private static Font Upload(RasterPage page)
+    {
+        var texture = Raylib.LoadTextureFromImage(page.Atlas);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return new Font
+        var font = new Font
         {
             BaseSize = BaseSize,
-            GlyphCount = codepoints.Length,
+            GlyphCount = page.Codepoints.Length,
             GlyphPadding = Padding,
             Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
+            Recs = page.Recs,
+            Glyphs = page.Glyphs,
         };
+        page.GiveAwayGlyphs();
+        page.Dispose();
+        return font;
     }
 
     public void Dispose()
@@ -136,10 +246,11 @@ public sealed class FontLibrary : IDisposable
     // A font with more pages than this is merged at the next chance; each page costs a texture switch per run of text.
     private const int MaxPages = 4;
 
-    private readonly FontFace[][] chains;
+    private FontFace[][] chains = [[], []];
+    private Task<FontSet>? pending;
     private readonly Dictionary<(string, FontWeight), Run[]> runCache = new();
     private readonly ILog log;
-    private readonly int windowThread = Environment.CurrentManagedThreadId;
+    private readonly int windowThread;
     private int framesSinceMerge;
 
     private readonly record struct Run(int Face, int Page, string Text);
@@ -149,35 +260,82 @@ public sealed class FontLibrary : IDisposable
     /// before the first frame. Latin Extended (and anything else) is added the first time a text
     /// needs it, which keeps a third of the glyphs off the start-up path.
     /// </summary>
-    public static IEnumerable<int> LatinCodepoints() =>
-        Enumerable.Range(0x20, 0x7F - 0x20).Concat(Enumerable.Range(0xA0, 0x100 - 0xA0));
+    public static int[] LatinCodepoints()
+    {
+        var codepoints = new List<int>(0x100);
+        for (int cp = 0x20; cp < 0x7F; cp++) codepoints.Add(cp);
+        for (int cp = 0xA0; cp < 0x100; cp++) codepoints.Add(cp);
+        return codepoints.ToArray();
+    }
 
     private const int LatinExtendedStart = 0x100, LatinExtendedEnd = 0x250;
 
     /// <summary>Latin Extended-A and -B, added the first time a text needs one of them.</summary>
     public static IEnumerable<int> LatinExtendedCodepoints() => Enumerable.Range(LatinExtendedStart, LatinExtendedEnd - LatinExtendedStart);
 
-    /// <summary>Builds the chains; call on the main thread once the window exists.</summary>
-    public FontLibrary(IReadOnlyList<FontSource> regular, IReadOnlyList<FontSource> bold, ILog log)
+    /// <summary>
+    /// Finds the font files and rasterises the first page of each weight, the two side by side;
+    /// processor work only, so it runs on any thread (at start, while the window opens). The
+    /// result becomes a library with <see cref="FontLibrary(FontSet, ILog)"/> on the window's thread.
+    /// </summary>
+    public static FontSet Prepare(string? assetsDir, ILog log)
     {
-        this.log = log;
+        var (regular, bold) = FontCatalog.Find(assetsDir, log);
         if (bold.Count == 0) bold = regular;
-        chains = [MakeChain(regular), MakeChain(bold)];
+        int[] latin = LatinCodepoints();
+        var boldPage = bold.Count > 0 ? Task.Run(() => FontFace.RasteriseNew(bold[0], latin, null, log)) : null;
+        var regularPage = regular.Count > 0 ? FontFace.RasteriseNew(regular[0], latin, null, log) : null;
+        return new FontSet(regular, bold, regularPage, boldPage?.Result);
     }
 
-    private static FontFace[] MakeChain(IReadOnlyList<FontSource> sources)
+    /// <summary>
+    /// A library of the fonts <see cref="Prepare"/> is making (on another thread, while the window
+    /// opens), drawn on <paramref name="windowThread"/> (by default the calling thread), whose
+    /// first measuring or drawing, once the window is open, makes them textures (see <see cref="Load"/>).
+    /// </summary>
+    public FontLibrary(Task<FontSet> fonts, ILog log, int? windowThread = null)
     {
-        var chain = sources.Select(s => new FontFace(s)).ToArray();
-        if (chain.Length > 0) chain[0].Add(LatinCodepoints());
+        this.log = log;
+        pending = fonts;
+        this.windowThread = windowThread ?? Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>
+    /// Makes the prepared fonts textures, waiting for them if need be; done by the first use on
+    /// the window's thread otherwise (textures can only be made there, so elsewhere it does nothing).
+    /// </summary>
+    public void Load()
+    {
+        if (pending == null || Environment.CurrentManagedThreadId != windowThread) return;
+        var fonts = pending;
+        pending = null;
+        using var set = fonts.GetAwaiter().GetResult();
+        chains = [MakeChain(set.Regular, set.TakeRegularPage(), log), MakeChain(set.Bold, set.TakeBoldPage(), log)];
+    }
+
+    private static FontFace[] MakeChain(IReadOnlyList<FontSource> sources, RasterPage? first, ILog log)
+    {
+        var chain = new FontFace[sources.Count];
+        for (int i = 0; i < chain.Length; i++) chain[i] = new FontFace(sources[i], log);
+        if (chain.Length > 0 && first != null) chain[0].AddPage(first);
+        else first?.Dispose();
         return chain;
     }
 
     /// <summary>True when no font file was found and Raylib's small built-in font stands in.</summary>
-    public bool UsesBuiltInFont => chains[0].Length == 0;
+    public bool UsesBuiltInFont
+    {
+        get
+        {
+            Load();
+            return chains[0].Length == 0;
+        }
+    }
 
     /// <summary>Merges the pages of fonts that gathered many, at most once per <see cref="MergeIntervalFrames"/>. Call once per frame, before drawing.</summary>
     public void Update()
     {
+        Load();
         if (++framesSinceMerge < MergeIntervalFrames) return;
         // Counted from this look, merge or not, and walked without LINQ: this runs in steady frames too.
         framesSinceMerge = 0;
@@ -197,6 +355,7 @@ public sealed class FontLibrary : IDisposable
     public Vector2 Measure(string text, float size, FontWeight weight)
     {
         if (text.Length == 0) return new Vector2(0, size);
+        Load();
         float width = 0;
         foreach (var run in Runs(text, weight))
             width += Raylib.MeasureTextEx(FontOf(weight, run), run.Text, size, 0).X;
@@ -206,6 +365,7 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Draws one line with its top-left corner at <paramref name="position"/> (window pixels).</summary>
     public void Draw(string text, Vector2 position, float size, FontWeight weight, Color color)
     {
+        Load();
         foreach (var run in Runs(text, weight))
         {
             var font = FontOf(weight, run);
@@ -233,12 +393,13 @@ public sealed class FontLibrary : IDisposable
         // has their real widths. Textures can only be made on the window's thread.
         if (Environment.CurrentManagedThreadId == windowThread)
         {
-            var missing = new Dictionary<int, List<int>>();
+            Dictionary<int, List<int>>? missing = null;
             foreach (var rune in text.EnumerateRunes())
             {
                 int face = FaceFor(chain, rune.Value);
                 if (face >= 0 && chain[face].PageOf(rune.Value) < 0)
                 {
+                    missing ??= new Dictionary<int, List<int>>();
                     if (!missing.TryGetValue(face, out var list)) missing[face] = list = new List<int>();
                     // The first Latin Extended letter brings in all of that block in one page:
                     // names in one language tend to use several of its letters.
@@ -246,7 +407,8 @@ public sealed class FontLibrary : IDisposable
                     else list.Add(rune.Value);
                 }
             }
-            foreach (var (face, codepoints) in missing) chain[face].Add(codepoints);
+            if (missing != null)
+                foreach (var (face, codepoints) in missing) chain[face].Add(codepoints);
         }
 
         var runs = new List<Run>();
@@ -284,6 +446,37 @@ public sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var face in chains.SelectMany(c => c)) face.Dispose();
+        // Fonts never made textures (the window did not open) are let go once they are ready.
+        pending?.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        pending = null;
+        foreach (var chain in chains)
+            foreach (var face in chain) face.Dispose();
+    }
+}
+
+/// <summary>The font files of both weights and the first page of each, rasterised but not yet textures (see <see cref="FontLibrary.Prepare"/>).</summary>
+public sealed class FontSet : IDisposable
+{
+    private RasterPage? regularPage, boldPage;
+
+    internal FontSet(IReadOnlyList<FontSource> regular, IReadOnlyList<FontSource> bold, RasterPage? regularPage, RasterPage? boldPage)
+    {
+        Regular = regular;
+        Bold = bold;
+        this.regularPage = regularPage;
+        this.boldPage = boldPage;
+    }
+
+    public IReadOnlyList<FontSource> Regular { get; }
+    public IReadOnlyList<FontSource> Bold { get; }
+
+    internal RasterPage? TakeRegularPage() => Interlocked.Exchange(ref regularPage, null);
+    internal RasterPage? TakeBoldPage() => Interlocked.Exchange(ref boldPage, null);
+
+    /// <summary>Frees the pages no library took (the window never opened).</summary>
+    public void Dispose()
+    {
+        TakeRegularPage()?.Dispose();
+        TakeBoldPage()?.Dispose();
     }
 }

@@ -3,6 +3,7 @@ using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Layouts;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
+using Wordbite.Game;
 
 namespace Wordbite.Desktop;
 
@@ -10,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        MallocTuning.Apply();
         var options = DesktopOptions.Parse(args, out string? error);
         if (options == null)
         {
@@ -114,13 +116,27 @@ public static class Program
         bool automated = options.Screenshot != null || script != null;
         // Screenshots and scripts always get the same window; a player gets the one they left.
         bool remembers = !automated && !options.Demo && options.ExitOnScene == null;
-        if (!DesktopWindow.Open(options, log, remembers ? WindowPlacement.Load(dataDir, log) : null)) return 1;
+        var placement = remembers ? WindowPlacement.Load(dataDir, log) : null;
+        int windowThread = Environment.CurrentManagedThreadId;
+        var plannedWindow = options.Size ?? (placement is { } kept ? (kept.Width, kept.Height) : (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight));
+        // Opening the window takes a good part of a second with a software renderer; meanwhile
+        // the platform's pieces and the game are made on another thread (fonts rasterised, layouts
+        // and progress read, the first pictures decoded), and only finished here once it is open.
+        var starting = Task.Run(() => Prepare(options, automated, assets, dataDir, log, windowThread, plannedWindow));
+        if (!DesktopWindow.Open(options, log, placement))
+        {
+            Abandon(starting, log);
+            return 1;
+        }
         try
         {
-            using var platform = DesktopPlatform.Open(log, assets, dataDir);
-            if (options.Demo) return WindowHost.RunDemo(platform, options.Screenshot);
+            var (platform, game) = starting.GetAwaiter().GetResult();
+            using var ownedPlatform = platform;
+            using var ownedGame = game;
+            platform.WindowOpened();
+            if (game == null) return WindowHost.RunDemo(platform, options.Screenshot);
 
-            using var game = platform.CreateGame(options, automated);
+            game.Stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
             DesktopWindow.SetTitle(game.Globals.AppTitle);
             platform.Renderer.Backdrop = platform.Resources.LoadPicture(game.Globals.GetBackgroundPath());
             if (!automated) platform.Input.Listen(log);
@@ -149,6 +165,62 @@ public static class Program
         finally
         {
             DesktopWindow.Close();
+        }
+    }
+
+    // The platform and the game (none for the demo card), made on a worker thread before the window is open.
+    private static (DesktopPlatform Platform, WordbiteGame? Game) Prepare(DesktopOptions options, bool automated, string? assets,
+        string dataDir, ILog log, int windowThread, (int Width, int Height) plannedWindow)
+    {
+        var platform = DesktopPlatform.Create(log, assets, dataDir, windowThread, plannedWindow, endsProcess: true);
+        if (options.Demo) return (platform, null);
+        try
+        {
+            var game = platform.CreateGame(options, automated);
+            // The home screen's background is the largest picture of the first screens: asked for
+            // now, it is decoded while the window opens, ready when the home screen first draws,
+            // and its decoding (four times the pixels it goes up with) is over before the window
+            // holds its own memory.
+            platform.Resources.LoadPicture(game.Globals.GetBackgroundPath());
+            ReadLayouts(game, options.Scene ?? new WordbiteOptions().FirstScene, Screens.Start.Name);
+            return (platform, game);
+        }
+        catch
+        {
+            platform.Dispose();
+            throw;
+        }
+    }
+
+    // The stage keeps the layouts it has read: those of the first screens are read and checked
+    // here, off the window's thread. One that cannot be used is left for its screen to report
+    // when it opens, as it would be without this.
+    private static void ReadLayouts(WordbiteGame game, params string[] scenes)
+    {
+        foreach (string scene in scenes)
+        {
+            try
+            {
+                game.Stage.Layout(scene);
+            }
+            catch (LayoutException)
+            {
+            }
+        }
+    }
+
+    // No window: what was made meanwhile is shut down; its own failure adds nothing to the window's.
+    private static void Abandon(Task<(DesktopPlatform Platform, WordbiteGame? Game)> starting, ILog log)
+    {
+        try
+        {
+            var (platform, game) = starting.GetAwaiter().GetResult();
+            game?.Dispose();
+            platform.Dispose();
+        }
+        catch (Exception e)
+        {
+            log.Debug($"the game was not made before the window failed: {e.Message}");
         }
     }
 }

@@ -86,18 +86,23 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
             failed = true;
             return null;
         }
-        // Mipmaps and trilinear filtering keep a large picture smooth when drawn small.
-        Raylib.GenTextureMipmaps(ref texture);
+        // Mipmaps (made with the image) and trilinear filtering keep a large picture smooth when drawn small.
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Clamped, not repeated: a picture that touches its edge would otherwise have the filter
+        // pull its opposite edge in and draw a thin line along the card's far side.
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         hasTexture = true;
         textureLevel = level;
         budget?.Add(this, TextureBudget.MipmappedBytes(texture.Width, texture.Height, bytesPerPixel), frame);
         return texture;
     }
 
-    /// <summary>Sizes and converts a decoded image for upload; pure processor work, any thread.</summary>
-    private static void Prepare(ref Image image, int width, int height, int level)
+    /// <summary>Sizes, converts and mipmaps a decoded image for upload; pure processor work, any thread.</summary>
+    internal static void Prepare(ref Image image, int width, int height, int level)
     {
+        // Resized while its colours are straight (the resize weighs them by their alpha itself),
+        // premultiplied after, and only then averaged into mipmaps: in this order no transparent
+        // edge takes on the colour hidden under it.
         if (level > 0) Raylib.ImageResize(ref image, Math.Max(1, width >> level), Math.Max(1, height >> level));
         // An opaque picture is its own premultiplied form: it goes up as it is, which spares a
         // full-screen background a conversion and a premultiplication of every pixel (a tenth of a
@@ -107,6 +112,7 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             Raylib.ImageAlphaPremultiply(ref image);
         }
+        MipChain.Build(ref image);
     }
 
     /// <summary>
@@ -244,6 +250,12 @@ public sealed partial class RaylibResources : ILocatedResources, IDisposable
 
     public string Root => root;
 
+    /// <summary>
+    /// The window's scale (window pixels per canvas unit) that the first pictures asked for are
+    /// prepared for on worker threads; without it every picture is decoded when first drawn.
+    /// </summary>
+    public Func<float>? WindowScale { get; init; }
+
     public Func<string, string>? Locate { get; set; }
 
     public bool HasFolder(string path) =>
@@ -260,10 +272,10 @@ public sealed partial class RaylibResources : ILocatedResources, IDisposable
         var picture = new RaylibPicture(path, file, width, height, textures, log);
         // The first pictures asked for are the first screens': they are decoded on worker threads
         // while the window gets on with the rest of its start, so the first frame only uploads.
-        if (prefetchesLeft > 0 && Raylib.IsWindowReady())
+        if (prefetchesLeft > 0 && WindowScale != null)
         {
             prefetchesLeft--;
-            float scale = RaylibRenderer.CurrentWindowMapping().Scale;
+            float scale = WindowScale();
             picture.Prefetch(RaylibPicture.LevelFor(width, height, width * scale, height * scale));
         }
         return picture;

@@ -26,6 +26,8 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
     private readonly int opcode;
     private readonly ConcurrentQueue<(int Button, bool Down, int RootX, int RootY)> heard = new();
     private readonly Thread thread;
+    // Written once by Dispose so that the thread's wait ends at once rather than at its next look.
+    private readonly int wake = eventfd(0, EfdCloexec);
     private volatile bool stopping;
     private bool pressAccepted;
 
@@ -50,9 +52,9 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
         int opcode, firstEvent, firstError;
         int major = 2, minor = 2;
         if (XQueryExtension(display, "XInputExtension", out opcode, out firstEvent, out firstError) == 0
-            || XIQueryVersion(display, ref major, ref minor) != 0 || (major, minor) is (< 2, _) or (2, 0))
+            || XIQueryVersion(display, ref major, ref minor) != 0 || (major, minor) is ( < 2, _) or (2, 0))
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             throw new InvalidOperationException("the X server has no X Input 2.1 extension");
         }
         IntPtr root = XDefaultRootWindow(display);
@@ -60,21 +62,23 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
         bits[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
         bits[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
         var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = bits };
-        XISelectEvents(display, root, &mask, 1);
-        XFlush(display);
+        _ = XISelectEvents(display, root, &mask, 1);
+        _ = XFlush(display);
         log.Info("mouse buttons heard event by event through the X Input extension");
         return new X11PointerEvents(display, root, opcode);
     }
 
     private void Listen()
     {
-        var fds = new PollFd { Fd = XConnectionNumber(display), Events = 1 };
+        var fds = stackalloc PollFd[2];
+        fds[0] = new PollFd { Fd = XConnectionNumber(display), Events = PollIn };
+        fds[1] = new PollFd { Fd = wake, Events = PollIn };
         byte* ev = stackalloc byte[192];
         while (!stopping)
         {
             while (XPending(display) > 0)
             {
-                XNextEvent(display, ev);
+                _ = XNextEvent(display, ev);
                 var cookie = (XGenericEventCookie*)ev;
                 if (cookie->Type != GenericEvent || cookie->Extension != opcode) continue;
                 if (cookie->EvType is not (XIRawButtonPress or XIRawButtonRelease)) continue;
@@ -84,11 +88,12 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
                 XFreeEventData(display, cookie);
                 // A wheel notch is a press and a release of its own button: the press counts.
                 if (button != PrimaryButton && !(down && button is WheelUp or WheelDown)) continue;
-                XQueryPointer(display, root, out _, out _, out int rootX, out int rootY, out _, out _, out _);
+                _ = XQueryPointer(display, root, out _, out _, out int rootX, out int rootY, out _, out _, out _);
                 heard.Enqueue((button, down, rootX, rootY));
             }
-            // Waits for the next event, looking up now and then whether the window is closing.
-            poll(&fds, 1, 200);
+            // Waits for the next event or the window's closing (looking up now and then, should
+            // the wake-up be missing).
+            _ = poll(fds, wake >= 0 ? 2u : 1u, 200);
         }
     }
 
@@ -125,8 +130,14 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
     public void Dispose()
     {
         stopping = true;
+        if (wake >= 0)
+        {
+            ulong one = 1;
+            _ = write(wake, &one, sizeof(ulong));
+        }
         thread.Join();
-        XCloseDisplay(display);
+        _ = XCloseDisplay(display);
+        if (wake >= 0) _ = close(wake);
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -174,6 +185,9 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
         public short Revents;
     }
 
+    private const short PollIn = 1;
+    private const int EfdCloexec = 0x80000;
+
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
 
@@ -194,4 +208,7 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
     [DllImport(Xi)] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] private static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
     [DllImport("libc", SetLastError = true)] private static extern int poll(PollFd* fds, nuint count, int timeoutMs);
+    [DllImport("libc", SetLastError = true)] private static extern int eventfd(uint initial, int flags);
+    [DllImport("libc", SetLastError = true)] private static extern nint write(int fd, void* buffer, nuint count);
+    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
 }

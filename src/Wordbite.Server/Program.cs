@@ -60,7 +60,7 @@ if (verb >= 0)
 }
 
 var server = ServerApp.Build(options, store);
-server.Logger.LogInformation("Wordbite server on {Urls}, {Store} store{Where}", options.Urls, store.Kind,
+ServerLog.Started(server.Logger, options.Urls, store.Kind,
     store.Kind == "sqlite" ? " at " + Path.GetFullPath(options.SqlitePath) : "");
 await server.RunAsync();
 return 0;

@@ -61,7 +61,7 @@ public static class ServerApp
             }
             catch (Exception e) when (!http.Response.HasStarted && !http.RequestAborted.IsCancellationRequested)
             {
-                log.LogError(e, "{Method} {Path} failed", http.Request.Method, http.Request.Path);
+                ServerLog.RequestFailed(log, e, http.Request.Method, http.Request.Path);
                 await TreeApi.Error(500, "the server could not complete the request; it may not have been written; retrying is safe").ExecuteAsync(http);
             }
         });
@@ -89,7 +89,7 @@ public static class ServerApp
             {
                 long cutoff = clock.GetUtcNow().ToUnixTimeMilliseconds() - options.AnalyticsRetentionDays * AnalyticsLimits.DayMs;
                 long removed = await store.PruneAnalyticsAsync(cutoff, options.AnalyticsMaxRows, stopping);
-                if (removed > 0) log.LogInformation("Removed {Count} analytics rows past retention", removed);
+                if (removed > 0) ServerLog.AnalyticsRemoved(log, removed);
                 await Task.Delay(TimeSpan.FromHours(1), clock, stopping);
             }
             catch (OperationCanceledException)
@@ -98,7 +98,7 @@ public static class ServerApp
             }
             catch (Exception e)
             {
-                log.LogWarning("Analytics retention could not run now ({Reason}); trying again in a minute", store.DescribeFailure(e));
+                ServerLog.RetentionFailed(log, store.DescribeFailure(e));
                 try
                 {
                     await Task.Delay(TimeSpan.FromMinutes(1), clock, stopping);

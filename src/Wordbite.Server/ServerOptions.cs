@@ -107,7 +107,7 @@ public sealed record ServerOptions
         };
     }
 
-    private static IReadOnlySet<System.Net.IPAddress> Proxies(string? text)
+    private static HashSet<System.Net.IPAddress> Proxies(string? text)
     {
         var set = new HashSet<System.Net.IPAddress>();
         foreach (var item in (text ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -119,7 +119,7 @@ public sealed record ServerOptions
         return set;
     }
 
-    private static IReadOnlySet<string>? AppList(string? text)
+    private static HashSet<string>? AppList(string? text)
     {
         if (text is null) return null;
         var set = new HashSet<string>(StringComparer.Ordinal);

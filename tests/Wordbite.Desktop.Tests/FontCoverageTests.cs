@@ -85,4 +85,38 @@ public class FontCoverageTests
         Assert.False(FontCoverage.Read([1, 2, 3]).Covers('A'));
         Assert.False(FontCoverage.Read(FontWith(false, (1, 0, Format4()))).Covers('A'));
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_read_for_its_map_alone_covers_what_the_whole_file_does(bool collection)
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(file, FontWith(collection, (3, 1, Format4()), (3, 10, Format12(0x1F34E, 0x1F350))));
+            var c = FontCoverage.ReadFile(file);
+            Assert.True(c.Covers(0x1F34E) && c.Covers(0x1F350) && !c.Covers('A'));
+
+            var good = File.ReadAllBytes(file);
+            File.WriteAllBytes(file, good.AsSpan(0, good.Length - 20).ToArray());
+            Assert.False(FontCoverage.ReadFile(file).Covers(0x1F34E));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void The_games_fonts_read_for_their_maps_alone_cover_what_they_cover_whole()
+    {
+        var probes = new[] { 'A', 'é', 'ő', 'Ж', 'α', '?', '…' }.Select(c => (int)c).Concat([0x4E00, 0x3042, 0xAC00, 0x1F600]).ToArray();
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(Wordbite.Engine.Resources.AssetsLocator.Find(), "fonts"), "*.ttf"))
+        {
+            var whole = FontCoverage.Read(File.ReadAllBytes(file));
+            var mapOnly = FontCoverage.ReadFile(file);
+            Assert.True(whole.Covers('A') || whole.Covers(0x4E00), $"{file} has a map");
+            foreach (int cp in probes) Assert.Equal(whole.Covers(cp), mapOnly.Covers(cp));
+        }
+    }
 }

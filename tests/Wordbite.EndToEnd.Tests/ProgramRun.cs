@@ -38,7 +38,9 @@ internal sealed partial class ProgramRun
 
     /// <summary>Runs <paramref name="script"/> with the player data in <paramref name="data"/>; waits for the program to end.</summary>
     /// <param name="extraArguments">More options of the program (a fixed date, say).</param>
-    public static ProgramRun Start(string script, PlayerData data, int seed, string shotsDirectory, int app = 19, IEnumerable<string>? extraArguments = null)
+    /// <param name="environment">Variables set for the program besides this process's own (a sound server's address).</param>
+    public static ProgramRun Start(string script, PlayerData data, int seed, string shotsDirectory, int app = 19, IEnumerable<string>? extraArguments = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -56,6 +58,8 @@ internal sealed partial class ProgramRun
         {
             start.ArgumentList.Add(arg);
         }
+
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started");
         var stderr = process.StandardError.ReadToEndAsync();

@@ -1,6 +1,6 @@
-using Wordbite.Engine.UI;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Testing;
+using Wordbite.Engine.UI;
 
 namespace Wordbite.Engine.Tests;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text.Json.Nodes;
 using Wordbite.Server.Storage;
@@ -19,14 +20,14 @@ public sealed class CounterAndStoreTests(PostgresFixture pg) : IClassFixture<Pos
         await using var setup = await StoreSetup.CreateAsync(kind, pg);
         await using var server = await TestServer.StartAsync(setup);
         var first = await server.SignInAsync();
-        long start = long.Parse((await server.SendAsync(HttpMethod.Post, "v1/app19/counter/userCount", first.Token)).Body!["value"]!.GetValue<string>());
+        long start = long.Parse((await server.SendAsync(HttpMethod.Post, "v1/app19/counter/userCount", first.Token)).Body!["value"]!.GetValue<string>(), CultureInfo.InvariantCulture);
 
         var values = await Task.WhenAll(Enumerable.Range(0, 1000).Select(async _ =>
         {
             var player = await server.SignInAsync();
             var (status, body) = await server.SendAsync(HttpMethod.Post, "v1/app19/counter/userCount", player.Token);
             Assert.Equal(HttpStatusCode.OK, status);
-            return long.Parse(body!["value"]!.GetValue<string>());
+            return long.Parse(body!["value"]!.GetValue<string>(), CultureInfo.InvariantCulture);
         }));
 
         Assert.Equal(start + 1000, await server.Store.GetCounterAsync("app19", "userCount"));
@@ -36,7 +37,7 @@ public sealed class CounterAndStoreTests(PostgresFixture pg) : IClassFixture<Pos
 
         // A player is counted once, however often its install asks.
         var again = (await server.SendAsync(HttpMethod.Post, "v1/app19/counter/userCount", first.Token)).Body!;
-        Assert.Equal((start + 1000).ToString(), again["value"]!.GetValue<string>());
+        Assert.Equal((start + 1000).ToString(CultureInfo.InvariantCulture), again["value"]!.GetValue<string>());
         Assert.False(again["counted"]!.GetValue<bool>());
         Assert.Equal(start + 1000, await server.Store.GetCounterAsync("app19", "userCount"));
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using Wordbite.Server.Tests.Support;
 
@@ -59,12 +60,12 @@ public sealed class DurabilityTests(PostgresFixture pg) : IClassFixture<Postgres
             for (int w = 0; w < writers; w++)
             {
                 var stored = await client.GetAsync($"v1/app19/tree/users/{players[w].Id}/points", players[w].Token);
-                int points = stored is null ? 0 : int.Parse(stored);
+                int points = stored is null ? 0 : int.Parse(stored, CultureInfo.InvariantCulture);
                 // The write in flight at the kill may or may not have landed; every acknowledged one has.
                 Assert.InRange(points, acked[w], acked[w] + 1);
             }
             string count = (await client.GetAsync("v1/app19/tree/userCount/value", players[0].Token))!.Trim('"');
-            Assert.InRange(int.Parse(count), counted.Count(c => c), writers);
+            Assert.InRange(int.Parse(count, CultureInfo.InvariantCulture), counted.Count(c => c), writers);
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class FaultTests(PostgresFixture pg) : IClassFixture<PostgresFixtu
             if (!OperatingSystem.IsLinux()) return "needs Linux";
             if (Environment.UserName != "root") return "mounting a small disk and chattr +i need root";
             // CAP_SYS_ADMIN (21) mounts, CAP_LINUX_IMMUTABLE (9) sets chattr +i; a container may lack them.
-            string? caps = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("CapEff:"));
+            string? caps = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("CapEff:", StringComparison.Ordinal));
             if (caps is null || !ulong.TryParse(caps["CapEff:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, null, out ulong eff)
                 || (eff & (1UL << 21)) == 0 || (eff & (1UL << 9)) == 0)
                 return "this process may not mount a disk or set chattr +i (CAP_SYS_ADMIN, CAP_LINUX_IMMUTABLE)";
@@ -198,7 +198,7 @@ public sealed class FaultTests(PostgresFixture pg) : IClassFixture<PostgresFixtu
         string Batch(int n, int tag) => new JsonObject
         {
             ["events"] = new JsonArray(Enumerable.Range(0, n).Select(i => (JsonNode)new JsonObject
-                { ["type"] = "event", ["name"] = "tap", ["parameter"] = "n", ["value"] = i, ["time"] = tag }).ToArray()),
+            { ["type"] = "event", ["name"] = "tap", ["parameter"] = "n", ["value"] = i, ["time"] = tag }).ToArray()),
         }.ToJsonString();
         Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Post, "v1/app19/analytics", me.Token, Batch(6, 1))).Status);
         // The same batch again, as a client sends it when the first answer never arrived: kept once.

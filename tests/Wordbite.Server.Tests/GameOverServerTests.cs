@@ -59,7 +59,7 @@ public sealed class GameOverServerTests(PostgresFixture pg) : IClassFixture<Post
         Assert.True(await server.Store.CountAnalyticsAsync("app19") >= 2); // "myNewUser" and the "myUserID" property
         // No write refused or lost, no read failed (this bare host has no pictures nor the app's
         // folder of them, which it says too).
-        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning && !l.Message.StartsWith("no picture")
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning && !l.Message.StartsWith("no picture", StringComparison.Ordinal)
             && !l.Message.StartsWith("app 19: no folder apps/19/words", StringComparison.Ordinal));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -33,7 +34,7 @@ public sealed class HostileClientTests
         string[] spellings = ["Bearer {0}", "bearer {0}", "BEARER {0}", "Bearer   {0}", "Bearer\t{0}", "bEaReR {0}  ", "Bearer {0}", "Bearer {0}"];
         var statuses = new List<HttpStatusCode>();
         foreach (var spelling in spellings)
-            statuses.Add(await Raw(server, HttpMethod.Put, $"v1/app19/tree/users/{me.Id}/points", string.Format(spelling, me.Token), "5"));
+            statuses.Add(await Raw(server, HttpMethod.Put, $"v1/app19/tree/users/{me.Id}/points", string.Format(CultureInfo.InvariantCulture, spelling, me.Token), "5"));
         Assert.Equal(3, statuses.Count(s => s == HttpStatusCode.OK));
         Assert.Equal(spellings.Length - 3, statuses.Count(s => s == HttpStatusCode.TooManyRequests));
         // Reads have their own, larger allowance.
@@ -155,7 +156,7 @@ public sealed class HostileClientTests
         Assert.Contains(message, error!["error"]!.GetValue<string>());
         Assert.Null(await server.Store.GetRecordAsync("app19", me.Id));
         Assert.Equal(0, await server.Store.CountAnalyticsAsync("app19"));
-        Assert.DoesNotContain(logs.Lines, l => l.StartsWith("Error"));
+        Assert.DoesNotContain(logs.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
 
     [Theory]

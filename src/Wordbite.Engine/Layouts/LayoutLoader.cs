@@ -104,7 +104,7 @@ public sealed class LayoutLoader(Theme theme, IAudioDevice? audio = null)
         return new LayoutDocument(file, root, templates);
     }
 
-    private static IEnumerable<JsonElement> Array(JsonElement value, string file, string? element, string field)
+    private static JsonElement.ArrayEnumerator Array(JsonElement value, string file, string? element, string field)
     {
         if (value.ValueKind != JsonValueKind.Array) throw new LayoutException(file, element, field, "expected a list [ ... ]");
         return value.EnumerateArray();
@@ -175,7 +175,7 @@ public sealed class LayoutLoader(Theme theme, IAudioDevice? audio = null)
 
         if (kind == ElementKind.ScrollView)
         {
-            e.Content = contentName is null ? e.Children.FirstOrDefault() : e.Children.FirstOrDefault(c => c.Name == contentName);
+            e.Content = contentName is null ? (e.Children.Count > 0 ? e.Children[0] : null) : e.Children.FirstOrDefault(c => c.Name == contentName);
             if (e.Content is null)
                 throw new LayoutException(file, name, "content", contentName is null ? "a scroll view needs a child to scroll" : $"no child named \"{contentName}\"");
             e.Clip = true;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -157,7 +158,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private void MoveAside(string problem, string? contentForLog)
     {
-        string stamp = utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'");
+        string stamp = utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string aside = $"{FilePath}.corrupt-{stamp}";
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
             aside = $"{FilePath}.corrupt-{stamp}-{n}";

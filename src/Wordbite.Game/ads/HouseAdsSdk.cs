@@ -336,7 +336,7 @@ public sealed class HouseBannerAd : IBannerAd
 public abstract class HouseFullScreenAd
 {
     private protected readonly HouseAdsSdk sdk;
-    private protected HouseAdState state;
+    private protected HouseAdState adState;
 
     private protected HouseFullScreenAd(HouseAdsSdk sdk, string unitId, HouseAdKind kind)
     {
@@ -351,24 +351,24 @@ public abstract class HouseFullScreenAd
 
     public HouseAdState State
     {
-        get { lock (sdk.Gate) return state; }
+        get { lock (sdk.Gate) return adState; }
     }
 
     public bool IsLoaded()
     {
-        lock (sdk.Gate) return state == HouseAdState.Loaded;
+        lock (sdk.Gate) return adState == HouseAdState.Loaded;
     }
 
     public void LoadAd(AdRequest request)
     {
         lock (sdk.Gate)
         {
-            if (state is HouseAdState.Destroyed or HouseAdState.Showing) return;
-            state = HouseAdState.Loading;
+            if (adState is HouseAdState.Destroyed or HouseAdState.Showing) return;
+            adState = HouseAdState.Loading;
         }
         sdk.StartLoad(Kind, UnitId, () => State == HouseAdState.Loading, error =>
         {
-            lock (sdk.Gate) state = error is null ? HouseAdState.Loaded : HouseAdState.Failed;
+            lock (sdk.Gate) adState = error is null ? HouseAdState.Loaded : HouseAdState.Failed;
             if (error is null) RaiseLoaded();
             else RaiseFailedToLoad(error);
         });
@@ -380,8 +380,8 @@ public abstract class HouseFullScreenAd
         lock (sdk.Gate)
         {
             // Taken off the loaded state at once: a second show in the same frame finds nothing.
-            shown = state == HouseAdState.Loaded && sdk.TryShowFullScreen(this);
-            if (shown) state = HouseAdState.Showing;
+            shown = adState == HouseAdState.Loaded && sdk.TryShowFullScreen(this);
+            if (shown) adState = HouseAdState.Showing;
         }
         if (shown) sdk.Raise(RaiseOpening);
         else NotShown();
@@ -391,7 +391,7 @@ public abstract class HouseFullScreenAd
     {
         lock (sdk.Gate)
         {
-            state = HouseAdState.Destroyed;
+            adState = HouseAdState.Destroyed;
             sdk.ClearShowing(this);
         }
     }
@@ -401,8 +401,8 @@ public abstract class HouseFullScreenAd
     {
         lock (sdk.Gate)
         {
-            if (state != HouseAdState.Showing) return;
-            state = HouseAdState.Closed;
+            if (adState != HouseAdState.Showing) return;
+            adState = HouseAdState.Closed;
             sdk.ClearShowing(this);
         }
         sdk.Raise(RaiseClosed);
@@ -473,7 +473,7 @@ public sealed class HouseRewardedAd : HouseFullScreenAd, IRewardedAd
     {
         lock (sdk.Gate)
         {
-            if (state != HouseAdState.Showing || paid) return;
+            if (adState != HouseAdState.Showing || paid) return;
             paid = true;
         }
         sdk.Raise(() => OnUserEarnedReward?.Invoke(this, new RewardEventArgs(RewardType, 3)));

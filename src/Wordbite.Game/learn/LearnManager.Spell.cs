@@ -1,6 +1,6 @@
 using System.Numerics;
-using Wordbite.Engine.UI;
 using Wordbite.Engine.Tweens;
+using Wordbite.Engine.UI;
 using Wordbite.Game.State;
 
 namespace Wordbite.Game.Learn;

@@ -4,8 +4,8 @@ using Wordbite.Engine.Input;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Tweens;
 using Wordbite.Engine.UI;
-using Wordbite.Game.Online;
 using Wordbite.Game.Ads;
+using Wordbite.Game.Online;
 using Wordbite.Game.Settings;
 using Wordbite.Game.State;
 

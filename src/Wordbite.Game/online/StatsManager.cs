@@ -1,6 +1,6 @@
 using System.Globalization;
-using Wordbite.Engine.Diagnostics;
 using System.Numerics;
+using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Graphics;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.UI;

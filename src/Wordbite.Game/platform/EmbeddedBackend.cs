@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Wordbite.Engine.Diagnostics;
@@ -279,8 +278,26 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
         // Re-parsing gives every value the same (JSON-backed) form, whatever .NET value it was made from.
         JsonNode.Parse(value.ToJsonString())!;
 
-    private static string NewUserId() =>
-        RandomNumberGenerator.GetString("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 28);
+    // 28 letters and digits from the system's cryptographically secure generator, drawn through
+    // Guid.NewGuid, which reaches it without loading a crypto library at start-up (several MiB).
+    private static string NewUserId()
+    {
+        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+        Span<char> id = stackalloc char[28];
+        Span<byte> random = stackalloc byte[16];
+        int filled = 0;
+        while (filled < id.Length)
+        {
+            Guid.NewGuid().TryWriteBytes(random);
+            for (int i = 0; i < random.Length && filled < id.Length; i++)
+            {
+                // Bytes 7 and 8 hold the version and variant bits; a byte from 248 on would favour the first letters.
+                if (i is 7 or 8 || random[i] >= 4 * alphabet.Length) continue;
+                id[filled++] = alphabet[random[i] % alphabet.Length];
+            }
+        }
+        return new string(id);
+    }
 
     private string Serialize()
     {

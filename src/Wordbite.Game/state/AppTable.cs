@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Wordbite.Game.State;
 
 /// <summary>
@@ -40,7 +42,7 @@ internal static class AppTable
     /// <summary>Ad-network app ids for app ids 0 to 19; apps without a catalogue hold their own index as text.</summary>
     public static string[] AdmobAppIds() =>
         Enumerable.Range(0, 20)
-            .Select(id => Find(id) is not null ? $"{Publisher}~{4100000000L + id * 7919L}" : id.ToString())
+            .Select(id => Find(id) is not null ? $"{Publisher}~{4100000000L + id * 7919L}" : id.ToString(CultureInfo.InvariantCulture))
             .ToArray();
 
     public static string[] BannerIds() => AdUnits(kind: 1);

@@ -91,7 +91,7 @@ public sealed partial class GlobalsManager
     /// <summary>Correct learn answers during this run; never reset.</summary>
     public int playCorrectCount;
 
-    /// <summary>Shown as the number of wrong answers; nothing changes it.</summary>
+    /// <summary>Wrong finds on the learn screen during this run, shown on its results; never reset.</summary>
     public int playWrongCount;
 
     /// <summary>Pronunciation switch, 1 on, 0 off; read from the stored key when the game starts.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using Wordbite.Engine.Audio;
 using Wordbite.Engine.Resources;
@@ -27,12 +28,14 @@ public sealed partial class GlobalsManager
     /// ("apps/19/words/3/images/10"); anything else (avatars, the background, icons, layouts) is
     /// shared by the family and sits where its path says.
     /// </summary>
+    private static readonly SearchValues<char> Digits = SearchValues.Create("0123456789");
+
     public string LocateResource(string path)
     {
         string prefix = resourcePath + "/";
         if (!path.StartsWith(prefix, StringComparison.Ordinal)) return path;
         int slash = path.IndexOf('/', prefix.Length);
-        if (slash <= prefix.Length || path.AsSpan(prefix.Length, slash - prefix.Length).ContainsAnyExcept("0123456789")) return path;
+        if (slash <= prefix.Length || path.AsSpan(prefix.Length, slash - prefix.Length).ContainsAnyExcept(Digits)) return path;
         return GetAppMediaFolder(selectedAppID) + "/" + path;
     }
 

@@ -86,11 +86,11 @@ public static class RecordRules
             case UserIdMember:
                 return CheckUserId(userId, value);
             case UsernameMember:
-            {
-                string? error = ParseUsername(value, out var name);
-                if (error is null) (field, parsed) = (RecordField.Username, name);
-                return error;
-            }
+                {
+                    string? error = ParseUsername(value, out var name);
+                    if (error is null) (field, parsed) = (RecordField.Username, name);
+                    return error;
+                }
             case LastUpdateMember:
                 if (!IsServerTimestamp(value)) return "lastUpdate is set by the server: send {\".sv\":\"timestamp\"}";
                 (field, parsed) = (RecordField.LastUpdate, nowMs);

@@ -10,7 +10,7 @@ namespace Wordbite.Server.Api;
 /// The request handlers. Every refusal is a 4xx with {"error": "..."} and happens before anything
 /// is written; a handler writes at most one thing and answers only after the store has kept it.
 /// </summary>
-public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock, ServerOptions options, Leaderboard board)
+public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock, ServerOptions options, Leaderboard board) : IDisposable
 {
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -21,6 +21,8 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
 
     private (long At, IResult Answer)? lastHealth;
     private readonly SemaphoreSlim healthGate = new(1, 1);
+
+    public void Dispose() => healthGate.Dispose();
 
     public static IResult Error(int status, string message) =>
         Results.Json(new JsonObject { ["error"] = message }, statusCode: status);
@@ -42,7 +44,7 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
             IResult answer;
             try
             {
-                await store.ProbeWriteAsync(now).WaitAsync(TimeSpan.FromSeconds(5), ct);
+                await store.ProbeWriteAsync(now, CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(5), ct);
                 answer = Json(new JsonObject { ["status"] = "ok", ["store"] = store.Kind });
             }
             catch (Exception e) when (e is not OperationCanceledException || !ct.IsCancellationRequested)

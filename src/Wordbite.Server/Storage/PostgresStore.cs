@@ -10,6 +10,9 @@ namespace Wordbite.Server.Storage;
 /// </summary>
 public sealed class PostgresStore : IStore
 {
+    // Quota counts and batch marks, kept per day.
+    private static readonly string[] AnalyticsDayTables = ["analytics_days", "analytics_batches"];
+
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS accounts (
             token_hash BYTEA PRIMARY KEY,
@@ -316,7 +319,7 @@ public sealed class PostgresStore : IStore
             await using (var over = Command(conn, tx,
                              "DELETE FROM analytics WHERE id <= (SELECT id FROM analytics ORDER BY id DESC LIMIT 1 OFFSET $1)", maxRows))
                 removed += await over.ExecuteNonQueryAsync();
-            foreach (var table in new[] { "analytics_days", "analytics_batches" })
+            foreach (var table in AnalyticsDayTables)
             {
                 await using var cmd = Command(conn, tx, $"DELETE FROM {table} WHERE day < $1", olderThanMs / AnalyticsLimits.DayMs);
                 await cmd.ExecuteNonQueryAsync();

@@ -11,6 +11,11 @@ namespace Wordbite.Server.Storage;
 /// </summary>
 public sealed class SqliteStore : IStore
 {
+    // Quota counts and batch marks, kept per day.
+    private static readonly string[] AnalyticsDayTables = ["analytics_days", "analytics_batches"];
+    private static readonly string[] AnalyticsRowParameters = ["$app", "$u", "$r", "$k", "$n", "$p", "$tv", "$iv", "$c"];
+    private static readonly string[] BoardRowParameters = ["$app", "$u", "$name", "$level", "$points", "$country", "$avatar", "$last"];
+
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS accounts (
             token_hash BLOB PRIMARY KEY,
@@ -386,7 +391,7 @@ public sealed class SqliteStore : IStore
             await using var cmd = Command(conn, tx,
                 "INSERT INTO analytics (app, user_id, received_ms, kind, name, parameter, text_value, int_value, client_ms) " +
                 "VALUES ($app, $u, $r, $k, $n, $p, $tv, $iv, $c)");
-            foreach (var name in new[] { "$app", "$u", "$r", "$k", "$n", "$p", "$tv", "$iv", "$c" }) cmd.Parameters.Add(new SqliteParameter { ParameterName = name });
+            foreach (var name in AnalyticsRowParameters) cmd.Parameters.Add(new SqliteParameter { ParameterName = name });
             cmd.Parameters["$app"].Value = app;
             cmd.Parameters["$u"].Value = userId;
             cmd.Parameters["$r"].Value = receivedMs;
@@ -414,7 +419,7 @@ public sealed class SqliteStore : IStore
                              "DELETE FROM analytics WHERE id <= (SELECT id FROM analytics ORDER BY id DESC LIMIT 1 OFFSET $max)", ("$max", maxRows)))
                 removed += await over.ExecuteNonQueryAsync();
             // Quota counts and batch marks of past days are needed no longer.
-            foreach (var table in new[] { "analytics_days", "analytics_batches" })
+            foreach (var table in AnalyticsDayTables)
             {
                 await using var cmd = Command(conn, tx, $"DELETE FROM {table} WHERE day < $d", ("$d", day));
                 await cmd.ExecuteNonQueryAsync();
@@ -449,7 +454,7 @@ public sealed class SqliteStore : IStore
             cmd.CommandText = "INSERT OR REPLACE INTO players (app, user_id, username, level, points, country, avatar, last_update) " +
                 "VALUES ($app, $u, $name, $level, $points, $country, $avatar, $last)";
             var p = new Dictionary<string, SqliteParameter>();
-            foreach (var name in new[] { "$app", "$u", "$name", "$level", "$points", "$country", "$avatar", "$last" })
+            foreach (var name in BoardRowParameters)
                 p[name] = cmd.Parameters.Add(new SqliteParameter { ParameterName = name });
             p["$app"].Value = app;
             foreach (var r in records)

@@ -103,6 +103,6 @@ public sealed class FileResourcesTests : IDisposable
         string assets = AssetsLocator.Find();
         var layouts = LayoutCatalog.LoadAll(assets);
         Assert.Contains("demo", layouts.Keys);
-        Assert.DoesNotContain(LayoutCatalog.Problems(assets, new Engine.Scenes.ControllerRegistry()), p => p.StartsWith("demo.json"));
+        Assert.DoesNotContain(LayoutCatalog.Problems(assets, new Engine.Scenes.ControllerRegistry()), p => p.StartsWith("demo.json", StringComparison.Ordinal));
     }
 }

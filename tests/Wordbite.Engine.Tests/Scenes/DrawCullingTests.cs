@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Wordbite.Engine.Graphics;
 using Wordbite.Engine.Testing;
@@ -45,7 +46,7 @@ public class DrawCullingTests
     }
 
     private static int[] RowsDrawn(RecordingRenderer r) =>
-        r.Texts.Where(t => t.Text.StartsWith('r')).Select(t => int.Parse(t.Text[1..])).ToArray();
+        r.Texts.Where(t => t.Text.StartsWith('r')).Select(t => int.Parse(t.Text[1..], CultureInfo.InvariantCulture)).ToArray();
 
     [Theory]
     [InlineData(0f, 0, 9)]        // at the top: rows 0 to 9
@@ -69,7 +70,7 @@ public class DrawCullingTests
 
         Assert.DoesNotContain(r.Fills, f => f.Color == new Rgba(255, 0, 0));
         Assert.DoesNotContain(r.Texts, t => t.Text == "never");
-        Assert.Equal(1, r.Calls.Count(c => c.StartsWith("clip")));
+        Assert.Equal(1, r.Calls.Count(c => c.StartsWith("clip", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -78,7 +79,7 @@ public class DrawCullingTests
         var r = Draw(Open());
 
         // The card sits just above the canvas; its shadow falls 30 down with 40 of blur.
-        Assert.Contains(r.Calls, c => c.StartsWith("shadow"));
+        Assert.Contains(r.Calls, c => c.StartsWith("shadow", StringComparison.Ordinal));
         // Its child hangs below it, inside the canvas: a child is not cut by a parent that does not clip.
         Assert.Contains(r.Texts, t => t.Text == "hanging");
     }

@@ -53,7 +53,7 @@ public class DrawTests
         var view = game.Stage.ScreenRect(game.Element("panelScroll"));
         int clip = r.Calls.IndexOf($"clip {view}");
         int unclip = r.Calls.LastIndexOf("unclip");
-        int text = r.Calls.FindIndex(c => c.StartsWith("text"));
+        int text = r.Calls.FindIndex(c => c.StartsWith("text", StringComparison.Ordinal));
         Assert.True(clip >= 0 && clip < text && text < unclip);
 
         Assert.Equal(new[] { "learnt ", "0", " of ", "99" }, r.Texts.Select(t => t.Text));

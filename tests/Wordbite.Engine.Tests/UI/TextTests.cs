@@ -74,8 +74,8 @@ public class TextTests
 
         var r = new RecordingRenderer();
         game.Stage.Draw(r);
-        int clip = r.Calls.FindIndex(c => c.StartsWith("clip"));
-        int firstText = r.Calls.FindIndex(c => c.StartsWith("text"));
+        int clip = r.Calls.FindIndex(c => c.StartsWith("clip", StringComparison.Ordinal));
+        int firstText = r.Calls.FindIndex(c => c.StartsWith("text", StringComparison.Ordinal));
         Assert.InRange(clip, 0, firstText);
     }
 }

@@ -122,7 +122,7 @@ public class FindTurnTests
     public void With_pronunciation_off_the_word_is_set_but_not_spoken_and_the_listen_button_still_speaks_it()
     {
         using var play = OpenLevel(4, s => s.SetInt("wordSoundStatus", 0));
-        Assert.DoesNotContain(play.Played, c => c.StartsWith("words/"));
+        Assert.DoesNotContain(play.Played, c => c.StartsWith("words/", StringComparison.Ordinal));
 
         play.Game.Tap("btnListen");
 
@@ -137,8 +137,8 @@ public class FindTurnTests
         play.Advance(2);
         play.FindWrong();
 
-        Assert.DoesNotContain(play.Played, c => c.StartsWith("sounds/"));
-        Assert.Equal(2, play.Played.Count(c => c.StartsWith("words/4/sounds/")));
+        Assert.DoesNotContain(play.Played, c => c.StartsWith("sounds/", StringComparison.Ordinal));
+        Assert.Equal(2, play.Played.Count(c => c.StartsWith("words/4/sounds/", StringComparison.Ordinal)));
     }
 
     [Fact]

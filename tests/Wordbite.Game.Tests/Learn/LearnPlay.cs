@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Input;
 using Wordbite.Engine.Storage;
@@ -52,7 +53,7 @@ internal sealed class LearnPlay : IDisposable
         return play;
     }
 
-    private static void CopyKey(IKeyValueStore from, IKeyValueStore to, string key)
+    private static void CopyKey(MemoryKeyValueStore from, IKeyValueStore to, string key)
     {
         if (!from.HasKey(key)) return;
         if (key is StoredKeys.Words or StoredKeys.AppVersion or StoredKeys.UserName or StoredKeys.UserID or StoredKeys.AuthID)
@@ -98,7 +99,7 @@ internal sealed class LearnPlay : IDisposable
 
     /// <summary>The letter buttons of the spell turn, in index order.</summary>
     public List<Element> LetterButtons() =>
-        Game.Game.Stage.Scene!.FindByTag("letters").OrderBy(e => int.Parse(e.Name["btnLetter".Length..])).ToList();
+        Game.Game.Stage.Scene!.FindByTag("letters").OrderBy(e => int.Parse(e.Name["btnLetter".Length..], CultureInfo.InvariantCulture)).ToList();
 
     /// <summary>Taps, for each character, the first letter button that carries it.</summary>
     public void TapLetters(string text)

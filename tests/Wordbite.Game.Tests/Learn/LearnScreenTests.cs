@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wordbite.Engine.Input;
 using Wordbite.Game.Ads;
 
@@ -106,7 +107,7 @@ public class LearnScreenTests
             play.FindRight();
             Assert.Equal("sounds/correct", play.Played[^1]);
             Assert.Equal(5 * i, play.Points(2));
-            Assert.Equal((5 * i).ToString(), play.Game.Text("txtLevelScore"));
+            Assert.Equal((5 * i).ToString(CultureInfo.InvariantCulture), play.Game.Text("txtLevelScore"));
             Assert.Equal("ui/star_full", play.Game.Element("imgStar1").PicturePath);
             if (i == 10) break;
 
@@ -241,10 +242,10 @@ public class LearnScreenTests
         play.CloseAd();
 
         Assert.True(play.Game.IsVisible("panelLevel"));
-        Assert.Equal(level.ToString(), play.Game.Text("txtCompletedLevel"));
+        Assert.Equal(level.ToString(CultureInfo.InvariantCulture), play.Game.Text("txtCompletedLevel"));
         Assert.Equal(opened, play.Globals.openedLevel);
         Assert.Equal(opened, play.Game.Store.GetInt("openedLevel", 0));
-        Assert.DoesNotContain(play.Game.Events, e => e.StartsWith("myNewLevelOpened") || e.StartsWith("currentlevel"));
+        Assert.DoesNotContain(play.Game.Events, e => e.StartsWith("myNewLevelOpened", StringComparison.Ordinal) || e.StartsWith("currentlevel", StringComparison.Ordinal));
 
         play.Game.Tap("btnLevelContinue");
         Assert.Equal("start", play.Game.CurrentScene);

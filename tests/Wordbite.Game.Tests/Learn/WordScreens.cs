@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wordbite.Game.State;
 using Wordbite.Game.Tests.Support;
 
@@ -31,6 +32,6 @@ internal static class WordScreens
         Assert.Equal(4, parts.Length);
         Assert.Equal("words", parts[0]);
         Assert.Equal("images", parts[2]);
-        return (int.Parse(parts[1]), int.Parse(parts[3]));
+        return (int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[3], CultureInfo.InvariantCulture));
     }
 }

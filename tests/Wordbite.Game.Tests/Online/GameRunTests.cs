@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Wordbite.Engine.Storage;
 using Wordbite.Game.Ads;
@@ -20,7 +21,7 @@ public sealed class GameRunTests
                 string name = e.GetProperty("name").GetString()!;
                 if (!e.TryGetProperty("param", out var param)) return name;
                 var p = param.EnumerateObject().Single();
-                return $"{name} {p.Name}={(p.Value.ValueKind == JsonValueKind.Number ? p.Value.GetInt32().ToString() : p.Value.GetString())}";
+                return $"{name} {p.Name}={(p.Value.ValueKind == JsonValueKind.Number ? p.Value.GetInt32().ToString(CultureInfo.InvariantCulture) : p.Value.GetString())}";
             })
             .ToArray();
 

@@ -113,7 +113,7 @@ public sealed class LaunchLayoutTests
     public void The_launch_layout_has_every_element_its_controllers_look_up()
     {
         using var test = TestGame.Create(new TestGameSetup { StandInHome = true, RealShareSheet = true });
-        var problems = LayoutCatalog.Problems(AssetsLocator.Find(), test.Game.Registry).Where(p => p.StartsWith("launch.json")).ToList();
+        var problems = LayoutCatalog.Problems(AssetsLocator.Find(), test.Game.Registry).Where(p => p.StartsWith("launch.json", StringComparison.Ordinal)).ToList();
         Assert.Empty(problems);
     }
 

@@ -1,9 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Wordbite.Game.Ads;
 using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
 using Wordbite.Game.State;
-using Wordbite.Game.Ads;
 using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.Online;
@@ -42,8 +43,13 @@ public sealed class LeaderboardTests : IDisposable
     private void Record(string id, int points, string? name = null) =>
         Backend.Set($"app19/users/{id}", new JsonObject
         {
-            ["userId"] = id, ["username"] = name ?? "player " + id, ["level"] = 2, ["points"] = points,
-            ["country"] = 10, ["avatar"] = 3, ["lastUpdate"] = 1_735_000_000_000,
+            ["userId"] = id,
+            ["username"] = name ?? "player " + id,
+            ["level"] = 2,
+            ["points"] = points,
+            ["country"] = 10,
+            ["avatar"] = 3,
+            ["lastUpdate"] = 1_735_000_000_000,
         });
 
     private void OpenStats()
@@ -94,7 +100,7 @@ public sealed class LeaderboardTests : IDisposable
             var row = test.Driver.Element("panelStatsRow" + k);
             Assert.Equal(new Vector2(0, -200 * k), row.AnchoredPosition);
             Assert.Equal(k == 4, test.Driver.IsVisible("panelRanked", "panelStatsRow" + k));
-            Assert.Equal(k.ToString(), Text("txtRank", row.Name));
+            Assert.Equal(k.ToString(CultureInfo.InvariantCulture), Text("txtRank", row.Name));
         }
         Assert.Null(test.Driver.Find("panelStatsRow13"));
         Assert.Equal(2600, test.Driver.Element("panelStats").SizeDelta.Y);

@@ -2,10 +2,10 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Wordbite.Engine.Input;
 using Wordbite.Engine.UI;
+using Wordbite.Game.Ads;
 using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
 using Wordbite.Game.State;
-using Wordbite.Game.Ads;
 using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.Online;

@@ -37,7 +37,7 @@ public sealed class HttpBackendWriteTests : IDisposable
         using var connection = new ServerConnection(address, credentialsFile: null, log, TimeSpan.FromSeconds(2));
         using var backend = new HttpBackend(connection, new MainThreadQueue());
         const string record = "app19/users/u1";
-        answer = path => path.EndsWith("/points") ? 500 : path.EndsWith("/avatar") ? 400 : 200;
+        answer = path => path.EndsWith("/points", StringComparison.Ordinal) ? 500 : path.EndsWith("/avatar", StringComparison.Ordinal) ? 400 : 200;
 
         // The server cannot take this value: it fails, and is tried again with a growing wait.
         backend.Set(record + "/points", 5);
@@ -47,7 +47,7 @@ public sealed class HttpBackendWriteTests : IDisposable
         backend.Set(record + "/points", 15);          // the newest points: the failing 5 need not go at all
 
         // The refusal is dropped with a warning, and the failing write no longer holds up the rest.
-        Assert.True(SpinWait.SpinUntil(() => taken.Any(t => t.Path.EndsWith("/username")), Patience), "the name never went out");
+        Assert.True(SpinWait.SpinUntil(() => taken.Any(t => t.Path.EndsWith("/username", StringComparison.Ordinal)), Patience), "the name never went out");
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("refused the write to " + record + "/avatar"));
         // Only the newest points wait, tried again and again (the name's answer may still be on its way back).
         Assert.True(SpinWait.SpinUntil(() => backend.PendingWrites == 1, Patience), $"{backend.PendingWrites} writes wait");

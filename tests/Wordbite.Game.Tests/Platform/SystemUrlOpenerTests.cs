@@ -43,7 +43,7 @@ public sealed class SystemUrlOpenerTests
         var started = new List<ProcessStartInfo>();
         new SystemUrlOpener(log, start: started.Add).Open(address);
         Assert.Empty(started);
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Refused"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Refused", StringComparison.Ordinal));
     }
 
     [Theory]

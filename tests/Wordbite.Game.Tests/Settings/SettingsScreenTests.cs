@@ -106,15 +106,15 @@ public class SettingsScreenTests
         store.SetInt("openedLevel", 2);
         using var find = LearnPlay.Open(2, store: store);
         find.FindRight();
-        Assert.DoesNotContain(find.Played, c => c.StartsWith("sounds/"));
-        Assert.Contains(find.Played, c => c.StartsWith("words/2/sounds/"));
+        Assert.DoesNotContain(find.Played, c => c.StartsWith("sounds/", StringComparison.Ordinal));
+        Assert.Contains(find.Played, c => c.StartsWith("words/2/sounds/", StringComparison.Ordinal));
 
         LearnPlay.SetPoints(store, 2, _ => 5);
         using var spell = LearnPlay.Open(2, store: store);
         spell.Game.Tap("btnDeleteLetter");
         spell.SpellRight();
         Assert.Equal(0, spell.Haptics.LightImpacts);
-        Assert.DoesNotContain(spell.Played, c => c.StartsWith("sounds/"));
+        Assert.DoesNotContain(spell.Played, c => c.StartsWith("sounds/", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public sealed class ThemeContrastTests(ITestOutputHelper output)
     }
 
     /// <summary>Each text-bearing element's colour against the fills under it (its own, then its ancestors', then the page).</summary>
-    private static IEnumerable<(string Where, double Ratio)> TextPairs(LayoutDocument doc, Rgba paper)
+    private static List<(string Where, double Ratio)> TextPairs(LayoutDocument doc, Rgba paper)
     {
         var page = doc.Root.Fill is { } background ? background.Over(paper) : paper;
         var found = new List<(string, double)>();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Storage;
 using Wordbite.Game.State;
@@ -80,7 +81,7 @@ public class GlobalsManagerTests
             if (catalogued.Contains(id))
                 Assert.StartsWith("ca-app-pub-", game.admobAppIds[id]);
             else
-                Assert.Equal(id.ToString(), game.admobAppIds[id]);
+                Assert.Equal(id.ToString(CultureInfo.InvariantCulture), game.admobAppIds[id]);
         }
         Assert.Equal("com.wordbite.food", game.appAndroidIds[19]);
         Assert.Contains("Food", game.appTitles[19]);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
@@ -185,7 +186,7 @@ public sealed class CapturingLogs : ILoggerProvider
             var text = new StringBuilder($"{logLevel} {category}: {formatter(state, exception)} {exception}");
             // Structured values too, in case a message template leaves one out of the text.
             if (state is IEnumerable<KeyValuePair<string, object?>> values)
-                foreach (var (k, v) in values) text.Append($" {k}={v}");
+                foreach (var (k, v) in values) text.Append(CultureInfo.InvariantCulture, $" {k}={v}");
             lock (owner.lines) owner.lines.Add(text.ToString());
         }
     }

@@ -49,6 +49,7 @@ ICONS = {
     "text_size": "art:text_size.svg",
     "theme": "art:theme.svg",
     "motion": "art:motion.svg",
+    "progress": "bar-chart",
 }
 
 
