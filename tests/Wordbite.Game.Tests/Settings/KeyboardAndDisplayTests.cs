@@ -1,4 +1,6 @@
+using Wordbite.Engine.Graphics;
 using Wordbite.Engine.Input;
+using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Testing;
 using Wordbite.Engine.Tweens;
 using Wordbite.Game.Tests.Support;
@@ -52,6 +54,36 @@ public class KeyboardAndDisplayTests
         // A mouse press hides the ring again.
         game.Tap("btnSystemSoundOn");
         Assert.False(stage.FocusVisible);
+    }
+
+    [Fact]
+    public void The_ring_is_drawn_around_the_focus_only_after_the_keyboard_moved_it()
+    {
+        using var game = OpenSettings();
+        var stage = game.Game.Stage;
+        string[] Frame()
+        {
+            var r = new RecordingRenderer();
+            stage.Draw(r);
+            return r.Calls.ToArray();
+        }
+        var mouseFrame = Frame();
+        var focusColor = stage.Theme.Colors["focus"];
+        Assert.DoesNotContain(mouseFrame, c => c.StartsWith("stroke", StringComparison.Ordinal) && c.EndsWith(focusColor.ToString(), StringComparison.Ordinal));
+
+        game.Driver.Key(Key.Tab);
+        var keyboardFrame = Frame();
+        var back = stage.ScreenRect(game.Driver.Element("btnBack"));
+        var ring = Assert.Single(keyboardFrame, c => c.StartsWith("stroke", StringComparison.Ordinal) && c.EndsWith(focusColor.ToString(), StringComparison.Ordinal));
+        // Everything else is drawn as before; the ring comes last, around the back button.
+        Assert.Equal(mouseFrame.Where(c => c != "end"), keyboardFrame.TakeWhile(c => c != ring));
+        // The ring is stroked along the middle of its width, just outside the gap.
+        float outside = Stage.FocusRingGap + Stage.FocusRingWidth / 2;
+        Assert.Contains(new RectF(back.X - outside, back.Y - outside, back.Width + 2 * outside, back.Height + 2 * outside).ToString(), ring);
+
+        // A click hides it again.
+        game.Tap("btnSystemSoundOn");
+        Assert.DoesNotContain(Frame(), c => c.StartsWith("stroke", StringComparison.Ordinal) && c.EndsWith(focusColor.ToString(), StringComparison.Ordinal));
     }
 
     [Fact]
