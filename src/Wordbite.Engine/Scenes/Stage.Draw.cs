@@ -66,7 +66,7 @@ public sealed partial class Stage
         }
         if (e.Fill is { } fill)
             r.FillRoundedRect(screen, radius, Shade(fill, pressed).WithAlpha(alpha));
-        if (e.Outline is { } outline)
+        if (e.Outline is { Color.A: > 0 } outline)
             r.StrokeRoundedRect(screen, radius, outline.Width * unit, outline.Color.WithAlpha(alpha));
         if (e.Picture is { } picture && picture.Width > 0 && picture.Height > 0)
             r.DrawPicture(picture, PictureRect(screen, picture, e.PreserveAspect), Shade(e.Color, pressed && e.Fill is null).WithAlpha(alpha));
