@@ -85,6 +85,20 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Contro
         Scene.Root.Add(panelAdFull);
     }
 
+    protected override void Open() => Stage.LookChanged += Rebuild;
+
+    protected override void Close() => Stage.LookChanged -= Rebuild;
+
+    // New colours: the banner and the full-screen card are built again in them (never while a full-screen ad shows).
+    private void Rebuild()
+    {
+        if (current is not null) return;
+        panelAdBanner.Remove();
+        panelAdFull.Remove();
+        Load();
+        bannerTextSet = false;
+    }
+
     protected override void Step()
     {
         var banner = sdk.VisibleBanner;

@@ -27,6 +27,15 @@ public sealed class ShareSheetOverlay : IShareSheet
         this.stage = stage;
         this.clipboard = clipboard;
         this.urlOpener = urlOpener;
+        // New colours: the sheet is built again, in them, the next time it opens.
+        stage.LookChanged += () =>
+        {
+            if (panelShare is { Visible: false } old)
+            {
+                old.Remove();
+                panelShare = null;
+            }
+        };
     }
 
     /// <summary>The request on show; null while the sheet is closed.</summary>

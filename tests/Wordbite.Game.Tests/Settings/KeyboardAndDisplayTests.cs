@@ -124,6 +124,9 @@ public class KeyboardAndDisplayTests
         Assert.Equal("Dark", game.Driver.Text("btnTheme"));
         Assert.Equal("Colours are dark now", game.Driver.Text("txtMessage"));
         Assert.Equal(game.Game.Stage.Theme.Colors["paper"], game.Game.Stage.ClearColor);
+        // The banner, built in code, takes the new colours too.
+        Assert.Equal(game.Game.Stage.Theme.Colors["card"], game.Driver.Element("panelAdBanner").Fill);
+        Assert.True(game.IsVisible("panelAdBanner"));
 
         game.Tap("btnReset");
         Assert.Equal(150, game.Store.GetInt("textSize", 100));
