@@ -22,13 +22,16 @@ public enum BannerOnOpen
 /// <summary>What one game's controllers are made with.</summary>
 public sealed record ScreenContext(GlobalsManager Game, QuizRun QuizRun);
 
-/// <summary>A controller type as layouts name it: how one is made, and the element names it looks up on a given scene.</summary>
-public sealed record ControllerType(string Name, Func<ScreenContext, Controller> Make, Func<string, IEnumerable<string>> RequiredElements)
+/// <summary>
+/// A controller type as layouts name it (its class name): how one is made, and the element names
+/// it looks up. Those are its [Find] fields, plus <see cref="MoreElements"/>: what it reaches
+/// otherwise (the element of another controller it talks to, the elements a helper it hands its
+/// lookup to finds, the parts it finds inside copies of a template).
+/// </summary>
+public sealed record ControllerType(string Name, Type Type, Func<ScreenContext, Controller> Make, IReadOnlyList<string> MoreElements)
 {
-    public ControllerType(string name, Func<ScreenContext, Controller> make, params string[] requiredElements)
-        : this(name, make, _ => requiredElements)
-    {
-    }
+    public static ControllerType Of<T>(Func<ScreenContext, T> make, params string[] moreElements) where T : Controller =>
+        new(typeof(T).Name, typeof(T), make, moreElements);
 }
 
 /// <summary>
@@ -59,22 +62,22 @@ public sealed record Screen(string Name)
 public static class Screens
 {
     // Controller types that several screens' layouts name.
-    private static readonly ControllerType Sound = new(nameof(SoundManager), c => new SoundManager(c.Game), SoundManager.RequiredElements);
+    private static readonly ControllerType Sound = ControllerType.Of(c => new SoundManager(c.Game));
 
     public static readonly Screen Launch = new("launch")
     {
         Controllers =
         [
-            new(nameof(FirebaseManager), c => new FirebaseManager(c.Game)),
-            new(nameof(FirebaseMessageManager), c => new FirebaseMessageManager(c.Game)),
-            new(nameof(LaunchSplash), c => new LaunchSplash(c.Game), LaunchSplash.Elements),
+            ControllerType.Of(c => new FirebaseManager(c.Game)),
+            ControllerType.Of(c => new FirebaseMessageManager(c.Game)),
+            ControllerType.Of(c => new LaunchSplash(c.Game)),
         ],
     };
 
     /// <summary>The home screen.</summary>
     public static readonly Screen Start = new("start")
     {
-        Controllers = [new(nameof(StartManager), c => new StartManager(c.Game), StartManager.Elements)],
+        Controllers = [ControllerType.Of(c => new StartManager(c.Game), StartManager.TemplateParts)],
         OpenEvent = "screenStart_Start",
         Banner = BannerOnOpen.Hidden,
         Back = BackKey.ToQuit,
@@ -82,27 +85,27 @@ public static class Screens
 
     public static readonly Screen Learn = new("learn")
     {
-        Controllers = [new(nameof(LearnManager), c => new LearnManager(c.Game), LearnManager.RequiredElements), Sound],
+        Controllers = [ControllerType.Of(c => new LearnManager(c.Game), LearnManager.TurnElements), Sound],
         OpenEvent = "screenStart_Learn",
         Banner = BannerOnOpen.Shown,
     };
 
     public static readonly Screen Category = new("category")
     {
-        Controllers = [new(nameof(CategoryManager), c => new CategoryManager(c.Game), CategoryManager.RequiredElements)],
+        Controllers = [ControllerType.Of(c => new CategoryManager(c.Game), CategoryManager.FlashcardButtons)],
         Banner = BannerOnOpen.Shown,
     };
 
     public static readonly Screen Quit = new("quit")
     {
-        Controllers = [new(nameof(QuitManager), c => new QuitManager(c.Game), QuitManager.Elements)],
+        Controllers = [ControllerType.Of(c => new QuitManager(c.Game))],
         OpenEvent = "screenStart_Quit",
         Banner = BannerOnOpen.Hidden,
     };
 
     public static readonly Screen Achievements = new("achievements")
     {
-        Controllers = [new(nameof(AchievementsManager), c => new AchievementsManager(c.Game), AchievementsManager.Elements)],
+        Controllers = [ControllerType.Of(c => new AchievementsManager(c.Game))],
         OpenEvent = "screenStart_Achievements",
         Banner = BannerOnOpen.Shown,
         Back = BackKey.ToHome,
@@ -111,13 +114,13 @@ public static class Screens
     /// <summary>The new-achievement pop-up; it logs its own event with the level (not a screen event).</summary>
     public static readonly Screen NewAchievement = new("newAchievement")
     {
-        Controllers = [new(nameof(newAchievementManager), c => new newAchievementManager(c.Game), newAchievementManager.Elements), Sound],
+        Controllers = [ControllerType.Of(c => new newAchievementManager(c.Game), SoundManager.ElementName), Sound],
     };
 
     /// <summary>The master quiz.</summary>
     public static readonly Screen Play = new("play")
     {
-        Controllers = [new(nameof(PlayManager), c => new PlayManager(c.Game, c.QuizRun), PlayManager.RequiredElements), Sound],
+        Controllers = [ControllerType.Of(c => new PlayManager(c.Game, c.QuizRun), PlayManager.TurnElements), Sound],
         OpenEvent = "screenStart_Play",
         Banner = BannerOnOpen.Shown,
     };
@@ -125,19 +128,19 @@ public static class Screens
     /// <summary>The quiz result screen, opened by the master quiz's results button.</summary>
     public static readonly Screen PlayResult = new("playResult")
     {
-        Controllers = [new(nameof(PlayResultManager), c => new PlayResultManager(c.Game, c.QuizRun), PlayResultManager.RequiredElements), Sound],
+        Controllers = [ControllerType.Of(c => new PlayResultManager(c.Game, c.QuizRun), SoundManager.ElementName), Sound],
     };
 
     /// <summary>The review of this run's master-quiz answers.</summary>
     public static readonly Screen PlayReview = new("playReview")
     {
-        Controllers = [new(nameof(PlayReviewManager), c => new PlayReviewManager(c.Game, c.QuizRun), PlayReviewManager.RequiredElements)],
+        Controllers = [ControllerType.Of(c => new PlayReviewManager(c.Game, c.QuizRun), PlayReviewManager.TemplateParts)],
     };
 
     /// <summary>The learnt words of the selected level.</summary>
     public static readonly Screen LevelReview = new("levelReview")
     {
-        Controllers = [new(nameof(ReviewManager), c => new ReviewManager(c.Game), ReviewManager.RequiredElements)],
+        Controllers = [ControllerType.Of(c => new ReviewManager(c.Game), WordListController.RowParts)],
         OpenEvent = "screenStart_Review",
         Banner = BannerOnOpen.Shown,
         Back = BackKey.ToHomeAfterInterstitial,
@@ -146,20 +149,20 @@ public static class Screens
     /// <summary>The older one-word-at-a-time learn screen, opened from a level of the category screen.</summary>
     public static readonly Screen OldLearn = new("oldLearn")
     {
-        Controllers = [new(nameof(OldLearnManager), c => new OldLearnManager(c.Game), OldLearnManager.RequiredElements)],
+        Controllers = [ControllerType.Of(c => new OldLearnManager(c.Game))],
         Banner = BannerOnOpen.Hidden,
     };
 
     /// <summary>Every word of the catalogue in one list, opened from the category screen.</summary>
     public static readonly Screen AdminWords = new("adminWords")
     {
-        Controllers = [new(nameof(Wordbite.Game.Learn.AdminWords), c => new AdminWordsManager(c.Game), AdminWordsManager.RequiredElements)],
+        Controllers = [ControllerType.Of(c => new AdminWordsManager(c.Game), AdminWordsManager.TemplateParts)],
     };
 
     /// <summary>Every word of the catalogue one at a time, opened from the all-words list.</summary>
     public static readonly Screen AdminWords2 = new("adminWords2")
     {
-        Controllers = [new(nameof(Wordbite.Game.Learn.AdminWords2), c => new AdminWords2Manager(c.Game), AdminWords2Manager.RequiredElements)],
+        Controllers = [ControllerType.Of(c => new AdminWords2Manager(c.Game))],
     };
 
     /// <summary>The leaderboard.</summary>
@@ -167,8 +170,8 @@ public static class Screens
     {
         Controllers =
         [
-            new(nameof(StatsManager), c => new StatsManager(c.Game), StatsManager.Elements),
-            new(nameof(InternetChecker), c => new InternetChecker(c.Game)),
+            ControllerType.Of(c => new StatsManager(c.Game), StatsManager.TemplateParts),
+            ControllerType.Of(c => new InternetChecker(c.Game)),
         ],
         OpenEvent = "screenStart_Stats",
         Banner = BannerOnOpen.Shown,
@@ -177,15 +180,17 @@ public static class Screens
 
     public static readonly Screen Profile = new("profile")
     {
-        Controllers = [new(nameof(ProfileManager), c => new ProfileManager(c.Game), ProfileManager.Elements)],
+        Controllers = [ControllerType.Of(c => new ProfileManager(c.Game), ProfileManager.TemplateParts)],
         OpenEvent = "screenStart_Profile",
         Banner = BannerOnOpen.Shown,
     };
 
-    public static readonly Screen Settings = new("settings")
+    /// <summary>The settings screen's scene name, for attributes (the sound player's switches are on it).</summary>
+    public const string SettingsName = "settings";
+
+    public static readonly Screen Settings = new(SettingsName)
     {
-        Controllers = [new(nameof(SettingsManager), c => new SettingsManager(c.Game), SettingsManager.RequiredElements), Sound,
-            new(nameof(DisplaySettingsManager), c => new DisplaySettingsManager(c.Game), DisplaySettingsManager.RequiredElements)],
+        Controllers = [ControllerType.Of(c => new SettingsManager(c.Game)), Sound, ControllerType.Of(c => new DisplaySettingsManager(c.Game))],
         OpenEvent = "screenStart_Settings",
         Banner = BannerOnOpen.Shown,
         Back = BackKey.ToHome,
@@ -194,7 +199,7 @@ public static class Screens
     /// <summary>The rate prompt, opened by the home screen every tenth visit until the player answers.</summary>
     public static readonly Screen Rate = new("rate")
     {
-        Controllers = [new(nameof(RateManager), c => new RateManager(c.Game), RateManager.Elements)],
+        Controllers = [ControllerType.Of(c => new RateManager(c.Game))],
         OpenEvent = "screenStart_Rate",
         Banner = BannerOnOpen.Shown,
         Back = game => game.LeaveRatePrompt(),
@@ -203,7 +208,7 @@ public static class Screens
     /// <summary>A practice round of the learnt words that are due.</summary>
     public static readonly Screen Practice = new("practice")
     {
-        Controllers = [new(nameof(PracticeManager), c => new PracticeManager(c.Game), PracticeManager.RequiredElements), Sound],
+        Controllers = [ControllerType.Of(c => new PracticeManager(c.Game), PracticeManager.TurnElements), Sound],
         OpenEvent = "screenStart_Practice",
         Banner = BannerOnOpen.Hidden,
     };
@@ -211,7 +216,7 @@ public static class Screens
     /// <summary>The player's progress: words learnt by day, days played, accuracy, words due, levels.</summary>
     public static readonly Screen Progress = new("progress")
     {
-        Controllers = [new(nameof(ProgressManager), c => new ProgressManager(c.Game), ProgressManager.RequiredElements)],
+        Controllers = [ControllerType.Of(c => new ProgressManager(c.Game), ProgressManager.TemplateParts)],
         OpenEvent = "screenStart_Progress",
         Banner = BannerOnOpen.Hidden,
         Back = BackKey.ToHome,
@@ -233,7 +238,7 @@ public static class Screens
     public static void Register(ControllerRegistry registry, ScreenContext context, IEnumerable<Screen>? screens = null)
     {
         foreach (var type in (screens ?? All).SelectMany(s => s.Controllers).Distinct())
-            registry.Add(type.Name, () => type.Make(context), type.RequiredElements);
+            registry.Add(type.Name, type.Type, () => type.Make(context), _ => type.MoreElements);
     }
 
     /// <summary>The shared back-key rules.</summary>

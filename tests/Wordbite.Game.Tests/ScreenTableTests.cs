@@ -1,6 +1,7 @@
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Testing;
 using Wordbite.Game.Tests.Support;
+using Wordbite.Game.UI;
 
 namespace Wordbite.Game.Tests;
 
@@ -41,8 +42,24 @@ public sealed class ScreenTableTests
         var tableNames = Screens.All.Select(s => s.Name).ToList();
         Assert.Equal(tableNames.Distinct().Count(), tableNames.Count);
         Assert.Equal(
-            LayoutCatalog.SceneNames(AssetsLocator.Find()).Where(n => n != DemoLayout).Order(StringComparer.Ordinal),
+            LayoutCatalog.SceneNames(AssetsLocator.Find()).Where(n => n != DemoLayout && LayoutPieces.All.All(p => p.Name != n)).Order(StringComparer.Ordinal),
             tableNames.Order(StringComparer.Ordinal));
+    }
+
+    public static TheoryData<string> PieceNames => new(LayoutPieces.All.Select(p => p.Name));
+
+    [Theory]
+    [MemberData(nameof(PieceNames))]
+    public void A_piece_layout_has_every_element_its_code_looks_up_and_no_screen_shares_its_name(string name)
+    {
+        var piece = LayoutPieces.All.Single(p => p.Name == name);
+        var layouts = LayoutCatalog.LoadAll(AssetsLocator.Find());
+        Assert.True(layouts.ContainsKey(name), $"no layout \"{name}\"");
+        Assert.Null(Screens.Find(name));
+        var names = layouts[name].AllElements().Select(e => e.Name).ToHashSet(StringComparer.Ordinal);
+        var missing = piece.RequiredElements.Except(names, StringComparer.Ordinal).ToList();
+        Assert.True(missing.Count == 0, $"{name}.json lacks {string.Join(", ", missing)}");
+        Assert.NotEmpty(piece.RequiredElements);
     }
 
     [Fact]

@@ -10,8 +10,8 @@ namespace Wordbite.Engine.Scenes;
 
 /// <summary>
 /// A screen's behaviour, attached by the layout to one of its elements. The scene makes its
-/// controllers as it loads, then calls <see cref="Load"/> on all of them (find elements: a missing
-/// one fails here, naming scene and element), then <see cref="Open"/> on all (lay the screen out),
+/// controllers as it loads, then on all of them fills the fields marked <see cref="FindAttribute"/>
+/// and calls <see cref="Load"/> (a missing element fails here, naming scene and element), then <see cref="Open"/> on all (lay the screen out),
 /// then <see cref="Step"/> on all once per frame. <see cref="Close"/> runs when the scene is replaced.
 /// Operations the layout binds to buttons are registered in <see cref="Operations"/>.
 /// </summary>
@@ -43,7 +43,14 @@ public abstract class Controller
         Props = props;
     }
 
-    /// <summary>Phase 1, as the scene loads: find elements.</summary>
+    /// <summary>Phase 1: the <see cref="FindAttribute"/> fields, then <see cref="Load"/>.</summary>
+    internal void LoadWithElements()
+    {
+        DeclaredElements.Resolve(this);
+        Load();
+    }
+
+    /// <summary>Phase 1, as the scene loads, after the <see cref="FindAttribute"/> fields are filled: what else needs finding.</summary>
     protected internal virtual void Load() { }
 
     /// <summary>Phase 2, when the scene opens (after every controller has loaded): lay the screen out.</summary>

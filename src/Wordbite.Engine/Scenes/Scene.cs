@@ -86,7 +86,7 @@ public sealed class Scene : IElementHost
         controllers.Add((controller, element));
         if (IsOpen)
         {
-            controller.Load();
+            controller.LoadWithElements();
             controller.Open();
         }
     }
@@ -99,15 +99,23 @@ public sealed class Scene : IElementHost
     /// <summary>
     /// Adds the elements of the layout <paramref name="layoutName"/> under <paramref name="parent"/>
     /// (the root when null), with its templates and controllers; returns the elements added.
-    /// This is how the overlay gets its pieces (banner, share sheet).
     /// </summary>
-    public IReadOnlyList<Element> AddLayout(string layoutName, Element? parent = null)
+    public IReadOnlyList<Element> AddLayout(string layoutName, Element? parent = null) => AddLayout(layoutName, null, parent);
+
+    /// <summary>
+    /// Adds the layout <paramref name="layoutName"/> as above and attaches <paramref name="controller"/>,
+    /// made in code, to <paramref name="parent"/> (the root when null): it loads with the layout's own
+    /// controllers, its [Find] fields resolve against the scene, and the layout's buttons may bind to its
+    /// operations. This is how the overlay gets its pieces (the house ads, the share sheet).
+    /// </summary>
+    public IReadOnlyList<Element> AddLayout(string layoutName, Controller? controller, Element? parent = null)
     {
         var doc = Stage.Layout(layoutName);
         var (root, newTemplates) = doc.Instantiate();
         var target = parent ?? Root;
         var added = root.Children.ToList();
         foreach (var e in added) target.Add(e);
+        addedLayouts.Add((layoutName, added));
         foreach (var t in newTemplates)
         {
             t.Host = this;
@@ -116,13 +124,49 @@ public sealed class Scene : IElementHost
         foreach (var e in added.SelectMany(a => a.SelfAndDescendants()))
             if (e.AudioSource is { Clip: null, LayoutClipPath: { } clip } source) source.Clip = Stage.LoadSound(clip);
         var made = CreateControllers(added, doc.File);
+        if (controller is not null)
+        {
+            controller.Attach(this, target, new Dictionary<string, string>());
+            controllers.Add((controller, target));
+            made.Add(controller);
+        }
         if (IsOpen)
         {
-            foreach (var c in made) c.Load();
+            foreach (var c in made) c.LoadWithElements();
             ValidateBindings(doc.File, added.SelectMany(a => a.SelfAndDescendants()).Concat(newTemplates.SelectMany(t => t.SelfAndDescendants())));
             foreach (var c in made) c.Open();
         }
         return added;
+    }
+
+    // The layouts added to the scene after it opened (the overlay's pieces), to colour them again in a new look.
+    private readonly List<(string Layout, List<Element> Added)> addedLayouts = new();
+
+    /// <summary>
+    /// Gives the elements of the layouts added with <see cref="AddLayout(string, Controller?, Element?)"/>
+    /// the colours their layouts give them in the stage's theme as it is now: for a scene that stays
+    /// open while the look changes (the overlay).
+    /// </summary>
+    internal void Recolour()
+    {
+        foreach (var (layout, added) in addedLayouts)
+        {
+            var fresh = Stage.Layout(layout).Root.Children;
+            foreach (var live in added)
+                if (fresh.FirstOrDefault(f => f.Name == live.Name) is { } model) CopyColours(model, live);
+        }
+    }
+
+    private static void CopyColours(Element from, Element to)
+    {
+        to.Fill = from.Fill;
+        to.TextColor = from.TextColor;
+        to.Outline = from.Outline;
+        to.Shadow = from.Shadow;
+        to.Color = from.Color;
+        to.PlaceholderColor = from.PlaceholderColor;
+        foreach (var child in from.Children)
+            if (to.Find(child.Name) is { } match && ReferenceEquals(match.Parent, to)) CopyColours(child, match);
     }
 
     internal List<Controller> CreateControllers(IEnumerable<Element> tops, string file)
@@ -146,7 +190,7 @@ public sealed class Scene : IElementHost
     /// <summary>Phase 1 for every controller, the binding check, then phase 2 for every controller.</summary>
     internal void LoadAndOpen(string file)
     {
-        foreach (var (c, _) in controllers.ToArray()) c.Load();
+        foreach (var (c, _) in controllers.ToArray()) c.LoadWithElements();
         ValidateBindings(file, Root.SelfAndDescendants().Concat(templates.SelectMany(t => t.SelfAndDescendants())));
         IsOpen = true;
         foreach (var (c, _) in controllers.ToArray())

@@ -245,12 +245,9 @@ public sealed partial class Stage
             markupColors = null;
             layouts.Clear();
             if (Theme.Colors.TryGetValue("paper", out var paper)) ClearColor = paper;
-            LookChanged?.Invoke();
+            Overlay.Recolour();
         }
     }
-
-    /// <summary>Raised when <see cref="ThemeName"/> changes: pieces built in code from the theme's colours build themselves again.</summary>
-    public event Action? LookChanged;
 
     /// <summary>Text sizes offered to players, as factors of the layouts' sizes.</summary>
     public static readonly float[] TextScales = [1f, 1.25f, 1.5f];

@@ -123,13 +123,12 @@ public sealed class HouseAdsSdk : IAdsSdk, IDisposable
     /// <summary>Waits until every load and event started so far has finished (held loads aside); for tests and the headless host.</summary>
     public void WaitIdle() => thread.WaitIdle();
 
-    /// <summary>Puts the ads' views in the stage's overlay, above every scene.</summary>
-    public HouseAdsView AttachTo(Stage stage, IUrlOpener urlOpener)
-    {
-        var view = new HouseAdsView(this, urlOpener);
-        stage.Overlay.AddController(view);
-        return view;
-    }
+    /// <summary>
+    /// Puts the ads' views in the stage's overlay, above every scene. Their layout is added in the
+    /// frame the first ad shows, so a game that never shows one needs none.
+    /// </summary>
+    public void AttachTo(Stage stage, IUrlOpener urlOpener) =>
+        stage.Overlay.AddController(new HouseAdsView.Pending(this, () => new HouseAdsView(this, urlOpener)));
 
     public void Initialize(string appId, Action? onInitialized = null)
     {

@@ -1,31 +1,36 @@
 using System.Globalization;
 using System.Numerics;
-using Wordbite.Engine.Graphics;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.UI;
 using Wordbite.Game.Platform;
-using Wordbite.Game.UI;
 
 namespace Wordbite.Game.Ads;
 
 /// <summary>
 /// Draws the house ads in the stage's overlay, above every scene and across scene changes: the
 /// banner strip at the bottom, and the full-screen interstitial or rewarded video with its close
-/// button. Each frame it shows what the SDK's state says; the player's taps go back to the SDK.
+/// button, both from the layout <see cref="LayoutName"/>. Each frame it shows what the SDK's state
+/// says; the player's taps go back to the SDK.
 /// </summary>
-public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Controller
+public sealed class HouseAdsView : Controller
 {
+    private readonly HouseAdsSdk sdk;
+    private readonly IUrlOpener urlOpener;
+
     /// <summary>Seconds each promoted app stays on the banner.</summary>
     public const double BannerRotationSeconds = 10;
 
-    private Element panelAdBanner = null!;
-    private Element txtAdBanner = null!;
-    private Element panelAdFull = null!;
-    private Element txtAdKind = null!;
-    private Element txtAdTitle = null!;
-    private Element txtAdCountdown = null!;
-    private Element btnAdInstall = null!;
-    private Element btnAdClose = null!;
+    /// <summary>The layout of the banner and the full-screen card, under assets/layouts.</summary>
+    public const string LayoutName = "houseAds";
+
+    [Find] private Element panelAdBanner = null!;
+    [Find] private Element txtAdBanner = null!;
+    [Find] private Element panelAdFull = null!;
+    [Find] private Element txtAdKind = null!;
+    [Find] private Element txtAdTitle = null!;
+    [Find] private Element txtAdCountdown = null!;
+    [Find] private Element btnAdInstall = null!;
+    [Find] private Element btnAdClose = null!;
     private HouseFullScreenAd? current;
     private HousePromotion? currentPromotion;
     private HousePromotion? bannerPromotion;
@@ -33,73 +38,24 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Contro
     private double shownAt;
     private int fullScreenCount;
 
+    public HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener)
+    {
+        this.sdk = sdk;
+        this.urlOpener = urlOpener;
+        Operations.Add(nameof(BannerTapped), _ => BannerTapped());
+        Operations.Add(nameof(InstallTapped), _ => InstallTapped());
+        Operations.Add(nameof(CloseAd), _ => CloseAd());
+    }
+
     protected override void Load()
     {
-        var style = OverlayStyle.From(Stage.Theme.Colors);
-        var (ink, inkSoft, action, card, line, _, _, _) = style;
-
-        float height = sdk.Options.BannerHeight;
-        panelAdBanner = new Element("panelAdBanner", ElementKind.Button)
-        {
-            AnchorMin = Vector2.Zero,
-            AnchorMax = new Vector2(1, 0),
-            Pivot = new Vector2(0.5f, 0),
-            SizeDelta = new Vector2(0, height),
-            Fill = card,
-            Outline = new OutlineStyle(line, 3),
-            Visible = false,
-        };
-        panelAdBanner.Add(Text("txtAdTag", "Ad", 40, inkSoft, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(100, height - 40)));
-        txtAdBanner = Text("txtAdBanner", "", 52, ink, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(1160, height - 40));
-        txtAdBanner.Weight = FontWeight.Bold;
-        panelAdBanner.Add(txtAdBanner);
-        panelAdBanner.AddListener(BannerTapped);
-
-        panelAdFull = style.Scrim("panelAdFull", () => current?.Close());
-        panelAdFull.Visible = false;
-        var panelAdCard = new Element("panelAdCard")
-        {
-            SizeDelta = new Vector2(1200, 1500),
-            Fill = card,
-            CornerRadius = 48,
-        };
-        panelAdFull.Add(panelAdCard);
-        txtAdKind = Text("txtAdKind", "", 44, inkSoft, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1000, 80));
-        panelAdCard.Add(txtAdKind);
-        panelAdCard.Add(new Element("imgAdLogo", ElementKind.Image) { AnchorMin = new Vector2(0.5f, 1), AnchorMax = new Vector2(0.5f, 1), AnchoredPosition = new Vector2(0, -420), SizeDelta = new Vector2(420, 420), PicturePath = "ui/logo" });
-        txtAdTitle = Text("txtAdTitle", "", 88, ink, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1060, 220));
-        txtAdTitle.Weight = FontWeight.Bold;
-        panelAdCard.Add(txtAdTitle);
-        panelAdCard.Add(Text("txtAdBody", "Learn new words with pictures and sounds. Free in the store.", 52, inkSoft, new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(1000, 160)));
-        txtAdCountdown = Text("txtAdCountdown", "", 60, action, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(1000, 100));
-        txtAdCountdown.Weight = FontWeight.Bold;
-        panelAdCard.Add(txtAdCountdown);
-        btnAdInstall = style.ActionButton("btnAdInstall", "Get it free", new Vector2(-270, 180), 480);
-        btnAdInstall.AddListener(InstallTapped);
-        panelAdCard.Add(btnAdInstall);
-        btnAdClose = style.QuietButton("btnAdClose", "Close", new Vector2(270, 180), 480);
-        btnAdClose.AddListener(() => current?.Close());
-        panelAdCard.Add(btnAdClose);
-
-        Scene.Root.Add(panelAdBanner);
-        Scene.Root.Add(panelAdFull);
+        panelAdBanner.SizeDelta = new Vector2(0, sdk.Options.BannerHeight);
+        panelAdFull.OnBack = CloseAd;
     }
 
-    protected override void Open() => Stage.LookChanged += Rebuild;
+    protected override void Step() => Show();
 
-    protected override void Close() => Stage.LookChanged -= Rebuild;
-
-    // New colours: the banner and the full-screen card are built again in them (never while a full-screen ad shows).
-    private void Rebuild()
-    {
-        if (current is not null) return;
-        panelAdBanner.Remove();
-        panelAdFull.Remove();
-        Load();
-        bannerTextSet = false;
-    }
-
-    protected override void Step()
+    private void Show()
     {
         var banner = sdk.VisibleBanner;
         panelAdBanner.Visible = banner is not null;
@@ -150,6 +106,8 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Contro
         btnAdClose.Text = "Close";
     }
 
+    private void CloseAd() => current?.Close();
+
     private void BannerTapped()
     {
         if (sdk.VisibleBanner is not { } banner) return;
@@ -167,16 +125,22 @@ public sealed class HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener) : Contro
 
     private static string StoreLink(HousePromotion promotion) => "market://details?id=" + promotion.PackageId;
 
-    private static Element Text(string name, string text, float size, Rgba color, Vector2 anchor, Vector2 position, Vector2 box) => new(name, ElementKind.Text)
+    /// <summary>
+    /// Stands in for the view until the first ad shows: then adds the view with its layout (first in
+    /// the overlay, under anything shown there later, like the share sheet), lets it draw that same
+    /// frame, and steps aside.
+    /// </summary>
+    internal sealed class Pending(HouseAdsSdk sdk, Func<HouseAdsView> make) : Controller
     {
-        AnchorMin = anchor,
-        AnchorMax = anchor,
-        Pivot = anchor,
-        AnchoredPosition = position,
-        SizeDelta = box,
-        Text = text,
-        FontSize = size,
-        MinFontSize = 40,
-        TextColor = color,
-    };
+        protected override void Step()
+        {
+            if (sdk.VisibleBanner is null && sdk.Showing is null) return;
+            var view = make();
+            var root = Scene.Root;
+            var added = Scene.AddLayout(LayoutName, view);
+            for (int i = 0; i < added.Count; i++) root.Insert(i, added[i]);
+            Scene.RemoveController(this);
+            view.Show();
+        }
+    }
 }

@@ -13,40 +13,21 @@ public sealed class AchievementsManager : Controller
 {
     private const int Rows = 5;
 
-    private static readonly string[] Prefixes = ["txtLevel", "txtLevelPoints", "imgLevel", "imgCheck", "imgLock", "imgPanelLock"];
-
-    /// <summary>The thirty elements of the five rows.</summary>
-    internal static readonly string[] Elements =
-        Enumerable.Range(1, Rows).SelectMany(n => Prefixes.Select(p => p + n)).ToArray();
-
     private readonly GlobalsManager game;
 
-    // Row N's title, goal, badge, check mark, lock symbol and lock cover, at index N - 1.
-    private readonly Element[] txtLevel = new Element[Rows];
-    private readonly Element[] txtLevelPoints = new Element[Rows];
-    private readonly Element[] imgLevel = new Element[Rows];
-    private readonly Element[] imgCheck = new Element[Rows];
-    private readonly Element[] imgLock = new Element[Rows];
-    private readonly Element[] imgPanelLock = new Element[Rows];
+    // Row N's title, goal, badge, check mark, lock symbol and lock cover, at index N - 1 (the titles and
+    // badges are as the layout has them; they are looked up so a layout without them fails to open).
+    [Find("txtLevel{0}", 1, Rows)] internal Element[] txtLevel = null!;
+    [Find("txtLevelPoints{0}", 1, Rows)] private Element[] txtLevelPoints = null!;
+    [Find("imgLevel{0}", 1, Rows)] internal Element[] imgLevel = null!;
+    [Find("imgCheck{0}", 1, Rows)] private Element[] imgCheck = null!;
+    [Find("imgLock{0}", 1, Rows)] private Element[] imgLock = null!;
+    [Find("imgPanelLock{0}", 1, Rows)] private Element[] imgPanelLock = null!;
 
     public AchievementsManager(GlobalsManager game)
     {
         this.game = game;
         Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
-    }
-
-    protected override void Load()
-    {
-        for (int i = 0; i < Rows; i++)
-        {
-            int n = i + 1;
-            txtLevel[i] = Find("txtLevel" + n);
-            txtLevelPoints[i] = Find("txtLevelPoints" + n);
-            imgLevel[i] = Find("imgLevel" + n);
-            imgCheck[i] = Find("imgCheck" + n);
-            imgLock[i] = Find("imgLock" + n);
-            imgPanelLock[i] = Find("imgPanelLock" + n);
-        }
     }
 
     protected override void Open()

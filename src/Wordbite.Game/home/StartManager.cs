@@ -47,28 +47,29 @@ public sealed class StartManager : Controller
     public const string LevelPanelPrefix = "panelLevel";
     public const string MasterPanelName = "panelLevelMaster";
 
-    /// <summary>Every element the home screen looks up, on the screen and in its two templates.</summary>
-    internal static readonly string[] Elements =
+    /// <summary>What the home screen looks up inside each copy of its two templates.</summary>
+    internal static readonly string[] TemplateParts =
     [
-        "imgBackground", "txtTotalPoints", "txtMessage", "txtUsername", "imgAvatarMain", "btnStats", "panelScroll", "panelLevelContent",
-        "panelMessage", "btnPractice", "txtPracticeDue",
-        LevelPanelTemplate, "txtLevelName", "txtLevelWordCount", "panelScoreBar", "txtLevelMessage", "txtLevelPass",
+        "txtLevelName", "txtLevelWordCount", "panelScoreBar", "txtLevelMessage", "txtLevelPass",
         "btnLevelLearn", "btnLevelReview", "txtLevelReviewCount",
-        MasterPanelTemplate, "btnLevelPlay", "txtLevelMasterMessage", "txtLevelMasterName",
+        "btnLevelPlay", "txtLevelMasterMessage", "txtLevelMasterName",
     ];
 
     private readonly GlobalsManager game;
 
-    private Element txtTotalPoints = null!;
-    private Element txtMessage = null!;
-    private Element imgBackground = null!;
-    private Element txtUsername = null!;
-    private Element imgAvatarMain = null!;
-    private Element prefabPanelLevel = null!;
-    private Element prefabPanelLevelMaster = null!;
-    private Element btnStats = null!;
-    private Element panelScroll = null!;
-    private Element panelLevelContent = null!;
+    [Find] private Element txtTotalPoints = null!;
+    [Find] private Element txtMessage = null!;
+    [Find] private Element imgBackground = null!;
+    [Find] private Element txtUsername = null!;
+    [Find] private Element imgAvatarMain = null!;
+    [Find(LevelPanelTemplate, Template = true)] private Element prefabPanelLevel = null!;
+    [Find(MasterPanelTemplate, Template = true)] private Element prefabPanelLevelMaster = null!;
+    [Find] private Element panelMessage = null!;
+    [Find] private Element btnPractice = null!;
+    [Find] private Element txtPracticeDue = null!;
+    [Find] private Element btnStats = null!;
+    [Find] private Element panelScroll = null!;
+    [Find] private Element panelLevelContent = null!;
 
     /// <summary>The pulse of the current level's learn button; none when every level is passed.</summary>
     internal Sequence? seqLearn;
@@ -100,16 +101,6 @@ public sealed class StartManager : Controller
     {
         MigrateStoredSettings();
 
-        imgBackground = Find("imgBackground");
-        txtTotalPoints = Find("txtTotalPoints");
-        txtMessage = Find("txtMessage");
-        txtUsername = Find("txtUsername");
-        imgAvatarMain = Find("imgAvatarMain");
-        btnStats = Find("btnStats");
-        panelScroll = Find("panelScroll");
-        panelLevelContent = Find("panelLevelContent");
-        prefabPanelLevel = Template(LevelPanelTemplate);
-        prefabPanelLevelMaster = Template(MasterPanelTemplate);
         if (btnStats.Parent is { } toolbar) toolbarLayout = toolbar.Children.Select(c => (c, c.AnchoredPosition)).ToArray();
 
         game.InitVocabulary();
@@ -307,11 +298,9 @@ public sealed class StartManager : Controller
     /// </summary>
     private void ShowPracticeCard(int due)
     {
-        var btnPractice = Find("btnPractice");
         btnPractice.Visible = due > 0;
         if (due == 0) return;
-        Find("txtPracticeDue").Text = PracticeManager.WordsToPractise(due);
-        var panelMessage = Find("panelMessage");
+        txtPracticeDue.Text = PracticeManager.WordsToPractise(due);
         float row = panelMessage.SizeDelta.X, left = -row / 2;
         float practiceWidth = row - MessageWidthBesidePractice - PracticeGap;
         panelMessage.SizeDelta = new Vector2(MessageWidthBesidePractice, panelMessage.SizeDelta.Y);

@@ -25,15 +25,13 @@ public sealed class newAchievementManager : Controller
     public const double PulseSeconds = 0.5;
     public const double SlideSeconds = 0.7;
 
-    internal static readonly string[] Elements = ["imgAchievement", "txtAchievementMessage", "txtAchievementPoints", SoundManager.ElementName];
-
     private readonly GlobalsManager game;
 
     internal Sequence seqImgAchievement = null!;
     internal Sequence seqAchievementMessage = null!;
-    private Element imgAchievement = null!;
-    private Element txtAchievementMessage = null!;
-    private Element txtAchievementPoints = null!;
+    [Find] private Element imgAchievement = null!;
+    [Find] private Element txtAchievementMessage = null!;
+    [Find] private Element txtAchievementPoints = null!;
     private SoundManager soundManager = null!;
 
     public newAchievementManager(GlobalsManager game)
@@ -45,9 +43,6 @@ public sealed class newAchievementManager : Controller
 
     protected override void Load()
     {
-        imgAchievement = Find("imgAchievement");
-        txtAchievementMessage = Find("txtAchievementMessage");
-        txtAchievementPoints = Find("txtAchievementPoints");
         soundManager = GetController<SoundManager>(SoundManager.ElementName);
     }
 

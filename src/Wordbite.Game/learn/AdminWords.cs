@@ -13,7 +13,7 @@ public sealed class AdminWords : WordListController
     public const string RowPrefix = "panelWordRow";
 
     /// <summary>Rows also have the level label "txtWordLevel".</summary>
-    public static readonly string[] RequiredElements = [.. WordListElements, "txtWordLevel"];
+    public static readonly string[] TemplateParts = [.. RowParts, "txtWordLevel"];
 
     public AdminWords(GlobalsManager game)
         : base(game)

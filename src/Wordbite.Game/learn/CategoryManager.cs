@@ -20,13 +20,14 @@ public sealed class CategoryManager : Controller
     /// <summary>Level buttons the layout has; levels beyond the app's count are hidden.</summary>
     public const int LevelButtons = 10;
 
-    public static readonly string[] RequiredElements = RequiredNames().ToArray();
+    /// <summary>The flash-card buttons: the layout binds them; the controller never looks them up.</summary>
+    public static readonly string[] FlashcardButtons = Enumerable.Range(1, LevelButtons).Select(n => "btnFlashcards" + Decimal(n)).ToArray();
 
     private readonly GlobalsManager game;
-    private readonly Element[] levelButtons = new Element[LevelButtons];
-    private readonly Element[] progressTexts = new Element[LevelButtons];
+    [Find("btnCategory{0}", 1, LevelButtons)] private Element[] levelButtons = null!;
+    [Find("txtCategoryProgress{0}", 1, LevelButtons)] private Element[] progressTexts = null!;
 
-    public Element txtTitle = null!;
+    [Find] public Element txtTitle = null!;
 
     public CategoryManager(GlobalsManager game)
     {
@@ -35,16 +36,6 @@ public sealed class CategoryManager : Controller
         Operations.Add(nameof(ClickFlashcardsButton), arg => ClickFlashcardsButton(int.Parse(arg!, CultureInfo.InvariantCulture)));
         Operations.Add(nameof(ClickAllWordsButton), _ => ClickAllWordsButton());
         Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
-    }
-
-    protected override void Load()
-    {
-        txtTitle = Find(nameof(txtTitle));
-        for (int i = 0; i < LevelButtons; i++)
-        {
-            levelButtons[i] = Find("btnCategory" + Decimal(i + 1));
-            progressTexts[i] = Find("txtCategoryProgress" + Decimal(i + 1));
-        }
     }
 
     protected override void Open()
@@ -85,17 +76,6 @@ public sealed class CategoryManager : Controller
     public void ClickAllWordsButton() => game.OpenScene(Screens.AdminWords);
 
     public void ClickBackButton() => game.LoadStartScene();
-
-    private static IEnumerable<string> RequiredNames()
-    {
-        yield return nameof(txtTitle);
-        for (int i = 1; i <= LevelButtons; i++)
-        {
-            yield return "btnCategory" + Decimal(i);
-            yield return "txtCategoryProgress" + Decimal(i);
-            yield return "btnFlashcards" + Decimal(i);
-        }
-    }
 
     private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -40,58 +40,57 @@ public sealed partial class LearnManager : Controller
     /// <summary>Wait before the next spell turn after a correct spelling, and before the first one at the phase switch.</summary>
     public const double NextWriteSeconds = 1.5;
 
-    /// <summary>Every element name the controller looks up on its screen (templates included).</summary>
-    public static readonly string[] RequiredElements =
-    [
-        .. FindTurn.Elements,
-        "txtLevelScore", "panelLevel", "panelFind", "panelWrite", "panelScoreBar", "imgStar1", "imgStar2",
-        "imgLevel", "txtLevelMessage", "txtCompletedLevel", "txtCheck", "txtLevel", "btnDeleteLetter",
-        "imgHeart1", "imgHeart2", "imgHeart3", "btnHint", "btnReward", "imgWordWrite", "imgFrameWrite",
-        "prefabBtnLetter", "txtLetter", SoundManager.ElementName,
-    ];
+    /// <summary>What the screen's find and spell turns look up, and the element of its sound player.</summary>
+    public static readonly string[] TurnElements = [.. FindTurn.Elements, .. SpellTurn.Elements, SoundManager.ElementName];
 
     private readonly GlobalsManager game;
 
     // The fields of the screen, named as its layout names them.
     public Word? findWord;
-    public Element panelScoreBar = null!;
-    public Element txtLevelScore = null!;
-    public Element imgStar1 = null!, imgStar2 = null!;
-    public Element imgLevel = null!;
+    [Find] public Element panelScoreBar = null!;
+    [Find] public Element txtLevelScore = null!;
+    [Find] public Element imgStar1 = null!;
+    [Find] public Element imgStar2 = null!;
+    [Find] public Element imgLevel = null!;
     public int levelCurrentPoints;
     public int levelTotalPoints;
-    public Element txtLevelMessage = null!;
-    public Element txtCompletedLevel = null!;
-    public Element panelReview = null!;
-    public Element panelLevel = null!;
-    public Element panelFind = null!;
-    public Element panelWrite = null!;
-    public Element btnWord1 = null!, btnWord2 = null!, btnWord3 = null!, btnWord4 = null!;
-    public Element txtWord = null!;
-    public Element txtCheck = null!;
+    [Find] public Element txtLevelMessage = null!;
+    [Find] public Element txtCompletedLevel = null!;
+    [Find] public Element panelReview = null!;
+    [Find] public Element panelLevel = null!;
+    [Find] public Element panelFind = null!;
+    [Find] public Element panelWrite = null!;
+    [Find] public Element btnWord1 = null!;
+    [Find] public Element btnWord2 = null!;
+    [Find] public Element btnWord3 = null!;
+    [Find] public Element btnWord4 = null!;
+    [Find] public Element txtWord = null!;
+    [Find] public Element txtCheck = null!;
 
     /// <summary>The phase: 1 find, 2 spell.</summary>
     public int gameType;
 
-    public Element txtLevel = null!;
+    [Find] public Element txtLevel = null!;
     public Sequence seqLevelScore = null!;
     public Sequence seqImgLevel = null!;
     public Sequence seqTxtLevelMessage = null!;
     public Sequence seqStar = null!;
     public SoundManager soundManager = null!;
-    public Element btnListen = null!;
+    [Find] public Element btnListen = null!;
 
     /// <summary>Resource paths of the full and the empty star.</summary>
     public string imgStarFull = "ui/star_full", imgStarEmpty = "ui/star_empty";
 
-    public Element prefabBtnLetter = null!;
-    public Element btnDeleteLetter = null!;
-    public Element imgHeart1 = null!, imgHeart2 = null!, imgHeart3 = null!;
-    public Element btnHint = null!;
-    public Element btnReward = null!;
+    [Find(Template = true)] public Element prefabBtnLetter = null!;
+    [Find] public Element btnDeleteLetter = null!;
+    [Find] public Element imgHeart1 = null!;
+    [Find] public Element imgHeart2 = null!;
+    [Find] public Element imgHeart3 = null!;
+    [Find] public Element btnHint = null!;
+    [Find] public Element btnReward = null!;
     public Vector3 btnLetterStartPos = new(DefaultLetterStartPos, 0);
 
-    private Element? txtLevelMax;
+    [Find(Optional = true)] private Element? txtLevelMax = null;
 
     /// <summary>The screen opened on a level whose words were all learnt already (see <see cref="OpenOnLearntLevel"/>).</summary>
     private bool levelAlreadyLearnt;
@@ -136,33 +135,6 @@ public sealed partial class LearnManager : Controller
 
     protected override void Load()
     {
-        panelScoreBar = Find("panelScoreBar");
-        txtLevelScore = Find("txtLevelScore");
-        imgStar1 = Find("imgStar1");
-        imgStar2 = Find("imgStar2");
-        imgLevel = Find("imgLevel");
-        txtLevelMessage = Find("txtLevelMessage");
-        txtCompletedLevel = Find("txtCompletedLevel");
-        panelReview = Find("panelReview");
-        panelLevel = Find("panelLevel");
-        panelFind = Find("panelFind");
-        panelWrite = Find("panelWrite");
-        btnWord1 = Find("btnWord1");
-        btnWord2 = Find("btnWord2");
-        btnWord3 = Find("btnWord3");
-        btnWord4 = Find("btnWord4");
-        txtWord = Find("txtWord");
-        txtCheck = Find("txtCheck");
-        txtLevel = Find("txtLevel");
-        btnListen = Find("btnListen");
-        btnDeleteLetter = Find("btnDeleteLetter");
-        imgHeart1 = Find("imgHeart1");
-        imgHeart2 = Find("imgHeart2");
-        imgHeart3 = Find("imgHeart3");
-        btnHint = Find("btnHint");
-        btnReward = Find("btnReward");
-        txtLevelMax = TryFind("txtLevelMax");
-        prefabBtnLetter = Template("prefabBtnLetter");
         soundManager = GetController<SoundManager>(SoundManager.ElementName);
 
         imgStarFull = Prop(nameof(imgStarFull), imgStarFull);

@@ -1,9 +1,6 @@
-using System.Numerics;
-using Wordbite.Engine.Graphics;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.UI;
 using Wordbite.Game.State;
-using Wordbite.Game.UI;
 
 namespace Wordbite.Game.Learn;
 
@@ -16,6 +13,9 @@ internal static class MissingMediaNotice
 {
     public const string ElementName = "panelMissingMedia";
 
+    /// <summary>The card's layout, under assets/layouts.</summary>
+    public const string LayoutName = "missingMedia";
+
     /// <summary>
     /// Adds the card to <paramref name="scene"/> once, just under <paramref name="above"/> (the word
     /// panel, which must stay readable over it), and shows it while the app's folder is missing.
@@ -27,39 +27,13 @@ internal static class MissingMediaNotice
         if (panel is null)
         {
             if (!missing) return;
-            panel = Build(OverlayStyle.From(scene.Stage.Theme.Colors));
             var parent = above.Parent ?? scene.Root;
             int at = 0;
             while (at < parent.Children.Count && !ReferenceEquals(parent.Children[at], above)) at++;
+            panel = scene.AddLayout(LayoutName, parent)[0];
             parent.Insert(at, panel);
         }
         panel.Visible = missing;
         if (missing) panel.Find("txtMissingMedia")!.Text = game.GetMissingMediaMessage();
-    }
-
-    private static Element Build(OverlayStyle style)
-    {
-        var panel = new Element(ElementName)
-        {
-            AnchorMin = new Vector2(0.5f, 0.5f),
-            AnchorMax = new Vector2(0.5f, 0.5f),
-            AnchoredPosition = new Vector2(0, 420),
-            SizeDelta = new Vector2(1240, 460),
-            Fill = style.Card,
-            Outline = new OutlineStyle(style.Action, 6),
-            CornerRadius = 40,
-            BlocksInput = false,
-        };
-        panel.Add(new Element("txtMissingMedia", ElementKind.Text)
-        {
-            AnchorMin = Vector2.Zero,
-            AnchorMax = Vector2.One,
-            SizeDelta = new Vector2(-100, -80),
-            FontSize = 60,
-            MinFontSize = 36,
-            TextColor = style.Ink,
-            Weight = FontWeight.Bold,
-        });
-        return panel;
     }
 }

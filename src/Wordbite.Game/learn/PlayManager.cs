@@ -28,12 +28,13 @@ public sealed class PlayManager : Controller
     /// <summary>Above this many master points achievement 5 is granted.</summary>
     public const int LegendaryPoints = 40;
 
-    public static readonly string[] RequiredElements = [.. FindTurn.Elements, "txtScore", SoundManager.ElementName];
+    /// <summary>What the quiz's find turn looks up, and the element of its sound player.</summary>
+    public static readonly string[] TurnElements = [.. FindTurn.Elements, SoundManager.ElementName];
 
     private readonly GlobalsManager game;
     private readonly QuizRun run;
 
-    public Element txtScore = null!;
+    [Find] public Element txtScore = null!;
 
     /// <summary>The grand total as last shown: word points plus master points.</summary>
     public int totalPoints;
@@ -74,7 +75,6 @@ public sealed class PlayManager : Controller
 
     protected override void Load()
     {
-        txtScore = Find(nameof(txtScore));
         soundManager = GetController<SoundManager>(SoundManager.ElementName);
         var audio = AudioSource ?? throw new SceneLookupException(Scene.Name, nameof(PlayManager), "the controller's element needs an audio source for the pronunciations");
         Turn = new FindTurn(Find, Scene, game, soundManager, audio, new FindTurnRules

@@ -15,18 +15,17 @@ namespace Wordbite.Game.Learn;
 /// <remarks>The screen has no per-frame work: the back key does nothing here.</remarks>
 public sealed class PlayResultManager : Controller
 {
-    public static readonly string[] RequiredElements =
-    [
-        "txtTotalPoints", "txtPlayCorrect", "txtPlayWrong", "txtPlayPoint", "txtCategory", SoundManager.ElementName,
-    ];
-
     /// <summary>What the result screen names as its category: the quiz asks the words of every level.</summary>
     public const string QuizCategory = "Master quiz";
 
     private readonly GlobalsManager game;
     private readonly QuizRun run;
 
-    public Element txtTotalPoints = null!, txtPlayCorrect = null!, txtPlayWrong = null!, txtPlayPoint = null!, txtCategory = null!;
+    [Find] public Element txtTotalPoints = null!;
+    [Find] public Element txtPlayCorrect = null!;
+    [Find] public Element txtPlayWrong = null!;
+    [Find] public Element txtPlayPoint = null!;
+    [Find] public Element txtCategory = null!;
 
     public SoundManager soundManager = null!;
 
@@ -39,16 +38,10 @@ public sealed class PlayResultManager : Controller
         Operations.Add(nameof(ClickQuizButton), _ => ClickQuizButton());
     }
 
-    private Element? btnLearn;
+    [Find(Optional = true)] private Element? btnLearn = null;
 
     protected override void Load()
     {
-        btnLearn = TryFind(nameof(btnLearn));
-        txtTotalPoints = Find(nameof(txtTotalPoints));
-        txtPlayCorrect = Find(nameof(txtPlayCorrect));
-        txtPlayWrong = Find(nameof(txtPlayWrong));
-        txtPlayPoint = Find(nameof(txtPlayPoint));
-        txtCategory = Find(nameof(txtCategory));
         soundManager = GetController<SoundManager>(SoundManager.ElementName);
     }
 

@@ -18,22 +18,16 @@ public sealed class PlayReviewManager : WordListController
     public const string WrongMark = "ui/close";
 
     /// <summary>Rows also have the level label "txtWordLevel" and the answer mark "imgMark".</summary>
-    public static readonly string[] RequiredElements = [.. WordListElements, "txtWordLevel", "imgMark", "panelEmpty"];
+    public static readonly string[] TemplateParts = [.. RowParts, "txtWordLevel", "imgMark"];
 
     private readonly QuizRun run;
-    private Element panelEmpty = null!;
+    [Find] private Element panelEmpty = null!;
 
     public PlayReviewManager(GlobalsManager game, QuizRun run)
         : base(game)
     {
         this.run = run;
         Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
-    }
-
-    protected override void Load()
-    {
-        base.Load();
-        panelEmpty = Find(nameof(panelEmpty));
     }
 
     protected override void Open()

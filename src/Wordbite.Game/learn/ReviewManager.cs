@@ -18,9 +18,8 @@ public sealed class ReviewManager : WordListController
     /// <summary>Rows are named this followed by their number from 1.</summary>
     public const string RowPrefix = "panelWordRow";
 
-    public static readonly string[] RequiredElements = [.. WordListElements, "txtTitle", "panelEmpty"];
-
-    private Element txtTitle = null!, panelEmpty = null!;
+    [Find] private Element txtTitle = null!;
+    [Find] private Element panelEmpty = null!;
 
     public ReviewManager(GlobalsManager game)
         : base(game)
@@ -28,13 +27,6 @@ public sealed class ReviewManager : WordListController
         Operations.Add(nameof(ClickListenButton), arg => ClickListenButton(int.Parse(arg!, CultureInfo.InvariantCulture)));
         Operations.Add(nameof(ClickPlayButton), _ => ClickPlayButton());
         Operations.Add(nameof(ClickHomeButton), _ => ClickHomeButton());
-    }
-
-    protected override void Load()
-    {
-        base.Load();
-        txtTitle = Find(nameof(txtTitle));
-        panelEmpty = Find(nameof(panelEmpty));
     }
 
     protected override void Open()

@@ -12,11 +12,14 @@ namespace Wordbite.Game.Learn;
 /// </summary>
 public abstract class WordCardController : Controller
 {
-    public static readonly string[] RequiredElements = ["btnNext", "btnPrev", "imgWord", "txtWord", "txtCurrentWordNo", "txtCategory"];
-
     protected readonly GlobalsManager game;
 
-    public Element btnNext = null!, btnPrev = null!, imgWord = null!, txtWord = null!, txtCurrentWordNo = null!, txtCategory = null!;
+    [Find] public Element btnNext = null!;
+    [Find] public Element btnPrev = null!;
+    [Find] public Element imgWord = null!;
+    [Find] public Element txtWord = null!;
+    [Find] public Element txtCurrentWordNo = null!;
+    [Find] public Element txtCategory = null!;
 
     protected WordCardController(GlobalsManager game)
     {
@@ -37,16 +40,6 @@ public abstract class WordCardController : Controller
     public void ListenCurrentWord()
     {
         if (AudioSource is { } player) game.ListenCurrentWord(player);
-    }
-
-    protected override void Load()
-    {
-        btnNext = Find(nameof(btnNext));
-        btnPrev = Find(nameof(btnPrev));
-        imgWord = Find(nameof(imgWord));
-        txtWord = Find(nameof(txtWord));
-        txtCurrentWordNo = Find(nameof(txtCurrentWordNo));
-        txtCategory = Find(nameof(txtCategory));
     }
 
     /// <summary>Next and previous step through this browser, whatever the layout wired them to.</summary>

@@ -14,16 +14,15 @@ namespace Wordbite.Game.Learn;
 /// </summary>
 public abstract class WordListController : Controller
 {
-    /// <summary>The elements every word list looks up.</summary>
-    protected static readonly string[] WordListElements =
-    [
-        "prefabWordRow", "imgWord", "txtWord", "btnWordListen", "panelWords", "panelScroll", "txtSubtitle",
-    ];
+    /// <summary>What every word list looks up inside each copy of its row template.</summary>
+    public static readonly string[] RowParts = ["imgWord", "txtWord", "btnWordListen"];
 
     /// <summary>The row template: children "imgWord", "txtWord" and "btnWordListen", and on some lists more.</summary>
-    public Element prefabWordRow = null!;
+    [Find(Template = true)] public Element prefabWordRow = null!;
 
-    protected Element panelWords = null!, panelScroll = null!, txtSubtitle = null!;
+    [Find] protected Element panelWords = null!;
+    [Find] protected Element panelScroll = null!;
+    [Find] protected Element txtSubtitle = null!;
 
     protected readonly GlobalsManager game;
 
@@ -31,14 +30,6 @@ public abstract class WordListController : Controller
 
     /// <summary>The rows made when the screen opened, in order.</summary>
     public IReadOnlyList<Element> Rows { get; private set; } = [];
-
-    protected override void Load()
-    {
-        prefabWordRow = Template(nameof(prefabWordRow));
-        panelWords = Find(nameof(panelWords));
-        panelScroll = Find(nameof(panelScroll));
-        txtSubtitle = Find(nameof(txtSubtitle));
-    }
 
     /// <summary>
     /// Makes one row per item, named <paramref name="rowPrefix"/> and its number from 1, one

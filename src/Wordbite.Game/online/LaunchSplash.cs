@@ -9,17 +9,8 @@ namespace Wordbite.Game.Online;
 /// <summary>The launch screen's looks: the app's title under the logo and three dots that pulse in turn while the check runs.</summary>
 public sealed class LaunchSplash(GlobalsManager game) : Controller
 {
-    internal static readonly string[] Elements = ["txtSubtitle", "imgDot1", "imgDot2", "imgDot3"];
-
-    private Element txtSubtitle = null!;
-    private readonly Element[] dots = new Element[3];
-
-    protected override void Load()
-    {
-        txtSubtitle = Find("txtSubtitle");
-        for (int i = 0; i < dots.Length; i++)
-            dots[i] = Find($"imgDot{i + 1}");
-    }
+    [Find] private Element txtSubtitle = null!;
+    [Find("imgDot{0}", 1, 3)] private Element[] dots = null!;
 
     protected override void Open()
     {

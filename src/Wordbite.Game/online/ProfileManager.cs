@@ -36,51 +36,40 @@ public sealed class ProfileManager(GlobalsManager game) : Controller
     public const string CountrySelectedMessage = "Country is selected!";
     public const string AvatarSelectedMessage = "Avatar is selected!";
 
-    internal static readonly string[] Elements =
-    [
-        "prefabCountryRow", "imgCountry", "txtCountryName", "prefabAvatarRow", "imgAvatar",
-        "panelCountryList", "panelAvatarList", "panelCountries", "panelScrollCountry", "panelAvatars", "panelScrollAvatar",
-        "txtSelectedCountry", "imgCountrySelected", "txtSelectedAvatar", "imgAvatarSelected", "imgAvatarMain",
-        "inputUsername", "txtMessage", "txtUsername", "txtTotalPoints", "panelInfo",
-    ];
+    /// <summary>What the screen looks up inside each copy of its row templates.</summary>
+    internal static readonly string[] TemplateParts = ["imgCountry", "txtCountryName", "imgAvatar"];
 
-    public Element prefabCountryRow = null!, prefabAvatarRow = null!;
-    public Element panelCountryList = null!, panelAvatarList = null!;
+    [Find(Template = true)] public Element prefabCountryRow = null!;
+    [Find(Template = true)] public Element prefabAvatarRow = null!;
+    [Find] public Element panelCountryList = null!;
+    [Find] public Element panelAvatarList = null!;
 
     /// <summary>The row copies made last.</summary>
     public Element? prefabCountryRow2, prefabAvatarRow2;
 
-    public Element txtSelectedCountry = null!, imgCountrySelected = null!, txtSelectedAvatar = null!, imgAvatarSelected = null!,
-        imgAvatarMain = null!, inputUsername = null!, txtMessage = null!, txtUsername = null!, txtTotalPoints = null!, panelInfo = null!;
+    [Find] public Element txtSelectedCountry = null!;
+    [Find] public Element imgCountrySelected = null!;
+    [Find] public Element txtSelectedAvatar = null!;
+    [Find] public Element imgAvatarSelected = null!;
+    [Find] public Element imgAvatarMain = null!;
+    [Find] public Element inputUsername = null!;
+    [Find] public Element txtMessage = null!;
+    [Find] public Element txtUsername = null!;
+    [Find] public Element txtTotalPoints = null!;
+    [Find] public Element panelInfo = null!;
 
     /// <summary>The message panel's pulse: built paused when the screen opens, restarted by every message.</summary>
     public Sequence seqMessage = null!;
 
-    private Element panelCountries = null!, panelScrollCountry = null!, panelAvatars = null!, panelScrollAvatar = null!;
+    [Find] private Element panelCountries = null!;
+    [Find] private Element panelScrollCountry = null!;
+    [Find] private Element panelAvatars = null!;
+    [Find] private Element panelScrollAvatar = null!;
     private MessagePanel message = null!;
     private bool inputFocusedLastFrame;
 
     protected override void Load()
     {
-        prefabCountryRow = Template("prefabCountryRow");
-        prefabAvatarRow = Template("prefabAvatarRow");
-        panelCountryList = Find("panelCountryList");
-        panelAvatarList = Find("panelAvatarList");
-        panelCountries = Find("panelCountries");
-        panelScrollCountry = Find("panelScrollCountry");
-        panelAvatars = Find("panelAvatars");
-        panelScrollAvatar = Find("panelScrollAvatar");
-        txtSelectedCountry = Find("txtSelectedCountry");
-        imgCountrySelected = Find("imgCountrySelected");
-        txtSelectedAvatar = Find("txtSelectedAvatar");
-        imgAvatarSelected = Find("imgAvatarSelected");
-        imgAvatarMain = Find("imgAvatarMain");
-        inputUsername = Find("inputUsername");
-        txtMessage = Find("txtMessage");
-        txtUsername = Find("txtUsername");
-        txtTotalPoints = Find("txtTotalPoints");
-        panelInfo = Find("panelInfo");
-
         Operations.Add("OpenCountryPanel", _ => OpenCountryPanel());
         Operations.Add("OpenAvatarPanel", _ => OpenAvatarPanel());
         Operations.Add("ClickCountryCloseButton", _ => ClickCountryCloseButton());

@@ -34,14 +34,11 @@ public sealed class StatsManager(GlobalsManager game) : Controller
     /// <summary>Countries have ids 1 to 197; a record naming another shows as "not selected".</summary>
     internal const int CountryCount = 197;
 
-    internal static readonly string[] Elements =
-    [
-        "panelInfo", "txtStatsMessage", "txtRanking", "panelStats", "panelScroll",
-        "prefabStatsRow", "txtRank", "txtUser", "txtPoints", "imgFlag", "imgAvatar", "panelRanked",
-    ];
+    /// <summary>What the screen looks up inside each copy of its row template.</summary>
+    internal static readonly string[] TemplateParts = ["txtRank", "txtUser", "txtPoints", "imgFlag", "imgAvatar", "panelRanked"];
 
     /// <summary>The row template.</summary>
-    public Element prefabStatsRow = null!;
+    [Find(Template = true)] public Element prefabStatsRow = null!;
 
     /// <summary>The row copy made last.</summary>
     public Element? prefabStatsRow2;
@@ -49,8 +46,8 @@ public sealed class StatsManager(GlobalsManager game) : Controller
     /// <summary>The snapshot of the last query.</summary>
     public DataSnapshot? snapshot2;
 
-    public Element panelInfo = null!;
-    public Element txtStatsMessage = null!;
+    [Find] public Element panelInfo = null!;
+    [Find] public Element txtStatsMessage = null!;
 
     /// <summary>The players of the last query, highest points first.</summary>
     public List<User> leaderList = new();
@@ -64,7 +61,10 @@ public sealed class StatsManager(GlobalsManager game) : Controller
     /// <summary>Whether the player's own record is among the rows.</summary>
     public bool isUserRanked;
 
-    private Element txtRanking = null!, panelStats = null!, panelScroll = null!;
+    [Find] private Element txtRanking = null!;
+    [Find] private Element panelStats = null!;
+    [Find] private Element panelScroll = null!;
+
     private bool closed;
 
     /// <summary>Whether a query has been sent in this opening (at most one is).</summary>
@@ -72,12 +72,6 @@ public sealed class StatsManager(GlobalsManager game) : Controller
 
     protected override void Load()
     {
-        prefabStatsRow = Template("prefabStatsRow");
-        panelInfo = Find("panelInfo");
-        txtStatsMessage = Find("txtStatsMessage");
-        txtRanking = Find("txtRanking");
-        panelStats = Find("panelStats");
-        panelScroll = Find("panelScroll");
         Operations.Add("ClickHomeButton", _ => ClickHomeButton());
     }
 

@@ -1,25 +1,28 @@
 using System.Numerics;
-using Wordbite.Engine.Graphics;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Tweens;
 using Wordbite.Engine.UI;
-using Wordbite.Game.UI;
 
 namespace Wordbite.Game.Platform;
 
 /// <summary>
-/// The desktop's share sheet: a small card in the stage's overlay showing the subject and the text,
-/// with "Copy" (to the clipboard), "E-mail" (a mail draft through the address opener) and "Close".
+/// The desktop's share sheet: a small card in the stage's overlay, from the layout
+/// <see cref="LayoutName"/>, showing the subject and the text, with "Copy" (to the clipboard),
+/// "E-mail" (a mail draft through the address opener) and "Close". The layout is added the first
+/// time something is shared.
 /// </summary>
-public sealed class ShareSheetOverlay : IShareSheet
+public sealed class ShareSheetOverlay : Controller, IShareSheet
 {
+    public const string LayoutName = "shareSheet";
+
     private readonly Stage stage;
     private readonly IClipboard? clipboard;
     private readonly IUrlOpener urlOpener;
-    private Element? panelShare;
-    private Element txtShareSubject = null!;
-    private Element txtShareText = null!;
-    private Element txtShareNote = null!;
+    [Find] private Element panelShare = null!;
+    [Find] private Element txtShareSubject = null!;
+    [Find] private Element txtShareText = null!;
+    [Find] private Element txtShareNote = null!;
+    private bool added;
     private ShareRequest? request;
 
     public ShareSheetOverlay(Stage stage, IClipboard? clipboard, IUrlOpener urlOpener)
@@ -27,35 +30,35 @@ public sealed class ShareSheetOverlay : IShareSheet
         this.stage = stage;
         this.clipboard = clipboard;
         this.urlOpener = urlOpener;
-        // New colours: the sheet is built again, in them, the next time it opens.
-        stage.LookChanged += () =>
-        {
-            if (panelShare is { Visible: false } old)
-            {
-                old.Remove();
-                panelShare = null;
-            }
-        };
+        Operations.Add("ShareCopy", _ => Copy());
+        Operations.Add("ShareMail", _ => Mail());
+        Operations.Add("ShareClose", _ => Hide());
     }
 
     /// <summary>The request on show; null while the sheet is closed.</summary>
-    public ShareRequest? Current => panelShare is { Visible: true } ? request : null;
+    public ShareRequest? Current => added && panelShare.Visible ? request : null;
 
     public void Share(ShareRequest request)
     {
         this.request = request;
-        var panel = panelShare ??= Build();
+        if (!added)
+        {
+            stage.Overlay.AddLayout(LayoutName, this);
+            added = true;
+        }
         // Last child of the overlay: above the banner and anything else shown there.
-        stage.Overlay.Root.Add(panel);
+        stage.Overlay.Root.Add(panelShare);
         txtShareSubject.Text = request.Subject;
         txtShareText.Text = request.Text;
         txtShareNote.Text = "";
-        panel.Visible = true;
+        panelShare.Visible = true;
     }
 
     /// <summary>The e-mail draft for a request: subject and body escaped, so the address is one word.</summary>
     public static string MailDraft(ShareRequest request) =>
         "mailto:?subject=" + Uri.EscapeDataString(request.Subject) + "&body=" + Uri.EscapeDataString(request.Text);
+
+    protected override void Load() => panelShare.OnBack = Hide;
 
     private void Copy()
     {
@@ -73,68 +76,13 @@ public sealed class ShareSheetOverlay : IShareSheet
     {
         if (request is null) return;
         urlOpener.Open(MailDraft(request));
-        Close();
+        Hide();
     }
 
-    private void Close()
+    private void Hide()
     {
-        if (panelShare is not null) panelShare.Visible = false;
+        if (added) panelShare.Visible = false;
     }
-
-    private Element Build()
-    {
-        var style = OverlayStyle.From(stage.Theme.Colors);
-        var (ink, inkSoft, _, card, _, _, success, _) = style;
-
-        var panel = style.Scrim("panelShare", Close);
-        var sheet = new Element("panelShareCard")
-        {
-            AnchorMin = new Vector2(0.5f, 0),
-            AnchorMax = new Vector2(0.5f, 0),
-            Pivot = new Vector2(0.5f, 0),
-            AnchoredPosition = new Vector2(0, 80),
-            SizeDelta = new Vector2(1320, 1100),
-            Fill = card,
-            CornerRadius = 48,
-        };
-        panel.Add(sheet);
-        sheet.Add(Label("txtShareHeading", "Share", 68, ink, -70, 100, bold: true));
-        txtShareSubject = Label("txtShareSubject", "", 56, ink, -190, 100, bold: true);
-        sheet.Add(txtShareSubject);
-        txtShareText = Label("txtShareText", "", 48, inkSoft, -300, 420, bold: false);
-        txtShareText.RichText = false;
-        txtShareSubject.RichText = false;
-        sheet.Add(txtShareText);
-        txtShareNote = Label("txtShareNote", "", 44, success, -740, 70, bold: false);
-        sheet.Add(txtShareNote);
-
-        var copy = style.ActionButton("btnShareCopy", "Copy", new Vector2(-420, ButtonY), ButtonWidth);
-        copy.AddListener(Copy);
-        sheet.Add(copy);
-        var mail = style.ActionButton("btnShareMail", "E-mail", new Vector2(0, ButtonY), ButtonWidth);
-        mail.AddListener(Mail);
-        sheet.Add(mail);
-        var close = style.QuietButton("btnShareClose", "Close", new Vector2(420, ButtonY), ButtonWidth);
-        close.AddListener(Close);
-        sheet.Add(close);
-        return panel;
-    }
-
-    private static Element Label(string name, string text, float size, Rgba color, float top, float height, bool bold) => new(name, ElementKind.Text)
-    {
-        AnchorMin = new Vector2(0, 1),
-        AnchorMax = new Vector2(1, 1),
-        Pivot = new Vector2(0.5f, 1),
-        AnchoredPosition = new Vector2(0, top),
-        SizeDelta = new Vector2(-120, height),
-        Text = text,
-        FontSize = size,
-        MinFontSize = 40,
-        TextColor = color,
-        Weight = bold ? FontWeight.Bold : FontWeight.Regular,
-    };
-
-    private const float ButtonY = 150, ButtonWidth = 380;
 }
 
 /// <summary>

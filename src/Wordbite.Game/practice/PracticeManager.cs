@@ -21,17 +21,20 @@ public sealed class PracticeManager : Controller
     /// <summary>Wait before the next turn after a right find, and after a right spelling.</summary>
     public const double NextFindSeconds = 2, NextSpellSeconds = 1.5;
 
-    public static readonly string[] RequiredElements =
-    [
-        .. FindTurn.Elements, .. SpellTurn.Elements,
-        "panelFind", "txtPracticeCount", "panelRoundBar", "panelPracticeDone", "txtDoneScore", "txtDoneNext", SoundManager.ElementName,
-    ];
+    /// <summary>What the round's find and spell turns look up, and the element of its sound player.</summary>
+    public static readonly string[] TurnElements = [.. FindTurn.Elements, .. SpellTurn.Elements, SoundManager.ElementName];
 
     private readonly GlobalsManager game;
     private readonly Queue<Word> queue = new();
     private readonly HashSet<(int, int)> missed = new();
-    private Element panelFind = null!, panelWrite = null!, panelReview = null!, panelPracticeDone = null!;
-    private Element txtPracticeCount = null!, panelRoundBar = null!, txtDoneScore = null!, txtDoneNext = null!;
+    [Find] private Element panelFind = null!;
+    [Find] private Element panelWrite = null!;
+    [Find] private Element panelReview = null!;
+    [Find] private Element panelPracticeDone = null!;
+    [Find] private Element txtPracticeCount = null!;
+    [Find] private Element panelRoundBar = null!;
+    [Find] private Element txtDoneScore = null!;
+    [Find] private Element txtDoneNext = null!;
     private SoundManager soundManager = null!;
     private int roundSize, finished, asked;
 
@@ -63,14 +66,6 @@ public sealed class PracticeManager : Controller
 
     protected override void Load()
     {
-        panelFind = Find("panelFind");
-        panelWrite = Find("panelWrite");
-        panelReview = Find("panelReview");
-        panelPracticeDone = Find("panelPracticeDone");
-        txtPracticeCount = Find("txtPracticeCount");
-        panelRoundBar = Find("panelRoundBar");
-        txtDoneScore = Find("txtDoneScore");
-        txtDoneNext = Find("txtDoneNext");
         soundManager = GetController<SoundManager>(SoundManager.ElementName);
         var audio = AudioSource ?? throw new SceneLookupException(Scene.Name, nameof(PracticeManager), "the controller's element needs an audio source for the pronunciations");
 

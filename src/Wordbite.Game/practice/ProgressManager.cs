@@ -29,30 +29,28 @@ public sealed class ProgressManager : Controller
     private const float ChartWidth = 1240, BarWidth = 28;
     private const float DayStepX = 170, DayStepY = 94, LevelColumnStep = 660, LevelRowStep = 84;
 
-    public static readonly string[] RequiredElements =
-    [
-        "txtChartTotal", "txtChartMax", "panelChart", "txtStreak", "panelCalendar", "txtFindAccuracy", "txtSpellAccuracy",
-        "txtDueToday", "txtDueWeek", "panelLevels", "prefabBar", "prefabDay", "prefabLevelRow", "txtRowLevel", "panelRowBar", "txtRowCount",
-    ];
+    /// <summary>What the screen looks up inside each copy of its level-row template.</summary>
+    public static readonly string[] TemplateParts = ["txtRowLevel", "panelRowBar", "txtRowCount"];
 
     private readonly GlobalsManager game;
-    private Element panelChart = null!, panelCalendar = null!, panelLevels = null!;
-    private Element prefabBar = null!, prefabDay = null!, prefabLevelRow = null!;
+    [Find] private Element panelChart = null!;
+    [Find] private Element panelCalendar = null!;
+    [Find] private Element panelLevels = null!;
+    [Find(Template = true)] private Element prefabBar = null!;
+    [Find(Template = true)] private Element prefabDay = null!;
+    [Find(Template = true)] private Element prefabLevelRow = null!;
+    [Find] private Element txtChartTotal = null!;
+    [Find] private Element txtChartMax = null!;
+    [Find] private Element txtStreak = null!;
+    [Find] private Element txtFindAccuracy = null!;
+    [Find] private Element txtSpellAccuracy = null!;
+    [Find] private Element txtDueToday = null!;
+    [Find] private Element txtDueWeek = null!;
 
     public ProgressManager(GlobalsManager game)
     {
         this.game = game;
         Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
-    }
-
-    protected override void Load()
-    {
-        panelChart = Find("panelChart");
-        panelCalendar = Find("panelCalendar");
-        panelLevels = Find("panelLevels");
-        prefabBar = Template("prefabBar");
-        prefabDay = Template("prefabDay");
-        prefabLevelRow = Template("prefabLevelRow");
     }
 
     protected override void Open()
@@ -63,8 +61,8 @@ public sealed class ProgressManager : Controller
         ShowChart(log, today);
         ShowCalendar(log, today);
         ShowAccuracy(log);
-        Find("txtDueToday").Text = N(game.GetPracticeWords().Count);
-        Find("txtDueWeek").Text = N(game.GetPracticeDueWithin(7));
+        txtDueToday.Text = N(game.GetPracticeWords().Count);
+        txtDueWeek.Text = N(game.GetPracticeDueWithin(7));
         ShowLevels();
     }
 
@@ -92,8 +90,8 @@ public sealed class ProgressManager : Controller
             bar.SizeDelta = new Vector2(BarWidth, BarHeight(learnt[i], most));
             if (learnt[i] == 0 && colors.TryGetValue("line", out Rgba empty)) bar.Fill = empty;
         }
-        Find("txtChartTotal").Text = total == 1 ? "1 word in 30 days" : N(total) + " words in 30 days";
-        Find("txtChartMax").Text = most > 0 ? "Best day: " + N(most) : "";
+        txtChartTotal.Text = total == 1 ? "1 word in 30 days" : N(total) + " words in 30 days";
+        txtChartMax.Text = most > 0 ? "Best day: " + N(most) : "";
     }
 
     private void ShowCalendar(ProgressLog log, DateOnly today)
@@ -120,15 +118,15 @@ public sealed class ProgressManager : Controller
             if (day == today && colors.TryGetValue("action", out Rgba now)) cell.Outline = new OutlineStyle(now, 6);
         }
         int streak = log.Streak(today);
-        Find("txtStreak").Text = streak == 1 ? "Streak: 1 day" : "Streak: " + N(streak) + " days";
+        txtStreak.Text = streak == 1 ? "Streak: 1 day" : "Streak: " + N(streak) + " days";
     }
 
     private void ShowAccuracy(ProgressLog log)
     {
         int findRight = log.Days.Sum(d => d.FindRight), findWrong = log.Days.Sum(d => d.FindWrong);
         int spellRight = log.Days.Sum(d => d.SpellRight), spellWrong = log.Days.Sum(d => d.SpellWrong);
-        Find("txtFindAccuracy").Text = Percent(findRight, findRight + findWrong);
-        Find("txtSpellAccuracy").Text = Percent(spellRight, spellRight + spellWrong);
+        txtFindAccuracy.Text = Percent(findRight, findRight + findWrong);
+        txtSpellAccuracy.Text = Percent(spellRight, spellRight + spellWrong);
     }
 
     /// <summary>"86%", or a dash when nothing was answered.</summary>

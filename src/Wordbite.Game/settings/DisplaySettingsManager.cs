@@ -13,13 +13,15 @@ namespace Wordbite.Game.Settings;
 /// </summary>
 public sealed class DisplaySettingsManager : Controller
 {
-    public static readonly string[] RequiredElements =
-        ["btnTextSize", "btnTheme", "btnReducedMotionOn", "btnReducedMotionOff", "panelSettingsScroll", "panelInfo", "txtMessage"];
-
     private readonly GlobalsManager game;
 
-    public Element btnTextSize = null!, btnTheme = null!, btnReducedMotionOn = null!, btnReducedMotionOff = null!;
-    public Element panelSettingsScroll = null!, panelInfo = null!, txtMessage = null!;
+    [Find] public Element btnTextSize = null!;
+    [Find] public Element btnTheme = null!;
+    [Find] public Element btnReducedMotionOn = null!;
+    [Find] public Element btnReducedMotionOff = null!;
+    [Find] public Element panelSettingsScroll = null!;
+    [Find] public Element panelInfo = null!;
+    [Find] public Element txtMessage = null!;
 
     private MessagePanel seqMessage = null!;
 
@@ -29,17 +31,6 @@ public sealed class DisplaySettingsManager : Controller
         Operations.Add(nameof(TextSizeNext), _ => TextSizeNext());
         Operations.Add(nameof(ThemeNext), _ => ThemeNext());
         Operations.Add(nameof(ReducedMotionOnOff), _ => ReducedMotionOnOff());
-    }
-
-    protected override void Load()
-    {
-        btnTextSize = Find("btnTextSize");
-        btnTheme = Find("btnTheme");
-        btnReducedMotionOn = Find("btnReducedMotionOn");
-        btnReducedMotionOff = Find("btnReducedMotionOff");
-        panelSettingsScroll = Find("panelSettingsScroll");
-        panelInfo = Find("panelInfo");
-        txtMessage = Find("txtMessage");
     }
 
     protected override void Open()

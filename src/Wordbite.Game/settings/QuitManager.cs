@@ -11,11 +11,9 @@ namespace Wordbite.Game.Settings;
 /// </summary>
 public sealed class QuitManager : Controller
 {
-    internal static readonly string[] Elements = ["imgBackground", "panelOther"];
-
     private readonly GlobalsManager game;
-    private Element imgBackground = null!;
-    private Element panelOther = null!;
+    [Find] private Element imgBackground = null!;
+    [Find] private Element panelOther = null!;
 
     public QuitManager(GlobalsManager game)
     {
@@ -24,12 +22,6 @@ public sealed class QuitManager : Controller
         Operations.Add(nameof(ClickNoButton), _ => ClickNoButton());
         Operations.Add(nameof(ClickOtherApps), _ => ClickOtherApps());
         Operations.Add(nameof(ClickNotNow), _ => ClickNotNow());
-    }
-
-    protected override void Load()
-    {
-        imgBackground = Find("imgBackground");
-        panelOther = Find("panelOther");
     }
 
     protected override void Open()

@@ -11,18 +11,14 @@ namespace Wordbite.Game.Settings;
 /// </summary>
 public sealed class RateManager : Controller
 {
-    internal static readonly string[] Elements = ["imgBackground"];
-
     private readonly GlobalsManager game;
-    private Element imgBackground = null!;
+    [Find] private Element imgBackground = null!;
 
     public RateManager(GlobalsManager game)
     {
         this.game = game;
         Operations.Add(nameof(RateHandler), arg => RateHandler(arg ?? ""));
     }
-
-    protected override void Load() => imgBackground = Find("imgBackground");
 
     protected override void Open()
     {

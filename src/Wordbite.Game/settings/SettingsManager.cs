@@ -14,12 +14,10 @@ public sealed class SettingsManager : Controller
 {
     public const string ResetMessage = "The score is reset now";
 
-    public static readonly string[] RequiredElements = ["panelInfo", "txtMessage"];
-
     private readonly GlobalsManager game;
 
-    public Element panelInfo = null!;
-    public Element txtMessage = null!;
+    [Find] public Element panelInfo = null!;
+    [Find] public Element txtMessage = null!;
 
     /// <summary>This controller's own pulse of the info panel.</summary>
     public MessagePanel seqMessage = null!;
@@ -29,12 +27,6 @@ public sealed class SettingsManager : Controller
         this.game = game;
         Operations.Add(nameof(ResetScore), _ => ResetScore());
         Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
-    }
-
-    protected override void Load()
-    {
-        panelInfo = Find("panelInfo");
-        txtMessage = Find("txtMessage");
     }
 
     protected override void Open()

@@ -31,24 +31,24 @@ public sealed class SoundManager : Controller
     public const string VibrationOnMessage = "Vibration is ON now";
     public const string VibrationOffMessage = "Vibration is OFF now";
 
-    /// <summary>What the controller looks up on the settings screen; on every other screen, nothing.</summary>
-    public static readonly string[] SettingsElements =
-    [
-        "btnWordSoundOn", "btnWordSoundOff", "btnSystemSoundOn", "btnSystemSoundOff",
-        "btnVibrationOn", "btnVibrationOff", "panelInfo", "txtMessage",
-    ];
-
     private readonly GlobalsManager game;
     private bool onSettings;
 
-    public Element? btnWordSoundOn, btnWordSoundOff, btnSystemSoundOn, btnSystemSoundOff, btnVibrationOn, btnVibrationOff;
+    // The switches and the info panel are on the settings screen only; elsewhere they stay null.
+    [Find(Scene = Screens.SettingsName)] public Element? btnWordSoundOn = null;
+    [Find(Scene = Screens.SettingsName)] public Element? btnWordSoundOff = null;
+    [Find(Scene = Screens.SettingsName)] public Element? btnSystemSoundOn = null;
+    [Find(Scene = Screens.SettingsName)] public Element? btnSystemSoundOff = null;
+    [Find(Scene = Screens.SettingsName)] public Element? btnVibrationOn = null;
+    [Find(Scene = Screens.SettingsName)] public Element? btnVibrationOff = null;
 
     /// <summary>The sound player of the controller's element.</summary>
     public AudioSource? audioSource;
 
     public ISoundClip? correctSound, wrongSound, masteredWordSound, finishSound;
 
-    public Element? panelInfo, txtMessage;
+    [Find(Scene = Screens.SettingsName)] public Element? panelInfo = null;
+    [Find(Scene = Screens.SettingsName)] public Element? txtMessage = null;
 
     /// <summary>The info panel's pulse (settings screen only).</summary>
     public MessagePanel? seqMessage;
@@ -61,10 +61,6 @@ public sealed class SoundManager : Controller
         Operations.Add(nameof(VibrationOnOff), _ => VibrationOnOff());
     }
 
-    /// <summary>The element names the controller needs on <paramref name="scene"/>.</summary>
-    public static IEnumerable<string> RequiredElements(string scene) =>
-        scene == Screens.Settings.Name ? SettingsElements : [];
-
     protected override void Load()
     {
         audioSource = AudioSource;
@@ -74,15 +70,6 @@ public sealed class SoundManager : Controller
         finishSound = Clip("finishSound");
 
         onSettings = Stage.CurrentSceneName == Screens.Settings.Name;
-        if (!onSettings) return;
-        btnWordSoundOn = Find("btnWordSoundOn");
-        btnWordSoundOff = Find("btnWordSoundOff");
-        btnSystemSoundOn = Find("btnSystemSoundOn");
-        btnSystemSoundOff = Find("btnSystemSoundOff");
-        btnVibrationOn = Find("btnVibrationOn");
-        btnVibrationOff = Find("btnVibrationOff");
-        panelInfo = Find("panelInfo");
-        txtMessage = Find("txtMessage");
     }
 
     protected override void Open()

@@ -1,6 +1,8 @@
+using Wordbite.Engine.Layouts;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Testing;
+using Wordbite.Engine.UI;
 
 namespace Wordbite.Engine.Tests.Scenes;
 
@@ -36,6 +38,50 @@ public class OverlayTests
         Assert.True(game.IsVisible("panelBanner"));
         game.Tap("btnCloseBanner");
         Assert.False(game.IsVisible("panelBanner"));
+    }
+
+    private sealed class Sheet : Controller
+    {
+        [Find] public Element panelSheet = null!;
+        public int Closed;
+
+        public Sheet() => Operations.Add("CloseSheet", _ => { Closed++; panelSheet.Visible = false; });
+    }
+
+    [Fact]
+    public void A_controller_made_in_code_gets_its_layout_in_the_overlay_its_fields_and_its_buttons()
+    {
+        var game = TestHost.Start(new ControllerRegistry(),
+            ("a", """{ "elements": [] }"""),
+            ("sheet", """
+                { "elements": [ { "name": "panelSheet", "anchor": "stretch", "size": [0, 0], "fill": "#00000088",
+                    "children": [ { "name": "btnCloseSheet", "kind": "button", "onTap": "CloseSheet" } ] } ] }
+                """));
+        game.Open("a");
+        var sheet = new Sheet();
+
+        var added = game.Stage.Overlay.AddLayout("sheet", sheet);
+
+        Assert.Same(added.Single(), sheet.panelSheet);
+        Assert.Same(game.Stage.Overlay.Root, sheet.Element);
+        game.Tap("btnCloseSheet");
+        Assert.Equal(1, sheet.Closed);
+        Assert.False(game.IsVisible("panelSheet"));
+    }
+
+    [Fact]
+    public void A_layout_whose_button_no_controller_offers_fails_naming_file_element_and_field()
+    {
+        var game = TestHost.Start(new ControllerRegistry(),
+            ("a", """{ "elements": [] }"""),
+            ("sheet", """{ "elements": [ { "name": "panelSheet", "children": [ { "name": "btnGo", "kind": "button", "onTap": "Go" } ] } ] }"""));
+        game.Open("a");
+
+        var e = Assert.Throws<LayoutException>(() => game.Stage.Overlay.AddLayout("sheet", new Sheet()));
+
+        Assert.Contains("sheet.json", e.Message);
+        Assert.Contains("\"btnGo\"", e.Message);
+        Assert.Contains("onTap", e.Message);
     }
 
     [Fact]

@@ -29,7 +29,8 @@ public sealed class AdPlacementTests : IDisposable
         return game;
     }
 
-    private static bool BannerSeen(TestGame game) => game.Driver.IsVisible("panelAdBanner");
+    /// <summary>The banner is on screen; before the first ad shows, the overlay holds no banner at all.</summary>
+    private static bool BannerSeen(TestGame game) => game.Driver.Find("panelAdBanner") is { IsVisibleInTree: true };
 
     [Fact]
     public void A_banner_shown_before_it_has_loaded_appears_once_it_has_content()
