@@ -166,8 +166,11 @@ public static class FrameBench
         using var temp = new Programs.TempFolder();
         screen.Seed(FileKeyValueStore.InDirectory(temp.Path, NullLog.Instance));
         using var platform = DesktopPlatform.Open(NullLog.Instance, Programs.Assets, temp.Path);
-        using var game = platform.CreateGame(new DesktopOptions { Seed = 1 }, automated: true);
-        var host = new WindowHost(platform, game.Stage, 60, game.WaitForBackgroundWork);
+        var options = new DesktopOptions { Seed = 1 };
+        using var session = new GameSession((choice, gameSwitch) => platform.CreateGame(choice, options, automated: true, gameSwitch, learners: null),
+            new GameChoice(temp.Path), NullLog.Instance);
+        var game = session.Game;
+        var host = new WindowHost(platform, session, 60, automated: true);
         why = screen.TryEnter(host.Driver, game);
         if (why != null) return null;
         Settle(game, host.Driver);

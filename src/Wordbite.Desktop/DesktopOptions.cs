@@ -54,7 +54,8 @@ public sealed record DesktopOptions
 
           --data-dir DIR      where settings and logs are kept
           --app N             which app of the family to play: 0 animals, 1 fruits, 6 vegetables,
-                              13 colours, 15 clothes, 19 food (default: WORDBITE_APP, else 19)
+                              13 colours, 15 clothes, 19 food, for this run (default: WORDBITE_APP,
+                              else the topic last chosen in the game, else 19)
           --server URL        use the online backend at URL instead of the embedded one
           --assets DIR        where the assets folder is (default: found beside the program)
           --size WxH          window size in pixels (default 540x960, smaller if the screen is)

@@ -1,9 +1,10 @@
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Storage;
-using Wordbite.Engine.Timing;
 using Wordbite.Game;
 using Wordbite.Game.Ads;
+using Wordbite.Game.Learners;
 using Wordbite.Game.Practice;
+using Wordbite.Game.State;
 
 namespace Wordbite.Desktop;
 
@@ -54,7 +55,15 @@ public sealed class DesktopPlatform : IDisposable
     public FontLibrary Fonts { get; }
     public RaylibRenderer Renderer { get; }
     public RaylibInput Input { get; } = new();
-    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Files dropped on the window, for the game's progress import; outlives a learner switch.</summary>
+    public DroppedFiles Dropped { get; } = new();
+
+    /// <summary>Hands the files dropped on the window since the last frame to the game.</summary>
+    public void ReadDroppedFiles()
+    {
+        if (Raylib_cs.Raylib.IsFileDropped()) Dropped.Add(Raylib_cs.Raylib.GetDroppedFiles());
+    }
 
     /// <summary>
     /// Makes the pieces, on any thread, before the window opens; the fonts are found and
@@ -93,11 +102,13 @@ public sealed class DesktopPlatform : IDisposable
     public const string AppVariable = "WORDBITE_APP";
 
     /// <summary>
-    /// The game on this window's pieces: its settings in the data directory, the embedded backend
-    /// (or the server's client with <c>--server</c>), the system clipboard. Automated runs
-    /// (<paramref name="automated"/>) get ads that load at once, so that they wait for nothing real.
+    /// The game on this window's pieces for <paramref name="choice"/>: its settings in the chosen
+    /// folder, the embedded backend beside them (or the server's client with <c>--server</c>, its
+    /// credentials in that folder too), the system clipboard. Each game gets a main-thread queue of
+    /// its own, so an answer meant for a game that was switched away never reaches the next one.
+    /// Automated runs (<paramref name="automated"/>) get ads that load at once, so that they wait for nothing real.
     /// </summary>
-    public WordbiteGame CreateGame(DesktopOptions options, bool automated)
+    public WordbiteGame CreateGame(GameChoice choice, DesktopOptions options, bool automated, IGameSwitch gameSwitch, LearnerDirectory? learners)
     {
         var game = new WordbiteGame(
             new WordbitePlatform
@@ -105,23 +116,29 @@ public sealed class DesktopPlatform : IDisposable
                 TextMeasurer = Renderer,
                 Resources = Resources,
                 Audio = Audio,
-                Store = FileKeyValueStore.InDirectory(DataDir, Log),
+                Store = choice.DataDir is { } dir ? FileKeyValueStore.InDirectory(dir, Log) : new MemoryKeyValueStore(),
                 Log = Log,
-                DataDir = DataDir,
-                MainThread = MainThread,
+                DataDir = choice.DataDir,
                 Clipboard = new RaylibClipboard(),
+                GameSwitch = gameSwitch,
+                Learners = learners,
+                DroppedFiles = Dropped,
             },
             new WordbiteOptions
             {
-                AppId = ChooseApp(options.App, Environment.GetEnvironmentVariable(AppVariable), Log),
+                AppId = choice.AppId,
                 ServerUrl = options.Server,
                 Seed = options.Seed,
                 Ads = automated ? HouseAdsOptions.Instant : new HouseAdsOptions(),
-                Calendar = MakeCalendar(options),
+                FirstScene = choice.FirstScene ?? Screens.Launch.Name,
+                // One calendar for the run: a learner switch keeps the day a script moved it to.
+                Calendar = calendar ??= MakeCalendar(options),
             });
         if (windowOpen) game.Stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
         return game;
     }
+
+    private GameCalendar? calendar;
 
     /// <summary>The local date, or the one <c>--today</c> gives, moved by <c>--days-ahead</c>.</summary>
     private static GameCalendar MakeCalendar(DesktopOptions options)
@@ -131,14 +148,20 @@ public sealed class DesktopPlatform : IDisposable
         return calendar;
     }
 
-    /// <summary>The app to play: the flag's, else the environment's, else the game's default.</summary>
-    internal static int ChooseApp(int? flag, string? environment, ILog log)
+    /// <summary>The app the command line names for this run: <c>--app</c>, else <see cref="AppVariable"/>; null when neither names one with words.</summary>
+    public int? CommandLineApp(DesktopOptions options) => CommandLineApp(options.App, Environment.GetEnvironmentVariable(AppVariable), Log);
+
+    /// <summary>The flag's app, else the environment's when it has words; null for none (the learner's own topic then opens).</summary>
+    internal static int? CommandLineApp(int? flag, string? environment, ILog log)
     {
         if (flag is int app) return app;
-        if (string.IsNullOrWhiteSpace(environment)) return new WordbiteOptions().AppId;
-        if (int.TryParse(environment, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out app)) return app;
-        log.Warning($"{AppVariable}=\"{environment}\" is not an app number; playing the default app");
-        return new WordbiteOptions().AppId;
+        if (string.IsNullOrWhiteSpace(environment)) return null;
+        if (!int.TryParse(environment, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out app))
+            log.Warning($"{AppVariable}=\"{environment}\" is not an app number; it is not used");
+        else if (!GlobalsManager.HasVocabulary(app))
+            log.Warning($"{AppVariable}={environment}: that app has no words; it is not used");
+        else return app;
+        return null;
     }
 
     public void Dispose()

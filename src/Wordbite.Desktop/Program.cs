@@ -4,6 +4,7 @@ using Wordbite.Engine.Layouts;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
 using Wordbite.Game;
+using Wordbite.Game.Learners;
 
 namespace Wordbite.Desktop;
 
@@ -100,13 +101,13 @@ public static class Program
     /// The script commands of the game's own: <c>days N</c> moves the game's calendar on by N days
     /// (back with a negative N), as if the player came back that much later.
     /// </summary>
-    private static Dictionary<string, Action<string>> GameCommands(Wordbite.Game.WordbiteGame game) => new()
+    private static Dictionary<string, Action<string>> GameCommands(GameSession session) => new()
     {
         ["days"] = rest =>
         {
             if (!int.TryParse(rest, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int days))
                 throw new FormatException($"expected a whole number of days, got \"{rest}\"");
-            game.Globals.Calendar.Advance(days);
+            session.Game.Globals.Calendar.Advance(days);
         },
     };
 
@@ -130,17 +131,23 @@ public static class Program
         }
         try
         {
-            var (platform, game) = starting.GetAwaiter().GetResult();
+            var (platform, session) = starting.GetAwaiter().GetResult();
             using var ownedPlatform = platform;
-            using var ownedGame = game;
+            using var ownedSession = session;
             platform.WindowOpened();
-            if (game == null) return WindowHost.RunDemo(platform, options.Screenshot);
+            if (session == null) return WindowHost.RunDemo(platform, options.Screenshot);
 
-            game.Stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
-            DesktopWindow.SetTitle(game.Globals.AppTitle);
-            platform.Renderer.Backdrop = platform.Resources.LoadPicture(game.Globals.GetBackgroundPath());
+            // The window wears the app being played: its title and its backdrop, again after a switch to another app.
+            void Dress(WordbiteGame game)
+            {
+                game.Stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
+                DesktopWindow.SetTitle(game.Globals.AppTitle);
+                platform.Renderer.Backdrop = platform.Resources.LoadPicture(game.Globals.GetBackgroundPath());
+            }
+            Dress(session.Game);
+            session.Switched += Dress;
             if (!automated) platform.Input.Listen(log);
-            var host = new WindowHost(platform, game.Stage, options.Fps, automated ? game.WaitForBackgroundWork : null);
+            var host = new WindowHost(platform, session, options.Fps, automated);
             // Ctrl+C or a polite kill ends the run like closing the window, so the game still shuts down in order.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
@@ -153,11 +160,11 @@ public static class Program
             if (options.Scene != null) host.Open(options.Scene);
             else
             {
-                game.Start();
+                session.Game.Start();
                 if (automated) host.Settle();
             }
             if (options.Screenshot != null) return host.RunScreenshot(options.Screenshot);
-            if (script != null) return host.RunScript(script, options.Script!, GameCommands(game));
+            if (script != null) return host.RunScript(script, options.Script!, GameCommands(session));
             int code = host.RunInteractive(options.ExitOnScene);
             if (remembers) DesktopWindow.CurrentPlacement().Save(dataDir, log);
             return code;
@@ -168,22 +175,29 @@ public static class Program
         }
     }
 
-    // The platform and the game (none for the demo card), made on a worker thread before the window is open.
-    private static (DesktopPlatform Platform, WordbiteGame? Game) Prepare(DesktopOptions options, bool automated, string? assets,
+    // The platform and the game (none for the demo card), made on a worker thread before the window
+    // is open. A data directory of the one-player layout becomes learner 1's first; with several
+    // learners the first game only asks who is learning (see LearnerDirectory.FirstGame).
+    private static (DesktopPlatform Platform, GameSession? Session) Prepare(DesktopOptions options, bool automated, string? assets,
         string dataDir, ILog log, int windowThread, (int Width, int Height) plannedWindow)
     {
         var platform = DesktopPlatform.Create(log, assets, dataDir, windowThread, plannedWindow, endsProcess: true);
         if (options.Demo) return (platform, null);
         try
         {
-            var game = platform.CreateGame(options, automated);
+            var learners = LearnerDirectory.Open(dataDir, log);
+            // --app is for this run only: the topic a learner chooses in the game is what is remembered.
+            learners.RunTopic = platform.CommandLineApp(options);
+            var first = learners.FirstGame();
+            var session = new GameSession((choice, gameSwitch) => platform.CreateGame(choice, options, automated, gameSwitch, learners), first, log);
+            var game = session.Game;
             // The home screen's background is the largest picture of the first screens: asked for
             // now, it is decoded while the window opens, ready when the home screen first draws,
             // and its decoding (four times the pixels it goes up with) is over before the window
             // holds its own memory.
             platform.Resources.LoadPicture(game.Globals.GetBackgroundPath());
-            ReadLayouts(game, options.Scene ?? new WordbiteOptions().FirstScene, Screens.Start.Name);
-            return (platform, game);
+            ReadLayouts(game, options.Scene ?? first.FirstScene ?? new WordbiteOptions().FirstScene, Screens.Start.Name);
+            return (platform, session);
         }
         catch
         {
@@ -210,12 +224,12 @@ public static class Program
     }
 
     // No window: what was made meanwhile is shut down; its own failure adds nothing to the window's.
-    private static void Abandon(Task<(DesktopPlatform Platform, WordbiteGame? Game)> starting, ILog log)
+    private static void Abandon(Task<(DesktopPlatform Platform, GameSession? Session)> starting, ILog log)
     {
         try
         {
-            var (platform, game) = starting.GetAwaiter().GetResult();
-            game?.Dispose();
+            var (platform, session) = starting.GetAwaiter().GetResult();
+            session?.Dispose();
             platform.Dispose();
         }
         catch (Exception e)

@@ -3,6 +3,7 @@ using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Hosting;
 using Wordbite.Engine.Input;
 using Wordbite.Engine.Scenes;
+using Wordbite.Game;
 
 namespace Wordbite.Desktop;
 
@@ -17,25 +18,27 @@ public sealed class WindowHost
     public const int ScreenshotFrames = 10;
 
     private readonly DesktopPlatform platform;
-    private readonly Stage stage;
-    private readonly Action? settle;
+    private readonly GameSession session;
+    private readonly bool automated;
     private volatile bool stopRequested;
 
     /// <param name="platform">The window's pieces.</param>
-    /// <param name="stage">The stage to run.</param>
+    /// <param name="session">The running game, which a screen may replace by another (a learner or app switch).</param>
     /// <param name="fps">Frames per second of game time in automated runs.</param>
-    /// <param name="settle">
-    /// Run before every automated frame: waits until the work of other threads (backend, ads) has
-    /// handed its answers to the main thread, so a scripted run sees them in the same frame every time.
+    /// <param name="automated">
+    /// A scripted or screenshot run: before every frame it waits until the work of other threads
+    /// (backend, ads) has handed its answers to the main thread, so it sees them in the same frame every time.
     /// </param>
-    public WindowHost(DesktopPlatform platform, Stage stage, int fps, Action? settle = null)
+    public WindowHost(DesktopPlatform platform, GameSession session, int fps, bool automated = false)
     {
         this.platform = platform;
-        this.stage = stage;
-        this.settle = settle;
+        this.session = session;
+        this.automated = automated;
         // Automation runs on fixed steps of game time: the same script gives the same frames on any machine.
-        Driver = new GameDriver(stage, RunFrame) { FrameSeconds = 1.0 / fps };
+        Driver = new GameDriver(() => CurrentStage, RunFrame) { FrameSeconds = 1.0 / fps };
     }
+
+    private Stage CurrentStage => session.Game.Stage;
 
     public GameDriver Driver { get; }
 
@@ -50,10 +53,26 @@ public sealed class WindowHost
     private void RunFrame(InputFrame frameInput, double deltaSeconds)
     {
         if (ShouldEnd) throw new DriverException("the window was closed or the program was asked to stop");
-        settle?.Invoke();
-        stage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
-        stage.RunFrame(frameInput, deltaSeconds);
-        stage.Draw(platform.Renderer);
+        if (automated) session.Game.WaitForBackgroundWork();
+        platform.ReadDroppedFiles();
+        CurrentStage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
+        CurrentStage.RunFrame(frameInput, deltaSeconds);
+        SwitchIfAsked();
+        CurrentStage.Draw(platform.Renderer);
+    }
+
+    // A screen asked for another learner's or app's game: it replaces this one now, between frames,
+    // and its first scene opens in two frames that take no time, so the next drawing shows it.
+    private bool SwitchIfAsked()
+    {
+        if (!session.ApplyPendingSwitch()) return false;
+        for (int i = 0; i < 2; i++)
+        {
+            if (automated) session.Game.WaitForBackgroundWork();
+            CurrentStage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
+            CurrentStage.RunFrame(new InputFrame(), 0);
+        }
+        return true;
     }
 
     /// <summary>Opens <paramref name="scene"/> and settles it: the frame that opens it and one more, taking no game time.</summary>
@@ -86,12 +105,13 @@ public sealed class WindowHost
         double last = 0;
         int? shown = null;
         bool drew = true, focused = Raylib.IsWindowFocused(), minimized = Raylib.IsWindowMinimized(), pointerIn = Raylib.IsCursorOnScreen();
-        while (!ShouldEnd && !stage.QuitRequested)
+        while (!ShouldEnd && !CurrentStage.QuitRequested)
         {
             // Drawing ends by polling the window's events; a turn that drew nothing polls here.
             if (!drew) Raylib.PollInputEvents();
             var mapping = RaylibRenderer.CurrentWindowMapping();
             platform.Input.Read(batch, mapping);
+            platform.ReadDroppedFiles();
             // A resize, a window coming back, getting focus or the pointer coming in (as it does
             // once a window above has moved away) may have spoilt what the screen shows.
             bool redraw = Raylib.IsWindowResized() || focused != Raylib.IsWindowFocused() || minimized != Raylib.IsWindowMinimized()
@@ -105,21 +125,26 @@ public sealed class WindowHost
                 mapping = RaylibRenderer.CurrentWindowMapping();
                 redraw = true;
             }
-            stage.CanvasSize = mapping.CanvasSize;
+            CurrentStage.CanvasSize = mapping.CanvasSize;
             double now = clock.Elapsed.TotalSeconds;
             // A stall (a dragged window, a debugger) must not jump the game far ahead.
             double delta = Math.Min(now - last, 0.25);
             last = now;
-            for (int i = 0; i < batch.Count; i++) stage.RunFrame(batch[i], i == 0 ? delta : 0);
+            for (int i = 0; i < batch.Count; i++)
+            {
+                CurrentStage.RunFrame(batch[i], i == 0 ? delta : 0);
+                // The input after a switch goes to the new game.
+                if (SwitchIfAsked()) redraw = true;
+            }
 
-            int print = fingerprint.Of(stage, mapping.WindowSize);
+            int print = fingerprint.Of(CurrentStage, mapping.WindowSize);
             // Nothing shows while the window is minimised; it is drawn again when it comes back.
             drew = (redraw || print != shown) && !minimized;
             if (drew)
             {
-                stage.Draw(platform.Renderer);
+                CurrentStage.Draw(platform.Renderer);
                 shown = print;
-                if (exitOnScene != null && stage.CurrentSceneName == exitOnScene)
+                if (exitOnScene != null && CurrentStage.CurrentSceneName == exitOnScene)
                 {
                     double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                     Console.WriteLine($"scene {exitOnScene} drawn {ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started");
@@ -131,7 +156,7 @@ public sealed class WindowHost
                 // Input that changed nothing on the screen (the pointer gliding over it) waits its turn too.
                 double wait = IdleSeconds;
                 // A step due at once still gets a short sleep, so a screen that keeps asking for one never spins the loop.
-                if (stage.SecondsToNextDelay is double due) wait = Math.Min(wait, Math.Max(due, MinIdleSeconds));
+                if (CurrentStage.SecondsToNextDelay is double due) wait = Math.Min(wait, Math.Max(due, MinIdleSeconds));
                 double spent = clock.Elapsed.TotalSeconds - now;
                 if (wait - spent > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait - spent));
             }
@@ -142,7 +167,7 @@ public sealed class WindowHost
     /// <summary>Runs <see cref="ScreenshotFrames"/> frames, writes the window to <paramref name="path"/> and ends.</summary>
     public int RunScreenshot(string path)
     {
-        for (int i = 0; i < ScreenshotFrames && !stage.QuitRequested; i++) Driver.Frame();
+        for (int i = 0; i < ScreenshotFrames && !CurrentStage.QuitRequested; i++) Driver.Frame();
         return Shoot(path) ? 0 : 1;
     }
 
@@ -169,7 +194,7 @@ public sealed class WindowHost
     private bool Shoot(string path)
     {
         platform.Renderer.CaptureNextFrame(path);
-        stage.Draw(platform.Renderer);
+        CurrentStage.Draw(platform.Renderer);
         return platform.Renderer.CaptureWritten == true;
     }
 

@@ -1,10 +1,12 @@
 using Wordbite.Engine.Scenes;
 using Wordbite.Game.Home;
 using Wordbite.Game.Learn;
+using Wordbite.Game.Learners;
 using Wordbite.Game.Online;
 using Wordbite.Game.Practice;
 using Wordbite.Game.Settings;
 using Wordbite.Game.State;
+using Wordbite.Game.Topics;
 using AdminWords2Manager = Wordbite.Game.Learn.AdminWords2;
 using AdminWordsManager = Wordbite.Game.Learn.AdminWords;
 
@@ -205,6 +207,28 @@ public static class Screens
         Back = game => game.LeaveRatePrompt(),
     };
 
+    /// <summary>"Who's learning?": a card per learner of the computer, to play, rename or remove; opened at start when there are several.</summary>
+    public static readonly Screen Learners = new("learners")
+    {
+        Controllers = [ControllerType.Of(c => new LearnersManager(c.Game), LearnersManager.Elements)],
+        Banner = BannerOnOpen.Hidden,
+    };
+
+    /// <summary>Adds a learner or renames one: a name and an avatar.</summary>
+    public static readonly Screen LearnerForm = new("learnerForm")
+    {
+        Controllers = [ControllerType.Of(c => new LearnerFormManager(c.Game), LearnerFormManager.Elements)],
+        Banner = BannerOnOpen.Hidden,
+    };
+
+    /// <summary>Export the playing learner's progress as one file, or import one.</summary>
+    public static readonly Screen ProgressFile = new("progressFile")
+    {
+        Controllers = [ControllerType.Of(c => new ProgressFileManager(c.Game), ProgressFileManager.Elements)],
+        Banner = BannerOnOpen.Hidden,
+        Back = BackKey.ToSettings,
+    };
+
     /// <summary>A practice round of the learnt words that are due.</summary>
     public static readonly Screen Practice = new("practice")
     {
@@ -222,11 +246,19 @@ public static class Screens
         Back = BackKey.ToHome,
     };
 
+    /// <summary>The topic chooser: the topics of the family with the learner's progress in each; choosing one plays it in place.</summary>
+    public static readonly Screen Topics = new("topics")
+    {
+        Controllers = [ControllerType.Of(c => new TopicsManager(c.Game), TopicsManager.Elements)],
+        Banner = BannerOnOpen.Hidden,
+        Back = game => game.LeaveTopics(),
+    };
+
     /// <summary>Every screen, in no particular order; the fields above must come first (static fields start in text order).</summary>
     public static readonly IReadOnlyList<Screen> All =
     [
         Launch, Start, Learn, Category, Quit, Achievements, NewAchievement, Play, PlayResult, PlayReview,
-        LevelReview, OldLearn, AdminWords, AdminWords2, Stats, Profile, Settings, Rate, Practice, Progress,
+        LevelReview, OldLearn, AdminWords, AdminWords2, Stats, Profile, Settings, Rate, Learners, LearnerForm, ProgressFile, Practice, Progress, Topics,
     ];
 
     private static readonly Dictionary<string, Screen> ByName = All.ToDictionary(s => s.Name, StringComparer.Ordinal);
@@ -251,6 +283,8 @@ public static class Screens
             game.HideBannerAds();
             game.LoadStartScene();
         }
+
+        public static void ToSettings(GlobalsManager game) => game.LoadSettingsScene();
 
         public static void ToHomeAfterInterstitial(GlobalsManager game)
         {

@@ -48,6 +48,18 @@ public sealed class WordbitePlatform
     public IShareSheet? ShareSheet { get; init; }
     public IHaptics? Haptics { get; init; }
     public INetworkPing? Ping { get; init; }
+
+    /// <summary>What replaces this game by a fresh one for another folder or app (the host's <see cref="GameSession"/>); none: the game cannot be switched.</summary>
+    public IGameSwitch? GameSwitch { get; init; }
+
+    /// <summary>The learners of the data directory; none: one player, no learner screens.</summary>
+    public Learners.LearnerDirectory? Learners { get; init; }
+
+    /// <summary>Files dropped on the window, handed on to the game; none where nothing can be dropped.</summary>
+    public Learners.DroppedFiles? DroppedFiles { get; init; }
+
+    /// <summary>Where progress files are exported and looked for; none: the user's documents folder.</summary>
+    public string? DocumentsDir { get; init; }
 }
 
 /// <summary>What the server client needs to be made.</summary>
@@ -110,6 +122,10 @@ public sealed class WordbiteGame : IDisposable
         });
 
         int appId = ChooseApp(options.AppId);
+        // A learner's progress is copied aside the first time they play on a day, before anything changes it.
+        var calendar = options.Calendar ?? new GameCalendar();
+        if (platform.Learners is { } learners && platform.DataDir is { } playing)
+            learners.BackUp(playing, calendar.Today.ToDateTime(TimeOnly.MinValue));
         UrlOpener = platform.UrlOpener ?? new SystemUrlOpener(Log);
         Clipboard = platform.Clipboard;
         var backend = MakeBackend(platform, options);
@@ -129,12 +145,16 @@ public sealed class WordbiteGame : IDisposable
             Haptics = Haptics,
             Ping = Ping,
             UrlOpener = UrlOpener,
+            GameSwitch = platform.GameSwitch ?? new NoGameSwitch(new GameChoice(platform.DataDir, appId, options.FirstScene), Log),
+            Learners = platform.Learners,
+            DroppedFiles = platform.DroppedFiles,
+            DocumentsDir = platform.DocumentsDir,
         })
         {
             selectedAppID = appId,
             showTestAdmob = options.TestAdIds,
             Stage = Stage,
-            Calendar = options.Calendar ?? new GameCalendar(),
+            Calendar = calendar,
         };
         Settings.DisplaySettings.Apply(Globals.Store, Stage);
         // Every app of the family reads its words' pictures and sounds from its own folder.
@@ -143,7 +163,7 @@ public sealed class WordbiteGame : IDisposable
             Log.Warning($"app {Globals.selectedAppID}: no folder {GlobalsManager.GetAppMediaFolder(Globals.selectedAppID)}/{Globals.resourcePath} in the assets; its words have no pictures or sounds");
 
         Ads = platform.Ads ?? MakeHouseAds(options);
-        if (Ads is HouseAdsSdk houseAds) houseAds.AttachTo(Stage, UrlOpener);
+        if (Ads is HouseAdsSdk houseAds) houseAds.AttachTo(Stage, UrlOpener, OpenTopicFromAd);
 
         // The ad controller lives for the whole run and is there before the first screen opens.
         AdMob = new AdMobManager(Globals, Ads);
@@ -301,11 +321,16 @@ public sealed class WordbiteGame : IDisposable
     /// <summary>
     /// The other apps of the family, by their titles and store ids in the per-app table: only those
     /// whose pictures and sounds are there, so an ad never names an app that is only a word list.
+    /// Each is a topic this game plays too, so its ad leads to the topic chooser.
     /// </summary>
     private List<HousePromotion> FamilyPromotions() =>
         GlobalsManager.CataloguedAppIDs
             .Where(id => id != Globals.selectedAppID && id < Globals.appTitles.Length && id < Globals.appAndroidIds.Length)
             .Where(Globals.HasAppMedia)
-            .Select(id => new HousePromotion(Globals.appTitles[id], Globals.appAndroidIds[id]))
+            .Select(id => new HousePromotion(Globals.appTitles[id], Globals.appAndroidIds[id], TopicAppId: id))
             .ToList();
+
+    /// <summary>An ad for another topic was tapped: the topic chooser, on that topic.</summary>
+    private void OpenTopicFromAd(int appId) =>
+        Globals.LoadTopicsScene(Screens.Find(Stage.CurrentSceneName) ?? Screens.Start, appId);
 }

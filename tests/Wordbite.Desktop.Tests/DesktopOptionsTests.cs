@@ -82,16 +82,17 @@ public class DesktopOptionsTests
     }
 
     [Theory]
-    [InlineData(null, null, 19)]
+    [InlineData(null, null, null)]
     [InlineData(13, "6", 13)]
     [InlineData(null, "6", 6)]
-    [InlineData(null, "six", 19)]
-    [InlineData(null, "-1", 19)]
-    public void App_comes_from_the_flag_then_the_environment_then_the_default(int? flag, string? environment, int expected)
+    [InlineData(null, "six", null)]
+    [InlineData(null, "-1", null)]
+    [InlineData(null, "7", null)]
+    public void App_comes_from_the_flag_then_the_environment_else_none(int? flag, string? environment, int? expected)
     {
         var log = new Wordbite.Engine.Diagnostics.MemoryLog();
-        Assert.Equal(expected, DesktopPlatform.ChooseApp(flag, environment, log));
-        // A value that is not a number is reported, not silently ignored.
-        Assert.Equal(environment is "six" or "-1", log.Lines.Any(l => l.Message.Contains(DesktopPlatform.AppVariable)));
+        Assert.Equal(expected, DesktopPlatform.CommandLineApp(flag, environment, log));
+        // A value that is not a number, or an app without words, is reported, not silently ignored.
+        Assert.Equal(environment is "six" or "-1" or "7", log.Lines.Any(l => l.Message.Contains(DesktopPlatform.AppVariable)));
     }
 }

@@ -82,7 +82,8 @@ public sealed class WindowHabitsTests : IDisposable
 
         public static Running Start(PrivateDisplay display, string data)
         {
-            string analytics = Path.Combine(data, "analytics.jsonl");
+            // The one learner's analytics, in their folder.
+            string analytics = Path.Combine(data, "profiles", "1", "analytics.jsonl");
             int HomeOpenings() => File.Exists(analytics) ? ReadShared(analytics).Split('\n').Count(l => l.Contains("screenStart_Start", StringComparison.Ordinal)) : 0;
             int before = HomeOpenings();
             var process = Process.Start(display.Run("dotnet", Path.Combine(AppContext.BaseDirectory, "Wordbite.Desktop.dll"), "--data-dir", data, "--seed", "1"))!;

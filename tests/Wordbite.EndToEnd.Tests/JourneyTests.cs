@@ -24,6 +24,7 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
     [InlineData("rate")]
     [InlineData("profile")]
     [InlineData("master-quiz")]
+    [InlineData("learners")]
     [InlineData("practice")]
     [InlineData("app-0")]
     [InlineData("app-1")]
@@ -31,10 +32,11 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
     [InlineData("app-13")]
     [InlineData("app-15")]
     [InlineData("app-19")]
+    [InlineData("topics")]
     public void Journey_plays_through_with_no_error_and_every_screenshot_shows_a_screen(string name)
     {
         var journey = Journey.All[name];
-        var data = new PlayerData(Path.Combine(scratch, "data"));
+        var data = new PlayerData(Path.Combine(scratch, "data"), app: journey.App);
         journey.Prepare(data);
 
         // Kept after the run for a look: under the test's output folder, one folder per journey.

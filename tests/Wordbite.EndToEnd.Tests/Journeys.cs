@@ -22,6 +22,9 @@ internal sealed record Journey(string Name, int Seed, Action<PlayerData> Prepare
 
     public override string ToString() => Name;
 
+    /// <summary>The topics the "topics" journey plays, in order, with the word each one's turns ask.</summary>
+    private static readonly (int App, string First)[] TopicsPlayed = [(19, "apple"), (13, "black"), (0, "bee")];
+
     public static readonly IReadOnlyDictionary<string, Journey> All = new Journey[]
     {
         new("first-run", 1,
@@ -97,6 +100,49 @@ internal sealed record Journey(string Name, int Seed, Action<PlayerData> Prepare
                 Assert.Equal(990, data.Words().Sum(w => w.totalPoints));
             }),
 
+        // Food, colours and animals in one run, each reached with the topic chooser: level 1 of each
+        // learnt but for its first word, which a find turn and a spell turn then learn.
+        new("topics", 1,
+            Prepare: data =>
+            {
+                foreach (var (app, first) in TopicsPlayed) data.Topic(app).WordPoints((level, name) => level == 1 && name != first ? 5 : 0, app);
+            },
+            Verify: data =>
+            {
+                foreach (var (app, first) in TopicsPlayed)
+                {
+                    var topic = data.Topic(app);
+                    Assert.Equal(Catalogue(app).Select(w => w.wordName), topic.Words().Select(w => w.wordName));
+                    Assert.Equal(10, topic.PointsOf(first));
+                    // Only that word was learnt in that topic: the others' answers went to their own folders.
+                    Assert.Equal(1, topic.Words().Count(w => w.totalPoints == 10));
+                }
+                Assert.False(System.IO.Directory.Exists(data.Topic(1).LearnerDir), "a topic that was not played got a folder");
+                // The topic chosen last opens at the next start.
+                Assert.Equal("{\"app\":0}", File.ReadAllText(Path.Combine(data.Topic(19).LearnerDir, "topic.json")).Trim());
+            }),
+
+        new("learners", 1,
+            Prepare: data => data.Set("userName", "Ada").Set("avatarID", 4).Set("masterPoints", 40),
+            Verify: data =>
+            {
+                var bea = data.Learner(2);
+                Assert.Equal("Bea", bea.Settings().GetString("userName", ""));
+                Assert.Equal(7, bea.Settings().GetInt("avatarID", 0));
+                // One find turn each, each in their own words; Ada keeps her master points.
+                Assert.Equal(5, bea.Words().Sum(w => w.totalPoints));
+                Assert.Equal(5, data.Words().Sum(w => w.totalPoints));
+                Assert.Equal(40, data.Settings().GetInt("masterPoints", 0));
+                Assert.Equal(0, bea.Settings().GetInt("masterPoints", 0));
+                // Each has their own record on the backend.
+                string ada = data.Settings().GetString("userID", ""), beaId = bea.Settings().GetString("userID", "");
+                Assert.NotEqual("", ada);
+                Assert.NotEqual("", beaId);
+                Assert.NotEqual(ada, beaId);
+                Assert.True(File.Exists(Path.Combine(bea.LearnerDir, "backend.json")));
+                Assert.True(File.Exists(Path.Combine(data.Directory, "backups", "2", DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + ".json")));
+            }),
+
         new("practice", 1,
             Prepare: data => data.WordPoints((level, _) => level == 1 ? 5 : 0).Set("achievementLevel", 1).Set("heartCount", 3),
             Verify: data =>
@@ -129,6 +175,13 @@ internal sealed record Journey(string Name, int Seed, Action<PlayerData> Prepare
             Arguments = ["--today", "2027-03-01"],
         },
     }.Concat(EveryApp()).ToDictionary(j => j.Name);
+
+    private static List<Wordbite.Game.State.Word> Catalogue(int app)
+    {
+        var catalogue = new Wordbite.Game.State.GlobalsManager(new MemoryKeyValueStore(), NullLog.Instance) { selectedAppID = app };
+        catalogue.InitVocabulary();
+        return catalogue.wordList;
+    }
 
     /// <summary>
     /// In each app of the family, with its own pictures and sounds: level 1 learnt but for its

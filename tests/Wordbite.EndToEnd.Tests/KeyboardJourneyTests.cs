@@ -109,8 +109,9 @@ public sealed class KeyboardJourneyTests : IDisposable
             Keys(Repeat("Tab", 14).Append("Return").ToArray());
             WaitFor(events, "screenStart_Settings", 1);
             Thread.Sleep(1000);
-            // Back, three switches, reset, text size; then the colours, next in the list.
-            Keys(Repeat("Tab", 6).Append("Return").ToArray());
+            // Back, three switches, reset, the learners, the progress file, the topic, text size;
+            // then the colours, next in the list (scrolled into view as the focus reaches them).
+            Keys(Repeat("Tab", 9).Append("Return").ToArray());
             Keys("Tab", "Return");
             WaitFor(events, "screenStart_Settings", 2);
             Until(() => data.Settings().GetString("theme", "") == "dark", "the dark colours stored");

@@ -50,7 +50,8 @@ internal sealed class LiveProgram : IDisposable
     }
 
     /// <summary>Starts the program on <paramref name="data"/> with seed 1, on a virtual screen of its own, and waits for its window and first home screen.</summary>
-    public static LiveProgram Start(PlayerData data)
+    /// <param name="home">Whether the first screen is learner 1's home; otherwise (several learners: "Who's learning?") the window is given time to draw its first screen.</param>
+    public static LiveProgram Start(PlayerData data, bool home = true)
     {
         var display = PrivateDisplay.Start();
         var process = Process.Start(display.Run("dotnet", ProgramRun.Program, "--data-dir", data.Directory, "--seed", "1", "--size", $"{Width}x{Height}"))
@@ -59,7 +60,7 @@ internal sealed class LiveProgram : IDisposable
         process.BeginErrorReadLine();
         var live = new LiveProgram(display, process, data);
         live.window = live.Xdo("search", "--sync", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
-        live.WaitUntil(() => data.ScreenStarts("Start") >= 1, "the home screen to open");
+        if (home) live.WaitUntil(() => data.ScreenStarts("Start") >= 1, "the home screen to open");
         // Its entrance settles, as the twin's has (a busy machine gets the same time, not the same frames).
         Thread.Sleep(TwinSettleMs);
         return live;
@@ -144,7 +145,7 @@ internal sealed class HeadlessTwin : IDisposable
     /// <summary>A twin of the player in <paramref name="data"/> as it is now (made before the live program starts).</summary>
     public HeadlessTwin(PlayerData data)
     {
-        string settings = Path.Combine(data.Directory, FileKeyValueStore.DefaultFileName);
+        string settings = Path.Combine(data.LearnerDir, FileKeyValueStore.DefaultFileName);
         if (File.Exists(settings)) File.Copy(settings, Path.Combine(copy, FileKeyValueStore.DefaultFileName));
         var store = FileKeyValueStore.InDirectory(copy, Wordbite.Engine.Diagnostics.NullLog.Instance);
         Game = new WordbiteGame(new WordbitePlatform

@@ -12,14 +12,39 @@ namespace Wordbite.EndToEnd.Tests;
 /// </summary>
 internal sealed class PlayerData
 {
-    public PlayerData(string directory) => Directory = directory;
+    /// <param name="directory">The data directory.</param>
+    /// <param name="learner">Whose files these are: the learner's folder under profiles/.</param>
+    /// <param name="app">Which app's files: those of app 19 sit in the learner's folder, another's under its apps/.</param>
+    public PlayerData(string directory, int learner = 1, int app = 19)
+    {
+        Directory = directory;
+        LearnerNumber = learner;
+        App = app;
+        LearnerDir = Wordbite.Game.Learners.LearnerDirectory.AppDir(
+            Path.Combine(directory, "profiles", learner.ToString(System.Globalization.CultureInfo.InvariantCulture)), app);
+    }
 
+    public int App { get; }
+
+    /// <summary>The learner's number.</summary>
+    public int LearnerNumber { get; }
+
+    /// <summary>The data directory.</summary>
     public string Directory { get; }
+
+    /// <summary>The learner's folder for the app: settings, backend, analytics.</summary>
+    public string LearnerDir { get; }
 
     public string LogFile => Path.Combine(Directory, "logs", "wordbite.log");
 
+    /// <summary>The same data directory, seen as learner <paramref name="number"/>'s.</summary>
+    public PlayerData Learner(int number) => new(Directory, number, App);
+
+    /// <summary>The same learner's data of topic app <paramref name="app"/>.</summary>
+    public PlayerData Topic(int app) => new(Directory, LearnerNumber, app);
+
     /// <summary>The settings file as it is now (a fresh read each time, so a finished run's writes are seen).</summary>
-    public FileKeyValueStore Settings() => FileKeyValueStore.InDirectory(Directory, NullLog.Instance);
+    public FileKeyValueStore Settings() => FileKeyValueStore.InDirectory(LearnerDir, NullLog.Instance);
 
     public PlayerData Set(string key, int value)
     {
@@ -54,7 +79,7 @@ internal sealed class PlayerData
     public PracticeSchedule Schedule() => PracticeSchedule.FromJson(Settings().GetString("practice", ""));
 
     /// <summary>The daily log as the program left it.</summary>
-    public ProgressLog Progress() => ProgressLog.Open(Directory, NullLog.Instance);
+    public ProgressLog Progress() => ProgressLog.Open(LearnerDir, NullLog.Instance);
 
     /// <summary>The stored points of the word <paramref name="name"/> (0 when no answer is stored yet).</summary>
     public int PointsOf(string name) =>
@@ -63,7 +88,7 @@ internal sealed class PlayerData
     /// <summary>How many times the analytics log says the screen <paramref name="screen"/> ("Start", "Learn", ...) opened.</summary>
     public int ScreenStarts(string screen)
     {
-        string file = Path.Combine(Directory, "analytics.jsonl");
+        string file = Path.Combine(LearnerDir, "analytics.jsonl");
         if (!File.Exists(file)) return 0;
         string eventName = $"\"screenStart_{screen}\"";
         using var reader = new StreamReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));

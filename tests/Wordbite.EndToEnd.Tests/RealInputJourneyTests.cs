@@ -79,6 +79,56 @@ public sealed class RealInputJourneyTests : IDisposable
     }
 
     [XdotoolFact]
+    public void Quick_clicks_play_as_each_learner_and_switch_back()
+    {
+        var learners = Wordbite.Game.Learners.LearnerDirectory.Open(data.Directory, Wordbite.Engine.Diagnostics.NullLog.Instance);
+        data.Set("userName", "Ada");
+        learners.Add("Bea", avatarID: 3);
+        var bea = data.Learner(2);
+        // Where the cards and buttons sit, from the same layouts on the headless host.
+        var chooser = Places(learners, "learners", ("btnLearner", "panelLearner1"), ("btnLearner", "panelLearner2"));
+        var home = Places(learners, "start", ("btnSettings", null));
+        var settings = Places(learners, "settings", ("btnSwitchLearner", null));
+        using var live = LiveProgram.Start(data, home: false);
+
+        live.Click(chooser[1]);
+        live.WaitUntil(() => bea.ScreenStarts("Start") == 1, "Bea's home screen to open");
+        Thread.Sleep(800);
+        live.Click(home[0]);
+        live.WaitUntil(() => bea.ScreenStarts("Settings") == 1, "Bea's settings to open");
+        Thread.Sleep(800);
+        live.Click(settings[0]);
+        Thread.Sleep(800);
+        live.Click(chooser[0]);
+        live.WaitUntil(() => data.ScreenStarts("Start") == 1, "Ada's home screen to open");
+        Thread.Sleep(500);
+        live.Stop();
+
+        // Each learner's game logged in their own folder, once each, and Ada's saw none of Bea's screens.
+        Assert.Equal((1, 1), (bea.ScreenStarts("Start"), bea.ScreenStarts("Settings")));
+        Assert.Equal((1, 0), (data.ScreenStarts("Start"), data.ScreenStarts("Settings")));
+        Assert.Equal("Ada", data.Settings().GetString("userName", ""));
+        Assert.NotEqual(data.Settings().GetString("userID", ""), bea.Settings().GetString("userID", ""));
+    }
+
+    /// <summary>The centres of elements of <paramref name="scene"/> on the canvas, from a headless game that knows the learners.</summary>
+    private static List<System.Numerics.Vector2> Places(Wordbite.Game.Learners.LearnerDirectory learners, string scene, params (string Name, string? Parent)[] elements)
+    {
+        using var game = new Wordbite.Game.WordbiteGame(new Wordbite.Game.WordbitePlatform
+        {
+            TextMeasurer = new Wordbite.Engine.Testing.FixedTextMeasurer(),
+            Resources = new Wordbite.Engine.Resources.FileResources(Wordbite.Engine.Resources.AssetsLocator.Find()),
+            Audio = new Wordbite.Engine.Testing.RecordingAudioDevice(() => 0),
+            Store = new Wordbite.Engine.Storage.MemoryKeyValueStore(),
+            Learners = learners,
+        }, new Wordbite.Game.WordbiteOptions { Seed = 1, Ads = Wordbite.Game.Ads.HouseAdsOptions.Instant });
+        game.Stage.CanvasSize = new System.Numerics.Vector2(1440, 2560);
+        var driver = new Wordbite.Engine.Hosting.GameDriver(game.Stage);
+        driver.Open(scene);
+        return elements.Select(e => game.Stage.ScreenRect(driver.Element(e.Name, e.Parent)).Center).ToList();
+    }
+
+    [XdotoolFact]
     public void Words_typed_at_five_ms_a_character_are_spelled_right()
     {
         // Level 1's words are all found (its first award already given), so the learn screen opens on spell turns.

@@ -62,4 +62,59 @@ public sealed class GameOverServerTests(PostgresFixture pg) : IClassFixture<Post
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning && !l.Message.StartsWith("no picture", StringComparison.Ordinal)
             && !l.Message.StartsWith("app 19: no folder apps/19/words", StringComparison.Ordinal));
     }
+
+    [Theory, MemberData(nameof(Kinds))]
+    public async Task Each_learner_has_their_own_token_and_record_across_switches(string kind)
+    {
+        await using var setup = await StoreSetup.CreateAsync(kind, pg);
+        await using var server = await TestServer.StartAsync(setup);
+        var learners = Wordbite.Game.Learners.LearnerDirectory.Open(Path.Combine(setup.Folder, "data"), NullLog.Instance);
+        learners.Add("Bea", 2);
+        var log = new MemoryLog();
+        MainThreadQueue queue = null!;
+        using var session = new GameSession((choice, gameSwitch) =>
+        {
+            queue = new MainThreadQueue();
+            return new WordbiteGame(new WordbitePlatform
+            {
+                TextMeasurer = new FixedTextMeasurer(),
+                Resources = new MemoryResources(),
+                Audio = new RecordingAudioDevice(() => 0),
+                Store = FileKeyValueStore.InDirectory(choice.DataDir!, log),
+                Log = log,
+                DataDir = choice.DataDir,
+                MainThread = queue,
+                GameSwitch = gameSwitch,
+                Learners = learners,
+            }, new WordbiteOptions { ServerUrl = server.Address.ToString() });
+        }, new GameChoice(learners.ProfileDir(1)), log);
+
+        async Task<string> SignIn()
+        {
+            var globals = session.Game.Globals;
+            globals.useFirebase = true;
+            globals.InitFirebaseConn();
+            globals.SignInAnonymously();
+            await Task.Run(() => queue.PumpUntil(() => globals.Store.GetString("userID", "") != "", "the record's creation"));
+            Assert.True(((HttpBackend)session.Game.Services.Transport).WaitForWrites(TimeSpan.FromSeconds(30)));
+            return globals.Store.GetString("userID", "");
+        }
+
+        string ada = await SignIn();
+        session.SwitchTo(new GameChoice(learners.ProfileDir(2)));
+        Assert.True(session.ApplyPendingSwitch());
+        string bea = await SignIn();
+        session.SwitchTo(new GameChoice(learners.ProfileDir(1)));
+        Assert.True(session.ApplyPendingSwitch());
+        Assert.Equal(ada, await SignIn());
+
+        Assert.NotEqual(ada, bea);
+        string Credentials(int n) => File.ReadAllText(Path.Combine(learners.ProfileDir(n), ServerConnection.CredentialsFileName));
+        Assert.Contains(ada, Credentials(1));
+        Assert.Contains(bea, Credentials(2));
+        Assert.DoesNotContain(ada, Credentials(2));
+        Assert.NotNull(await server.Store.GetRecordAsync("app19", ada));
+        Assert.NotNull(await server.Store.GetRecordAsync("app19", bea));
+        Assert.Equal(2, await server.Store.GetCounterAsync("app19", "userCount"));
+    }
 }

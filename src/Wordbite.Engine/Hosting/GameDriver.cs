@@ -16,16 +16,26 @@ namespace Wordbite.Engine.Hosting;
 public class GameDriver
 {
     private readonly Action<InputFrame, double> runFrame;
+    private readonly Func<Stage> stage;
 
     /// <param name="stage">The stage to drive.</param>
     /// <param name="runFrame">How one frame is run: by default <see cref="Stage.RunFrame"/>; the window passes its own, which also draws.</param>
     public GameDriver(Stage stage, Action<InputFrame, double>? runFrame = null)
     {
-        Stage = stage;
+        this.stage = () => stage;
         this.runFrame = runFrame ?? stage.RunFrame;
     }
 
-    public Stage Stage { get; }
+    /// <summary>Drives whichever stage <paramref name="stage"/> gives at each step: a host whose game can be replaced by another between frames.</summary>
+    /// <param name="runFrame">How one frame is run; it may replace the stage.</param>
+    public GameDriver(Func<Stage> stage, Action<InputFrame, double> runFrame)
+    {
+        this.stage = stage;
+        this.runFrame = runFrame;
+    }
+
+    /// <summary>The stage driven now.</summary>
+    public Stage Stage => stage();
 
     /// <summary>Length of the frames <see cref="Advance"/> runs.</summary>
     public double FrameSeconds { get; set; } = 1.0 / 60;

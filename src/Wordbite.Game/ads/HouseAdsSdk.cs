@@ -29,8 +29,8 @@ public sealed record HouseAdsOptions
     public static HouseAdsOptions Instant { get; } = new() { LoadTimeMin = TimeSpan.Zero, LoadTimeMax = TimeSpan.Zero };
 }
 
-/// <summary>One app the house ads promote.</summary>
-public sealed record HousePromotion(string Title, string PackageId);
+/// <summary>One app the house ads promote; <paramref name="TopicAppId"/> when it is a topic this game plays too (its ad then opens the topic chooser, not the store).</summary>
+public sealed record HousePromotion(string Title, string PackageId, int? TopicAppId = null);
 
 public enum HouseAdKind
 {
@@ -125,10 +125,11 @@ public sealed class HouseAdsSdk : IAdsSdk, IDisposable
 
     /// <summary>
     /// Puts the ads' views in the stage's overlay, above every scene. Their layout is added in the
-    /// frame the first ad shows, so a game that never shows one needs none.
+    /// frame the first ad shows, so a game that never shows one needs none. <paramref name="openTopic"/>
+    /// opens the game's topic chooser on a topic an ad promotes.
     /// </summary>
-    public void AttachTo(Stage stage, IUrlOpener urlOpener) =>
-        stage.Overlay.AddController(new HouseAdsView.Pending(this, () => new HouseAdsView(this, urlOpener)));
+    public void AttachTo(Stage stage, IUrlOpener urlOpener, Action<int>? openTopic = null) =>
+        stage.Overlay.AddController(new HouseAdsView.Pending(this, () => new HouseAdsView(this, urlOpener, openTopic)));
 
     public void Initialize(string appId, Action? onInitialized = null)
     {

@@ -10,12 +10,18 @@ namespace Wordbite.Game.Ads;
 /// Draws the house ads in the stage's overlay, above every scene and across scene changes: the
 /// banner strip at the bottom, and the full-screen interstitial or rewarded video with its close
 /// button, both from the layout <see cref="LayoutName"/>. Each frame it shows what the SDK's state
-/// says; the player's taps go back to the SDK.
+/// says; the player's taps go back to the SDK. An ad for another topic of this game leads to the
+/// topic chooser (the open-topic callback), where it is played in place; only an ad for an app this
+/// game does not play opens its store page.
 /// </summary>
 public sealed class HouseAdsView : Controller
 {
     private readonly HouseAdsSdk sdk;
     private readonly IUrlOpener urlOpener;
+    private readonly Action<int>? openTopic;
+
+    public const string StoreBody = "Learn new words with pictures and sounds. Free in the store.";
+    public const string TopicBody = "Learn its words with pictures and sounds, free, right here in this game.";
 
     /// <summary>Seconds each promoted app stays on the banner.</summary>
     public const double BannerRotationSeconds = 10;
@@ -28,6 +34,7 @@ public sealed class HouseAdsView : Controller
     [Find] private Element panelAdFull = null!;
     [Find] private Element txtAdKind = null!;
     [Find] private Element txtAdTitle = null!;
+    [Find] private Element txtAdBody = null!;
     [Find] private Element txtAdCountdown = null!;
     [Find] private Element btnAdInstall = null!;
     [Find] private Element btnAdClose = null!;
@@ -38,10 +45,11 @@ public sealed class HouseAdsView : Controller
     private double shownAt;
     private int fullScreenCount;
 
-    public HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener)
+    public HouseAdsView(HouseAdsSdk sdk, IUrlOpener urlOpener, Action<int>? openTopic = null)
     {
         this.sdk = sdk;
         this.urlOpener = urlOpener;
+        this.openTopic = openTopic;
         Operations.Add(nameof(BannerTapped), _ => BannerTapped());
         Operations.Add(nameof(InstallTapped), _ => InstallTapped());
         Operations.Add(nameof(CloseAd), _ => CloseAd());
@@ -87,6 +95,9 @@ public sealed class HouseAdsView : Controller
         currentPromotion = sdk.Promotion(fullScreenCount++);
         txtAdTitle.Text = currentPromotion?.Title ?? "Wordbite";
         btnAdInstall.Visible = currentPromotion is not null;
+        bool topic = IsPlayedHere(currentPromotion);
+        txtAdBody.Text = topic ? TopicBody : StoreBody;
+        btnAdInstall.Text = topic ? "Play it" : "Get it free";
         bool rewarded = ad is HouseRewardedAd;
         txtAdKind.Text = rewarded ? "Rewarded video" : "Advertisement";
         txtAdCountdown.Visible = rewarded;
@@ -112,6 +123,11 @@ public sealed class HouseAdsView : Controller
     {
         if (sdk.VisibleBanner is not { } banner) return;
         var promotion = sdk.Promotion((int)(Stage.Clock.Time / BannerRotationSeconds));
+        if (IsPlayedHere(promotion))
+        {
+            openTopic!(promotion!.TopicAppId!.Value);
+            return;
+        }
         banner.Tapped();
         if (promotion is not null) urlOpener.Open(StoreLink(promotion));
     }
@@ -119,9 +135,18 @@ public sealed class HouseAdsView : Controller
     private void InstallTapped()
     {
         if (current is null || currentPromotion is null) return;
+        if (IsPlayedHere(currentPromotion))
+        {
+            // The game is not left: the ad closes (a video unwatched pays nothing) and the chooser opens.
+            current.Close();
+            openTopic!(currentPromotion.TopicAppId!.Value);
+            return;
+        }
         current.LeftApplication();
         urlOpener.Open(StoreLink(currentPromotion));
     }
+
+    private bool IsPlayedHere(HousePromotion? promotion) => promotion?.TopicAppId is not null && openTopic is not null;
 
     private static string StoreLink(HousePromotion promotion) => "market://details?id=" + promotion.PackageId;
 

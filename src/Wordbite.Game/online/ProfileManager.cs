@@ -78,6 +78,25 @@ public sealed class ProfileManager(GlobalsManager game) : Controller
         Operations.Add("ClickAvatarButton", arg => ClickAvatarButton(Number(arg)));
         Operations.Add("ClickSaveButton", _ => ClickSaveButton());
         Operations.Add("ClickBackButton", _ => ClickBackButton());
+        Operations.Add("ClickAddLearner", _ => ClickAddLearner());
+        Operations.Add("ClickSwitchLearner", _ => ClickSwitchLearner());
+    }
+
+    [Find] private Element btnAddLearner = null!;
+    [Find] private Element btnSwitchLearner = null!;
+
+    /// <summary>"Add a learner": the form for a new learner, coming back here.</summary>
+    public void ClickAddLearner()
+    {
+        game.HideBannerAds();
+        game.LoadLearnerFormScene(0, Screens.Profile);
+    }
+
+    /// <summary>"Switch learner": "Who's learning?".</summary>
+    public void ClickSwitchLearner()
+    {
+        game.HideBannerAds();
+        game.LoadLearnersScene();
     }
 
     protected override void Open()
@@ -111,6 +130,12 @@ public sealed class ProfileManager(GlobalsManager game) : Controller
         }
 
         txtTotalPoints.Text = (game.GetTotalPoints() + game.masterPoints).ToString(CultureInfo.InvariantCulture) + " pts";
+
+        // Learners need the data folder; with one learner "Add a learner" stands alone in the middle.
+        bool several = game.HasSeveralLearners;
+        btnAddLearner.Visible = game.Learners is not null;
+        btnSwitchLearner.Visible = several;
+        btnAddLearner.AnchoredPosition = new System.Numerics.Vector2(several ? -335 : 0, btnAddLearner.AnchoredPosition.Y);
     }
 
     protected override void Step()

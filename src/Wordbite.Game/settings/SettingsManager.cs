@@ -2,6 +2,7 @@ using Wordbite.Engine.Scenes;
 using Wordbite.Engine.UI;
 using Wordbite.Game.Online;
 using Wordbite.Game.State;
+using Wordbite.Game.Topics;
 using Wordbite.Game.UI;
 
 namespace Wordbite.Game.Settings;
@@ -18,6 +19,11 @@ public sealed class SettingsManager : Controller
 
     [Find] public Element panelInfo = null!;
     [Find] public Element txtMessage = null!;
+    [Find] internal Element btnAddLearner = null!;
+    [Find] private Element btnSwitchLearner = null!;
+    [Find] private Element txtLearnersNote = null!;
+    [Find] private Element imgTopic = null!;
+    [Find] private Element txtTopicNote = null!;
 
     /// <summary>This controller's own pulse of the info panel.</summary>
     public MessagePanel seqMessage = null!;
@@ -27,12 +33,21 @@ public sealed class SettingsManager : Controller
         this.game = game;
         Operations.Add(nameof(ResetScore), _ => ResetScore());
         Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
+        Operations.Add(nameof(ClickAddLearner), _ => ClickAddLearner());
+        Operations.Add(nameof(ClickSwitchLearner), _ => ClickSwitchLearner());
+        Operations.Add(nameof(ClickProgressFile), _ => ClickProgressFile());
+        Operations.Add(nameof(ClickTopics), _ => ClickTopics());
     }
 
     protected override void Open()
     {
         game.ScreenOpened(Screens.Settings);
         seqMessage = new MessagePanel(Scene, panelInfo, txtMessage);
+        bool several = game.HasSeveralLearners;
+        btnSwitchLearner.Visible = several;
+        txtLearnersNote.Visible = !several;
+        imgTopic.PicturePath = TopicList.Icon(game.selectedAppID);
+        txtTopicNote.Text = "Playing " + TopicList.Name(game.selectedAppID);
     }
 
     protected override void Step() => game.BackKeyHandler();
@@ -47,6 +62,42 @@ public sealed class SettingsManager : Controller
         game.ResetScore();
         seqMessage.Show(ResetMessage);
     }
+
+    /// <summary>"Add a learner": the form for a new learner's name and avatar.</summary>
+    public void ClickAddLearner()
+    {
+        if (game.Learners is null)
+        {
+            seqMessage.Show(NoLearnersMessage);
+            return;
+        }
+        game.HideBannerAds();
+        game.LoadLearnerFormScene(0, Screens.Settings);
+    }
+
+    /// <summary>"Switch learner": "Who's learning?".</summary>
+    public void ClickSwitchLearner()
+    {
+        game.HideBannerAds();
+        game.LoadLearnersScene();
+    }
+
+    /// <summary>The progress file screen: export this learner's progress, or import one.</summary>
+    public void ClickProgressFile()
+    {
+        if (game.Learners is null || game.CurrentLearner is null)
+        {
+            seqMessage.Show(NoLearnersMessage);
+            return;
+        }
+        game.HideBannerAds();
+        game.OpenScene(Screens.ProgressFile);
+    }
+
+    /// <summary>"Change": the topic chooser, to play another topic.</summary>
+    public void ClickTopics() => game.LoadTopicsScene(Screens.Settings);
+
+    public const string NoLearnersMessage = "This game keeps no data folder";
 
     public void ClickBackButton()
     {

@@ -36,6 +36,9 @@ internal static class AppTable
     public static string[] AppTitles() =>
         Rows(id => Find(id) is { } app ? $"Wordbite: {app.Topic}" : $"Wordbite {id}");
 
+    /// <summary>The topic of an app that has a vocabulary ("Animal Words"); null for any other.</summary>
+    public static string? TopicOf(int appId) => Find(appId)?.Topic;
+
     public static string[] AppAndroidIds() =>
         Rows(id => Find(id) is { } app ? $"com.wordbite.{app.Package}" : $"com.wordbite.app{id}");
 

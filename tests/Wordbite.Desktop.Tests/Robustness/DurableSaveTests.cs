@@ -5,9 +5,9 @@ using Wordbite.Desktop;
 namespace Wordbite.Desktop.Tests.Robustness;
 
 /// <summary>
-/// The running program's saves as the kernel sees them: every file it replaces in its data
-/// directory is renamed into place and then the directory itself is synced, so that a power cut
-/// after a save can no longer bring the old file back.
+/// The running program's saves as the kernel sees them: every file it replaces in the player's
+/// folder (learner 1's, in the data directory) is renamed into place and then the folder itself
+/// is synced, so that a power cut after a save can no longer bring the old file back.
 /// </summary>
 public sealed partial class DurableSaveTests : IDisposable
 {
@@ -42,7 +42,7 @@ public sealed partial class DurableSaveTests : IDisposable
             for (int i = 0; i < lines.Length; i++)
             {
                 var rename = Rename().Match(lines[i]);
-                if (!rename.Success || Path.GetDirectoryName(rename.Groups["to"].Value) != run.DataDir) continue;
+                if (!rename.Success || Path.GetDirectoryName(rename.Groups["to"].Value) != run.PlayerDir) continue;
                 string name = Path.GetFileName(rename.Groups["to"].Value);
                 replaced[name] = replaced.GetValueOrDefault(name, true) && DirectorySyncedAfter(lines, i);
             }
@@ -59,7 +59,7 @@ public sealed partial class DurableSaveTests : IDisposable
         for (int i = renameLine + 1; i < lines.Length && !Rename().IsMatch(lines[i]); i++)
         {
             var open = Open().Match(lines[i]);
-            if (!open.Success || open.Groups["path"].Value.TrimEnd('/') != run.DataDir) continue;
+            if (!open.Success || open.Groups["path"].Value.TrimEnd('/') != run.PlayerDir) continue;
             string fd = open.Groups["fd"].Value;
             for (int j = i + 1; j < lines.Length && lines[j] != $"close({fd})" && !lines[j].StartsWith($"close({fd}) ", StringComparison.Ordinal); j++)
                 if (lines[j].StartsWith($"fsync({fd})", StringComparison.Ordinal) && lines[j].EndsWith("= 0", StringComparison.Ordinal)) return true;

@@ -43,14 +43,14 @@ public sealed class ProgramRobustnessTests : IDisposable
         var (code, _, _) = run.Run("--assets", assets, "--screenshot", Path.Combine(run.Folder, "shot.png"));
 
         Assert.Equal(1, code);
-        Assert.Equal(4, FileKeyValueStore.InDirectory(run.DataDir, NullLog.Instance).GetInt("openedLevel", 1));
+        Assert.Equal(4, FileKeyValueStore.InDirectory(run.PlayerDir, NullLog.Instance).GetInt("openedLevel", 1));
         Assert.Equal(before.Length > 0, File.Exists(run.SettingsFile));
     }
 
     [WindowFact]
     public void A_garbage_settings_file_is_kept_aside_and_the_game_starts_and_draws_its_first_screen()
     {
-        Directory.CreateDirectory(run.DataDir);
+        Directory.CreateDirectory(run.PlayerDir);
         byte[] garbage = new Random(3).GetItems(Enumerable.Range(0, 256).Select(b => (byte)b).ToArray(), 2000);
         File.WriteAllBytes(run.SettingsFile, garbage);
         string shot = Path.Combine(run.Folder, "shot.png");
@@ -59,7 +59,7 @@ public sealed class ProgramRobustnessTests : IDisposable
 
         Assert.True(code == 0, $"exit code {code}: {stderr}");
         Assert.True(File.Exists(shot));
-        string aside = Assert.Single(Directory.GetFiles(run.DataDir, "settings.json.corrupt-*"));
+        string aside = Assert.Single(Directory.GetFiles(run.PlayerDir, "settings.json.corrupt-*"));
         Assert.Equal(garbage, File.ReadAllBytes(aside));
         Assert.Contains("was unreadable", stderr);
     }
@@ -82,7 +82,7 @@ public sealed class ProgramRobustnessTests : IDisposable
     public void Killed_again_and_again_while_it_saves_the_program_never_loses_or_damages_stored_progress()
     {
         Seed(store => store.SetInt("wordSoundStatus", 1));
-        string words = FileKeyValueStore.InDirectory(run.DataDir, NullLog.Instance).GetString("words", "");
+        string words = FileKeyValueStore.InDirectory(run.PlayerDir, NullLog.Instance).GetString("words", "");
         string script = Path.Combine(run.Folder, "flip.txt");
         var random = new Random(11);
         int killedWhileSaving = 0;
@@ -90,7 +90,7 @@ public sealed class ProgramRobustnessTests : IDisposable
         for (int round = 0; round < 6; round++)
         {
             // The switch shows the button of its stored state; the flips start from whichever that is.
-            int on = FileKeyValueStore.InDirectory(run.DataDir, NullLog.Instance).GetInt("wordSoundStatus", 1);
+            int on = FileKeyValueStore.InDirectory(run.PlayerDir, NullLog.Instance).GetInt("wordSoundStatus", 1);
             File.WriteAllLines(script, ["open settings", .. Enumerable.Range(on, 50_000).Select(i => i % 2 == 1 ? "tap btnWordSoundOn" : "tap btnWordSoundOff")]);
             var written = File.GetLastWriteTimeUtc(run.SettingsFile);
             using (var process = Process.Start(run.StartInfo("--fps", "1000", "--script", script))!)
@@ -105,20 +105,20 @@ public sealed class ProgramRobustnessTests : IDisposable
             if (File.GetLastWriteTimeUtc(run.SettingsFile) != written) killedWhileSaving++;
 
             var log = new MemoryLog();
-            var store = FileKeyValueStore.InDirectory(run.DataDir, log);
+            var store = FileKeyValueStore.InDirectory(run.PlayerDir, log);
             Assert.Empty(log.Lines);
             Assert.Equal(words, store.GetString("words", ""));
             Assert.Contains(store.GetInt("wordSoundStatus", -1), new[] { 0, 1 });
             using var document = JsonDocument.Parse(File.ReadAllText(run.SettingsFile));
         }
         Assert.True(killedWhileSaving > 0, "no round was killed while the program was saving");
-        Assert.Empty(Directory.GetFiles(run.DataDir, "settings.json.corrupt-*"));
+        Assert.Empty(Directory.GetFiles(run.PlayerDir, "settings.json.corrupt-*"));
     }
 
     /// <summary>A player's stored progress (level 1 learnt, level 2 half found) in the data directory, then <paramref name="more"/>.</summary>
     private void Seed(Action<IKeyValueStore> more)
     {
-        var store = FileKeyValueStore.InDirectory(run.DataDir, NullLog.Instance);
+        var store = FileKeyValueStore.InDirectory(run.PlayerDir, NullLog.Instance);
         var state = new Wordbite.Game.State.GlobalsManager(store, NullLog.Instance, seed: 1);
         state.InitVocabulary();
         foreach (var w in state.wordList) w.totalPoints = w.wordLevel == 1 ? 10 : w.wordLevel == 2 && w.wordID % 2 == 0 ? 5 : 0;

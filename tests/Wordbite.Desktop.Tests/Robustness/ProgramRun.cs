@@ -10,7 +10,10 @@ internal sealed class ProgramRun : IDisposable
 
     public string DataDir => Path.Combine(Folder, "data");
 
-    public string SettingsFile => Path.Combine(DataDir, "settings.json");
+    /// <summary>The one learner's folder, where the player's files live.</summary>
+    public string PlayerDir => Path.Combine(DataDir, "profiles", "1");
+
+    public string SettingsFile => Path.Combine(PlayerDir, "settings.json");
 
     public void Dispose()
     {

@@ -29,9 +29,10 @@ public class KeyboardAndDisplayTests
 
         var order = stage.FocusOrder().Select(e => e.Name).ToList();
         Assert.Equal("btnBack", order[0]);
-        // Only the shown one of each on/off pair, top to bottom, then what lies below.
-        var rows = order.Where(n => n.StartsWith("btn", StringComparison.Ordinal) && n != "btnBack").Take(7).ToList();
-        Assert.Equal(["btnWordSoundOn", "btnSystemSoundOn", "btnVibrationOn", "btnReset", "btnTextSize", "btnTheme", "btnReducedMotionOff"], rows);
+        // Only the shown one of each on/off pair, top to bottom, also the rows scrolled out of sight.
+        var rows = order.Where(n => n.StartsWith("btn", StringComparison.Ordinal) && n != "btnBack").ToList();
+        Assert.Equal(["btnWordSoundOn", "btnSystemSoundOn", "btnVibrationOn", "btnReset"], rows.Take(4));
+        Assert.Equal(["btnTextSize", "btnTheme", "btnReducedMotionOff"], rows.SkipWhile(n => n != "btnTextSize").Take(3));
 
         game.Driver.Key(Key.Tab);
         Assert.True(stage.FocusVisible);
@@ -110,11 +111,15 @@ public class KeyboardAndDisplayTests
     public void Display_choices_are_stored_under_their_own_keys_survive_a_restart_and_Start_over()
     {
         using var game = OpenSettings();
+        // The rows are at the foot of the list: scrolled to, as a player would.
+        game.Driver.Element("panelSettingsScroll").VerticalPosition = 0;
         game.Tap("btnTextSize");
         game.Tap("btnTextSize");
         Assert.Equal(150, game.Store.GetInt("textSize", 100));
         Assert.Equal(1.5f, game.Game.Stage.TextScale);
         Assert.Equal("150 %", game.Driver.Text("btnTextSize"));
+        // The info panel says so over the list for its 2.5 s.
+        game.Driver.Advance(2.6);
 
         game.Tap("btnTheme");
         Assert.Equal("dark", game.Store.GetString("theme", ""));

@@ -1,5 +1,6 @@
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Hosting;
+using Wordbite.Engine.Input;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
 using Wordbite.Engine.Testing;
@@ -54,6 +55,15 @@ public sealed record TestGameSetup
 
     /// <summary>The game's own share sheet (drawn in the overlay) instead of the recorder.</summary>
     public bool RealShareSheet { get; init; }
+
+    /// <summary>The learners of the data directory, for the learner screens.</summary>
+    public Wordbite.Game.Learners.LearnerDirectory? Learners { get; init; }
+
+    /// <summary>Files "dropped on the window", for the progress import.</summary>
+    public Wordbite.Game.Learners.DroppedFiles? DroppedFiles { get; init; }
+
+    /// <summary>Where progress files are exported and looked for.</summary>
+    public string? DocumentsDir { get; init; }
 }
 
 /// <summary>
@@ -72,35 +82,75 @@ public sealed class TestGame : IDisposable
         ] }
         """;
 
+    private readonly TestGameSetup setup;
+    private readonly IResources resources;
+    private readonly IKeyValueStore firstStore;
+
     private TestGame(TestGameSetup setup)
     {
-        Store = setup.Store ?? new MemoryKeyValueStore();
-        setup.Seed?.Invoke(Store);
+        this.setup = setup;
+        firstStore = setup.Store ?? new MemoryKeyValueStore();
+        setup.Seed?.Invoke(firstStore);
         var resources = setup.Resources ?? new FileResources(AssetsLocator.Find());
         if (setup.StubMissingScenes) resources = new StubScenes(resources);
         if (setup.StandInHome) resources = new MemoryResources(resources).AddLayout("start", StandInHomeLayout);
+        this.resources = resources;
+        Audio = new RecordingAudioDevice(() => session?.Game.Stage.Clock.Time ?? 0);
+        var options = setup.Options ?? new WordbiteOptions();
+        session = new GameSession(Build, new GameChoice(setup.DataDir, options.AppId, options.FirstScene), Log);
+        Driver = new GameDriver(() => Game.Stage, RunFrame);
+    }
+
+    private readonly GameSession session;
+
+    // The first game gets the test's store and recorders; a game switched to later gets what the
+    // program would give it: the settings file of its folder (memory without one), its own analytics.
+    private WordbiteGame Build(GameChoice choice, IGameSwitch gameSwitch)
+    {
+        bool first = session is null;
+        var store = first ? firstStore : choice.DataDir is { } dir ? FileKeyValueStore.InDirectory(dir, Log) : new MemoryKeyValueStore();
         var mainThread = new MainThreadQueue();
-        Audio = new RecordingAudioDevice(() => Game?.Stage.Clock.Time ?? 0);
-        Game = new WordbiteGame(new WordbitePlatform
+        var options = (setup.Options ?? new WordbiteOptions()) with
+        {
+            Seed = 1,
+            Ads = setup.HouseAds ?? HouseAdsOptions.Instant,
+            AppId = choice.AppId,
+            FirstScene = choice.FirstScene ?? Screens.Launch.Name,
+        };
+        var game = new WordbiteGame(new WordbitePlatform
         {
             TextMeasurer = new FixedTextMeasurer(),
             Resources = resources,
             Audio = Audio,
-            Store = Store,
+            Store = store,
             Log = Log,
-            DataDir = setup.DataDir,
-            Analytics = setup.DataDir is null ? Analytics : null,
+            DataDir = choice.DataDir,
+            Analytics = choice.DataDir is not null ? null : first ? Analytics : new MemoryAnalytics(),
             UrlOpener = Opened,
             ShareSheet = setup.RealShareSheet ? null : Shared,
             Clipboard = Clipboard,
             MainThread = mainThread,
             Ping = setup.Ping?.Invoke(mainThread),
             Haptics = setup.Haptics,
-            Ads = setup.Ads,
-            Backend = setup.BackendOnQueue?.Invoke(mainThread) ?? setup.Backend,
-        }, (setup.Options ?? new WordbiteOptions()) with { Seed = 1, Ads = setup.HouseAds ?? HouseAdsOptions.Instant });
-        if (setup.StandInHome) Game.Registry.Add("TestHome", () => new TestHome(this));
-        Driver = new GameDriver(Game.Stage);
+            Ads = first ? setup.Ads : null,
+            Backend = first ? setup.BackendOnQueue?.Invoke(mainThread) ?? setup.Backend : null,
+            GameSwitch = gameSwitch,
+            Learners = setup.Learners,
+            DroppedFiles = setup.DroppedFiles,
+            DocumentsDir = setup.DocumentsDir,
+        }, options);
+        if (setup.StandInHome) game.Registry.Add("TestHome", () => new TestHome(this));
+        return game;
+    }
+
+    // A frame of the running game; a switch a screen asked for happens after it, and the new game's
+    // first scene opens in two frames that take no time, as in the window.
+    private void RunFrame(InputFrame input, double seconds)
+    {
+        Game.Stage.RunFrame(input, seconds);
+        if (!session.ApplyPendingSwitch()) return;
+        Game.Stage.RunFrame(new InputFrame(), 0);
+        Game.Stage.RunFrame(new InputFrame(), 0);
     }
 
     /// <summary>A new game; <paramref name="seed"/> writes the stored settings it starts from.</summary>
@@ -123,10 +173,16 @@ public sealed class TestGame : IDisposable
         state.SaveWordValuesJSON();
     }
 
-    public WordbiteGame Game { get; }
+    /// <summary>The running game; a learner or app switch replaces it.</summary>
+    public WordbiteGame Game => session.Game;
+
+    /// <summary>The host's game holder, through which screens switch games.</summary>
+    public GameSession Session => session;
     public GameDriver Driver { get; }
     public GlobalsManager Globals => Game.Globals;
-    public IKeyValueStore Store { get; }
+
+    /// <summary>The running game's stored settings.</summary>
+    public IKeyValueStore Store => Game.Globals.Store;
 
     /// <summary>The store, when it is the default memory one.</summary>
     public MemoryKeyValueStore MemoryStore => Store as MemoryKeyValueStore ?? throw new InvalidOperationException("this game was given a store of its own");
@@ -179,7 +235,7 @@ public sealed class TestGame : IDisposable
 
     public bool IsVisible(string name, string? parent = null) => Driver.IsVisible(name, parent);
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose() => session.Dispose();
 
     private sealed class TestHome(TestGame test) : Wordbite.Engine.Scenes.Controller
     {

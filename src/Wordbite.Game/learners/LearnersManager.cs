@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Numerics;
+using Wordbite.Engine.Input;
+using Wordbite.Engine.Scenes;
+using Wordbite.Engine.UI;
+using Wordbite.Game.State;
+using Wordbite.Game.UI;
+
+namespace Wordbite.Game.Learners;
+
+/// <summary>
+/// The "Who's learning?" screen ("learners"): a card per learner with avatar, name, points and
+/// words learnt; a tap on a card (or Enter on the card the arrow keys or Tab picked, or its digit)
+/// plays as that learner. Each card can rename or remove its learner; removing asks first. The
+/// "Add a learner" card comes after the learners. Opened at start when several learners share the
+/// data directory, and from settings ("Switch learner").
+/// </summary>
+public sealed class LearnersManager : Controller
+{
+    public const string RowPrefix = "panelLearner";
+    public const float RowStep = 340;
+    public const string CannotRemoveLast = "The last learner stays";
+
+    internal static readonly string[] Elements =
+    [
+        "btnBack", "panelScroll", "panelLearnerList", "btnAddLearner", "panelConfirm", "txtConfirm",
+        "btnConfirmRemove", "btnConfirmCancel", "panelInfo", "txtMessage",
+    ];
+
+    private readonly GlobalsManager game;
+    private Element prefabLearnerRow = null!;
+    private Element btnBack = null!;
+    private Element panelScroll = null!;
+    private Element panelLearnerList = null!;
+    private Element btnAddLearner = null!;
+    private Element panelConfirm = null!;
+    private Element txtConfirm = null!;
+    private MessagePanel message = null!;
+    private List<Learner> learners = [];
+    private List<Element> rows = [];
+    private int focused = -1;
+    private int toRemove;
+
+    public LearnersManager(GlobalsManager game)
+    {
+        this.game = game;
+        Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
+        Operations.Add(nameof(ClickAddLearner), _ => ClickAddLearner());
+        Operations.Add(nameof(ClickConfirmRemove), _ => ClickConfirmRemove());
+        Operations.Add(nameof(ClickConfirmCancel), _ => ClickConfirmCancel());
+    }
+
+    /// <summary>The learners as the cards show them, in order.</summary>
+    public IReadOnlyList<Learner> Shown => learners;
+
+    protected override void Load()
+    {
+        prefabLearnerRow = Template("prefabLearnerRow");
+        btnBack = Find("btnBack");
+        panelScroll = Find("panelScroll");
+        panelLearnerList = Find("panelLearnerList");
+        btnAddLearner = Find("btnAddLearner");
+        panelConfirm = Find("panelConfirm");
+        txtConfirm = Find("txtConfirm");
+        message = new MessagePanel(Scene, Find("panelInfo"), Find("txtMessage"));
+    }
+
+    protected override void Open()
+    {
+        game.ScreenOpened(Screens.Learners);
+        // From a learner's game there is a way back to it; the game that only asks has none.
+        btnBack.Visible = game.CurrentLearner is not null;
+        panelConfirm.Visible = false;
+        Fill();
+    }
+
+    private void Fill()
+    {
+        learners = game.Learners?.All().ToList() ?? [];
+        RowList.Clear(panelLearnerList, RowPrefix);
+        rows = RowList.Fill(panelLearnerList, prefabLearnerRow, RowPrefix, learners.Count, 0, RowStep, (row, k) =>
+        {
+            var learner = learners[k];
+            Find("txtName", row).Text = learner.Name;
+            Find("txtPoints", row).Text = learner.Points.ToString(CultureInfo.InvariantCulture) + " pts";
+            Find("txtWords", row).Text = learner.WordsLearnt == 1 ? "1 word learnt" : learner.WordsLearnt.ToString(CultureInfo.InvariantCulture) + " words learnt";
+            Find("imgAvatar", row).PicturePath = learner.AvatarID != 0 ? game.GetAvatarPath(learner.AvatarID) : "ui/profile";
+            Find("imgPlaying", row).Visible = learner.Number == game.CurrentLearner;
+            Find("imgFocus", row).Visible = false;
+            Find("btnRemove", row).Visible = learners.Count > 1;
+            Bind(Find("btnLearner", row), () => ClickLearner(learner.Number));
+            Bind(Find("btnRename", row), () => game.LoadLearnerFormScene(learner.Number, Screens.Learners));
+            Bind(Find("btnRemove", row), () => ClickRemove(learner));
+        }, contentHeight: RowStep * (learners.Count + 1) + 60, scrollView: panelScroll);
+        btnAddLearner.AnchoredPosition = new Vector2(btnAddLearner.AnchoredPosition.X, -RowStep * learners.Count);
+        focused = -1;
+    }
+
+    private static void Bind(Element button, Action tap)
+    {
+        button.RemoveAllListeners();
+        button.AddListener(tap);
+    }
+
+    protected override void Step()
+    {
+        if (panelConfirm.Visible)
+        {
+            if (BackPressed) ClickConfirmCancel();
+            return;
+        }
+        if (BackPressed && btnBack.Visible)
+        {
+            ClickBackButton();
+            return;
+        }
+        var keys = Stage.Input.KeysPressed;
+        if (keys.Contains(Key.Down) || keys.Contains(Key.Tab)) MoveFocus(+1);
+        else if (keys.Contains(Key.Up)) MoveFocus(-1);
+        else if (keys.Contains(Key.Enter) && focused >= 0) ClickLearner(learners[focused].Number);
+        else
+        {
+            for (int d = 0; d < Math.Min(9, learners.Count); d++)
+                if (keys.Contains(Key.Digit1 + d)) ClickLearner(learners[d].Number);
+        }
+    }
+
+    private void MoveFocus(int by)
+    {
+        if (rows.Count == 0) return;
+        if (focused >= 0) Find("imgFocus", rows[focused]).Visible = false;
+        focused = focused < 0 ? (by > 0 ? 0 : rows.Count - 1) : (focused + by + rows.Count) % rows.Count;
+        Find("imgFocus", rows[focused]).Visible = true;
+    }
+
+    /// <summary>Plays as the learner of a card.</summary>
+    public void ClickLearner(int number) => game.PlayAs(number);
+
+    public void ClickAddLearner() => game.LoadLearnerFormScene(0, Screens.Learners);
+
+    public void ClickBackButton()
+    {
+        game.HideBannerAds();
+        game.LoadStartScene();
+    }
+
+    private void ClickRemove(Learner learner)
+    {
+        toRemove = learner.Number;
+        txtConfirm.Text = $"Remove {learner.Name}?";
+        panelConfirm.Visible = true;
+    }
+
+    /// <summary>The confirmation's "Remove": the learner's folder moves to removed/ (nothing is deleted).</summary>
+    public void ClickConfirmRemove()
+    {
+        panelConfirm.Visible = false;
+        if (!game.RemoveLearner(toRemove))
+        {
+            message.Show(CannotRemoveLast);
+            return;
+        }
+        // The one playing goes once this game has shut down, and a fresh game follows.
+        if (toRemove != game.CurrentLearner) Fill();
+    }
+
+    public void ClickConfirmCancel() => panelConfirm.Visible = false;
+}
