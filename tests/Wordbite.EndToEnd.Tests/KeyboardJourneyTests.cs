@@ -40,7 +40,7 @@ public sealed class KeyboardJourneyTests : IDisposable
         using var program = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started");
         var stderr = program.StandardError.ReadToEndAsync();
         _ = program.StandardOutput.ReadToEndAsync();
-        var events = Path.Combine(data.Directory, "analytics.jsonl");
+        var events = Path.Combine(data.LearnerDir, "analytics.jsonl");
         try
         {
             focus = Xdotool("search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
