@@ -24,6 +24,9 @@ public sealed class RaylibInput : IDisposable
         [KeyboardKey.Tab] = Key.Tab,
         [KeyboardKey.Up] = Key.Up,
         [KeyboardKey.Down] = Key.Down,
+        [KeyboardKey.Left] = Key.Left,
+        [KeyboardKey.Right] = Key.Right,
+        [KeyboardKey.Space] = Key.Space,
         [KeyboardKey.PageUp] = Key.PageUp,
         [KeyboardKey.PageDown] = Key.PageDown,
         [KeyboardKey.Home] = Key.Home,
@@ -50,10 +53,11 @@ public sealed class RaylibInput : IDisposable
         [KeyboardKey.Kp0] = Key.Digit0,
     };
 
-    // Held keys that repeat: deleting a typed name and scrolling a list by keyboard.
+    // Held keys that repeat: deleting a typed name, scrolling a list and moving the focus by keyboard.
     private static readonly (KeyboardKey Raylib, Key Key)[] Repeating =
     [
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
     ];
 
@@ -109,11 +113,14 @@ public sealed class RaylibInput : IDisposable
         float raylibWheel = Raylib.GetMouseWheelMove();
         first.Wheel = source != null && heardWheel is float w ? w : raylibWheel;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        first.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var raylibKey = (KeyboardKey)k;
             // Alt may be down and up again by now: its press in the queue counts for the keys after it.
             if (raylibKey is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            // So may Shift, for the Shift+Tab after it.
+            if (raylibKey is KeyboardKey.LeftShift or KeyboardKey.RightShift) first.Shift = true;
             if (raylibKey == KeyboardKey.F11 || (alt && raylibKey is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 FullscreenAsked = true;

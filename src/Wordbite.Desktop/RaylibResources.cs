@@ -238,6 +238,7 @@ public sealed partial class RaylibResources : ILocatedResources, IDisposable
     private const int StartPrefetches = 16;
     private readonly Dictionary<string, RaylibSoundClip?> sounds = new();
     private readonly Dictionary<string, string?> texts = new();
+    private readonly Dictionary<string, RaylibSoundClip?> slowSounds = new();
 
     public RaylibResources(string assetsRoot, RaylibAudioDevice audio, ILog log, long textureBudgetBytes = TextureBudget.DefaultCapacityBytes)
     {
@@ -295,6 +296,46 @@ public sealed partial class RaylibResources : ILocatedResources, IDisposable
         Sound? sound = audio.IsReady ? Raylib.LoadSoundFromWave(wave) : null;
         Raylib.UnloadWave(wave);
         return new RaylibSoundClip(path, duration, sound);
+    });
+
+    /// <summary>
+    /// The clip slowed at the same pitch, stretched here from its decoded samples the first time it
+    /// is asked for and kept, so every app of the family has slow replays without second recordings.
+    /// </summary>
+    public unsafe ISoundClip? LoadSlowSound(string path) => Cached(slowSounds, path, place =>
+    {
+        if (Find(place, SoundExtensions) is not { } file) return null;
+        Wave wave = Raylib.LoadWave(file);
+        try
+        {
+            if (wave.SampleCount == 0 || wave.SampleRate == 0) return null;
+            int channels = (int)wave.Channels, rate = (int)wave.SampleRate;
+            float* raw = Raylib.LoadWaveSamples(wave);
+            float[] slow;
+            try
+            {
+                slow = TimeStretch.Stretch(new ReadOnlySpan<float>(raw, (int)wave.SampleCount * channels), channels, rate, IResources.SlowSpeed);
+            }
+            finally
+            {
+                Raylib.UnloadWaveSamples(raw);
+            }
+            double duration = (double)(slow.Length / channels) / rate;
+            Sound? sound = null;
+            if (audio.IsReady)
+            {
+                fixed (float* data = slow)
+                {
+                    var stretched = new Wave { SampleCount = (uint)(slow.Length / channels), SampleRate = (uint)rate, SampleSize = 32, Channels = (uint)channels, Data = data };
+                    sound = Raylib.LoadSoundFromWave(stretched);
+                }
+            }
+            return new RaylibSoundClip(path + IResources.SlowSuffix, duration, sound);
+        }
+        finally
+        {
+            Raylib.UnloadWave(wave);
+        }
     });
 
     public string? LoadText(string path) => Cached(texts, path, place =>
@@ -356,8 +397,9 @@ public sealed partial class RaylibResources : ILocatedResources, IDisposable
         lock (gate)
         {
             foreach (var p in pictures.Values) p?.Dispose();
-            foreach (var s in sounds.Values)
+            foreach (var s in sounds.Values.Concat(slowSounds.Values))
                 if (s?.Sound is { } sound) audio.Unload(sound);
+            slowSounds.Clear();
             pictures.Clear();
             sounds.Clear();
         }

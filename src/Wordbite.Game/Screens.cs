@@ -192,7 +192,7 @@ public static class Screens
 
     public static readonly Screen Settings = new(SettingsName)
     {
-        Controllers = [ControllerType.Of(c => new SettingsManager(c.Game)), Sound],
+        Controllers = [ControllerType.Of(c => new SettingsManager(c.Game)), Sound, ControllerType.Of(c => new DisplaySettingsManager(c.Game))],
         OpenEvent = "screenStart_Settings",
         Banner = BannerOnOpen.Shown,
         Back = BackKey.ToHome,

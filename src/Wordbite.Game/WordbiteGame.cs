@@ -156,6 +156,7 @@ public sealed class WordbiteGame : IDisposable
             Stage = Stage,
             Calendar = calendar,
         };
+        Settings.DisplaySettings.Apply(Globals.Store, Stage);
         // Every app of the family reads its words' pictures and sounds from its own folder.
         if (platform.Resources is ILocatedResources located) located.Locate = Globals.LocateResource;
         if (!Globals.HasAppMedia(Globals.selectedAppID))

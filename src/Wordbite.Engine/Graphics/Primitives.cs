@@ -12,6 +12,35 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
     /// <summary>The same colour with its alpha multiplied by <paramref name="factor"/> (0..1).</summary>
     public Rgba WithAlpha(float factor) => this with { A = (byte)Math.Clamp(MathF.Round(A * factor), 0, 255) };
 
+    /// <summary>This colour laid over <paramref name="below"/> (an opaque colour): what the eye sees where they meet.</summary>
+    public Rgba Over(Rgba below)
+    {
+        float a = A / 255f;
+        byte Mix(byte top, byte bottom) => (byte)MathF.Round(top * a + bottom * (1 - a));
+        return new Rgba(Mix(R, below.R), Mix(G, below.G), Mix(B, below.B));
+    }
+
+    /// <summary>Relative luminance (0 black to 1 white) of the opaque colour, as contrast guidelines define it.</summary>
+    public double Luminance
+    {
+        get
+        {
+            static double Linear(byte c)
+            {
+                double s = c / 255.0;
+                return s <= 0.04045 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4);
+            }
+            return 0.2126 * Linear(R) + 0.7152 * Linear(G) + 0.0722 * Linear(B);
+        }
+    }
+
+    /// <summary>Contrast ratio of two opaque colours, 1 (the same) to 21 (black on white).</summary>
+    public static double Contrast(Rgba a, Rgba b)
+    {
+        double la = a.Luminance, lb = b.Luminance;
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
     /// <summary>Parses "#rgb", "#rrggbb", "#rrggbbaa" or a few names ("white", "green", ...); null when it is neither.</summary>
     public static Rgba? Parse(string text)
     {

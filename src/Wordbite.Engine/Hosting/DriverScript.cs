@@ -4,7 +4,7 @@ namespace Wordbite.Engine.Hosting;
 
 /// <summary>
 /// Runs a play script, one command a line (blank lines and lines starting with '#' are skipped):
-/// <c>open SCENE</c>, <c>tap NAME</c>, <c>tap NAME in PARENT</c>, <c>back</c>, <c>key KEY</c>,
+/// <c>open SCENE</c>, <c>tap NAME</c>, <c>tap NAME in PARENT</c>, <c>back</c>, <c>key KEY</c> (<c>key shift+tab</c>),
 /// <c>type TEXT</c>, <c>wait SECONDS</c>, <c>shot FILE</c>, <c>quit</c>, and the commands the
 /// game adds of its own (<paramref name="more"/> of <see cref="Run"/>).
 /// </summary>
@@ -42,8 +42,12 @@ public static class DriverScript
                         driver.Back();
                         break;
                     case "key":
-                        driver.Key(Enum.TryParse<Input.Key>(rest, ignoreCase: true, out var key) ? key : throw new FormatException($"unknown key \"{rest}\""));
-                        break;
+                        {
+                            bool shift = rest.StartsWith("shift+", StringComparison.OrdinalIgnoreCase);
+                            string name = shift ? rest[6..] : rest;
+                            driver.Key(Enum.TryParse<Input.Key>(name, ignoreCase: true, out var key) ? key : throw new FormatException($"unknown key \"{rest}\""), shift);
+                            break;
+                        }
                     case "type":
                         driver.Type(rest);
                         break;

@@ -91,10 +91,12 @@ public class GameDriver
     /// <summary>Presses the back key for one frame.</summary>
     public void Back() => Key(Input.Key.Escape);
 
-    public void Key(Key key)
+    /// <summary>Presses <paramref name="key"/> for one frame (with Shift held, when asked); Space also types its space, as a keyboard does.</summary>
+    public void Key(Key key, bool shift = false)
     {
-        var input = new InputFrame();
+        var input = new InputFrame { Shift = shift };
         input.KeysPressed.Add(key);
+        if (key == Input.Key.Space) input.Typed.Add(' ');
         Run(input, 0);
     }
 

@@ -11,6 +11,9 @@ public enum Key
     Tab,
     Up,
     Down,
+    Left,
+    Right,
+    Space,
     PageUp,
     PageDown,
     Home,
@@ -54,11 +57,15 @@ public sealed class InputFrame
     /// <summary>Characters typed this frame, in order.</summary>
     public List<char> Typed { get; } = new();
 
+    /// <summary>A Shift key was held when this frame's keys went down (Shift+Tab moves the focus back).</summary>
+    public bool Shift { get; set; }
+
     public void Clear()
     {
         Pointer = null;
         PointerPressed = PointerDown = PointerReleased = false;
         Wheel = 0;
+        Shift = false;
         KeysPressed.Clear();
         Typed.Clear();
     }

@@ -29,22 +29,55 @@ public sealed class Theme
     /// <summary>Element fields by style name, applied before the element's own fields.</summary>
     public Dictionary<string, JsonElement> Styles { get; } = new();
 
-    public static Theme Parse(string json, string file)
+    /// <summary>Name of the look the theme file's own colours give.</summary>
+    public const string DefaultVariant = "light";
+
+    /// <summary>The look this theme is: <see cref="DefaultVariant"/> or one of the file's "themes".</summary>
+    public string Variant { get; private set; } = DefaultVariant;
+
+    /// <summary>Every look the file offers: the default first, then its "themes" in file order.</summary>
+    public List<string> Variants { get; } = [DefaultVariant];
+
+    /// <summary>
+    /// Reads a theme file. <paramref name="variant"/> picks one of its "themes": that entry's colours
+    /// replace the file's colours of the same name (fonts and styles naming them follow), so a layout
+    /// written once shows in every look.
+    /// </summary>
+    public static Theme Parse(string json, string file, string? variant = null)
     {
         var theme = new Theme(file);
         using var doc = LayoutJson.ParseDocument(json, file);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new LayoutException(file, null, null, "expected an object");
+        JsonElement? overrides = null;
+        if (root.TryGetProperty("themes", out var themes))
+        {
+            foreach (var t in LayoutJson.Members(themes, file, null, "themes"))
+            {
+                if (t.Value.ValueKind != JsonValueKind.Object) throw new LayoutException(file, null, $"themes.{t.Name}", "expected {\"colors\": {...}}");
+                foreach (var m in t.Value.EnumerateObject())
+                    if (m.Name != "colors") throw new LayoutException(file, null, $"themes.{t.Name}.{m.Name}", "unknown field (expected colors)");
+                theme.Variants.Add(t.Name);
+                if (t.Name == variant && t.Value.TryGetProperty("colors", out var colors)) overrides = colors.Clone();
+            }
+        }
+        if (variant is not null && variant != DefaultVariant && !theme.Variants.Contains(variant))
+            throw new LayoutException(file, null, "themes", $"no theme \"{variant}\" (the file has {string.Join(", ", theme.Variants)})");
+        theme.Variant = variant ?? DefaultVariant;
         foreach (var member in root.EnumerateObject())
         {
             switch (member.Name)
             {
                 case "colors":
-                    foreach (var c in LayoutJson.Members(member.Value, file, null, "colors"))
+                    ReadColors(theme, member.Value, file, "colors");
+                    if (overrides is { } o)
                     {
-                        var parsed = c.Value.ValueKind == JsonValueKind.String ? (theme.Colors.TryGetValue(c.Value.GetString()!, out var known) ? known : Rgba.Parse(c.Value.GetString()!)) : null;
-                        theme.Colors[c.Name] = parsed ?? throw new LayoutException(file, null, $"colors.{c.Name}", "expected a colour such as \"#72d0f4\"");
+                        foreach (var c in LayoutJson.Members(o, file, null, $"themes.{variant}.colors"))
+                            if (!theme.Colors.ContainsKey(c.Name)) throw new LayoutException(file, null, $"themes.{variant}.colors.{c.Name}", "the default colours have no such name");
+                        ReadColors(theme, o, file, $"themes.{variant}.colors");
                     }
+                    break;
+                case "themes":
                     break;
                 case "fonts":
                     foreach (var f in LayoutJson.Members(member.Value, file, null, "fonts"))
@@ -62,10 +95,19 @@ public sealed class Theme
                     }
                     break;
                 default:
-                    throw new LayoutException(file, null, member.Name, "unknown field (expected colors, fonts, shadows or styles)");
+                    throw new LayoutException(file, null, member.Name, "unknown field (expected colors, fonts, shadows, styles or themes)");
             }
         }
         return theme;
+    }
+
+    private static void ReadColors(Theme theme, JsonElement colors, string file, string field)
+    {
+        foreach (var c in LayoutJson.Members(colors, file, null, field))
+        {
+            var parsed = c.Value.ValueKind == JsonValueKind.String ? (theme.Colors.TryGetValue(c.Value.GetString()!, out var known) ? known : Rgba.Parse(c.Value.GetString()!)) : null;
+            theme.Colors[c.Name] = parsed ?? throw new LayoutException(file, null, $"{field}.{c.Name}", "expected a colour such as \"#72d0f4\"");
+        }
     }
 
     private static FontStyle ReadFont(Theme theme, JsonElement value, string file, string field)

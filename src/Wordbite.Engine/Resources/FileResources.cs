@@ -89,6 +89,24 @@ public sealed class FileResources(string assetsFolder) : ILocatedResources
         }
     }
 
+    /// <summary>A stand-in for the slowed clip: the same file, named apart and as long as the slow one would be.</summary>
+    public ISoundClip? LoadSlowSound(string path)
+    {
+        lock (gate)
+        {
+            string slowKey = Where(path).Key + IResources.SlowSuffix;
+            if (sounds.TryGetValue(slowKey, out var cached)) return cached;
+        }
+        var normal = LoadSound(path);
+        lock (gate)
+        {
+            var (key, _) = Where(path);
+            ISoundClip? slow = normal is FileSound f ? new FileSound(path + IResources.SlowSuffix, f.FilePath, f.Duration / IResources.SlowSpeed) : null;
+            sounds[key + IResources.SlowSuffix] = slow;
+            return slow;
+        }
+    }
+
     public string? LoadText(string path) => FindFile(Where(path).Place, TextExtensions) is { } file ? File.ReadAllText(file) : null;
 }
 

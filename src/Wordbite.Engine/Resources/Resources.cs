@@ -16,6 +16,19 @@ public interface IResources
 
     ISoundClip? LoadSound(string path);
 
+    /// <summary>
+    /// The sound at <paramref name="path"/> slowed to <see cref="SlowSpeed"/> times its speed at the
+    /// same pitch (made from the clip when first asked for, then kept); null when there is none, or
+    /// when the platform cannot make one.
+    /// </summary>
+    ISoundClip? LoadSlowSound(string path) => null;
+
+    /// <summary>How fast a slow replay plays: about two thirds of the speed, easy to follow, still natural.</summary>
+    const double SlowSpeed = 0.7;
+
+    /// <summary>Ends the resource path of a slowed clip, so that what played can be told apart.</summary>
+    const string SlowSuffix = "#slow";
+
     /// <summary>A text asset (a layout), or null when there is none.</summary>
     string? LoadText(string path);
 }

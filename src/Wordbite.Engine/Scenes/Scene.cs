@@ -25,7 +25,7 @@ public sealed class Scene : IElementHost
         Root = root;
         this.templates = templates;
         Scheduler = new Scheduler(stage.Clock);
-        Tweens = new TweenRunner(stage.Clock);
+        Tweens = new TweenRunner(stage.Clock, () => stage.ReducedMotion);
         root.Host = this;
         foreach (var t in templates) t.Host = this;
         foreach (var e in root.SelfAndDescendants().Concat(templates.SelectMany(t => t.SelfAndDescendants())))
@@ -115,6 +115,7 @@ public sealed class Scene : IElementHost
         var target = parent ?? Root;
         var added = root.Children.ToList();
         foreach (var e in added) target.Add(e);
+        addedLayouts.Add((layoutName, added));
         foreach (var t in newTemplates)
         {
             t.Host = this;
@@ -136,6 +137,36 @@ public sealed class Scene : IElementHost
             foreach (var c in made) c.Open();
         }
         return added;
+    }
+
+    // The layouts added to the scene after it opened (the overlay's pieces), to colour them again in a new look.
+    private readonly List<(string Layout, List<Element> Added)> addedLayouts = new();
+
+    /// <summary>
+    /// Gives the elements of the layouts added with <see cref="AddLayout(string, Controller?, Element?)"/>
+    /// the colours their layouts give them in the stage's theme as it is now: for a scene that stays
+    /// open while the look changes (the overlay).
+    /// </summary>
+    internal void Recolour()
+    {
+        foreach (var (layout, added) in addedLayouts)
+        {
+            var fresh = Stage.Layout(layout).Root.Children;
+            foreach (var live in added)
+                if (fresh.FirstOrDefault(f => f.Name == live.Name) is { } model) CopyColours(model, live);
+        }
+    }
+
+    private static void CopyColours(Element from, Element to)
+    {
+        to.Fill = from.Fill;
+        to.TextColor = from.TextColor;
+        to.Outline = from.Outline;
+        to.Shadow = from.Shadow;
+        to.Color = from.Color;
+        to.PlaceholderColor = from.PlaceholderColor;
+        foreach (var child in from.Children)
+            if (to.Find(child.Name) is { } match && ReferenceEquals(match.Parent, to)) CopyColours(child, match);
     }
 
     internal List<Controller> CreateControllers(IEnumerable<Element> tops, string file)

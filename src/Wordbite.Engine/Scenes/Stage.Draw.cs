@@ -19,6 +19,7 @@ public sealed partial class Stage
         var all = new RectF(0, 0, canvasSize.X, canvasSize.Y);
         if (Scene is not null) DrawElement(renderer, Scene.Root, UiTransform.Identity, canvas, 1, all);
         DrawElement(renderer, Overlay.Root, UiTransform.Identity, canvas, 1, all);
+        DrawFocusRing(renderer);
         renderer.EndFrame();
     }
 
@@ -29,7 +30,7 @@ public sealed partial class Stage
     private void DrawElement(IRenderer r, Element e, UiTransform xf, UiRect rect, float alpha, RectF clip)
     {
         if (!e.Visible) return;
-        alpha *= e.Alpha;
+        alpha *= e.Alpha * (1 - e.FadeOffset);
         if (alpha <= 0.001f) return;
         var screen = ToScreen(xf, rect.Size);
         float unit = MathF.Min(MathF.Abs(xf.S.X), MathF.Abs(xf.S.Y));
@@ -65,7 +66,7 @@ public sealed partial class Stage
         }
         if (e.Fill is { } fill)
             r.FillRoundedRect(screen, radius, Shade(fill, pressed).WithAlpha(alpha));
-        if (e.Outline is { } outline)
+        if (e.Outline is { Color.A: > 0 } outline)
             r.StrokeRoundedRect(screen, radius, outline.Width * unit, outline.Color.WithAlpha(alpha));
         if (e.Picture is { } picture && picture.Width > 0 && picture.Height > 0)
             r.DrawPicture(picture, PictureRect(screen, picture, e.PreserveAspect), Shade(e.Color, pressed && e.Fill is null).WithAlpha(alpha));
@@ -161,10 +162,25 @@ public sealed partial class Stage
             {
                 var span = spans[k];
                 var p = xf.Apply(new Vector2(left + span.X, glyphTop));
-                r.DrawText(span.Text, new Vector2(p.X, canvasSize.Y - p.Y), size, span.Weight, (span.Color ?? color).WithAlpha(alpha));
+                r.DrawText(span.Text, new Vector2(p.X, canvasSize.Y - p.Y), size, span.Weight, (span.Color is { } marked ? MarkupColor(marked) : color).WithAlpha(alpha));
             }
         }
         if (block.Overflows) r.PopClip();
+    }
+
+    private Dictionary<Rgba, Rgba>? markupColors;
+
+    /// <summary>
+    /// A colour written in a text's mark-up, as this look shows it: the theme may give another for
+    /// it under the name "markup:" and the colour ("markup:green"), so a word coloured for a light
+    /// card stays readable on a dark one.
+    /// </summary>
+    public Rgba MarkupColor(Rgba written)
+    {
+        markupColors ??= Theme.Colors
+            .Where(c => c.Key.StartsWith("markup:", StringComparison.Ordinal) && Rgba.Parse(c.Key[7..]) is not null)
+            .ToDictionary(c => Rgba.Parse(c.Key[7..])!.Value, c => c.Value);
+        return markupColors.TryGetValue(written, out var shown) ? shown : written;
     }
 
     private static float AlignOffset(TextAlign align, float boxWidth, float lineWidth) => align switch

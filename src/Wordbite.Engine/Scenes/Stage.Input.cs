@@ -31,6 +31,8 @@ public sealed partial class Stage
         pressScroll = null;
         dragging = false;
         Unfocus();
+        ForgetFocus();
+        TypingTaken = false;
     }
 
     /// <summary>Gives keyboard focus to a text input (null: to none).</summary>
@@ -66,6 +68,7 @@ public sealed partial class Stage
         BackPressed = false;
         if (FocusedInput is { } focused && (!IsLive(focused) || (TopModal is not null && !ReferenceEquals(focused.Root, Overlay.Root)))) Unfocus();
 
+        HandleFocusKeys(input);
         bool back = input.KeysPressed.Contains(Key.Escape) || input.KeysPressed.Contains(Key.Backspace);
         if (FocusedInput is { } field)
         {

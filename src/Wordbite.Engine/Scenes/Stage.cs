@@ -213,8 +213,62 @@ public sealed partial class Stage
         return doc;
     }
 
-    /// <summary>The theme from layouts/theme.json (empty when there is none).</summary>
-    public Theme Theme => theme ??= Resources.LoadText(Theme.DefaultPath) is { } json ? Theme.Parse(json, "theme.json") : Theme.Empty;
+    /// <summary>The theme from layouts/theme.json in the look <see cref="ThemeName"/> (empty when there is no file).</summary>
+    public Theme Theme => theme ??= Resources.LoadText(Theme.DefaultPath) is { } json ? Theme.Parse(json, "theme.json", themeName) : Theme.Empty;
+
+    private string themeName = Theme.DefaultVariant;
+
+    /// <summary>
+    /// Which of the theme file's looks the screens use ("light", the file's own colours, by default).
+    /// A change takes effect for every layout read afterwards: the game reopens the screen to show it.
+    /// </summary>
+    public string ThemeName
+    {
+        get => themeName;
+        set
+        {
+            if (value == themeName) return;
+            string previous = themeName;
+            themeName = value;
+            theme = null;
+            try
+            {
+                _ = Theme;
+            }
+            catch (LayoutException)
+            {
+                themeName = previous;
+                theme = null;
+                throw;
+            }
+            loader = null;
+            markupColors = null;
+            layouts.Clear();
+            if (Theme.Colors.TryGetValue("paper", out var paper)) ClearColor = paper;
+            Overlay.Recolour();
+        }
+    }
+
+    /// <summary>Text sizes offered to players, as factors of the layouts' sizes.</summary>
+    public static readonly float[] TextScales = [1f, 1.25f, 1.5f];
+
+    private float textScale = 1;
+
+    /// <summary>
+    /// How much larger than its layout's size every text is drawn (1: as designed). The layouts'
+    /// shrink-to-fit still applies, so a text that no longer fits its box shrinks back inside it.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = value >= 1 && value <= 2 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "text scale runs from 1 to 2");
+    }
+
+    /// <summary>The height one line of grown text needs, as a multiple of its size: its glyphs, without the spacing between lines.</summary>
+    public const float GrownLineHeight = 1.05f;
+
+    /// <summary>Punches and shakes are shown as short fades (the player asked for less motion).</summary>
+    public bool ReducedMotion { get; set; }
 
     private LayoutLoader LayoutLoader => loader ??= new LayoutLoader(Theme, Audio);
 
@@ -233,6 +287,9 @@ public sealed partial class Stage
         if (clip is null) ReportMissing("sound", path);
         return clip;
     }
+
+    /// <summary>The slowed form of <paramref name="clip"/> (same pitch, <see cref="IResources.SlowSpeed"/> times the speed); null when the platform has none.</summary>
+    public ISoundClip? LoadSlowSound(ISoundClip clip) => Resources.LoadSlowSound(clip.Path);
 
     private void ReportMissing(string kind, string path)
     {
@@ -312,9 +369,21 @@ public sealed partial class Stage
         var box = element.Size - new Vector2(2 * element.Padding);
         box = Vector2.Max(box, Vector2.Zero);
         string t = text ?? element.Text;
-        var key = (t, element.FontSize, element.MinFontSize, box, element.Weight, element.Wrap, element.AutoShrink, element.RichText);
+        // Larger text grows up to what fits: a text that never shrinks shrinks back as far as its designed size.
+        float size = element.FontSize * textScale;
+        float min = textScale == 1 || element.AutoShrink ? element.MinFontSize : element.FontSize;
+        bool shrink = element.AutoShrink || textScale != 1;
+        var key = (t, size, min, box, element.Weight, element.Wrap, shrink, element.RichText);
         if (element.CachedText is { } cached && cached.Key == key) return cached;
-        var block = TextLayout.Fit(t, element.FontSize, element.MinFontSize, box, element.Weight, element.Wrap, element.AutoShrink, element.RichText, TextMeasurer);
+        // Grown text may take a single line's unshared spacing as well; at the designed size nothing changes.
+        var block = TextLayout.Fit(t, size, min, box, element.Weight, element.Wrap, shrink, element.RichText, TextMeasurer,
+            textScale == 1 ? TextLayout.LineSpacing : GrownLineHeight);
+        // Shrinking goes in steps: never end below what the designed size gives.
+        if (textScale != 1 && block.FontSize < element.FontSize)
+        {
+            var designed = TextLayout.Fit(t, element.FontSize, element.MinFontSize, box, element.Weight, element.Wrap, element.AutoShrink, element.RichText, TextMeasurer);
+            if (designed.FontSize > block.FontSize || (block.Overflows && !designed.Overflows)) block = designed with { Key = block.Key };
+        }
         element.CachedText = block;
         return block;
     }

@@ -20,12 +20,18 @@ public static class LayoutCatalog
             .Order(StringComparer.Ordinal)
             .ToList();
 
-    /// <summary>Loads every layout; throws the first <see cref="LayoutException"/>.</summary>
-    public static IReadOnlyDictionary<string, LayoutDocument> LoadAll(string assetsFolder)
+    /// <summary>The theme file of the assets folder in the look <paramref name="variant"/> (the default look when null).</summary>
+    public static Theme LoadTheme(string assetsFolder, string? variant = null)
+    {
+        string themePath = Path.Combine(assetsFolder, "layouts", "theme.json");
+        return File.Exists(themePath) ? Theme.Parse(File.ReadAllText(themePath), "theme.json", variant) : Theme.Empty;
+    }
+
+    /// <summary>Loads every layout, coloured in the theme's look <paramref name="variant"/>; throws the first <see cref="LayoutException"/>.</summary>
+    public static IReadOnlyDictionary<string, LayoutDocument> LoadAll(string assetsFolder, string? variant = null)
     {
         var layoutsDir = Path.Combine(assetsFolder, "layouts");
-        string themePath = Path.Combine(layoutsDir, "theme.json");
-        var theme = File.Exists(themePath) ? Theme.Parse(File.ReadAllText(themePath), "theme.json") : Theme.Empty;
+        var theme = LoadTheme(assetsFolder, variant);
         var loader = new LayoutLoader(theme, new SilentAudio());
         var result = new Dictionary<string, LayoutDocument>(StringComparer.Ordinal);
         foreach (var scene in SceneNames(assetsFolder))

@@ -159,7 +159,8 @@ public sealed class Sequence
                 t.Begin();
             }
             float p = t.DurationTicks == 0 ? 1 : Math.Clamp((float)((elapsed - t.StartTicks) / (double)t.DurationTicks), 0, 1);
-            t.Apply(p);
+            if (runner.ReducedMotion) t.ApplyReduced(p);
+            else t.Apply(p);
         }
         if (!ended) return false;
         IsPlaying = false;
@@ -174,7 +175,7 @@ public sealed class Sequence
 }
 
 /// <summary>Evaluates the sequences of one scene (or of the overlay) once per frame.</summary>
-public sealed class TweenRunner(GameClock clock)
+public sealed class TweenRunner(GameClock clock, Func<bool>? reducedMotion = null)
 {
     private readonly List<Sequence> active = new();
     private readonly HashSet<Element> punched = new();
@@ -183,6 +184,9 @@ public sealed class TweenRunner(GameClock clock)
     private Sequence[] updating = [];
 
     public GameClock Clock { get; } = clock;
+
+    /// <summary>Punches fade instead of moving (the player asked for less motion).</summary>
+    public bool ReducedMotion => reducedMotion?.Invoke() ?? false;
 
     public bool IsAlive { get; private set; } = true;
 
@@ -197,7 +201,11 @@ public sealed class TweenRunner(GameClock clock)
     public void Update()
     {
         if (!IsAlive) return;
-        foreach (var e in punched) e.ScaleOffset = default;
+        foreach (var e in punched)
+        {
+            e.ScaleOffset = default;
+            e.FadeOffset = 0;
+        }
         punched.Clear();
         int count = active.Count;
         if (updating.Length < count) updating = new Sequence[Math.Max(count, updating.Length * 2)];
@@ -225,7 +233,11 @@ public sealed class TweenRunner(GameClock clock)
     public void Close()
     {
         IsAlive = false;
-        foreach (var e in punched) e.ScaleOffset = default;
+        foreach (var e in punched)
+        {
+            e.ScaleOffset = default;
+            e.FadeOffset = 0;
+        }
         punched.Clear();
         active.Clear();
     }

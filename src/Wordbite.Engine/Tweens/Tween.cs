@@ -46,6 +46,9 @@ public abstract class Tween
     /// <summary>Puts the value for progress <paramref name="p"/> (0..1) on the target.</summary>
     internal abstract void Apply(float p);
 
+    /// <summary>The value for progress <paramref name="p"/> when motion is reduced: by default the same as <see cref="Apply"/>.</summary>
+    internal virtual void ApplyReduced(float p) => Apply(p);
+
     /// <summary>Whether the tween adds to the target's scale offset rather than setting a value.</summary>
     internal virtual bool IsAdditive => false;
 
@@ -91,6 +94,24 @@ public sealed class PunchScaleTween : Tween
     internal override bool IsAdditive => true;
 
     internal override void Apply(float p) => Target.ScaleOffset += Punch * Offset(p, Vibrato, Elasticity);
+
+    /// <summary>Longest fade that stands in for a punch when motion is reduced, in seconds.</summary>
+    public const double ReducedFadeSeconds = 0.3;
+
+    /// <summary>How far the fade that stands in for a punch dims the element (0.35: to 65 % opacity and back).</summary>
+    public const float ReducedFadeDepth = 0.35f;
+
+    // With reduced motion the element keeps its size and dims briefly instead; the punch's length
+    // stays, so whatever waits for the sequence to end waits just as long.
+    internal override void ApplyReduced(float p) => Target.FadeOffset = MathF.Max(Target.FadeOffset, ReducedFade(p * Duration));
+
+    /// <summary>The dimming at <paramref name="seconds"/> into a reduced punch: up and down once over its first <see cref="ReducedFadeSeconds"/>.</summary>
+    public float ReducedFade(double seconds)
+    {
+        double length = Math.Min(ReducedFadeSeconds, Duration);
+        if (length <= 0 || seconds <= 0 || seconds >= length) return 0;
+        return ReducedFadeDepth * MathF.Sin(MathF.PI * (float)(seconds / length));
+    }
 
     /// <summary>The factor of the punch vector at progress <paramref name="p"/>.</summary>
     public static float Offset(float p, int vibrato, float elasticity)

@@ -114,6 +114,9 @@ public sealed class Element
     /// <summary>The scale drawn: <see cref="Scale"/> plus running punches.</summary>
     public Vector3 EffectiveScale => Scale + ScaleOffset;
 
+    /// <summary>How much a running fade (a punch, when motion is reduced) dims the element, 0..1; drawing only, taps are not affected.</summary>
+    public float FadeOffset { get; internal set; }
+
     /// <summary>Sets both anchors to the same point.</summary>
     public void SetAnchor(Vector2 point)
     {

@@ -24,7 +24,11 @@ public static class TextLayout
     /// <summary>Line distance as a multiple of the font size.</summary>
     public const float LineSpacing = 1.2f;
 
-    public static TextBlock Fit(string text, float fontSize, float minFontSize, Vector2 box, FontWeight weight, bool wrap, bool autoShrink, bool markup, ITextMeasurer measurer)
+    /// <param name="oneLineHeight">
+    /// The height a single line needs, as a multiple of the font size: by default the full line
+    /// spacing; down to about 1 lets one line grow into the spacing it does not share with another.
+    /// </param>
+    public static TextBlock Fit(string text, float fontSize, float minFontSize, Vector2 box, FontWeight weight, bool wrap, bool autoShrink, bool markup, ITextMeasurer measurer, float oneLineHeight = LineSpacing)
     {
         var lines = RichText.Parse(text, markup);
         float min = Math.Min(minFontSize, fontSize);
@@ -32,7 +36,8 @@ public static class TextLayout
         while (true)
         {
             var block = Layout(lines, size, box.X, weight, wrap, measurer);
-            bool fits = block.Size.X <= box.X + 0.5f && block.Size.Y <= box.Y + 0.5f;
+            float height = block.Lines.Count == 1 ? size * oneLineHeight : block.Size.Y;
+            bool fits = block.Size.X <= box.X + 0.5f && height <= box.Y + 0.5f;
             if (fits || !autoShrink || size <= min)
                 return block with { Overflows = !fits, Key = (text, fontSize, minFontSize, box, weight, wrap, autoShrink, markup) };
             size = Math.Max(min, size - Math.Max(1, MathF.Round(size * 0.05f)));

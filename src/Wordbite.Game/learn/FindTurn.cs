@@ -117,6 +117,43 @@ public sealed class FindTurn
         panelReview = find("panelReview");
         txtMasteredWord = find("txtMasteredWord");
         imgWord = find("imgWord");
+        RightBadges = Cards.Select(c => AddBadge(c, "imgRightBadge", "ui/check")).ToArray();
+        WrongBadges = Cards.Select(c => AddBadge(c, "imgWrongBadge", "ui/close")).ToArray();
+    }
+
+    /// <summary>Size of the tick and cross badges on an answered card, in canvas units.</summary>
+    public const float BadgeSize = 150;
+
+    /// <summary>The tick shown on the right card once the turn is answered, one per card.</summary>
+    public IReadOnlyList<Element> RightBadges { get; }
+
+    /// <summary>The cross shown on a wrongly tapped card, one per card.</summary>
+    public IReadOnlyList<Element> WrongBadges { get; }
+
+    // Right and wrong are told by a shape as well as by the sounds and the motion: a tick or a
+    // cross in a round badge at the card's top right corner.
+    private Element AddBadge(Element card, string name, string picture)
+    {
+        var colors = scene.Stage.Theme.Colors;
+        var badge = new Element(name + card.Name[^1], ElementKind.Image)
+        {
+            AnchorMin = Vector2.One,
+            AnchorMax = Vector2.One,
+            AnchoredPosition = new Vector2(-BadgeSize / 2 + 10, -BadgeSize / 2 + 10),
+            SizeDelta = new Vector2(BadgeSize, BadgeSize),
+            Fill = colors.TryGetValue("card", out var fill) ? fill : Rgba.White,
+            Outline = new OutlineStyle(colors.TryGetValue(name == "imgRightBadge" ? "rightBadge" : "wrongBadge", out var ring) ? ring : Rgba.Black, 8),
+            CornerRadius = BadgeSize / 2,
+            Visible = false,
+        };
+        badge.PicturePath = picture;
+        card.Add(badge);
+        return badge;
+    }
+
+    private void HideBadges()
+    {
+        foreach (var b in RightBadges.Concat(WrongBadges)) b.Visible = false;
     }
 
     /// <summary>"btnWord1" to "btnWord4".</summary>
@@ -164,6 +201,7 @@ public sealed class FindTurn
             card.Alpha = 1;
         }
         btnListen.Tappable = true;
+        HideBadges();
 
         int n = scene.Stage.Random.Range(1, CardCount + 1);
         selectedCardOrder = n;
@@ -207,6 +245,7 @@ public sealed class FindTurn
             seqCorrectAnswer1.Restart();
             seqCorrectAnswer2.Restart();
             MakeUntappable();
+            RightBadges[selectedCardOrder - 1].Visible = true;
             rules.Correct(word);
         }
         else
@@ -219,6 +258,8 @@ public sealed class FindTurn
             seqCorrectAnswer1.Restart();
             seqCorrectAnswer2.Restart();
             MakeUntappable();
+            RightBadges[selectedCardOrder - 1].Visible = true;
+            if (senderButton is >= 1 and <= CardCount) WrongBadges[senderButton - 1].Visible = true;
         }
 
         game.SaveWordValuesJSON();

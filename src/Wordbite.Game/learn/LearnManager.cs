@@ -110,6 +110,7 @@ public sealed partial class LearnManager : Controller
         Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
         Operations.Add(nameof(ClickReward), _ => ClickReward());
         Operations.Add(nameof(ListenCurrentWord), _ => ListenCurrentWord());
+        Operations.Add(nameof(ListenWriteWord), _ => ListenWriteWord());
         Operations.Add(nameof(DeleteLastChar), _ => DeleteLastChar());
         Operations.Add(nameof(ClickHint), _ => ClickHint());
         Operations.Add(nameof(ClickSkip), _ => ClickSkip());
@@ -226,6 +227,8 @@ public sealed partial class LearnManager : Controller
         // A modal overlay (an interstitial) takes the keyboard and the back key; the screen waits under it.
         bool free = Stage.TopModal is null;
         bool typing = free && TakesTyping;
+        // Space types a space while a word is spelt; otherwise it may tap the keyboard's focus.
+        Stage.TypingTaken = typing;
         bool escape = input.KeysPressed.Contains(Key.Escape);
 
         // In a spell turn Backspace deletes a letter; the back key there is Escape alone.
@@ -259,6 +262,11 @@ public sealed partial class LearnManager : Controller
             foreach (var key in input.KeysPressed)
                 if (key == Key.Backspace) DeleteLastChar();
             return;
+        }
+        // R says the word again (in a spell turn the letter is typed instead; its listen button is there).
+        if (input.Typed.Contains('r') || input.Typed.Contains('R'))
+        {
+            if ((panelFind.Visible || panelReview.Visible) && !panelLevel.Visible) ListenCurrentWord();
         }
         foreach (var key in input.KeysPressed)
         {
@@ -434,6 +442,14 @@ public sealed partial class LearnManager : Controller
     {
         game.ShowInterAds();
         game.LoadStartScene();
+    }
+
+    /// <summary>Says the word of the spell turn (slowly on a second tap within 3 s), whatever the pronunciation switch says.</summary>
+    public void ListenWriteWord()
+    {
+        if (writeWord is not { } word || AudioSource is not { } player) return;
+        game.SetAdminWordsAudioById(word.wordID, word.wordLevel, player);
+        game.ListenCurrentWord(player);
     }
 
     /// <summary>Replays the clip set on the screen's pronunciation player, whatever the pronunciation switch says.</summary>

@@ -1,3 +1,4 @@
+using Wordbite.Engine.Input;
 using System.Globalization;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Tweens;
@@ -100,6 +101,22 @@ public sealed class PlayManager : Controller
 
     protected override void Step()
     {
+        var input = Stage.Input;
+        if (Stage.TopModal is null)
+        {
+            // The keys of the learn screen's find turns: R says the word again, 1 to 4 pick a card, Enter continues.
+            if (input.Typed.Contains('r') || input.Typed.Contains('R')) ListenCurrentWord();
+            foreach (var key in input.KeysPressed)
+            {
+                if (key == Key.Enter && panelReview.Visible)
+                {
+                    ContinuePlay();
+                    break;
+                }
+                int card = key switch { Key.Digit1 => 1, Key.Digit2 => 2, Key.Digit3 => 3, Key.Digit4 => 4, _ => 0 };
+                if (card > 0 && !panelReview.Visible && Turn.PickCard(card)) break;
+            }
+        }
         if (!BackPressed) return;
         if (panelReview.Visible) ContinuePlay();
         else ContinueHome();

@@ -72,6 +72,9 @@ public sealed partial class GlobalsManager
     /// <summary>Number of words in the older word-by-word learn screen's list.</summary>
     public int wordCount;
 
+    /// <summary>Set while the settings screen reopens in new colours: where it stood.</summary>
+    public Settings.DisplayReopen? displayReopen;
+
     /// <summary>Points a correct answer adds.</summary>
     public int plusPoint = 5;
 

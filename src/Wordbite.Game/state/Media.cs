@@ -77,10 +77,31 @@ public sealed partial class GlobalsManager
 
     public void SetAdminWordsAudioById(int idx, int level, AudioSource player) => player.Clip = LoadWordSound(GetWordSoundPath(level, idx));
 
-    /// <summary>Replays the clip <paramref name="player"/> holds, whatever the pronunciation switch says.</summary>
+    /// <summary>Within this many seconds of a replay, the next tap on a listen button plays the word slowly.</summary>
+    public const double SlowReplaySeconds = 3;
+
+    private (string Path, double Time)? lastReplay;
+
+    /// <summary>
+    /// Replays the clip <paramref name="player"/> holds, whatever the pronunciation switch says. A
+    /// second tap within <see cref="SlowReplaySeconds"/> of a replay of the same word plays it
+    /// slowly, at the same pitch; the tap after that is an ordinary replay again.
+    /// </summary>
     public void ListenCurrentWord(AudioSource player)
     {
         player.Stop();
+        if (player.Clip is not { } clip) return;
+        double now = RequireStage.Clock.Time;
+        bool slow = lastReplay is { } last && last.Path == clip.Path && now - last.Time <= SlowReplaySeconds;
+        if (slow && RequireStage.LoadSlowSound(clip) is { } slowClip)
+        {
+            lastReplay = null;
+            player.Clip = slowClip;
+            player.Play();
+            player.Clip = clip;
+            return;
+        }
+        lastReplay = (clip.Path, now);
         player.Play();
     }
 

@@ -36,10 +36,13 @@ public sealed partial class GlobalsManager
     /// <summary>
     /// Erases every stored key at once: progress, unlocked level, master points, hearts, achievements,
     /// profile, switches, rate state and version. The fields keep their values until the home screen reloads them.
+    /// How the game looks (text size, colours, motion) is the player's need, not their score: it stays.
     /// </summary>
     public void ResetScore()
     {
+        var putBack = Settings.DisplaySettings.Keep(Store);
         Store.DeleteAll();
+        putBack(Store);
         // The daily log goes with the progress it tells of.
         Progress.Clear();
     }

@@ -63,4 +63,16 @@ public static class StoredKeys
         AppVersion, Words, OpenedLevel, MasterPoints, AchievementLevel, HeartCount, CountryID, AvatarID,
         UserName, WordSoundStatus, SystemSoundStatus, VibrationStatus, RateRemind, RunCounter, UserID, AuthID,
     ];
+
+    /// <summary>Int: text size in per cent of the layouts' sizes, 100, 125 or 150 (default 100).</summary>
+    public const string TextSize = "textSize";
+
+    /// <summary>Text: the look of the screens, "light", "dark" or "contrast" (default "light").</summary>
+    public const string Theme = "theme";
+
+    /// <summary>Int: punches and shakes shown as short fades (1) or as they move (0), default 0.</summary>
+    public const string ReducedMotion = "reducedMotion";
+
+    /// <summary>How the game looks and moves for this player: kept apart from <see cref="All"/>, and kept by "Start over".</summary>
+    public static IReadOnlyList<string> Display { get; } = [TextSize, Theme, ReducedMotion];
 }

@@ -140,4 +140,25 @@ public class FindTurnTests
         Assert.DoesNotContain(play.Played, c => c.StartsWith("sounds/", StringComparison.Ordinal));
         Assert.Equal(2, play.Played.Count(c => c.StartsWith("words/4/sounds/", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void An_answered_turn_marks_the_right_card_with_a_tick_and_a_wrong_tap_with_a_cross()
+    {
+        using var play = OpenLevel(4);
+        var turn = play.Learn.Turn;
+        int right = play.Learn.selectedCard, wrong = right % 4 + 1;
+        Assert.All(turn.RightBadges.Concat(turn.WrongBadges), b => Assert.False(b.IsVisibleInTree));
+
+        play.FindWrong();
+        Assert.True(turn.RightBadges[right - 1].IsVisibleInTree);
+        Assert.True(turn.WrongBadges[wrong - 1].IsVisibleInTree);
+        Assert.Equal("ui/close", turn.WrongBadges[wrong - 1].PicturePath);
+        Assert.Equal(2, turn.RightBadges.Concat(turn.WrongBadges).Count(b => b.Visible));
+
+        turn.PlayNextFindTurn(0);
+        play.Game.Frame();
+        Assert.All(turn.RightBadges.Concat(turn.WrongBadges), b => Assert.False(b.Visible));
+        play.FindRight();
+        Assert.Equal([turn.RightBadges[play.Learn.selectedCard - 1]], turn.RightBadges.Concat(turn.WrongBadges).Where(b => b.Visible));
+    }
 }

@@ -203,4 +203,33 @@ public class SpellTurnTests
 
         Assert.Equal(impacts, play.Haptics.LightImpacts);
     }
+
+    [Fact]
+    public void A_second_listen_within_3_seconds_plays_the_word_slowly_and_R_says_it_again_outside_spelling()
+    {
+        using var play = SpellTurnOf(1, 4); // egg
+        string clip = "words/1/sounds/4";
+        play.Game.Tap("btnListenWrite");
+        Assert.Equal(clip, play.Played[^1]);
+        play.Advance(2.9);
+        play.Game.Tap("btnListenWrite");
+        Assert.Equal(clip + "#slow", play.Played[^1]);
+        play.Game.Tap("btnListenWrite");
+        Assert.Equal(clip, play.Played[^1]);
+        play.Advance(3.1);
+        play.Game.Tap("btnListenWrite");
+        Assert.Equal(clip, play.Played[^1]);
+
+        // While spelling, r is a letter and Space a blank; Enter taps the keyboard's focus.
+        int played = play.Played.Count;
+        play.Type("r");
+        Assert.Equal(played, play.Played.Count);
+        Assert.True(play.Game.Game.Stage.TypingTaken);
+        play.Key(Key.Tab);
+        while (play.Game.Game.Stage.KeyboardFocus?.Name != "btnListenWrite") play.Key(Key.Tab);
+        play.Key(Key.Space);
+        Assert.Equal(played, play.Played.Count);
+        play.Key(Key.Enter);
+        Assert.Equal(played + 1, play.Played.Count);
+    }
 }

@@ -46,6 +46,9 @@ ICONS = {
     "globe": "globe-showing-europe-africa",
     "info": "information",
     "card_frame": "art:card_frame.svg",
+    "text_size": "art:text_size.svg",
+    "theme": "art:theme.svg",
+    "motion": "art:motion.svg",
     "progress": "bar-chart",
 }
 
