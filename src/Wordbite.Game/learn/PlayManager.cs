@@ -1,5 +1,5 @@
-using Wordbite.Engine.Input;
 using System.Globalization;
+using Wordbite.Engine.Input;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Tweens;
 using Wordbite.Engine.UI;
