@@ -14,9 +14,8 @@ public sealed class ThemeContrastTests(ITestOutputHelper output)
     /// <summary>The contrast ordinary text needs to be read easily.</summary>
     private const double Needed = 4.5;
 
-    // The light look is the game's own design, kept as it is (white on the bright accents stays
-    // under the bar there); the dark and high-contrast looks are the ones made to pass it.
-    public static TheoryData<string> Looks() => new() { "dark", "contrast" };
+    // Every look the player can choose, the default light one included.
+    public static TheoryData<string> Looks() => new() { "light", "dark", "contrast" };
 
     [Fact]
     public void TheLightLookIsTheFilesOwnColours()
