@@ -210,21 +210,21 @@ public static class Screens
     /// <summary>"Who's learning?": a card per learner of the computer, to play, rename or remove; opened at start when there are several.</summary>
     public static readonly Screen Learners = new("learners")
     {
-        Controllers = [ControllerType.Of(c => new LearnersManager(c.Game), LearnersManager.Elements)],
+        Controllers = [ControllerType.Of(c => new LearnersManager(c.Game), LearnersManager.TemplateParts)],
         Banner = BannerOnOpen.Hidden,
     };
 
     /// <summary>Adds a learner or renames one: a name and an avatar.</summary>
     public static readonly Screen LearnerForm = new("learnerForm")
     {
-        Controllers = [ControllerType.Of(c => new LearnerFormManager(c.Game), LearnerFormManager.Elements)],
+        Controllers = [ControllerType.Of(c => new LearnerFormManager(c.Game), LearnerFormManager.TemplateParts)],
         Banner = BannerOnOpen.Hidden,
     };
 
     /// <summary>Export the playing learner's progress as one file, or import one.</summary>
     public static readonly Screen ProgressFile = new("progressFile")
     {
-        Controllers = [ControllerType.Of(c => new ProgressFileManager(c.Game), ProgressFileManager.Elements)],
+        Controllers = [ControllerType.Of(c => new ProgressFileManager(c.Game))],
         Banner = BannerOnOpen.Hidden,
         Back = BackKey.ToSettings,
     };

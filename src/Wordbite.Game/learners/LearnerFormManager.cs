@@ -21,13 +21,16 @@ public sealed class LearnerFormManager : Controller
     public const float AvatarStep = 250;
     public const string AddTitle = "Add a learner";
 
-    internal static readonly string[] Elements = ["txtTitle", "inputUsername", "panelAvatarGrid", "btnSave", "panelInfo", "txtMessage"];
+    /// <summary>What the screen looks up inside each copy of its avatar template.</summary>
+    internal static readonly string[] TemplateParts = ["imgAvatar", "imgChosen"];
 
     private readonly GlobalsManager game;
-    private Element prefabAvatarChoice = null!;
-    private Element txtTitle = null!;
-    private Element inputUsername = null!;
-    private Element panelAvatarGrid = null!;
+    [Find(Template = true)] private Element prefabAvatarChoice = null!;
+    [Find] private Element txtTitle = null!;
+    [Find] private Element inputUsername = null!;
+    [Find] private Element panelAvatarGrid = null!;
+    [Find] private Element panelInfo = null!;
+    [Find] private Element txtMessage = null!;
     private MessagePanel message = null!;
     private readonly List<Element> choices = [];
     private bool inputFocusedLastFrame;
@@ -42,14 +45,7 @@ public sealed class LearnerFormManager : Controller
     /// <summary>The avatar picked, 0 until one is.</summary>
     public int SelectedAvatar { get; private set; }
 
-    protected override void Load()
-    {
-        prefabAvatarChoice = Template("prefabAvatarChoice");
-        txtTitle = Find("txtTitle");
-        inputUsername = Find("inputUsername");
-        panelAvatarGrid = Find("panelAvatarGrid");
-        message = new MessagePanel(Scene, Find("panelInfo"), Find("txtMessage"));
-    }
+    protected override void Load() => message = new MessagePanel(Scene, panelInfo, txtMessage);
 
     protected override void Open()
     {

@@ -21,20 +21,19 @@ public sealed class LearnersManager : Controller
     public const float RowStep = 340;
     public const string CannotRemoveLast = "The last learner stays";
 
-    internal static readonly string[] Elements =
-    [
-        "btnBack", "panelScroll", "panelLearnerList", "btnAddLearner", "panelConfirm", "txtConfirm",
-        "btnConfirmRemove", "btnConfirmCancel", "panelInfo", "txtMessage",
-    ];
+    /// <summary>What the screen looks up inside each copy of its card template.</summary>
+    internal static readonly string[] TemplateParts = ["txtName", "txtPoints", "txtWords", "imgAvatar", "imgPlaying", "imgFocus", "btnLearner", "btnRename", "btnRemove"];
 
     private readonly GlobalsManager game;
-    private Element prefabLearnerRow = null!;
-    private Element btnBack = null!;
-    private Element panelScroll = null!;
-    private Element panelLearnerList = null!;
-    private Element btnAddLearner = null!;
-    private Element panelConfirm = null!;
-    private Element txtConfirm = null!;
+    [Find(Template = true)] private Element prefabLearnerRow = null!;
+    [Find] private Element btnBack = null!;
+    [Find] private Element panelScroll = null!;
+    [Find] private Element panelLearnerList = null!;
+    [Find] private Element btnAddLearner = null!;
+    [Find] private Element panelConfirm = null!;
+    [Find] private Element txtConfirm = null!;
+    [Find] private Element panelInfo = null!;
+    [Find] private Element txtMessage = null!;
     private MessagePanel message = null!;
     private List<Learner> learners = [];
     private List<Element> rows = [];
@@ -53,17 +52,7 @@ public sealed class LearnersManager : Controller
     /// <summary>The learners as the cards show them, in order.</summary>
     public IReadOnlyList<Learner> Shown => learners;
 
-    protected override void Load()
-    {
-        prefabLearnerRow = Template("prefabLearnerRow");
-        btnBack = Find("btnBack");
-        panelScroll = Find("panelScroll");
-        panelLearnerList = Find("panelLearnerList");
-        btnAddLearner = Find("btnAddLearner");
-        panelConfirm = Find("panelConfirm");
-        txtConfirm = Find("txtConfirm");
-        message = new MessagePanel(Scene, Find("panelInfo"), Find("txtMessage"));
-    }
+    protected override void Load() => message = new MessagePanel(Scene, panelInfo, txtMessage);
 
     protected override void Open()
     {

@@ -17,19 +17,13 @@ namespace Wordbite.Game.Learners;
 /// </summary>
 public sealed class ProgressFileManager : Controller
 {
-    internal static readonly string[] Elements =
-    [
-        "txtExportResult", "txtImportHow", "txtImportResult", "panelConfirm", "txtConfirm", "txtConfirmNote",
-        "btnConfirmReplace", "btnConfirmCancel",
-    ];
-
     private readonly GlobalsManager game;
-    private Element txtExportResult = null!;
-    private Element txtImportHow = null!;
-    private Element txtImportResult = null!;
-    private Element panelConfirm = null!;
-    private Element txtConfirm = null!;
-    private Element txtConfirmNote = null!;
+    [Find] private Element txtExportResult = null!;
+    [Find] private Element txtImportHow = null!;
+    [Find] private Element txtImportResult = null!;
+    [Find] private Element panelConfirm = null!;
+    [Find] private Element txtConfirm = null!;
+    [Find] private Element txtConfirmNote = null!;
     private ProgressImport? pending;
 
     public ProgressFileManager(GlobalsManager game)
@@ -45,16 +39,6 @@ public sealed class ProgressFileManager : Controller
     /// <summary>Where exports go and the import file is looked for.</summary>
     public string Documents => game.Services.DocumentsDir
         ?? ProgressFile.DocumentsFolder(Environment.GetEnvironmentVariable, game.Learners?.Root ?? game.DataDir ?? ".");
-
-    protected override void Load()
-    {
-        txtExportResult = Find("txtExportResult");
-        txtImportHow = Find("txtImportHow");
-        txtImportResult = Find("txtImportResult");
-        panelConfirm = Find("panelConfirm");
-        txtConfirm = Find("txtConfirm");
-        txtConfirmNote = Find("txtConfirmNote");
-    }
 
     protected override void Open()
     {
