@@ -16,7 +16,7 @@ public sealed record TextBlock(float FontSize, float LineHeight, IReadOnlyList<T
 
 /// <summary>
 /// Lays text out in a box: breaks lines at '\n' and, when wrapping, between words (inside a word
-/// only when the word alone is too wide); with auto-shrink it lowers the font size step by step
+/// only when the word alone is too wide, after a '/', '.', '?', '=' or '&' where one fits); with auto-shrink it lowers the font size step by step
 /// until the block fits or the minimum size is reached.
 /// </summary>
 public static class TextLayout
@@ -77,6 +77,7 @@ public static class TextLayout
                     {
                         int end = start + 1;
                         while (end < piece.Text.Length && measurer.Measure(piece.Text[start..(end + 1)], size, piece.Weight).X <= maxWidth + 0.5f) end++;
+                        if (end < piece.Text.Length) end = BreakAfterMark(piece.Text, start, end);
                         if (start > 0) Break();
                         float pw = measurer.Measure(piece.Text[start..end], size, piece.Weight).X;
                         current.Add(new PlacedSpan(piece.Text[start..end], x, pw, piece.Color, piece.Weight));
@@ -94,6 +95,17 @@ public static class TextLayout
         float lineHeight = size * LineSpacing;
         float width = result.Count == 0 ? 0 : result.Max(l => l.Width);
         return new TextBlock(size, lineHeight, result, new Vector2(width, lineHeight * result.Count), false);
+    }
+
+    // Marks a link is read in parts by: a long word breaks after the last one that fits.
+    private const string BreakMarks = "/.?=&";
+
+    /// <summary>Where a part of a long word that may run to <paramref name="end"/> ends: after its last break mark, else at <paramref name="end"/>.</summary>
+    private static int BreakAfterMark(string word, int start, int end)
+    {
+        for (int p = end; p > start + 1; p--)
+            if (BreakMarks.Contains(word[p - 1])) return p;
+        return end;
     }
 
     private static TextLine Finish(List<PlacedSpan> spans)

@@ -84,6 +84,9 @@ public sealed class SpellTurn
     private readonly Rgba typedColor, solvedColor, wrongColor;
     private DelayHandle? pending;
     private string typed = "";
+    // The daily log counts a turn once: wrong at its first full-length miss or skip, right only
+    // when neither came first.
+    private bool answerRecorded;
 
     /// <summary>The word of the current turn.</summary>
     public Word? writeWord;
@@ -193,6 +196,7 @@ public sealed class SpellTurn
         if (writeWord is null) return; // the screens start a turn only while a word of its kind is left
         var word = writeWord;
         HintUsed = false;
+        answerRecorded = false;
 
         rules.WordDrawn?.Invoke(word);
         SetTyped("");
@@ -225,10 +229,15 @@ public sealed class SpellTurn
         Vibrate();
         if (game.lockWriteClicks || writeWord is not { } word) return;
 
-        if (typed.Length < word.wordName.Length) SetTyped(typed + letter);
+        if (typed.Length < word.wordName.Length)
+        {
+            SetTyped(typed + letter);
+            if (typed.Length == word.wordName.Length && !string.Equals(typed, word.wordName, StringComparison.Ordinal))
+                RecordAnswer(right: false);
+        }
         else
         {
-            // A wrong word of full length is never scored as wrong: it stays until letters are deleted.
+            // A full-length wrong word costs no points: it stays until letters are deleted.
             soundManager.PlaySystemSound(SoundManager.Wrong);
             seqDeleteButton.Restart();
         }
@@ -254,7 +263,7 @@ public sealed class SpellTurn
         if (writeWord is not { } word) return;
         soundManager.PlaySystemSound(SoundManager.Correct);
         txtCheck.TextColor = solvedColor;
-        game.RecordAnswer(TurnKind.Spell, right: true);
+        RecordAnswer(right: true);
 
         var punch = new Vector3(0.1f, 0.1f, 0);
         seqWriteImage = scene.Sequence()
@@ -302,7 +311,7 @@ public sealed class SpellTurn
     {
         // A word already spelled is being scored; skipping it now would show a panel over the next turn.
         if (game.lockWriteClicks || writeWord is not { } word) return;
-        game.RecordAnswer(TurnKind.Spell, right: false);
+        RecordAnswer(right: false);
         panelWrite.Visible = false;
         panelReview.Visible = true;
         if (audio is { } player) rules.SetWord(word, player);
@@ -318,6 +327,13 @@ public sealed class SpellTurn
         var button = buttons.FirstOrDefault(b => LetterOf(b) == c.ToString())
             ?? buttons.FirstOrDefault(b => string.Equals(LetterOf(b), c.ToString(), StringComparison.OrdinalIgnoreCase));
         if (button is not null && button.Tappable) button.Click();
+    }
+
+    private void RecordAnswer(bool right)
+    {
+        if (answerRecorded) return;
+        answerRecorded = true;
+        game.RecordAnswer(TurnKind.Spell, right);
     }
 
     private static string? LetterOf(Element button) => button.Find("txtLetter")?.Text;

@@ -73,7 +73,7 @@ public sealed class LearnersManager : Controller
             Find("txtName", row).Text = learner.Name;
             Find("txtPoints", row).Text = learner.Points.ToString(CultureInfo.InvariantCulture) + " pts";
             Find("txtWords", row).Text = learner.WordsLearnt == 1 ? "1 word learnt" : learner.WordsLearnt.ToString(CultureInfo.InvariantCulture) + " words learnt";
-            Find("imgAvatar", row).PicturePath = learner.AvatarID != 0 ? game.GetAvatarPath(learner.AvatarID) : "ui/profile";
+            Find("imgAvatar", row).PicturePath = game.GetAvatarPath(learner.AvatarID);
             Find("imgPlaying", row).Visible = learner.Number == game.CurrentLearner;
             Find("imgFocus", row).Visible = false;
             Find("btnRemove", row).Visible = learners.Count > 1;

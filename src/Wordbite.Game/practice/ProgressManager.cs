@@ -42,6 +42,7 @@ public sealed class ProgressManager : Controller
     [Find] private Element txtChartTotal = null!;
     [Find] private Element txtChartMax = null!;
     [Find] private Element txtStreak = null!;
+    [Find] private Element txtCalendarTitle = null!;
     [Find] private Element txtFindAccuracy = null!;
     [Find] private Element txtSpellAccuracy = null!;
     [Find] private Element txtDueToday = null!;
@@ -117,8 +118,16 @@ public sealed class ProgressManager : Controller
             }
             if (day == today && colors.TryGetValue("action", out Rgba now)) cell.Outline = new OutlineStyle(now, 6);
         }
+        txtCalendarTitle.Text = "Days played · " + MonthsShown(first, today);
         int streak = log.Streak(today);
         txtStreak.Text = streak == 1 ? "Streak: 1 day" : "Streak: " + N(streak) + " days";
+    }
+
+    /// <summary>The months of the days from <paramref name="first"/> to <paramref name="last"/>: "December", or "November – December" across months.</summary>
+    public static string MonthsShown(DateOnly first, DateOnly last)
+    {
+        static string Name(DateOnly d) => d.ToString("MMMM", CultureInfo.InvariantCulture);
+        return first.Month == last.Month && first.Year == last.Year ? Name(last) : Name(first) + " – " + Name(last);
     }
 
     private void ShowAccuracy(ProgressLog log)

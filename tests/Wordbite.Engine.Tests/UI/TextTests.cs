@@ -40,11 +40,17 @@ public class TextTests
         Assert.False(block.Overflows);
     }
 
-    [Fact]
-    public void A_word_wider_than_the_box_is_broken_inside()
+    [Theory]
+    [InlineData("supercalifragilistic", "supercalif|ragilistic")]
+    // A link breaks after its last '/', '.', '?', '=' or '&' that fits, and inside a part only when none does.
+    [InlineData("wordbite.app/get?id=1", "wordbite.|app/get?|id=1")]
+    [InlineData("see play.example/x?a=1&b=22 now", "see|play.|example/x?|a=1&b=22|now")]
+    [InlineData("abcdefghijklmn.op", "abcdefghij|klmn.op")]
+    public void A_word_wider_than_the_box_is_broken_inside(string text, string lines)
     {
-        var block = TextLayout.Fit("supercalifragilistic", 100, 100, new Vector2(550, 1000), FontWeight.Regular, true, false, true, Measurer);
-        Assert.Equal(new[] { "supercalif", "ragilistic" }, block.Lines.Select(l => string.Concat(l.Spans.Select(s => s.Text))));
+        // Ten characters to a line.
+        var block = TextLayout.Fit(text, 100, 100, new Vector2(550, 1000), FontWeight.Regular, true, false, true, Measurer);
+        Assert.Equal(lines.Split('|'), block.Lines.Select(l => string.Concat(l.Spans.Select(s => s.Text))));
     }
 
     [Theory]

@@ -146,6 +146,7 @@ public sealed class HomeScreenTests : IDisposable
         Assert.Equal(1, game.Store.GetInt("runCounter", 0));
         Assert.Equal((1, 3, 0, 0), (game.Globals.openedLevel, game.Globals.heartCount, game.Globals.masterPoints, game.Globals.achievementLevel));
         Assert.Equal("anonymous", game.Text("txtUsername")); // the name the profile and the leaderboard show too
+        Assert.Equal("words/avatars/0", game.Element("imgAvatarMain").PicturePath); // the face the leaderboard shows too
         Assert.Equal("0 pts", game.Text("txtTotalPoints"));
         Assert.True(game.IsVisible("btnLevelLearn", Panel(1)));
     }

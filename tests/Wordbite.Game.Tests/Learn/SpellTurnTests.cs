@@ -104,7 +104,10 @@ public class SpellTurnTests
     public void A_wrong_word_of_full_length_is_never_scored_and_a_further_letter_only_sounds_wrong()
     {
         using var play = SpellTurnOf(1, 4); // egg
-        play.TapLetters("gge");
+        (int Right, int Wrong) Log() => (play.Globals.Progress.Days.Sum(d => d.SpellRight), play.Globals.Progress.Days.Sum(d => d.SpellWrong));
+        play.TapLetters("gg");
+        Assert.Equal((0, 0), Log());
+        play.TapLetters("e");
         Assert.Equal("gge", play.Game.Text("txtCheck"));
         Assert.DoesNotContain("sounds/wrong", play.Played);
         Assert.Equal(play.Game.Game.Stage.Theme.Colors["error"], play.Game.Element("txtCheck").TextColor); // shown as wrong, not scored
@@ -117,9 +120,16 @@ public class SpellTurnTests
         Assert.Equal(5, play.WordPoints(1, 4));
         Assert.False(play.Globals.lockWriteClicks);
 
+        // The daily log counts the turn wrong once, at its first full-length miss, and never right after.
+        Assert.Equal((0, 1), Log());
+        play.Game.Tap("btnDeleteLetter");
+        play.TapLetters("e");
+        Assert.Equal((0, 1), Log());
+
         for (int i = 0; i < 3; i++) play.Game.Tap("btnDeleteLetter");
         play.TapLetters("egg");
         Assert.Equal(10, play.WordPoints(1, 4));
+        Assert.Equal((0, 1), Log());
     }
 
     [Fact]

@@ -179,8 +179,8 @@ public sealed class ProfileTests : IDisposable
         Assert.False(test.Driver.IsVisible("panelAvatarList"));
 
         OpenProfile();
-        Assert.Equal("ui/profile", test.Driver.PicturePath("imgAvatarMain"));
-        Assert.Equal("ui/profile", test.Driver.PicturePath("imgAvatarSelected"));
+        Assert.Equal("words/avatars/0", test.Driver.PicturePath("imgAvatarMain"));
+        Assert.Equal("words/avatars/0", test.Driver.PicturePath("imgAvatarSelected"));
         Assert.Equal("Tap to choose a picture", test.Driver.Text("txtSelectedAvatar"));
 
         test.Driver.Tap("btnAvatar");

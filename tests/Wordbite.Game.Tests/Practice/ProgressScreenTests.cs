@@ -62,6 +62,7 @@ public sealed class ProgressScreenTests : IDisposable
         Assert.Equal("Streak: 3 days", game.Text("txtStreak"));
         var cells = Enumerable.Range(1, ProgressManager.CalendarWeeks * 7).Select(i => game.Element(ProgressManager.DayPrefix + i)).ToList();
         // Five weeks, Monday first: the last row starts on Monday 29 March, today is its third day, the rest is hidden.
+        Assert.Equal("Days played · March", game.Text("txtCalendarTitle"));
         Assert.Equal("29", cells[28].Text);
         Assert.Equal("31", cells[30].Text);
         Assert.All(cells.Skip(31), c => Assert.False(c.Visible));
@@ -79,6 +80,13 @@ public sealed class ProgressScreenTests : IDisposable
         var bar2 = game.Element("panelRowBar", "panelLevelRow2");
         Assert.Equal(bar2.Parent!.SizeDelta.X * 3 / 10, bar2.SizeDelta.X, 3);
     }
+
+    [Theory]
+    [InlineData("2027-03-01", "2027-03-31", "March")]
+    [InlineData("2026-11-23", "2026-12-25", "November – December")]
+    [InlineData("2026-12-29", "2027-01-31", "December – January")]
+    public void The_calendar_names_the_months_of_its_days(string first, string last, string months) =>
+        Assert.Equal(months, ProgressManager.MonthsShown(DateOnly.Parse(first, System.Globalization.CultureInfo.InvariantCulture), DateOnly.Parse(last, System.Globalization.CultureInfo.InvariantCulture)));
 
     [Fact]
     public void With_nothing_played_the_screen_shows_empty_bars_and_dashes_and_goes_back_home()
