@@ -14,7 +14,10 @@ public sealed class OfflineStartTests
     [Fact]
     public void Offline_the_analytics_never_sign_in_even_when_the_server_comes_up_mid_run()
     {
-        int port = FreePort();
+        // The port stays bound (not listening) until the server comes up, so nothing else on the
+        // machine can take it meanwhile and every connection to it is refused: the launch sees no server.
+        var reserved = ReservePort();
+        int port = ((IPEndPoint)reserved.LocalEndPoint!).Port;
         using var dir = new TempDirectory();
         using var test = TestGame.Create(new TestGameSetup
         {
@@ -31,6 +34,7 @@ public sealed class OfflineStartTests
         Assert.False(test.Game.Globals.useFirebase);
 
         // The server comes up after the launch decided; it hears every request the game makes.
+        reserved.Dispose();
         using var listener = new HttpListener();
         listener.Prefixes.Add($"http://127.0.0.1:{port}/");
         listener.Start();
@@ -101,12 +105,10 @@ public sealed class OfflineStartTests
         Assert.True(game.IsVisible("btnStats"));
     }
 
-    private static int FreePort()
+    private static System.Net.Sockets.Socket ReservePort()
     {
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return socket;
     }
 }
