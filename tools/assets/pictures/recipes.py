@@ -12,7 +12,7 @@ kind says where a picture comes from:
 
 from __future__ import annotations
 
-import importlib.util
+import importlib
 import re
 import sys
 from dataclasses import dataclass
@@ -57,7 +57,5 @@ def load_app(app: int) -> ModuleType:
     # Recipe modules may share helper modules kept beside them in apps/.
     if str(APPS_DIR) not in sys.path:
         sys.path.append(str(APPS_DIR))
-    spec = importlib.util.spec_from_file_location(f"app{app}", path)
-    module = importlib.util.module_from_spec(spec)
-    spec.loader.exec_module(module)  # type: ignore[union-attr]
-    return module
+    # apps/ is on the path, so the recipe file loads as an ordinary module.
+    return importlib.import_module(f"app{app}")
