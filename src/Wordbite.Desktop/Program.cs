@@ -123,8 +123,11 @@ public static class Program
         // Opening the window takes a good part of a second with a software renderer; meanwhile
         // the platform's pieces and the game are made on another thread (fonts rasterised, layouts
         // and progress read, the first pictures decoded), and only finished here once it is open.
-        var starting = Task.Run(() => Prepare(options, automated, assets, dataDir, log, windowThread, plannedWindow));
-        if (!DesktopWindow.Open(options, log, placement))
+        var rehearsal = new StartRehearsal();
+        var starting = Task.Run(() => Prepare(options, automated, assets, dataDir, log, windowThread, plannedWindow, rehearsal));
+        bool opened = DesktopWindow.Open(options, log, placement);
+        rehearsal.Stop();
+        if (!opened)
         {
             Abandon(starting, log);
             return 1;
@@ -173,7 +176,7 @@ public static class Program
     // is open. A data directory of the one-player layout becomes learner 1's first; with several
     // learners the first game only asks who is learning (see LearnerDirectory.FirstGame).
     private static (DesktopPlatform Platform, GameSession? Session) Prepare(DesktopOptions options, bool automated, string? assets,
-        string dataDir, ILog log, int windowThread, (int Width, int Height) plannedWindow)
+        string dataDir, ILog log, int windowThread, (int Width, int Height) plannedWindow, StartRehearsal rehearsal)
     {
         var platform = DesktopPlatform.Create(log, assets, dataDir, windowThread, plannedWindow, endsProcess: true);
         if (options.Demo) return (platform, null);
@@ -191,6 +194,10 @@ public static class Program
             // holds its own memory.
             platform.Resources.LoadPicture(game.Globals.GetBackgroundPath());
             ReadLayouts(game, options.Scene ?? first.FirstScene ?? new WordbiteOptions().FirstScene, Screens.Start.Name);
+            // The game starts on the launch screen: its first screens are rehearsed until the window is open.
+            if (options.Scene == null && first.FirstScene == null)
+                rehearsal.Run(platform.Resources, game.Globals.selectedAppID, CanvasMapping.For(plannedWindow.Width, plannedWindow.Height).CanvasSize,
+                    new System.Numerics.Vector2(plannedWindow.Width, plannedWindow.Height));
             return (platform, session);
         }
         catch

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Raylib_cs;
 using Wordbite.Engine.Audio;
 using Wordbite.Engine.Diagnostics;
@@ -25,6 +24,7 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
     private bool hasTexture;
     private bool failed;
     private int textureLevel;
+    private bool textureHasMips;
     private int preparedLevel = -1;
     private Task<(Image Image, int Level)?>? prefetch;
 
@@ -55,27 +55,36 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
     internal bool HasTexture => hasTexture;
 
     /// <summary>
-    /// The texture for a draw <paramref name="drawWidth"/> x <paramref name="drawHeight"/> window
-    /// pixels large, made on first use (again after being let go); main thread only. A picture
-    /// drawn much smaller than its file goes up halved as often as keeps it at least a quarter
-    /// larger than drawn: mipmaps serve smaller draws, and a larger draw later remakes it larger.
+    /// The texture for a picture wanted <paramref name="wantWidth"/> x <paramref name="wantHeight"/>
+    /// window pixels large and drawn now at <paramref name="drawWidth"/> x <paramref name="drawHeight"/>,
+    /// made on first use (again after being let go); main thread only. A picture wanted much
+    /// smaller than its file goes up halved as often as keeps it at least a quarter larger than
+    /// wanted; a larger want later remakes it larger. It goes up with mipmaps when it is drawn
+    /// well below that size, and without them (a quarter less memory, a quicker upload, filtered
+    /// straight from its pixels) when drawn near it; one drawn at under half its texture's size
+    /// later is remade once with them.
     /// </summary>
-    internal Texture2D? Texture(long frame, float drawWidth, float drawHeight)
+    internal Texture2D? Texture(long frame, float wantWidth, float wantHeight, float drawWidth, float drawHeight)
     {
-        int level = file == null ? 0 : LevelFor(Width, Height, drawWidth, drawHeight);
-        if (hasTexture && level >= textureLevel)
+        int level = file == null ? 0 : LevelFor(Width, Height, wantWidth, wantHeight);
+        if (hasTexture && level >= textureLevel && (textureHasMips || !Shrunk(texture.Width, texture.Height, drawWidth, drawHeight, RemakeRatio)))
         {
             budget?.Touch(this, frame);
             return texture;
         }
+        // An image held in memory has no file to be made again from: it keeps its mipmaps.
+        bool mips = file == null || (hasTexture && level >= textureLevel)
+            || Shrunk(Math.Max(1, Width >> level), Math.Max(1, Height >> level), drawWidth, drawHeight, MipFreeRatio);
         if (hasTexture) ((IEvictableTexture)this).Evict();
         TakePrefetched(level);
         if (!hasImage && !LoadImage()) return null;
         if (preparedLevel != level)
         {
-            Prepare(ref image, Width, Height, level);
+            Prepare(ref image, Width, Height, level, mips);
             preparedLevel = level;
         }
+        // A chain made ahead of time (on a worker thread) stays behind when it is not needed.
+        if (!mips) image.Mipmaps = 1;
         int bytesPerPixel = image.Format == PixelFormat.UncompressedR8G8B8 ? 3 : 4;
         texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -87,32 +96,44 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
             return null;
         }
         // Mipmaps (made with the image) and trilinear filtering keep a large picture smooth when drawn small.
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         // Clamped, not repeated: a picture that touches its edge would otherwise have the filter
         // pull its opposite edge in and draw a thin line along the card's far side.
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         hasTexture = true;
+        textureHasMips = texture.Mipmaps > 1;
         textureLevel = level;
-        budget?.Add(this, TextureBudget.MipmappedBytes(texture.Width, texture.Height, bytesPerPixel), frame);
+        long bytes = (long)texture.Width * texture.Height * bytesPerPixel;
+        budget?.Add(this, textureHasMips ? TextureBudget.MipmappedBytes(texture.Width, texture.Height, bytesPerPixel) : bytes, frame);
         return texture;
     }
 
-    /// <summary>Sizes, converts and mipmaps a decoded image for upload; pure processor work, any thread.</summary>
-    internal static void Prepare(ref Image image, int width, int height, int level)
+    /// <summary>Up to this many texture pixels per drawn pixel a picture is filtered straight from its pixels, without mipmaps.</summary>
+    internal const float MipFreeRatio = 1.5f;
+
+    /// <summary>From this many texture pixels per drawn pixel a picture that went up without mipmaps is remade with them.</summary>
+    internal const float RemakeRatio = 2f;
+
+    /// <summary>Whether a texture is more than <paramref name="ratio"/> times as large as drawn, across or down.</summary>
+    internal static bool Shrunk(int textureWidth, int textureHeight, float drawWidth, float drawHeight, float ratio) =>
+        textureWidth > ratio * drawWidth || textureHeight > ratio * drawHeight;
+
+    /// <summary>
+    /// Sizes, converts and (with <paramref name="mips"/>) mipmaps a decoded image for upload; pure
+    /// processor work, any thread. The result is premultiplied 8-bit RGBA.
+    /// </summary>
+    internal static void Prepare(ref Image image, int width, int height, int level, bool mips = true)
     {
         // Resized while its colours are straight (the resize weighs them by their alpha itself),
         // premultiplied after, and only then averaged into mipmaps: in this order no transparent
         // edge takes on the colour hidden under it.
         if (level > 0) Raylib.ImageResize(ref image, Math.Max(1, width >> level), Math.Max(1, height >> level));
-        // An opaque picture is its own premultiplied form: it goes up as it is, which spares a
-        // full-screen background a conversion and a premultiplication of every pixel (a tenth of a
-        // second at start-up).
-        if (image.Format != PixelFormat.UncompressedR8G8B8)
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.ImageAlphaPremultiply(ref image);
-        }
-        MipChain.Build(ref image);
+        // An opaque picture is its own premultiplied form: it only gains its alpha channel, which
+        // a software renderer would otherwise add pixel by pixel on the window's thread as it uploads.
+        bool opaque = image.Format == PixelFormat.UncompressedR8G8B8;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        if (!opaque) Raylib.ImageAlphaPremultiply(ref image);
+        if (mips) MipChain.Build(ref image);
     }
 
     /// <summary>
@@ -220,7 +241,7 @@ public sealed class RaylibSoundClip : ISoundClip
 /// the file system, so a path from outside (a stored avatar, a database record) can never reach
 /// a file outside the assets folder.
 /// </summary>
-public sealed partial class RaylibResources : ILocatedResources, IDisposable
+public sealed class RaylibResources : ILocatedResources, IDisposable
 {
     private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
     private static readonly string[] SoundExtensions = [".ogg", ".wav", ".mp3"];
@@ -386,11 +407,28 @@ public sealed partial class RaylibResources : ILocatedResources, IDisposable
         return null;
     }
 
-    internal static bool IsSafePath(string path) =>
-        path.Length > 0 && path.Length < 260 && SafePath().IsMatch(path) && !path.Split('/').Any(s => s is "." or "..");
-
-    [GeneratedRegex(@"^[A-Za-z0-9_\- ]+[A-Za-z0-9_\-. ]*(/[A-Za-z0-9_\- ]+[A-Za-z0-9_\-. ]*)*$")]
-    private static partial Regex SafePath();
+    /// <summary>
+    /// Whether <paramref name="path"/> is a plain relative path: names separated by single '/', each
+    /// of letters, digits, '_', '-', '.' and ' ', and none starting with '.' (so no "..").
+    /// </summary>
+    internal static bool IsSafePath(string path)
+    {
+        if (path.Length is 0 or >= 260) return false;
+        bool segmentStart = true;
+        foreach (char c in path)
+        {
+            if (c == '/')
+            {
+                if (segmentStart) return false;
+                segmentStart = true;
+                continue;
+            }
+            bool plain = char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or ' ';
+            if (!plain && (c != '.' || segmentStart)) return false;
+            segmentStart = false;
+        }
+        return !segmentStart;
+    }
 
     public void Dispose()
     {

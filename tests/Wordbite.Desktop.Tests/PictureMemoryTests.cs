@@ -64,6 +64,22 @@ public sealed class PictureMemoryTests : IDisposable
         Assert.Equal(level, RaylibPicture.LevelFor(width, height, drawWidth, drawHeight));
     }
 
+    // Near its drawn size a picture goes up without mipmaps; drawn well below it, with them. One
+    // that went up without them is remade only past twice its drawn size, so a punch's dip below
+    // full size does not remake it mid-animation.
+    [Theory]
+    [InlineData(720, 1280, 540, 960, false, false)]
+    [InlineData(256, 256, 187, 187, false, false)]
+    [InlineData(256, 256, 150, 150, true, false)]
+    [InlineData(256, 256, 100, 100, true, true)]
+    [InlineData(256, 128, 200, 60, true, true)]
+    public void Mipmaps_are_made_for_pictures_drawn_well_below_their_texture(int width, int height, float drawWidth, float drawHeight,
+        bool withMipmaps, bool remade)
+    {
+        Assert.Equal(withMipmaps, RaylibPicture.Shrunk(width, height, drawWidth, drawHeight, RaylibPicture.MipFreeRatio));
+        Assert.Equal(remade, RaylibPicture.Shrunk(width, height, drawWidth, drawHeight, RaylibPicture.RemakeRatio));
+    }
+
     [Theory]
     [InlineData(".png", 37, 23)]
     [InlineData(".jpg", 640, 17)]

@@ -17,6 +17,10 @@ public class PlatformPiecesTests
     [InlineData("words//3", false)]
     [InlineData(".hidden", false)]
     [InlineData("", false)]
+    [InlineData("words/3/", false)]
+    [InlineData("words/3\n", false)]
+    [InlineData("words/.3", false)]
+    [InlineData("words/3.png.", true)]
     public void Only_plain_relative_resource_paths_reach_the_file_system(string path, bool allowed)
     {
         Assert.Equal(allowed, RaylibResources.IsSafePath(path));

@@ -55,6 +55,28 @@ public unsafe class TextureDataTests
         }
     }
 
+    // An opaque picture gains its alpha channel off the window's thread; without mipmaps it is its one level.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Opaque_pictures_go_up_as_opaque_rgba(bool mips)
+    {
+        Image image = Raylib.GenImageColor(8, 4, new Color(10, 20, 30, 255));
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        try
+        {
+            RaylibPicture.Prepare(ref image, 8, 4, 0, mips);
+            Assert.Equal(PixelFormat.UncompressedR8G8B8A8, image.Format);
+            Assert.Equal(mips ? MipChain.LevelCount(8, 4) : 1, image.Mipmaps);
+            byte* pixel = (byte*)image.Data;
+            Assert.Equal((10, 20, 30, 255), (pixel[0], pixel[1], pixel[2], pixel[3]));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     [Fact]
     public void Each_level_is_the_rounded_average_of_the_two_by_two_above()
     {

@@ -1,5 +1,3 @@
-using System.Collections.Frozen;
-
 namespace Wordbite.Game.State;
 
 /// <summary>
@@ -10,7 +8,8 @@ namespace Wordbite.Game.State;
 internal static class Catalogue
 {
     /// <summary>The words of a level; a level counts exactly as many words as it lists.</summary>
-    private static readonly FrozenDictionary<int, string[][]> Apps = new Dictionary<int, string[][]>
+    // A plain dictionary, only read after it is made: a frozen one would load another library at start.
+    private static readonly Dictionary<int, string[][]> Apps = new()
     {
         [0] =
         [
@@ -77,7 +76,7 @@ internal static class Catalogue
             ["cashew", "cinnamon", "eggplant", "green peas", "kidney beans", "muffin", "oysters", "parsley", "salami", "walnut"],
             ["plum", "raspberry", "salmon", "scrambled eggs", "shrimp", "squid", "sunflower seeds", "turnip", "wafers"],
         ],
-    }.ToFrozenDictionary();
+    };
 
     /// <summary>App ids that have a vocabulary.</summary>
     public static IEnumerable<int> AppIds => Apps.Keys.Order();

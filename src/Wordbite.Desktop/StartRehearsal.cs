@@ -1,0 +1,90 @@
+using System.Numerics;
+using Wordbite.Engine.Audio;
+using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Graphics;
+using Wordbite.Engine.Input;
+using Wordbite.Engine.Resources;
+using Wordbite.Engine.Storage;
+using Wordbite.Game;
+
+namespace Wordbite.Desktop;
+
+/// <summary>
+/// Plays the first screens once, on a worker thread, in a throwaway game while the window opens,
+/// so that the window's thread finds the code of those screens compiled and their pictures
+/// decoded. Opening a window with a software renderer takes a good part of a second, and without
+/// this the code of the launch and home screens is compiled on the window's thread, in the frames
+/// the player waits for (a ready-to-run build still compiles hundreds of generic methods).
+/// </summary>
+/// <remarks>
+/// The throwaway game keeps everything in memory: no data directory, the embedded backend with no
+/// file, silent sound, no sounds loaded, no log, no learners, nothing of the player's touched. Its
+/// pictures are the real ones, from the window's resources, so that the home screen's are decoded
+/// by the time it draws. It stops at the next frame once <see cref="Stop"/> is called (the window
+/// is open) and is then shut down; the real game has not started meanwhile.
+/// </remarks>
+internal sealed class StartRehearsal
+{
+    // The launch frame, the one the check's answer opens the home screen in, and one more.
+    private const int MaxFrames = 4;
+
+    private volatile bool stopped;
+
+    /// <summary>Asks the rehearsal to end before its next frame; any thread.</summary>
+    public void Stop() => stopped = true;
+
+    /// <summary>Runs the first screens of <paramref name="appId"/> until the home screen is drawn once, or until stopped.</summary>
+    public void Run(IResources resources, int appId, Vector2 canvasSize, Vector2 windowSize)
+    {
+        if (stopped) return;
+        var measurer = new RoughMeasurer();
+        using var game = new WordbiteGame(
+            new WordbitePlatform
+            {
+                TextMeasurer = measurer,
+                Resources = new PicturesOnly(resources),
+                Audio = new SilentAudio(),
+                Store = new MemoryKeyValueStore(),
+                Log = NullLog.Instance,
+            },
+            new WordbiteOptions { AppId = appId, Ads = Game.Ads.HouseAdsOptions.Instant });
+        game.Stage.CanvasSize = canvasSize;
+        var fingerprint = new FrameFingerprint(measurer);
+        game.Start();
+        for (int frame = 0; frame < MaxFrames && !stopped; frame++)
+        {
+            game.WaitForBackgroundWork();
+            game.Stage.RunFrame(new InputFrame(), 0);
+            fingerprint.Of(game.Stage, windowSize);
+            if (game.Stage.CurrentSceneName == Screens.Start.Name) break;
+        }
+        game.Shutdown();
+        // Its garbage goes now, while the window's thread is still opening the window (native
+        // code, which a collection does not stop), not in the first frames.
+        GC.Collect();
+    }
+
+    /// <summary>Widths near a real font's: what is laid out here is never shown.</summary>
+    private sealed class RoughMeasurer : ITextMeasurer
+    {
+        public Vector2 Measure(string text, float size, FontWeight weight) => new(text.Length * size * 0.55f, size);
+    }
+
+    private sealed class SilentAudio : IAudioDevice
+    {
+        public void Play(ISoundClip clip) { }
+        public void Stop(ISoundClip clip) { }
+        public bool IsPlaying(ISoundClip clip) => false;
+    }
+
+    /// <summary>
+    /// The window's pictures and layouts (found where the real game finds them, since that game was
+    /// made first and placed them), without sounds: decoding those would cost the rehearsal time for nothing.
+    /// </summary>
+    private sealed class PicturesOnly(IResources inner) : IResources
+    {
+        public IPicture? LoadPicture(string path) => inner.LoadPicture(path);
+        public ISoundClip? LoadSound(string path) => null;
+        public string? LoadText(string path) => inner.LoadText(path);
+    }
+}
