@@ -121,7 +121,8 @@ internal sealed unsafe class FontFace : IDisposable
     // An atlas has to stay a sane size even if a player name brings in a script with thousands of glyphs.
     private const int MaxGlyphs = 3000;
 
-    private readonly List<Font> pages = new();
+    // An array, not a list: a list of a structure from another library would be compiled at run time, on the window's thread.
+    private Font[] pages = [];
     private readonly Dictionary<int, int> pageOf = new();
     private readonly ILog log;
 
@@ -133,7 +134,7 @@ internal sealed unsafe class FontFace : IDisposable
 
     public FontSource Source { get; }
 
-    public int PageCount => pages.Count;
+    public int PageCount => pages.Length;
 
     public bool Covers(int codepoint) => Source.Coverage.Covers(codepoint);
 
@@ -171,22 +172,21 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>Makes a rasterised page a texture and the glyphs it holds drawable. Main thread only, window open.</summary>
     public void AddPage(RasterPage page)
     {
-        pages.Add(Upload(page));
-        foreach (int cp in page.Codepoints) pageOf.TryAdd(cp, pages.Count - 1);
+        pages = [.. pages, Upload(page)];
+        foreach (int cp in page.Codepoints) pageOf.TryAdd(cp, pages.Length - 1);
     }
 
     /// <summary>Merges every page into one atlas.</summary>
     public void Merge()
     {
-        if (pages.Count <= 1) return;
+        if (pages.Length <= 1) return;
         int[] all = new int[pageOf.Count];
         pageOf.Keys.CopyTo(all, 0);
         Array.Sort(all);
         if (Rasterise(Source, all, log) is not { } page) return;
         var merged = Upload(page);
         foreach (var old in pages) Raylib.UnloadFont(old);
-        pages.Clear();
-        pages.Add(merged);
+        pages = [merged];
         foreach (int cp in all) pageOf[cp] = 0;
     }
 
@@ -226,7 +226,7 @@ internal sealed unsafe class FontFace : IDisposable
     public void Dispose()
     {
         foreach (var page in pages) Raylib.UnloadFont(page);
-        pages.Clear();
+        pages = [];
         pageOf.Clear();
     }
 }
@@ -248,12 +248,14 @@ public sealed class FontLibrary : IDisposable
 
     private FontFace[][] chains = [[], []];
     private Task<FontSet>? pending;
-    private readonly Dictionary<(string, FontWeight), Run[]> runCache = new();
+    // Per weight, keyed by the text: lookups of strings and classes run on code the runtime has
+    // ready-made, where a key or value of a structure of ours would be compiled on first use.
+    private readonly Dictionary<string, Run[]>[] runCache = [new(StringComparer.Ordinal), new(StringComparer.Ordinal)];
     private readonly ILog log;
     private readonly int windowThread;
     private int framesSinceMerge;
 
-    private readonly record struct Run(int Face, int Page, string Text);
+    private sealed record Run(int Face, int Page, string Text);
 
     /// <summary>
     /// Basic Latin and the Latin-1 Supplement: what nearly every text of the game uses, rasterised
@@ -345,7 +347,7 @@ public sealed class FontLibrary : IDisposable
             {
                 if (face.PageCount <= MaxPages) continue;
                 face.Merge();
-                runCache.Clear();
+                foreach (var cache in runCache) cache.Clear();
                 log.Debug($"font pages of {Path.GetFileName(face.Source.Path)} merged into one atlas");
             }
         }
@@ -386,7 +388,8 @@ public sealed class FontLibrary : IDisposable
 
     private Run[] Runs(string text, FontWeight weight)
     {
-        if (runCache.TryGetValue((text, weight), out var cached)) return cached;
+        var cache = runCache[weight == FontWeight.Bold ? 1 : 0];
+        if (cache.TryGetValue(text, out var cached)) return cached;
         var chain = Chain(weight);
 
         // Characters met for the first time get their glyphs now, so this very measurement already
@@ -431,9 +434,9 @@ public sealed class FontLibrary : IDisposable
         if (current.Length > 0) runs.Add(new Run(currentKey.Face, currentKey.Page, current.ToString()));
 
         var result = runs.ToArray();
-        if (runCache.Count > 4096) runCache.Clear();
+        if (cache.Count > 4096) cache.Clear();
         // Off the window's thread, a run may lack glyphs loaded later; only complete answers are kept.
-        if (Environment.CurrentManagedThreadId == windowThread) runCache[(text, weight)] = result;
+        if (Environment.CurrentManagedThreadId == windowThread) cache[text] = result;
         return result;
     }
 

@@ -122,7 +122,8 @@ public static class Program
         var plannedWindow = options.Size ?? (placement is { } kept ? (kept.Width, kept.Height) : (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight));
         // Opening the window takes a good part of a second with a software renderer; meanwhile
         // the platform's pieces and the game are made on another thread (fonts rasterised, layouts
-        // and progress read, the first pictures decoded), and only finished here once it is open.
+        // and progress read, the first pictures decoded, the first screens rehearsed), and only
+        // finished here once it is open.
         var rehearsal = new StartRehearsal();
         var starting = Task.Run(() => Prepare(options, automated, assets, dataDir, log, windowThread, plannedWindow, rehearsal));
         bool opened = DesktopWindow.Open(options, log, placement);
@@ -194,10 +195,11 @@ public static class Program
             // holds its own memory.
             platform.Resources.LoadPicture(game.Globals.GetBackgroundPath());
             ReadLayouts(game, options.Scene ?? first.FirstScene ?? new WordbiteOptions().FirstScene, Screens.Start.Name);
-            // The game starts on the launch screen: its first screens are rehearsed until the window is open.
+            // A game that starts on the launch screen has its first screens rehearsed, until the
+            // window is open, in a throwaway game that touches nothing of the player's.
             if (options.Scene == null && first.FirstScene == null)
                 rehearsal.Run(platform.Resources, game.Globals.selectedAppID, CanvasMapping.For(plannedWindow.Width, plannedWindow.Height).CanvasSize,
-                    new System.Numerics.Vector2(plannedWindow.Width, plannedWindow.Height));
+                    new System.Numerics.Vector2(plannedWindow.Width, plannedWindow.Height), log);
             return (platform, session);
         }
         catch

@@ -15,43 +15,40 @@ namespace Wordbite.Desktop;
 /// </summary>
 public sealed class RaylibInput : IDisposable
 {
-    private static readonly Dictionary<KeyboardKey, Key> Keys = new()
+    // The keys the game knows, by a switch rather than a dictionary keyed by a library's enum
+    // (whose code would be compiled on the window's thread at the first key).
+    private static bool TryMap(KeyboardKey raylibKey, out Key key)
     {
-        [KeyboardKey.Escape] = Key.Escape,
-        [KeyboardKey.Backspace] = Key.Backspace,
-        [KeyboardKey.Enter] = Key.Enter,
-        [KeyboardKey.KpEnter] = Key.Enter,
-        [KeyboardKey.Tab] = Key.Tab,
-        [KeyboardKey.Up] = Key.Up,
-        [KeyboardKey.Down] = Key.Down,
-        [KeyboardKey.Left] = Key.Left,
-        [KeyboardKey.Right] = Key.Right,
-        [KeyboardKey.Space] = Key.Space,
-        [KeyboardKey.PageUp] = Key.PageUp,
-        [KeyboardKey.PageDown] = Key.PageDown,
-        [KeyboardKey.Home] = Key.Home,
-        [KeyboardKey.End] = Key.End,
-        [KeyboardKey.One] = Key.Digit1,
-        [KeyboardKey.Kp1] = Key.Digit1,
-        [KeyboardKey.Two] = Key.Digit2,
-        [KeyboardKey.Kp2] = Key.Digit2,
-        [KeyboardKey.Three] = Key.Digit3,
-        [KeyboardKey.Kp3] = Key.Digit3,
-        [KeyboardKey.Four] = Key.Digit4,
-        [KeyboardKey.Kp4] = Key.Digit4,
-        [KeyboardKey.Five] = Key.Digit5,
-        [KeyboardKey.Kp5] = Key.Digit5,
-        [KeyboardKey.Six] = Key.Digit6,
-        [KeyboardKey.Kp6] = Key.Digit6,
-        [KeyboardKey.Seven] = Key.Digit7,
-        [KeyboardKey.Kp7] = Key.Digit7,
-        [KeyboardKey.Eight] = Key.Digit8,
-        [KeyboardKey.Kp8] = Key.Digit8,
-        [KeyboardKey.Nine] = Key.Digit9,
-        [KeyboardKey.Kp9] = Key.Digit9,
-        [KeyboardKey.Zero] = Key.Digit0,
-        [KeyboardKey.Kp0] = Key.Digit0,
-    };
+        Key? mapped = raylibKey switch
+        {
+            KeyboardKey.Escape => Key.Escape,
+            KeyboardKey.Backspace => Key.Backspace,
+            KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+            KeyboardKey.Tab => Key.Tab,
+            KeyboardKey.Up => Key.Up,
+            KeyboardKey.Down => Key.Down,
+            KeyboardKey.Left => Key.Left,
+            KeyboardKey.Right => Key.Right,
+            KeyboardKey.Space => Key.Space,
+            KeyboardKey.PageUp => Key.PageUp,
+            KeyboardKey.PageDown => Key.PageDown,
+            KeyboardKey.Home => Key.Home,
+            KeyboardKey.End => Key.End,
+            KeyboardKey.One or KeyboardKey.Kp1 => Key.Digit1,
+            KeyboardKey.Two or KeyboardKey.Kp2 => Key.Digit2,
+            KeyboardKey.Three or KeyboardKey.Kp3 => Key.Digit3,
+            KeyboardKey.Four or KeyboardKey.Kp4 => Key.Digit4,
+            KeyboardKey.Five or KeyboardKey.Kp5 => Key.Digit5,
+            KeyboardKey.Six or KeyboardKey.Kp6 => Key.Digit6,
+            KeyboardKey.Seven or KeyboardKey.Kp7 => Key.Digit7,
+            KeyboardKey.Eight or KeyboardKey.Kp8 => Key.Digit8,
+            KeyboardKey.Nine or KeyboardKey.Kp9 => Key.Digit9,
+            KeyboardKey.Zero or KeyboardKey.Kp0 => Key.Digit0,
+            _ => null,
+        };
+        key = mapped.GetValueOrDefault();
+        return mapped.HasValue;
+    }
 
     // Held keys that repeat: deleting a typed name, scrolling a list and moving the focus by keyboard.
     private static readonly (KeyboardKey Raylib, Key Key)[] Repeating =
@@ -126,7 +123,7 @@ public sealed class RaylibInput : IDisposable
                 FullscreenAsked = true;
                 continue;
             }
-            if (Keys.TryGetValue(raylibKey, out var key)) first.KeysPressed.Add(key);
+            if (TryMap(raylibKey, out var key)) first.KeysPressed.Add(key);
         }
         foreach (var (raylibKey, key) in Repeating)
             if (Raylib.IsKeyPressedRepeat(raylibKey)) first.KeysPressed.Add(key);

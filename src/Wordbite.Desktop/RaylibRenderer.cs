@@ -14,7 +14,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly FontLibrary fonts;
     private readonly ILog log;
-    private readonly Stack<RectF> clips = new();
+    // The clips in force, innermost last: a plain array, since a stack of a structure of ours would be compiled on the window's thread at the first frame.
+    private RectF[] clips = new RectF[16];
+    private int clipCount;
     private readonly HashSet<string> warnedPictures = new();
     private CanvasMapping mapping = CanvasMapping.For(540, 960);
     private bool inFrame;
@@ -49,7 +51,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrawBackdrop(canvas);
         Raylib.DrawRectangleRec(new Rectangle(canvas.X, canvas.Y, canvas.Width, canvas.Height), ToColor(clearColor));
         // Nothing is drawn on the letterbox bars.
-        clips.Clear();
+        clipCount = 0;
         PushClip(new RectF(0, 0, mapping.CanvasSize.X, mapping.CanvasSize.Y));
     }
 
@@ -97,7 +99,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void EndCanvas()
     {
         if (!inFrame) return;
-        while (clips.Count > 0) PopClip();
+        while (clipCount > 0) PopClip();
         inFrame = false;
     }
 
@@ -189,16 +191,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void PushClip(RectF rect)
     {
-        var clip = clips.Count > 0 ? clips.Peek().Intersect(rect) : rect;
-        clips.Push(clip);
+        var clip = clipCount > 0 ? clips[clipCount - 1].Intersect(rect) : rect;
+        if (clipCount == clips.Length) Array.Resize(ref clips, clips.Length * 2);
+        clips[clipCount++] = clip;
         ApplyClip(clip);
     }
 
     public void PopClip()
     {
-        if (clips.Count == 0) return;
-        clips.Pop();
-        if (clips.Count > 0) ApplyClip(clips.Peek());
+        if (clipCount == 0) return;
+        clipCount--;
+        if (clipCount > 0) ApplyClip(clips[clipCount - 1]);
         else Raylib.EndScissorMode();
     }
 

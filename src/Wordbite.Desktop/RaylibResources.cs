@@ -26,7 +26,7 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
     private int textureLevel;
     private bool textureHasMips;
     private int preparedLevel = -1;
-    private Task<(Image Image, int Level)?>? prefetch;
+    private Task<Prepared?>? prefetch;
 
     internal RaylibPicture(string path, Image image)
     {
@@ -145,14 +145,17 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
     {
         if (file == null || prefetch != null) return;
         string source = file;
-        prefetch = Task.Run<(Image, int)?>(() =>
+        prefetch = Task.Run(() =>
         {
             Image decoded = Raylib.LoadImage(source);
             if (decoded.Width <= 0 || decoded.Height <= 0) return null;
             Prepare(ref decoded, Width, Height, level);
-            return (decoded, level);
+            return new Prepared(decoded, level);
         });
     }
+
+    // A class, not a tuple: a task of a structure would have its code compiled on the window's thread.
+    private sealed record Prepared(Image Image, int Level);
 
     private void TakePrefetched(int level)
     {
@@ -210,7 +213,7 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
             prefetch = null;
             pending.ContinueWith(t =>
             {
-                if (t.Result is var (prepared, _)) Raylib.UnloadImage(prepared);
+                if (t.Result is { } prepared) Raylib.UnloadImage(prepared.Image);
             }, TaskContinuationOptions.OnlyOnRanToCompletion);
         }
         budget?.Remove(this);

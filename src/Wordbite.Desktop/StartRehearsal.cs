@@ -33,10 +33,33 @@ internal sealed class StartRehearsal
     /// <summary>Asks the rehearsal to end before its next frame; any thread.</summary>
     public void Stop() => stopped = true;
 
-    /// <summary>Runs the first screens of <paramref name="appId"/> until the home screen is drawn once, or until stopped.</summary>
-    public void Run(IResources resources, int appId, Vector2 canvasSize, Vector2 windowSize)
+    /// <summary>
+    /// Runs the first screens of <paramref name="appId"/> until the home screen has been laid out
+    /// and walked once, or until stopped; true when it got there. Whatever goes wrong in it is
+    /// only logged (at debug level): it must never keep the real game from starting.
+    /// </summary>
+    public bool Run(IResources resources, int appId, Vector2 canvasSize, Vector2 windowSize, ILog log)
     {
-        if (stopped) return;
+        if (stopped) return false;
+        try
+        {
+            return Rehearse(resources, appId, canvasSize, windowSize);
+        }
+        catch (Exception e)
+        {
+            log.Debug($"the first screens could not be rehearsed: {e}");
+            return false;
+        }
+        finally
+        {
+            // Its garbage goes now, while the window's thread is still opening the window (native
+            // code, which a collection does not stop), not in the first frames.
+            GC.Collect();
+        }
+    }
+
+    private bool Rehearse(IResources resources, int appId, Vector2 canvasSize, Vector2 windowSize)
+    {
         var measurer = new RoughMeasurer();
         using var game = new WordbiteGame(
             new WordbitePlatform
@@ -56,12 +79,9 @@ internal sealed class StartRehearsal
             game.WaitForBackgroundWork();
             game.Stage.RunFrame(new InputFrame(), 0);
             fingerprint.Of(game.Stage, windowSize);
-            if (game.Stage.CurrentSceneName == Screens.Start.Name) break;
+            if (game.Stage.CurrentSceneName == Screens.Start.Name) return true;
         }
-        game.Shutdown();
-        // Its garbage goes now, while the window's thread is still opening the window (native
-        // code, which a collection does not stop), not in the first frames.
-        GC.Collect();
+        return false;
     }
 
     /// <summary>Widths near a real font's: what is laid out here is never shown.</summary>

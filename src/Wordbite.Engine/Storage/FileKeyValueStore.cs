@@ -194,8 +194,13 @@ public sealed class FileKeyValueStore : IKeyValueStore
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
             writer.WriteStartObject();
-            foreach (var (key, value) in values.Entries.OrderBy(e => e.Key, StringComparer.Ordinal))
+            // Keys sorted as an array of strings: code the runtime has ready-made, where sorting
+            // the pairs would be compiled on the window's thread at the first save.
+            string[] keys = [.. values.Keys];
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (string key in keys)
             {
+                object value = values.Get(key);
                 if (value is int number)
                     writer.WriteNumber(key, number);
                 else

@@ -31,7 +31,8 @@ internal sealed class StoredValues
 
     public IReadOnlyCollection<string> Keys => entries.Keys;
 
-    public IEnumerable<KeyValuePair<string, object>> Entries => entries;
+    /// <summary>The value (an int or a string) under a key that is there.</summary>
+    public object Get(string key) => entries[key];
 
     public int GetInt(string key, int defaultValue) =>
         entries.TryGetValue(key, out var value) && value is int i ? i : defaultValue;
