@@ -121,8 +121,10 @@ internal sealed unsafe class FontFace : IDisposable
     // An atlas has to stay a sane size even if a player name brings in a script with thousands of glyphs.
     private const int MaxGlyphs = 3000;
 
-    // An array, not a list: a list of a structure from another library would be compiled at run time, on the window's thread.
-    private Font[] pages = [];
+    // An array, not a list: a list (or a span) of a structure from another library would have its
+    // code compiled at run time, on the window's thread.
+    private Font[] pages = new Font[1];
+    private int pageCount;
     private readonly Dictionary<int, int> pageOf = new();
     private readonly ILog log;
 
@@ -134,14 +136,14 @@ internal sealed unsafe class FontFace : IDisposable
 
     public FontSource Source { get; }
 
-    public int PageCount => pages.Length;
+    public int PageCount => pageCount;
 
     public bool Covers(int codepoint) => Source.Coverage.Covers(codepoint);
 
     /// <summary>The page holding <paramref name="codepoint"/>, or -1 when it is not loaded.</summary>
     public int PageOf(int codepoint) => pageOf.TryGetValue(codepoint, out int page) ? page : -1;
 
-    public Font Page(int index) => pages[index];
+    public Font Page(int index) => index < pageCount ? pages[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>Rasterises the characters not loaded yet into one new page (as many as the glyph limit allows). Main thread only, window open.</summary>
     public void Add(List<int> codepoints)
@@ -172,21 +174,29 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>Makes a rasterised page a texture and the glyphs it holds drawable. Main thread only, window open.</summary>
     public void AddPage(RasterPage page)
     {
-        pages = [.. pages, Upload(page)];
-        foreach (int cp in page.Codepoints) pageOf.TryAdd(cp, pages.Length - 1);
+        if (pageCount == pages.Length)
+        {
+            var grown = new Font[pages.Length * 2];
+            Array.Copy(pages, grown, pageCount);
+            pages = grown;
+        }
+        pages[pageCount++] = Upload(page);
+        foreach (int cp in page.Codepoints) pageOf.TryAdd(cp, pageCount - 1);
     }
 
     /// <summary>Merges every page into one atlas.</summary>
     public void Merge()
     {
-        if (pages.Length <= 1) return;
+        if (pageCount <= 1) return;
         int[] all = new int[pageOf.Count];
         pageOf.Keys.CopyTo(all, 0);
         Array.Sort(all);
         if (Rasterise(Source, all, log) is not { } page) return;
         var merged = Upload(page);
-        foreach (var old in pages) Raylib.UnloadFont(old);
-        pages = [merged];
+        for (int i = 0; i < pageCount; i++) Raylib.UnloadFont(pages[i]);
+        Array.Clear(pages);
+        pages[0] = merged;
+        pageCount = 1;
         foreach (int cp in all) pageOf[cp] = 0;
     }
 
@@ -225,8 +235,8 @@ internal sealed unsafe class FontFace : IDisposable
 
     public void Dispose()
     {
-        foreach (var page in pages) Raylib.UnloadFont(page);
-        pages = [];
+        for (int i = 0; i < pageCount; i++) Raylib.UnloadFont(pages[i]);
+        pageCount = 0;
         pageOf.Clear();
     }
 }

@@ -4,7 +4,7 @@ using Wordbite.Engine.Diagnostics;
 namespace Wordbite.Desktop;
 
 /// <summary>The primary button going down or up, where the pointer was at that moment (window pixels, as Raylib reports the mouse).</summary>
-public readonly record struct PointerEvent(bool Down, Vector2 Position);
+public sealed record PointerEvent(bool Down, Vector2 Position);
 
 /// <summary>
 /// Every press and release of the primary button, one by one and in order, and every turn of the

@@ -13,7 +13,7 @@ namespace Wordbite.Desktop;
 /// carries no position, so a thread of its own asks the server where the pointer is the moment
 /// each one arrives; the main thread then keeps the presses that fell on the window.
 /// </summary>
-internal sealed unsafe class X11PointerEvents : IPointerEventSource
+internal sealed unsafe partial class X11PointerEvents : IPointerEventSource
 {
     private const int GenericEvent = 35;
     private const int XIAllMasterDevices = 1;
@@ -24,7 +24,10 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
     private readonly IntPtr display;
     private readonly IntPtr root;
     private readonly int opcode;
-    private readonly ConcurrentQueue<(int Button, bool Down, int RootX, int RootY)> heard = new();
+    private readonly ConcurrentQueue<Heard> heard = new();
+
+    // A class, not a tuple: a queue of a structure would have its code compiled on the window's thread.
+    private sealed record Heard(int Button, bool Down, int RootX, int RootY);
     private readonly Thread thread;
     // Written once by Dispose so that the thread's wait ends at once rather than at its next look.
     private readonly int wake = eventfd(0, EfdCloexec);
@@ -89,7 +92,7 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
                 // A wheel notch is a press and a release of its own button: the press counts.
                 if (button != PrimaryButton && !(down && button is WheelUp or WheelDown)) continue;
                 _ = XQueryPointer(display, root, out _, out _, out int rootX, out int rootY, out _, out _, out _);
-                heard.Enqueue((button, down, rootX, rootY));
+                heard.Enqueue(new Heard(button, down, rootX, rootY));
             }
             // Waits for the next event or the window's closing (looking up now and then, should
             // the wake-up be missing).
@@ -191,24 +194,26 @@ internal sealed unsafe class X11PointerEvents : IPointerEventSource
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
 
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
-    [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
-    [DllImport(X11)] private static extern int XConnectionNumber(IntPtr display);
-    [DllImport(X11)] private static extern int XFlush(IntPtr display);
-    [DllImport(X11)] private static extern int XPending(IntPtr display);
-    [DllImport(X11)] private static extern int XNextEvent(IntPtr display, byte* ev);
-    [DllImport(X11)] private static extern int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
-    [DllImport(X11)] private static extern void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
-    [DllImport(X11, CharSet = CharSet.Ansi)]
-    private static extern int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
-    [DllImport(X11)]
-    private static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr rootReturn, out IntPtr childReturn,
+    // Source-generated calls: precompiled with the rest, where the runtime would compile a
+    // marshalling stub for each on the window's thread as the listener opens.
+    [LibraryImport(X11)] private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport(X11)] private static partial int XCloseDisplay(IntPtr display);
+    [LibraryImport(X11)] private static partial IntPtr XDefaultRootWindow(IntPtr display);
+    [LibraryImport(X11)] private static partial int XConnectionNumber(IntPtr display);
+    [LibraryImport(X11)] private static partial int XFlush(IntPtr display);
+    [LibraryImport(X11)] private static partial int XPending(IntPtr display);
+    [LibraryImport(X11)] private static partial int XNextEvent(IntPtr display, byte* ev);
+    [LibraryImport(X11)] private static partial int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
+    [LibraryImport(X11)] private static partial void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+    [LibraryImport(X11)]
+    private static partial int XQueryPointer(IntPtr display, IntPtr window, out IntPtr rootReturn, out IntPtr childReturn,
         out int rootX, out int rootY, out int winX, out int winY, out uint mask);
-    [DllImport(Xi)] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
-    [DllImport(Xi)] private static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
-    [DllImport("libc", SetLastError = true)] private static extern int poll(PollFd* fds, nuint count, int timeoutMs);
-    [DllImport("libc", SetLastError = true)] private static extern int eventfd(uint initial, int flags);
+    [LibraryImport(Xi)] private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
+    [LibraryImport(Xi)] private static partial int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
+    [LibraryImport("libc", SetLastError = true)] private static partial int poll(PollFd* fds, nuint count, int timeoutMs);
+    [LibraryImport("libc", SetLastError = true)] private static partial int eventfd(uint initial, int flags);
     [DllImport("libc", SetLastError = true)] private static extern nint write(int fd, void* buffer, nuint count);
     [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
 }

@@ -9,7 +9,7 @@ namespace Wordbite.Engine.Storage;
 /// and the rename itself is flushed (the directory synced on Linux and macOS; on Windows the
 /// replace is made with write-through).
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     /// <summary>Opens a new temporary file for writing; fails if one of that name exists.</summary>
     public static FileStream OpenTemporary(string path) => new(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
@@ -65,7 +65,7 @@ public static class AtomicFile
     }
 
     /// <summary>A rename lives in its directory: until the directory reaches the disk, a power cut can bring the old file back.</summary>
-    private static class Unix
+    private static partial class Unix
     {
         private const int ReadOnly = 0;
 
@@ -88,14 +88,16 @@ public static class AtomicFile
             }
         }
 
-        [DllImport("libc", SetLastError = true)]
-        private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        // Source-generated: precompiled with the rest, where the runtime would compile a
+        // marshalling stub for each at the first save.
+        [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        private static partial int open(string path, int flags);
 
-        [DllImport("libc", SetLastError = true)]
-        private static extern int fsync(int fd);
+        [LibraryImport("libc", SetLastError = true)]
+        private static partial int fsync(int fd);
 
-        [DllImport("libc", SetLastError = true)]
-        private static extern int close(int fd);
+        [LibraryImport("libc", SetLastError = true)]
+        private static partial int close(int fd);
     }
 
     /// <summary>Windows flushes a rename made with write-through before the call returns.</summary>

@@ -171,7 +171,10 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     private readonly Func<DateTimeOffset> clock;
     private readonly ILog log;
     private readonly object gate = new();
-    private readonly Queue<(long Number, string Line)> pending = new();
+    private readonly Queue<PendingLine> pending = new();
+
+    // A class, not a tuple: a queue of a structure would have its code compiled at run time, at the first event.
+    private sealed record PendingLine(long Number, string Line);
     private readonly Thread thread;
     private long logged;
     private long settled;
@@ -235,7 +238,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
                 return;
             }
             logged++;
-            pending.Enqueue((logged, line));
+            pending.Enqueue(new PendingLine(logged, line));
             while (pending.Count > MaxPendingLines)
                 pending.Dequeue();
             Monitor.PulseAll(gate);
@@ -246,7 +249,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     {
         while (true)
         {
-            (long Number, string Line)[] batch;
+            PendingLine[] batch;
             long upTo;
             lock (gate)
             {
