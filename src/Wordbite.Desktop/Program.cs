@@ -198,7 +198,7 @@ public static class Program
             // A game that starts on the launch screen has its first screens rehearsed, until the
             // window is open, in a throwaway game that touches nothing of the player's.
             if (options.Scene == null && first.FirstScene == null)
-                rehearsal.Run(platform.Resources, game.Globals.selectedAppID, CanvasMapping.For(plannedWindow.Width, plannedWindow.Height).CanvasSize,
+                _ = rehearsal.Start(platform.Resources, game.Globals.selectedAppID, CanvasMapping.For(plannedWindow.Width, plannedWindow.Height).CanvasSize,
                     new System.Numerics.Vector2(plannedWindow.Width, plannedWindow.Height), log);
             return (platform, session);
         }

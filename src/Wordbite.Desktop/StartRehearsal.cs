@@ -20,8 +20,9 @@ namespace Wordbite.Desktop;
 /// The throwaway game keeps everything in memory: no data directory, the embedded backend with no
 /// file, silent sound, no sounds loaded, no log, no learners, nothing of the player's touched. Its
 /// pictures are the real ones, from the window's resources, so that the home screen's are decoded
-/// by the time it draws. It stops at the next frame once <see cref="Stop"/> is called (the window
-/// is open) and is then shut down; the real game has not started meanwhile.
+/// by the time it draws. It stops at its next frame once <see cref="Stop"/> is called (the window
+/// is open) and is then shut down, on its own thread: the window's thread does not wait for it.
+/// It shares nothing with the real game but the window's resources, which are made for several threads.
 /// </remarks>
 internal sealed class StartRehearsal
 {
@@ -32,6 +33,10 @@ internal sealed class StartRehearsal
 
     /// <summary>Asks the rehearsal to end before its next frame; any thread.</summary>
     public void Stop() => stopped = true;
+
+    /// <summary>Runs <see cref="Run"/> on a worker thread.</summary>
+    public Task<bool> Start(IResources resources, int appId, Vector2 canvasSize, Vector2 windowSize, ILog log) =>
+        Task.Run(() => Run(resources, appId, canvasSize, windowSize, log));
 
     /// <summary>
     /// Runs the first screens of <paramref name="appId"/> until the home screen has been laid out
@@ -53,8 +58,9 @@ internal sealed class StartRehearsal
         finally
         {
             // Its garbage goes now, while the window's thread is still opening the window (native
-            // code, which a collection does not stop), not in the first frames.
-            GC.Collect();
+            // code, which a collection does not stop), not in the first frames. Once the window is
+            // open the game's own collection after its first screen takes it.
+            if (!stopped) GC.Collect();
         }
     }
 
