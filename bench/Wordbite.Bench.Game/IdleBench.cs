@@ -54,7 +54,8 @@ public static class IdleBench
         using var process = Process.Start(start)!;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        string analytics = Path.Combine(temp.Path, "analytics.jsonl");
+        // The first learner's own folder holds the analytics log (profiles/1/ since there can be several learners).
+        string analytics = Path.Combine(temp.Path, "profiles", "1", "analytics.jsonl");
         var waited = Stopwatch.StartNew();
         while (!(File.Exists(analytics) && File.ReadAllText(analytics).Contains("screenStart_Start", StringComparison.Ordinal)))
         {
