@@ -101,10 +101,11 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
         // pull its opposite edge in and draw a thin line along the card's far side.
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         hasTexture = true;
-        textureHasMips = texture.Mipmaps > 1;
+        // What was asked for, not what the chain holds: a 1 x 1 picture has no smaller level to add.
+        textureHasMips = mips;
         textureLevel = level;
         long bytes = (long)texture.Width * texture.Height * bytesPerPixel;
-        budget?.Add(this, textureHasMips ? TextureBudget.MipmappedBytes(texture.Width, texture.Height, bytesPerPixel) : bytes, frame);
+        budget?.Add(this, texture.Mipmaps > 1 ? TextureBudget.MipmappedBytes(texture.Width, texture.Height, bytesPerPixel) : bytes, frame);
         return texture;
     }
 
