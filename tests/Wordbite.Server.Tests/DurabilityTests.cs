@@ -53,9 +53,11 @@ public sealed class DurabilityTests(PostgresFixture pg) : IClassFixture<Postgres
         }
         Assert.True(acked.Sum() >= 400, "the load did not get going before the kill");
 
-        using (var restarted = await ServerProcess.StartAsync(setup, port))
+        // On a port of its own: the killed server's may have been taken meanwhile by another test's server.
+        int restartPort = TestServer.FreePort();
+        using (var restarted = await ServerProcess.StartAsync(setup, restartPort))
         {
-            using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
+            using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{restartPort}/"), Timeout = TimeSpan.FromSeconds(10) };
             var client = new RawClient(http);
             for (int w = 0; w < writers; w++)
             {

@@ -38,6 +38,8 @@ public sealed class GameSwitchTests
         Assert.NotEqual("", userB);
         Assert.NotEqual(userA, userB);
         // The new game's backend and analytics live in its own folder; the old ones were closed and written.
+        // The running backend writes its file on a thread of its own: waited for, not raced.
+        Assert.IsType<EmbeddedBackend>(test.Game.Services.Transport).FlushToDisk();
         Assert.True(File.Exists(Path.Combine(b.Path, EmbeddedBackend.DefaultFileName)));
         Assert.True(File.Exists(Path.Combine(b.Path, FileKeyValueStore.DefaultFileName)));
         Assert.Contains("screenStart_Start", File.ReadAllText(Path.Combine(a.Path, JsonLinesAnalytics.DefaultFileName)));

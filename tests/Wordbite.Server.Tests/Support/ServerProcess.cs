@@ -52,7 +52,8 @@ public sealed class ServerProcess : IDisposable
             try
             {
                 using var health = await http.GetAsync($"http://127.0.0.1:{port}/health");
-                if (health.IsSuccessStatusCode) return server;
+                // Only ours counts: one that could not have the port exits, and what answered is another test's.
+                if (health.IsSuccessStatusCode && !server.process.HasExited) return server;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
