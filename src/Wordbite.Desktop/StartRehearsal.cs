@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Wordbite.Engine.Audio;
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Graphics;
@@ -48,7 +50,9 @@ internal sealed class StartRehearsal
         if (stopped) return false;
         try
         {
-            return Rehearse(resources, appId, canvasSize, windowSize);
+            bool reached = Rehearse(resources, appId, canvasSize, windowSize);
+            PrepareWindowCode();
+            return reached;
         }
         catch (Exception e)
         {
@@ -88,6 +92,52 @@ internal sealed class StartRehearsal
             if (game.Stage.CurrentSceneName == Screens.Start.Name) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// The window's own classes, which a throwaway game cannot run (they draw, read the input and
+    /// write the player's files): their methods are made ready here, compiled where the build is
+    /// not compiled ahead of time, so the window's thread does not do it in its first frames.
+    /// </summary>
+    internal static readonly Type[] WindowClasses =
+    [
+        typeof(WindowHost), typeof(RaylibRenderer), typeof(FontLibrary), typeof(FontFace), typeof(FontSet), typeof(RasterPage),
+        typeof(RaylibInput), typeof(InputBatch), typeof(X11PointerEvents), typeof(CanvasMapping), typeof(FrameFingerprint),
+        typeof(RaylibPicture), typeof(RaylibResources), typeof(TextureBudget), typeof(DesktopPlatform),
+        typeof(Engine.Storage.FileKeyValueStore), typeof(Engine.Storage.AtomicFile), typeof(Game.Platform.JsonLinesAnalytics),
+    ];
+
+    private void PrepareWindowCode()
+    {
+        const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var pending = new Stack<Type>(WindowClasses);
+        while (pending.Count > 0 && !stopped)
+        {
+            var type = pending.Pop();
+            if (type.ContainsGenericParameters) continue;
+            // Lambdas, local functions and iterators live in nested classes.
+            foreach (var nested in type.GetNestedTypes(All)) pending.Push(nested);
+            foreach (var method in type.GetMethods(All))
+            {
+                // Native entry points are bound at their first call, on the system that has them.
+                if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
+                Prepare(method.MethodHandle);
+            }
+            foreach (var constructor in type.GetConstructors(All))
+                if (!constructor.IsStatic) Prepare(constructor.MethodHandle);
+        }
+    }
+
+    // One that cannot be made ready now is made ready at its first call, as without this.
+    private static void Prepare(RuntimeMethodHandle method)
+    {
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
+        {
+        }
     }
 
     /// <summary>Widths near a real font's: what is laid out here is never shown.</summary>
