@@ -104,7 +104,7 @@ internal sealed class StartRehearsal
         typeof(WindowHost), typeof(RaylibRenderer), typeof(FontLibrary), typeof(FontFace), typeof(FontSet), typeof(RasterPage),
         typeof(RaylibInput), typeof(InputBatch), typeof(X11PointerEvents), typeof(CanvasMapping), typeof(FrameFingerprint),
         typeof(RaylibPicture), typeof(RaylibResources), typeof(TextureBudget), typeof(DesktopPlatform),
-        typeof(Engine.Storage.FileKeyValueStore), typeof(Engine.Storage.AtomicFile), typeof(Game.Platform.JsonLinesAnalytics),
+        typeof(FileKeyValueStore), typeof(AtomicFile), typeof(Game.Platform.JsonLinesAnalytics),
     ];
 
     private void PrepareWindowCode()
