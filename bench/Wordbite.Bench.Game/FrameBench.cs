@@ -273,12 +273,4 @@ public static class FrameBench
         public void PushClip(RectF rect) { }
         public void PopClip() { }
     }
-
-    /// <summary>A sound output that plays nothing and remembers nothing, so steady frames allocate nothing on its behalf.</summary>
-    private sealed class SilentAudio : IAudioDevice
-    {
-        public void Play(ISoundClip clip) { }
-        public void Stop(ISoundClip clip) { }
-        public bool IsPlaying(ISoundClip clip) => false;
-    }
 }

@@ -7,6 +7,7 @@ using Wordbite.Engine.Graphics;
 using Wordbite.Engine.Input;
 using Wordbite.Engine.Resources;
 using Wordbite.Engine.Storage;
+using Wordbite.Engine.Testing;
 using Wordbite.Game;
 
 namespace Wordbite.Desktop;
@@ -70,7 +71,8 @@ internal sealed class StartRehearsal
 
     private bool Rehearse(IResources resources, int appId, Vector2 canvasSize, Vector2 windowSize)
     {
-        var measurer = new RoughMeasurer();
+        // Widths near a real font's: what is laid out here is never shown.
+        var measurer = new FixedTextMeasurer();
         using var game = new WordbiteGame(
             new WordbitePlatform
             {
@@ -138,19 +140,6 @@ internal sealed class StartRehearsal
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
         {
         }
-    }
-
-    /// <summary>Widths near a real font's: what is laid out here is never shown.</summary>
-    private sealed class RoughMeasurer : ITextMeasurer
-    {
-        public Vector2 Measure(string text, float size, FontWeight weight) => new(text.Length * size * 0.55f, size);
-    }
-
-    private sealed class SilentAudio : IAudioDevice
-    {
-        public void Play(ISoundClip clip) { }
-        public void Stop(ISoundClip clip) { }
-        public bool IsPlaying(ISoundClip clip) => false;
     }
 
     /// <summary>

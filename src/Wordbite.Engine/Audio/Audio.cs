@@ -20,3 +20,11 @@ public interface IAudioDevice
     void Stop(ISoundClip clip);
     bool IsPlaying(ISoundClip clip);
 }
+
+/// <summary>A sound output that plays nothing and remembers nothing: for work that must stay silent and allocate nothing on sound's behalf.</summary>
+public sealed class SilentAudio : IAudioDevice
+{
+    public void Play(ISoundClip clip) { }
+    public void Stop(ISoundClip clip) { }
+    public bool IsPlaying(ISoundClip clip) => false;
+}

@@ -67,10 +67,4 @@ public static class LayoutCatalog
         return problems;
     }
 
-    private sealed class SilentAudio : IAudioDevice
-    {
-        public void Play(ISoundClip clip) { }
-        public void Stop(ISoundClip clip) { }
-        public bool IsPlaying(ISoundClip clip) => false;
-    }
 }
