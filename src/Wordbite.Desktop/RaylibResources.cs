@@ -85,7 +85,6 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
         }
         // A chain made ahead of time (on a worker thread) stays behind when it is not needed.
         if (!mips) image.Mipmaps = 1;
-        int bytesPerPixel = image.Format == PixelFormat.UncompressedR8G8B8 ? 3 : 4;
         texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         hasImage = false;
@@ -104,8 +103,8 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
         // What was asked for, not what the chain holds: a 1 x 1 picture has no smaller level to add.
         textureHasMips = mips;
         textureLevel = level;
-        long bytes = (long)texture.Width * texture.Height * bytesPerPixel;
-        budget?.Add(this, texture.Mipmaps > 1 ? TextureBudget.MipmappedBytes(texture.Width, texture.Height, bytesPerPixel) : bytes, frame);
+        // Prepared pictures are always four bytes a pixel.
+        budget?.Add(this, texture.Mipmaps > 1 ? TextureBudget.MipmappedBytes(texture.Width, texture.Height, 4) : (long)texture.Width * texture.Height * 4, frame);
         return texture;
     }
 
