@@ -394,11 +394,14 @@ public sealed class FontLibrary : IDisposable
         return Raylib.GetFontDefault();
     }
 
-    private FontFace[] Chain(FontWeight weight) => chains[weight == FontWeight.Bold ? 1 : 0];
+    private FontFace[] Chain(FontWeight weight) => chains[WeightIndex(weight)];
+
+    // Chains and caches are kept per weight: regular first, bold second.
+    private static int WeightIndex(FontWeight weight) => weight == FontWeight.Bold ? 1 : 0;
 
     private Run[] Runs(string text, FontWeight weight)
     {
-        var cache = runCache[weight == FontWeight.Bold ? 1 : 0];
+        var cache = runCache[WeightIndex(weight)];
         if (cache.TryGetValue(text, out var cached)) return cached;
         var chain = Chain(weight);
 
