@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wordbite.Game;
 using Wordbite.Game.State;
 
 namespace Wordbite.Desktop;
@@ -30,6 +31,9 @@ public sealed record DesktopOptions
     public int Fps { get; init; } = 60;
 
     public bool Help { get; init; }
+
+    /// <summary>Print the version and quit.</summary>
+    public bool Version { get; init; }
 
     /// <summary>The game's today instead of the local date (a test hook for practice); null for the local date.</summary>
     public DateOnly? Today { get; init; }
@@ -74,7 +78,11 @@ public sealed record DesktopOptions
           --exit-on-scene NAME
                               quit once the first frame of scene NAME is drawn, printing
                               how many milliseconds after the process started (start-up timing)
+          --version           show the version and quit
           --help              show this text
+
+        Defaults for every player of a computer (a school's server, topic, text size, colours)
+        can be set in a machine-wide config.json; see the README. A flag wins over it.
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and a message saying what was wrong.</summary>
@@ -100,7 +108,7 @@ public sealed record DesktopOptions
                 return null;
             }
 
-            if (inlineValue != null && arg is "--help" or "--demo")
+            if (inlineValue != null && arg is "--help" or "--demo" or "--version")
                 return Fail(out error, $"{arg} takes no value");
 
             switch (arg)
@@ -110,6 +118,9 @@ public sealed record DesktopOptions
                     break;
                 case "--demo":
                     options = options with { Demo = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
                     break;
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) return Fail(out error, "--data-dir needs a directory");
@@ -156,6 +167,9 @@ public sealed record DesktopOptions
                 case "--exit-on-scene":
                     if (Value() is not { Length: > 0 } exitScene || !RaylibResources.IsSafePath(exitScene) || exitScene.Contains('/'))
                         return Fail(out error, "--exit-on-scene needs a scene name, e.g. start");
+                    // A name that no screen has would wait for ever.
+                    if (Screens.Find(exitScene) is null)
+                        return Fail(out error, $"--exit-on-scene {exitScene}: no screen has that name; the scenes are {string.Join(", ", Screens.All.Select(s => s.Name))}");
                     options = options with { ExitOnScene = exitScene };
                     break;
                 case "--assets":

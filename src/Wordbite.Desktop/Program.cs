@@ -24,6 +24,16 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(ProductVersion.Text);
+            return 0;
+        }
+        if (options.AssetsDir != null && !Directory.Exists(options.AssetsDir))
+        {
+            Console.Error.WriteLine($"Wordbite: --assets {options.AssetsDir}: there is no such folder ({Path.GetFullPath(options.AssetsDir)})");
+            return 2;
+        }
 
         string? script = null;
         if (options.Script != null)
