@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Text.Json.Nodes;
@@ -99,5 +100,92 @@ public sealed class ClockTests
         }
         Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Post, "v1/app19/analytics", me.Token, Batch(10, "next"))).Status);
         Assert.Equal(20, await server.Store.CountAnalyticsAsync("app19"));
+    }
+
+    /// <summary>A fact that is skipped, saying why, where this process may not give a child a time namespace.</summary>
+    private sealed class TimeNamespaceFactAttribute : FactAttribute
+    {
+        private static readonly Lazy<string?> Why = new(() =>
+        {
+            if (!OperatingSystem.IsLinux()) return "time namespaces are Linux's";
+            try
+            {
+                var probe = new ProcessStartInfo("unshare") { RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { "--time", "--monotonic", "1", "true" }) probe.ArgumentList.Add(a);
+                using var p = Process.Start(probe)!;
+                string error = p.StandardError.ReadToEnd();
+                p.WaitForExit();
+                return p.ExitCode == 0 ? null : $"unshare --time is refused here (it needs root or CAP_SYS_ADMIN): {error.Trim()}";
+            }
+            catch (System.ComponentModel.Win32Exception e)
+            {
+                return $"unshare (util-linux) cannot be run: {e.Message}";
+            }
+        });
+
+        public TimeNamespaceFactAttribute()
+        {
+            if (Why.Value is { } why) Skip = why;
+        }
+    }
+
+    private static double Uptime() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    [TimeNamespaceFact]
+    public async Task The_built_server_passes_an_overflow_point_of_its_uptime_refusing_no_steady_client()
+    {
+        await using var setup = await StoreSetup.CreateAsync("sqlite", null);
+        var defaults = new ServerOptions();
+        // The server starts in a time namespace whose monotonic clock reads a few seconds short of a point
+        // where nanoseconds times ticks per second leave a long. A slow start may miss it; then once more, earlier.
+        foreach (int lead in new[] { 8, 40 })
+        {
+            double here = Uptime();
+            double point = OverflowPoint / 1e9;
+            while (point < here + lead) point += 2 * OverflowPoint / 1e9;
+            long offset = (long)(point - here - lead);
+            int port = TestServer.FreePort();
+            using var server = await ServerProcess.StartUnderAsync(["unshare", "--time", "--monotonic", $"{offset}"], setup, port,
+                "--write-limit", $"{defaults.WritePermits}", "--read-limit", $"{defaults.ReadPermits}",
+                "--signin-limit", $"{defaults.SignInPermits}", "--unauthenticated-limit", $"{defaults.UnauthenticatedPermits}");
+            double ServerUptime() => Uptime() + offset;
+            if (ServerUptime() > point - 1) continue;
+
+            using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(30) };
+            async Task<(HttpStatusCode, string)> Send(HttpMethod method, string path, string? token, string? body = null)
+            {
+                using var request = new HttpRequestMessage(method, path);
+                if (token is not null) request.Headers.Authorization = new("Bearer", token);
+                if (body is not null) request.Content = new StringContent(body);
+                using var response = await http.SendAsync(request);
+                return (response.StatusCode, await response.Content.ReadAsStringAsync());
+            }
+            var (signedIn, account) = await Send(HttpMethod.Post, "v1/auth/anonymous", null);
+            Assert.Equal(HttpStatusCode.Created, signedIn);
+            var me = JsonNode.Parse(account)!;
+            string id = me["userId"]!.GetValue<string>(), token = me["token"]!.GetValue<string>();
+
+            // Twice a second a write, a read and the board, a sign-in every second, until well past the point.
+            var refused = new List<string>();
+            for (int i = 0; ServerUptime() < point + 4; i++)
+            {
+                var asked = new List<(string, Task<(HttpStatusCode, string)>)>
+                {
+                    ("write", Send(HttpMethod.Put, $"v1/app19/tree/users/{id}/points", token, $"{i}")),
+                    ("read", Send(HttpMethod.Get, $"v1/app19/tree/users/{id}", token)),
+                    ("board", Send(HttpMethod.Get, "v1/app19/query/users?orderBy=points&limitToLast=30", token)),
+                };
+                if (i % 2 == 0) asked.Add(("sign-in", Send(HttpMethod.Post, "v1/auth/anonymous", null)));
+                foreach (var (what, answer) in asked)
+                {
+                    var (status, text) = await answer;
+                    if ((int)status >= 300) refused.Add($"{what} at {ServerUptime() - point:+0.0;-0.0} s from the point: {(int)status} {text}");
+                }
+                await Task.Delay(500);
+            }
+            Assert.Empty(refused);
+            return;
+        }
+        Assert.Fail("the server never came up before the point of its uptime it was meant to pass");
     }
 }
