@@ -81,8 +81,8 @@ public sealed record DesktopOptions
           --version           show the version and quit
           --help              show this text
 
-        Defaults for every player of a computer (a school's server, topic, text size, colours)
-        can be set in a machine-wide config.json; see the README. A flag wins over it.
+        One game runs on a data directory at a time: a second start brings the open game's
+        window to the front (where the system allows it) and ends with exit code 4.
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and a message saying what was wrong.</summary>
