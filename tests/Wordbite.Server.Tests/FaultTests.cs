@@ -203,6 +203,10 @@ public sealed class FaultTests(PostgresFixture pg) : IClassFixture<PostgresFixtu
         Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Post, "v1/app19/analytics", me.Token, Batch(6, 1))).Status);
         // The same batch again, as a client sends it when the first answer never arrived: kept once.
         Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Post, "v1/app19/analytics", me.Token, Batch(6, 1))).Status);
+        // Also when the retry is spaced otherwise and its members come in another order.
+        string respaced = Batch(6, 1).Replace("{\"type\":\"event\",\"name\":\"tap\",", "{ \"name\" : \"tap\",\n  \"type\":\"event\", ", StringComparison.Ordinal);
+        Assert.NotEqual(Batch(6, 1), respaced);
+        Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Post, "v1/app19/analytics", me.Token, respaced)).Status);
         Assert.Equal(6, await server.Store.CountAnalyticsAsync("app19"));
         var over = await server.SendAsync(HttpMethod.Post, "v1/app19/analytics", me.Token, Batch(6, 2));
         Assert.Equal(HttpStatusCode.TooManyRequests, over.Status);
