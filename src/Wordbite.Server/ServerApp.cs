@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wordbite.Server.Api;
 using Wordbite.Server.Auth;
+using Wordbite.Server.Hosting;
 using Wordbite.Server.Storage;
 
 namespace Wordbite.Server;
@@ -35,6 +36,7 @@ public static class ServerApp
             // Each route reads its body within its own, smaller limit; this is only the outer fence.
             k.Limits.MaxRequestBodySize = 1024 * 1024;
             k.AddServerHeader = false;
+            k.ConfigureEndpointDefaults(listen => listen.UseJsonRefusals());
         });
         // Request logging stays at warnings: the framework never logs headers at these levels, and
         // the token travels only in the Authorization header, never in a path or query.
