@@ -9,7 +9,7 @@ namespace Wordbite.Game.Home;
 /// The achievements list ("achievements"): five rows, each with its title, goal, badge, check mark,
 /// lock symbol and lock cover. Achievement level k means rows 1 to k are earned.
 /// </summary>
-public sealed class AchievementsManager : Controller
+public sealed partial class AchievementsManager : Controller
 {
     private const int Rows = 5;
 

@@ -9,7 +9,7 @@ namespace Wordbite.Game.Learn;
 /// a time as flash cards, with picture, name, number and pronunciation, stepped with next and
 /// previous. It scores nothing.
 /// </summary>
-public sealed class OldLearnManager : WordCardController
+public sealed partial class OldLearnManager : WordCardController
 {
     /// <summary>The level's words by number.</summary>
     public List<Word> wordList = new();

@@ -10,7 +10,7 @@ namespace Wordbite.Game.Learn;
 /// The level review list (screen "levelReview"): the learnt words of the selected level in the
 /// order of their names, one big row each with the word's picture, its name and a listen button.
 /// </summary>
-public sealed class ReviewManager : WordListController
+public sealed partial class ReviewManager : WordListController
 {
     /// <summary>Height of one row, and the step between rows.</summary>
     public const float RowHeight = 690;

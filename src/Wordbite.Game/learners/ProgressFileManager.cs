@@ -15,7 +15,7 @@ namespace Wordbite.Game.Learners;
 /// replaces the learner's progress. The replacement happens while the game is stopped: the
 /// settings file is replaced in one atomic step and a fresh game starts on it.
 /// </summary>
-public sealed class ProgressFileManager : Controller
+public sealed partial class ProgressFileManager : Controller
 {
     private readonly GlobalsManager game;
     [Find] private Element txtExportResult = null!;

@@ -9,7 +9,7 @@ namespace Wordbite.Game.Settings;
 /// The rate prompt ("rate"), opened by the home screen every tenth visit until the player answers
 /// "yes" or "no". "Maybe" and the back key count one more visit and go home.
 /// </summary>
-public sealed class RateManager : Controller
+public sealed partial class RateManager : Controller
 {
     private readonly GlobalsManager game;
     [Find] private Element imgBackground = null!;

@@ -11,7 +11,7 @@ namespace Wordbite.Game.Settings;
 /// The settings screen ("settings"): the score reset, the way back home and the banner. The three
 /// switches on the same screen belong to <see cref="SoundManager"/>.
 /// </summary>
-public sealed class SettingsManager : Controller
+public sealed partial class SettingsManager : Controller
 {
     public const string ResetMessage = "The score is reset now";
 

@@ -6,7 +6,7 @@ using Wordbite.Game.State;
 
 namespace Wordbite.Game.Tests.State;
 
-public class NavigationTests
+public partial class NavigationTests
 {
     private static readonly string[] AllScenes =
     {
@@ -15,7 +15,7 @@ public class NavigationTests
     };
 
     /// <summary>Calls the shared back-key handler every frame, as the screens that use it do.</summary>
-    private sealed class BackKeyUser(GlobalsManager globals) : Controller
+    private sealed partial class BackKeyUser(GlobalsManager globals) : Controller
     {
         protected override void Step() => globals.BackKeyHandler();
     }
