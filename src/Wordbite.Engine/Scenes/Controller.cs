@@ -94,6 +94,9 @@ public abstract class Controller
     /// <summary>The back key went down in this frame.</summary>
     protected bool BackPressed => Stage.BackPressed;
 
+    /// <summary>This controller answers the back key of this frame itself; the screen's own back rule does not run.</summary>
+    protected void TakeBackKey() => Stage.TakeBackKey();
+
     /// <summary>The element named <paramref name="name"/> in the scene; fails naming scene, controller and element when there is none.</summary>
     protected Element Find(string name) => Scene.Find(name) ?? throw Missing(name, null);
 

@@ -32,8 +32,6 @@ public sealed partial class AchievementsManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Achievements);
-
         foreach (var check in imgCheck) check.Visible = false;
 
         int levels = game.levelList.Count, words = game.wordList.Count;
@@ -51,7 +49,6 @@ public sealed partial class AchievementsManager : Controller
         }
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     /// <summary>Back to the home screen.</summary>
     public void ClickBackButton() => game.LoadStartScene();

@@ -119,8 +119,6 @@ public sealed partial class StartManager : Controller
     protected override void Open()
     {
         var store = game.Store;
-        game.ScreenOpened(Screens.Start);
-
         if (game.useFirebase)
         {
             game.InitFirebaseConn();
@@ -174,7 +172,6 @@ public sealed partial class StartManager : Controller
         seqLearn?.Restart();
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     private void SetUpLevelPanel(Element panel, int n)
     {

@@ -38,7 +38,6 @@ public sealed partial class CategoryManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Category);
         txtTitle.Text = game.gameType == enumGameType.Learn ? "Learn" : "Play";
 
         // The home screen builds the catalogue before it offers this screen; opened on its own
@@ -54,7 +53,6 @@ public sealed partial class CategoryManager : Controller
     }
 
     /// <summary>The category screen ignores the back key; the shared handler is called all the same.</summary>
-    protected override void Step() => game.BackKeyHandler();
 
     /// <summary>Opens the learn screen for level <paramref name="categoryID"/>.</summary>
     public void ClickCategoryButton(int categoryID)

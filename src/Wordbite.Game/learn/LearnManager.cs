@@ -165,7 +165,6 @@ public sealed partial class LearnManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Learn);
         MissingMediaNotice.Update(Scene, game, panelReview);
         ShowHearts(game.heartCount);
         txtLevel.Text = "Level " + Decimal(Level);

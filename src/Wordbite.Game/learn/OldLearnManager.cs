@@ -21,7 +21,6 @@ public sealed partial class OldLearnManager : WordCardController
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.OldLearn);
         wordList = game.GetWordListByCategory(game.selectedLevel);
         game.wordCount = wordList.Count;
 
@@ -37,7 +36,6 @@ public sealed partial class OldLearnManager : WordCardController
         if (AudioSource is { } player) game.PlayAudioById(game.currentWordNo, player);
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     public override void LoadNextLearnWord()
     {

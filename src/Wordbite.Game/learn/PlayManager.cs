@@ -90,7 +90,6 @@ public sealed partial class PlayManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Play);
         MissingMediaNotice.Update(Scene, game, panelReview);
         panelReview.Visible = false;
         ShowScore();

@@ -31,8 +31,6 @@ public sealed partial class ReviewManager : WordListController
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.LevelReview);
-
         var words = game.GetLevelReviewWords(game.selectedLevel);
         FillRows(RowPrefix, words, (row, word) =>
             ShowWord(row, game.GetSelectedWordImagePath(word.wordID), word.wordName, () => ClickListenButton(word.wordID)));
@@ -47,7 +45,6 @@ public sealed partial class ReviewManager : WordListController
         panelEmpty.Visible = words.Count == 0;
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     /// <summary>Pronounces word <paramref name="wordID"/> of the selected level, whatever the pronunciation switch says.</summary>
     public void ClickListenButton(int wordID)

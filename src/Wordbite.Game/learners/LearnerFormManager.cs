@@ -47,7 +47,6 @@ public sealed partial class LearnerFormManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.LearnerForm);
         int editing = game.learnerToEdit;
         if (editing != 0 && game.Learners?.Read(editing) is { } learner)
         {

@@ -54,7 +54,6 @@ public sealed partial class LearnersManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Learners);
         // From a learner's game there is a way back to it; the game that only asks has none.
         btnBack.Visible = game.CurrentLearner is not null;
         panelConfirm.Visible = false;

@@ -99,7 +99,6 @@ public sealed partial class ProfileManager(GlobalsManager game) : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Profile);
         panelInfo.Visible = false;
 
         message = new MessagePanel(Scene, panelInfo, txtMessage);

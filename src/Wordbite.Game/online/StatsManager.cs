@@ -75,12 +75,10 @@ public sealed partial class StatsManager(GlobalsManager game) : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Stats);
         panelInfo.Visible = false;
         leaderList = new List<User>();
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     protected override void Close() => closed = true;
 

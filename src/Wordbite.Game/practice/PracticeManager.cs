@@ -96,7 +96,6 @@ public sealed partial class PracticeManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Practice);
         panelReview.Visible = false;
         panelPracticeDone.Visible = false;
         panelWrite.Visible = false;

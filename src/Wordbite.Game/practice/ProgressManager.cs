@@ -54,7 +54,6 @@ public sealed partial class ProgressManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Progress);
         var today = game.Today;
         var log = game.Progress;
         ShowChart(log, today);
@@ -65,7 +64,6 @@ public sealed partial class ProgressManager : Controller
         ShowLevels();
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     public void ClickBackButton() => game.LoadStartScene();
 

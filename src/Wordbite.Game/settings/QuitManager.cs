@@ -26,7 +26,6 @@ public sealed partial class QuitManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Quit);
         imgBackground.PicturePath = game.GetBackgroundPath();
     }
 

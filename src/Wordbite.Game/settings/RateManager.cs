@@ -22,11 +22,9 @@ public sealed partial class RateManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Rate);
         imgBackground.PicturePath = game.GetBackgroundPath();
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     /// <summary>The player's answer: "yes", "maybe" or "no"; anything else is ignored.</summary>
     public void RateHandler(string rateOption)

@@ -41,7 +41,6 @@ public sealed partial class SettingsManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Settings);
         seqMessage = new MessagePanel(Scene, panelInfo, txtMessage);
         bool several = game.HasSeveralLearners;
         btnSwitchLearner.Visible = several;
@@ -50,7 +49,6 @@ public sealed partial class SettingsManager : Controller
         txtTopicNote.Text = "Playing " + TopicList.Name(game.selectedAppID);
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     /// <summary>
     /// Erases every stored key (progress, levels, points, hearts, achievements, profile, the three

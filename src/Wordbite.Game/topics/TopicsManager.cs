@@ -80,11 +80,8 @@ public sealed partial class TopicsManager : Controller
 
     protected override void Step()
     {
-        if (BackPressed)
-        {
-            game.BackKeyHandler();
-            return;
-        }
+        // The back key is the screen's back rule, which the stage runs.
+        if (BackPressed) return;
         var keys = Stage.Input.KeysPressed;
         if (keys.Contains(Key.Down) || keys.Contains(Key.Tab)) MoveFocusTo(focused < 0 ? 0 : (focused + 1) % rows.Count);
         else if (keys.Contains(Key.Up)) MoveFocusTo(focused < 0 ? rows.Count - 1 : (focused - 1 + rows.Count) % rows.Count);
