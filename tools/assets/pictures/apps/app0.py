@@ -373,9 +373,9 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (8, 9): Recipe("jaguar", "composed", one("fluent:leopard", colours=JAGUAR, flip=True, x=0, y=10, w=512), "deeper golden coat"),
     (8, 10): Recipe("koala", "exact", one("fluent:koala")),
     # ------------------------------------------------------------ level 9
-    (9, 1): Recipe("lama", "exact", one("fluent:llama")),
+    (9, 1): Recipe("llama", "exact", one("fluent:llama")),
     (9, 2): Recipe("lobster", "exact", one("fluent:lobster")),
-    (9, 3): Recipe("nighingale", "custom", songbird("nightingale", "#8a6446", "#eadcc8", "#8e6a4c", "#b0582e", beak="#5a4a40", singing=True),
+    (9, 3): Recipe("nightingale", "custom", songbird("nightingale", "#8a6446", "#eadcc8", "#8e6a4c", "#b0582e", beak="#5a4a40", singing=True),
                    "plain brown nightingale with a rufous tail, singing"),
     (9, 4): Recipe("otter", "exact", one("fluent:otter")),
     (9, 5): Recipe("panther", "composed", one("fluent:leopard", colours=PANTHER), "black panther"),

@@ -149,7 +149,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     ], "three chocolate-chip cookies"),
 
     # ------------------------------------------------------------ level 7
-    (7, 1): Recipe("corn flakes", "custom", art("cornflakes"), "bowl of flakes with milk"),
+    (7, 1): Recipe("cornflakes", "custom", art("cornflakes"), "bowl of flakes with milk"),
     (7, 2): Recipe("cracker", "custom", art("cracker"), "square salted cracker"),
     (7, 3): Recipe("fig", "custom", art("fig"), "whole fig and a cut half"),
     (7, 4): Recipe("french fries", "exact", one("fluent:french-fries")),
@@ -177,7 +177,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (8, 5): Recipe("peanut", "exact", one("fluent:peanuts")),
     (8, 6): Recipe("pineapple", "exact", one("fluent:pineapple")),
     (8, 7): Recipe("pistachio", "custom", art("pistachios"), "green kernels in opened shells"),
-    (8, 8): Recipe("pop corn", "exact", one("fluent:popcorn")),
+    (8, 8): Recipe("popcorn", "exact", one("fluent:popcorn")),
     (8, 9): Recipe("pumpkin", "custom", art("pumpkin"), "ribbed orange pumpkin"),
     (8, 10): Recipe("red pepper", "composed", one("fluent:bell-pepper", colours=red_pepper),
                     "bell pepper recoloured red"),
