@@ -44,7 +44,7 @@ public static class ServerApp
         var app = builder.Build();
         var log = app.Logger;
         var time = clock ?? TimeProvider.System;
-        var api = new TreeApi(store, new Accounts(store, time), time, options, new Leaderboard(store, options.BoardRefresh, time));
+        var api = new TreeApi(store, new Accounts(store, time, options.TokenCacheSize), time, options, new Leaderboard(store, options.BoardRefresh, time));
         app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStarted.Register(() =>
             _ = KeepAnalyticsTrimmed(store, options, time, log, app.Lifetime.ApplicationStopping));
 

@@ -35,6 +35,13 @@ public sealed record ServerOptions
     public int UnauthenticatedPermits { get; init; } = 300;
     public TimeSpan UnauthenticatedWindow { get; init; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>Store lookups a second, shared by every address past its own limit, of tokens not held in
+    /// memory: a real player's token is found even while a neighbour on the same address makes tokens up.</summary>
+    public int SpareTokenLookups { get; init; } = 1_000;
+
+    /// <summary>Tokens whose owner is kept in memory (least recently used dropped first).</summary>
+    public int TokenCacheSize { get; init; } = 100_000;
+
     /// <summary>Most keys (accounts, client addresses) each rate table tracks; memory stays bounded.</summary>
     public int RateTableSize { get; init; } = 100_000;
 
@@ -97,6 +104,8 @@ public sealed record ServerOptions
             UnauthenticatedPermits = Int(config, "unauthenticated-limit", o.UnauthenticatedPermits),
             UnauthenticatedWindow = TimeSpan.FromSeconds(Int(config, "unauthenticated-window-seconds", (int)o.UnauthenticatedWindow.TotalSeconds)),
             RateTableSize = Int(config, "rate-table-size", o.RateTableSize),
+            SpareTokenLookups = Int(config, "spare-token-lookups", o.SpareTokenLookups),
+            TokenCacheSize = Int(config, "token-cache-size", o.TokenCacheSize),
             TrustedProxies = Proxies(config["trusted-proxies"] ?? config["WORDBITE_TRUSTED_PROXIES"]),
             Apps = AppList(config["apps"]) ?? o.Apps,
             PostgresPoolSize = Int(config, "pg-pool-size", o.PostgresPoolSize),

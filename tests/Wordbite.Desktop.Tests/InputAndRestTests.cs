@@ -74,6 +74,9 @@ public class InputAndRestTests
             var log = new MemoryLog();
             Assert.Null(WindowPlacement.Load(dir, log));
             new WindowPlacement(10, 20, 600, 800, true).Save(dir, log);
+            Assert.Equal(
+                "{\n  \"x\": 10,\n  \"y\": 20,\n  \"width\": 600,\n  \"height\": 800,\n  \"fullscreen\": true\n}",
+                File.ReadAllText(Path.Combine(dir, WindowPlacement.FileName)).ReplaceLineEndings("\n"));
             Assert.Equal(new WindowPlacement(10, 20, 600, 800, true), WindowPlacement.Load(dir, log));
             Assert.Empty(log.Lines);
 

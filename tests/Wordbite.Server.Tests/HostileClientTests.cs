@@ -3,6 +3,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
 using Wordbite.Server.Api;
+using Wordbite.Server.Auth;
 using Wordbite.Server.Tests.Support;
 
 namespace Wordbite.Server.Tests;
@@ -56,6 +57,48 @@ public sealed class HostileClientTests
         Assert.Equal(40, statuses.Count(s => s == HttpStatusCode.TooManyRequests));
         // A player with a real token from the same address is not held back by the stranger's flood.
         Assert.Equal(HttpStatusCode.OK, await Raw(server, HttpMethod.Put, $"v1/app19/tree/users/{me.Id}/points", "Bearer " + me.Token, "5"));
+    }
+
+    [Fact]
+    public async Task A_neighbour_making_up_tokens_never_locks_out_a_real_player_the_server_has_not_seen()
+    {
+        await using var setup = await StoreSetup.CreateAsync("sqlite", null);
+        var clock = new ManualClock();
+        await using var server = await TestServer.StartAsync(setup, StoreSetup.Generous with { UnauthenticatedPermits = 20 }, clock: clock);
+        // An account this process never saw: made by another instance, or before a restart.
+        string token = Guid.NewGuid().ToString("N") + Guid.NewGuid().ToString("N");
+        await server.Store.CreateAccountAsync("returning", Accounts.Hash(token), 0);
+        string Fake() => "Bearer " + Guid.NewGuid().ToString("N");
+        for (int i = 0; i < 320; i++) await Raw(server, HttpMethod.Get, "v1/app19/tree/users/returning", Fake());
+
+        for (int second = 0; second < 3; second++)
+        {
+            var strangers = new List<HttpStatusCode>();
+            for (int i = 0; i < 15; i++) strangers.Add(await Raw(server, HttpMethod.Get, "v1/app19/tree/users/returning", Fake()));
+            Assert.All(strangers, s => Assert.Equal(HttpStatusCode.TooManyRequests, s));
+            Assert.Equal(HttpStatusCode.OK, await Raw(server, HttpMethod.Get, "v1/app19/tree/users/returning", "Bearer " + token));
+            clock.Advance(TimeSpan.FromSeconds(1));
+        }
+    }
+
+    [Fact]
+    public async Task The_token_cache_drops_the_least_recently_used_and_never_holds_made_up_tokens()
+    {
+        await using var setup = await StoreSetup.CreateAsync("sqlite", null);
+        await using var store = await setup.OpenAsync();
+        using var accounts = new Accounts(store, new ManualClock(), cacheSize: 3);
+        var (a, b, c) = (await accounts.CreateAsync(), await accounts.CreateAsync(), await accounts.CreateAsync());
+        Assert.Equal(a.UserId, accounts.Cached(a.Token));
+        var d = await accounts.CreateAsync();
+        // b was used least recently (a was just read): it goes.
+        Assert.Null(accounts.Cached(b.Token));
+        // Gone from memory is not gone: the store still knows it, and it comes back in place of c, now the least recent.
+        Assert.Equal(b.UserId, await accounts.AuthenticateAsync(b.Token));
+        Assert.Equal([a.UserId, b.UserId, null, d.UserId], new[] { a, b, c, d }.Select(x => accounts.Cached(x.Token)));
+
+        for (int i = 0; i < 1000; i++) Assert.Null(await accounts.AuthenticateAsync(Guid.NewGuid().ToString("N")));
+        Assert.Equal(3, accounts.CachedCount);
+        Assert.Equal(b.UserId, accounts.Cached(b.Token));
     }
 
     [Fact]

@@ -18,11 +18,16 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
     private readonly RateTable readLimits = new(options.ReadPermits, options.ReadWindow, options.RateTableSize, clock);
     private readonly RateTable signInLimits = new(options.SignInPermits, options.SignInWindow, options.RateTableSize, clock);
     private readonly RateTable strangerLimits = new(options.UnauthenticatedPermits, options.UnauthenticatedWindow, options.RateTableSize, clock);
+    private readonly RateTable spareLookups = new(options.SpareTokenLookups, TimeSpan.FromSeconds(1), 1, clock);
 
     private (long At, IResult Answer)? lastHealth;
     private readonly SemaphoreSlim healthGate = new(1, 1);
 
-    public void Dispose() => healthGate.Dispose();
+    public void Dispose()
+    {
+        healthGate.Dispose();
+        accounts.Dispose();
+    }
 
     public static IResult Error(int status, string message) =>
         Results.Json(new JsonObject { ["error"] = message }, statusCode: status);
@@ -88,24 +93,21 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
 
     /// <summary>
     /// The signed-in user behind the request's bearer token and the limit their account has left,
-    /// or the refusal. A request without a token the server knows is limited per client address,
-    /// and an unknown token is looked up only while that address has requests left, so a flood of
-    /// made-up tokens costs neither memory nor database reads.
+    /// or the refusal. A request without a token the server knows is limited per client address.
+    /// A token not in memory is looked up in the store while its address has requests left, and
+    /// beyond that from a budget shared by all addresses, so that a neighbour making up tokens on the
+    /// same address never locks a real player out, and a flood of made-up tokens costs no memory and
+    /// a bounded number of database reads.
     /// </summary>
     private async Task<(string? Caller, IResult? Refusal)> CallerAsync(HttpRequest request, RateTable accountLimits, CancellationToken ct)
     {
         string? token = BearerToken(request.Headers.Authorization);
         if (token is not null && accounts.Cached(token) is { } known) return Limited(known, accountLimits);
         string address = ClientAddress.Of(request.HttpContext, options.TrustedProxies);
-        if (!strangerLimits.HasPermit(address))
-        {
-            strangerLimits.TryTake(address, out var wait);
-            return (null, TooMany(wait));
-        }
-        string? caller = token is null ? null : await accounts.AuthenticateAsync(token, ct);
-        if (caller is not null) return Limited(caller, accountLimits);
-        strangerLimits.TryTake(address, out _);
-        return (null, NotSignedIn);
+        if (token is not null && (strangerLimits.HasPermit(address) || spareLookups.TryTake("", out _))
+            && await accounts.AuthenticateAsync(token, ct) is { } caller)
+            return Limited(caller, accountLimits);
+        return strangerLimits.TryTake(address, out var wait) ? (null, NotSignedIn) : (null, TooMany(wait));
     }
 
     private static (string?, IResult?) Limited(string caller, RateTable limits) =>

@@ -24,15 +24,25 @@ public sealed class ServerProcess : IDisposable
     }
 
     /// <summary>Starts the server the test build copied beside the tests and waits until /health answers.</summary>
-    public static async Task<ServerProcess> StartAsync(StoreSetup setup, int port, params string[] extraArgs)
+    public static Task<ServerProcess> StartAsync(StoreSetup setup, int port, params string[] extraArgs) =>
+        StartUnderAsync([], setup, port, extraArgs);
+
+    /// <summary>The same, with the server's command line run by <paramref name="launcher"/> (such as unshare and its flags).</summary>
+    public static async Task<ServerProcess> StartUnderAsync(IReadOnlyList<string> launcher, StoreSetup setup, int port, params string[] extraArgs)
     {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo
         {
-            FileName = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+            FileName = launcher.Count > 0 ? launcher[0] : dotnet,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (launcher.Count > 0)
+        {
+            foreach (var arg in launcher.Skip(1)) start.ArgumentList.Add(arg);
+            start.ArgumentList.Add(dotnet);
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Wordbite.Server.dll"));
         foreach (var arg in new[]
                  {
