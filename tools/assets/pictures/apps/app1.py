@@ -6,7 +6,7 @@ import math
 
 from recipes import Recipe, one, art
 from svgkit import Layer as L, from_hls
-from kit import inset, paint, to, raw, shade, shine, leaf, stem, everything, rad
+from kit import inset, paint, to, raw, shade, shine, leaf, stem, everything, rad, pineapple
 from produce import (whole, half, segments, seed_ring, seed_scatter, dimples, bumps, rim_hairs,
                      rim_spikes, scales, u_scales, calyx, berry, berry_pile, strig, aggregate,
                      leaves, pair, egg, oblate, heart, ellipse_path, shaped_path, body, clipped, twig)
@@ -416,7 +416,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (2, 3): Recipe("orange", "custom", citrus("orange", "#f7931e", "#fba030"), "orange and a cut half"),
     (2, 4): Recipe("peach", "exact", one("fluent:peach")),
     (2, 5): Recipe("pear", "exact", one("fluent:pear")),
-    (2, 6): Recipe("pineapple", "exact", one("fluent:pineapple")),
+    (2, 6): Recipe("pineapple", "composed", pineapple(), "stood upright, golden, under a tall crown of leaves"),
     (2, 7): Recipe("plum", "custom", art("plum"), "dark purple plums"),
     (2, 8): Recipe("pomegranate", "custom", pomegranate(), "pomegranate with its crown and a half full of red seeds"),
     (2, 9): Recipe("sour cherry", "composed", [
