@@ -421,8 +421,9 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     # ------------------------------------------------------------ level 9
     (9, 1): Recipe("llama", "exact", one("fluent:llama")),
     (9, 2): Recipe("lobster", "exact", one("fluent:lobster")),
-    (9, 3): Recipe("nightingale", "custom", songbird("nightingale", "#8a6446", "#eadcc8", "#8e6a4c", "#b0582e", beak="#5a4a40", singing=True),
-                   "plain brown nightingale with a rufous tail, singing"),
+    (9, 3): Recipe("nightingale", "custom", songbird("nightingale", "#8a6446", "#eadcc8", "#8e6a4c", "#b0582e", beak="#5a4a40", singing=True)
+                   + [L("fluent:crescent-moon", x=24, y=24, w=130), L("fluent:star", x=170, y=40, w=54)],
+                   "plain brown nightingale with a rufous tail, singing under the moon (the sparrow is streaked, with a bib)"),
     (9, 4): Recipe("otter", "exact", one("fluent:otter")),
     (9, 5): Recipe("panther", "composed", one("fluent:leopard", colours=PANTHER), "black panther"),
     (9, 6): Recipe("partridge", "custom", partridge(), "plump grey partridge with an orange face and chestnut-barred flanks"),
