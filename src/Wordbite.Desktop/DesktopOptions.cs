@@ -75,6 +75,9 @@ public sealed record DesktopOptions
                               quit once the first frame of scene NAME is drawn, printing
                               how many milliseconds after the process started (start-up timing)
           --help              show this text
+
+        One game runs on a data directory at a time: a second start brings the open game's
+        window to the front (where the system allows it) and ends with exit code 4.
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and a message saying what was wrong.</summary>

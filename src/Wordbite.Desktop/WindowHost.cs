@@ -45,6 +45,9 @@ public sealed class WindowHost
     /// <summary>Asks the run to end after the current frame, as closing the window does; safe from any thread (a signal handler).</summary>
     public void RequestStop() => stopRequested = true;
 
+    /// <summary>Whether another start of the game asked for this window to come to the front (see <see cref="SingleInstance"/>).</summary>
+    public Func<bool>? RaiseRequested { get; init; }
+
     private bool ShouldEnd => stopRequested || Raylib.WindowShouldClose();
 
     private ILog Log => platform.Log;
@@ -139,6 +142,12 @@ public sealed class WindowHost
             focused = Raylib.IsWindowFocused();
             minimized = Raylib.IsWindowMinimized();
             pointerIn = Raylib.IsCursorOnScreen();
+            if (RaiseRequested?.Invoke() == true)
+            {
+                Log.Info("another start of the game asked to come to the front: the window is raised");
+                DesktopWindow.Raise();
+                redraw = true;
+            }
             if (platform.Input.FullscreenAsked)
             {
                 DesktopWindow.ToggleFullscreen();
