@@ -46,6 +46,7 @@ public static class ServerApp
         var app = builder.Build();
         var log = app.Logger;
         var time = clock ?? TimeProvider.System;
+        if (store is SqliteStore sqlite) sqlite.Log = log;
         var faults = new FaultLog(log, time, FaultReportInterval);
         app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStarted.Register(() =>
             _ = ReportFaults(faults, time, app.Lifetime.ApplicationStopping));
@@ -64,6 +65,11 @@ public static class ServerApp
             {
                 http.Response.StatusCode = e.StatusCode;
                 await TreeApi.Error(e.StatusCode, e.Message).ExecuteAsync(http);
+            }
+            catch (WritesRefusedException e) when (!http.Response.HasStarted)
+            {
+                http.Response.Headers.RetryAfter = "5";
+                await TreeApi.Error(503, $"the server takes no writes for now: {e.Message}; nothing was written; retry later").ExecuteAsync(http);
             }
             catch (Exception e) when (!http.Response.HasStarted && !http.RequestAborted.IsCancellationRequested)
             {

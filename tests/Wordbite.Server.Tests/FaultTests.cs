@@ -149,6 +149,53 @@ public sealed class FaultTests(PostgresFixture pg) : IClassFixture<PostgresFixtu
         }
     }
 
+    [RootFact]
+    public async Task A_live_database_file_made_immutable_refuses_writes_before_its_log_grows_and_recovers()
+    {
+        await using var setup = await StoreSetup.CreateAsync("sqlite", null);
+        var clock = new ManualClock();
+        await using var server = await TestServer.StartAsync(setup, clock: clock);
+        var me = await server.SignInAsync();
+        string points = $"v1/app19/tree/users/{me.Id}/points";
+        Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Put, points, me.Token, "1")).Status);
+
+        // Commits still reach the write-ahead log, but it can no longer be copied into the file.
+        SmallDisk.Run("chattr", "+i", setup.SqlitePath);
+        try
+        {
+            async Task<(HttpStatusCode Status, JsonNode? Body)> WriteUntil(Func<HttpStatusCode, bool> done)
+            {
+                (HttpStatusCode, JsonNode?) last = default;
+                for (int i = 0; i < 200; i++)
+                {
+                    last = await server.SendAsync(HttpMethod.Put, points, me.Token, $"{10 + i}");
+                    if (done(last.Item1)) break;
+                    await Task.Delay(50);
+                }
+                return last;
+            }
+            var refused = await WriteUntil(s => s != HttpStatusCode.OK);
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.Status);
+            Assert.Contains("write-ahead log", refused.Body!["error"]!.GetValue<string>());
+            clock.Advance(TimeSpan.FromSeconds(2));
+            var health = await server.SendAsync(HttpMethod.Get, "health", null);
+            Assert.Equal((HttpStatusCode.ServiceUnavailable, "degraded"), (health.Status, health.Body!["status"]!.GetValue<string>()));
+            Assert.Contains("write-ahead log", health.Body!["reason"]!.GetValue<string>());
+            Assert.InRange(new FileInfo(setup.SqlitePath + "-wal").Length, 0, 4 * 1024 * 1024);
+
+            SmallDisk.Run("chattr", "-i", setup.SqlitePath);
+            var back = await WriteUntil(s => s == HttpStatusCode.OK);
+            Assert.Equal(HttpStatusCode.OK, back.Status);
+            clock.Advance(TimeSpan.FromSeconds(2));
+            Assert.Equal("ok", (await server.SendAsync(HttpMethod.Get, "health", null)).Body!["status"]!.GetValue<string>());
+            Assert.Equal(back.Body!.GetValue<int>(), (await server.Store.GetRecordAsync("app19", me.Id))!.Points);
+        }
+        finally
+        {
+            SmallDisk.Run("chattr", "-i", setup.SqlitePath);
+        }
+    }
+
     /// <summary>A write may still fit in space SQLite holds already; a few more find the full disk.</summary>
     private static async Task<(HttpStatusCode, JsonNode?)> FirstFailure(TestServer server, string path, string token)
     {
