@@ -87,10 +87,8 @@ for rid in "${rids[@]}"; do
     name="wordbite-$version-$rid"
     dest="$out/$name"
     rm -rf "$dest"
-    # Trimming takes out the framework's assemblies and members the game never uses; in partial
-    # mode our own assemblies stay whole, so what they look up by reflection is all there.
-    props=(-p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial
-        -p:EnableTrimAnalyzer=false -p:SuppressTrimAnalysisWarnings=true)
+    # WordbiteTrim: the project trims the framework to what the game uses (see its csproj).
+    props=(-p:PublishReadyToRun=true -p:WordbiteTrim=true)
     # One file holding the program and its libraries (native ones unpack themselves on first start);
     # the assets stay a folder beside it.
     $single && props+=(-p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true)

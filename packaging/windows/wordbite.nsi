@@ -4,7 +4,8 @@
 ; desktop), so a school can put it on each machine silently with "setup.exe /S" (and choose the
 ; folder with /D=C:\Path, last on the line). The players' progress is not in the program's folder
 ; but in each user's %LOCALAPPDATA%\wordbite, so neither an update nor the uninstaller touches it.
-Unicode true
+; A 64-bit installer for the 64-bit program (it also runs under a 64-bit-only Wine).
+Target amd64-unicode
 !include "MUI2.nsh"
 !include "x64.nsh"
 
@@ -87,6 +88,7 @@ Section "Uninstall"
   Delete "$INSTDIR\*.dll"
   Delete "$INSTDIR\*.exe"
   Delete "$INSTDIR\*.json"
+  Delete "$INSTDIR\*.pdb"
   Delete "$INSTDIR\*.md"
   Delete "$INSTDIR\LICENSE"
   RMDir "$INSTDIR"
