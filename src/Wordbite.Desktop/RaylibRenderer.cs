@@ -67,7 +67,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float scale = Math.Max(window.X / picture.Width, window.Y / picture.Height);
         float w = picture.Width * scale, h = picture.Height * scale;
         var dest = new Rectangle((window.X - w) / 2, (window.Y - h) / 2, w, h);
-        if (picture.Texture(frame, w, h, w, h) is not { } texture) return;
+        if (picture.Texture(frame, w, h) is not { } texture) return;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, Color.White);
         Raylib.EndBlendMode();
@@ -168,10 +168,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         var window = ToWindow(dest);
         // A picture is made for the canvas at its own pixel size (a 512-pixel picture for about 500
-        // canvas units): the texture is kept at least that large in the window's pixels, so a
-        // picture growing from nothing (an entrance) never remakes its texture on the way.
+        // canvas units): a picture growing from nothing (an entrance) is made again at that size
+        // in the window's pixels once, not at every step of its growth.
         float scale = mapping.Scale;
-        if (raylibPicture.Texture(frame, Math.Max(window.Width, picture.Width * scale), Math.Max(window.Height, picture.Height * scale), window.Width, window.Height) is not { } texture) return;
+        if (raylibPicture.Texture(frame, window.Width, window.Height, picture.Width * scale, picture.Height * scale) is not { } texture) return;
 
         // Pictures are stored with premultiplied alpha so that filtering never darkens their edges; the tint follows suit.
         float a = tint.A / 255f;

@@ -71,6 +71,10 @@ public sealed class WindowHost
         var now = (CurrentStage, CurrentStage.CurrentSceneName);
         if (now == trimmedAfter) return;
         trimmedAfter = now;
+        // The pictures of the screens left behind go with them; the ones this screen draws stay,
+        // and so does the game's background, which several screens draw (and the window beside
+        // the canvas): decoding it again would take four times its texture for a moment.
+        platform.Resources.LetGoOfUndrawnTextures(platform.Renderer.Backdrop);
         // The objects of building the screen and of the one before, most of them garbage now:
         // collected here, with the heap's free memory handed back (1 to 4 ms, once a screen),
         // instead of the heap growing screen after screen. The C library's heaps are trimmed on
