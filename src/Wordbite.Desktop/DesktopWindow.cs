@@ -99,5 +99,12 @@ public static class DesktopWindow
         if (!string.IsNullOrWhiteSpace(appTitle)) Raylib.SetWindowTitle(appTitle);
     }
 
+    /// <summary>Brings the window to the front, out of the taskbar if it was minimised, as far as the window manager allows.</summary>
+    public static void Raise()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+    }
+
     public static void Close() => Raylib.CloseWindow();
 }

@@ -24,6 +24,16 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(ProductVersion.Text);
+            return 0;
+        }
+        if (options.AssetsDir != null && !Directory.Exists(options.AssetsDir))
+        {
+            Console.Error.WriteLine($"Wordbite: --assets {options.AssetsDir}: there is no such folder ({Path.GetFullPath(options.AssetsDir)})");
+            return 2;
+        }
 
         string? script = null;
         if (options.Script != null)
@@ -50,13 +60,34 @@ public static class Program
             return 2;
         }
 
+        // One game per data directory: a second start touches nothing (not even the log) and ends.
+        SingleInstance? instance;
+        try
+        {
+            (var outcome, instance) = SingleInstance.Acquire(dataDir);
+            if (outcome != SingleInstance.Outcome.Held)
+            {
+                Console.Error.WriteLine(outcome == SingleInstance.Outcome.AlreadyOpenRaised
+                    ? $"Wordbite is already open with the data in {dataDir}; its window was brought to the front."
+                    : $"Wordbite is already open with the data in {dataDir}; close it before starting it again.");
+                return SingleInstance.AlreadyOpenExitCode;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Wordbite: the data directory {dataDir} cannot be written ({e.Message}); check that it is yours and that the disk has room.");
+            return 2;
+        }
+        using var heldInstance = instance;
+
         using var fileLog = OpenLog(Path.Combine(dataDir, "logs", "wordbite.log"));
         ILog log = (ILog?)fileLog ?? new StderrLog();
-        log.Info($"Wordbite starting; data in {dataDir}");
+        log.Info($"Wordbite starting; data in {dataDir}; version {ProductVersion.Number}");
+        options = MachineConfig.Load(Environment.GetEnvironmentVariable, MachineConfig.DefaultFile(), log).ApplyTo(options);
         int code;
         try
         {
-            code = Run(options, script, dataDir, log, signals);
+            code = Run(options, script, dataDir, log, signals, instance);
         }
         catch (LayoutException e)
         {
@@ -111,7 +142,7 @@ public static class Program
         },
     };
 
-    private static int Run(DesktopOptions options, string? script, string dataDir, ILog log, StopSignals signals)
+    private static int Run(DesktopOptions options, string? script, string dataDir, ILog log, StopSignals signals, SingleInstance? instance)
     {
         string? assets = options.AssetsDir != null ? Path.GetFullPath(options.AssetsDir) : AssetsLocator.TryFind();
         bool automated = options.Screenshot != null || script != null;
@@ -151,7 +182,7 @@ public static class Program
             Dress(session.Game);
             session.Switched += Dress;
             if (!automated) platform.Input.Listen(log);
-            var host = new WindowHost(platform, session, options.Fps, automated);
+            var host = new WindowHost(platform, session, options.Fps, automated) { RaiseRequested = instance is null ? null : instance.TakeRaiseRequest };
             // Ctrl+C or a polite kill ends the run like closing the window, so the game still shuts down in order.
             signals.OnStop(host.RequestStop);
 
@@ -186,6 +217,7 @@ public static class Program
             var learners = LearnerDirectory.Open(dataDir, log);
             // --app is for this run only: the topic a learner chooses in the game is what is remembered.
             learners.RunTopic = platform.CommandLineApp(options);
+            learners.DefaultTopic = options.Machine.Topic ?? LearnerDirectory.DefaultApp;
             var first = learners.FirstGame();
             var session = new GameSession((choice, gameSwitch) => platform.CreateGame(choice, options, automated, gameSwitch, learners), first, log);
             var game = session.Game;

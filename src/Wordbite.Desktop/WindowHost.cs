@@ -45,6 +45,9 @@ public sealed class WindowHost
     /// <summary>Asks the run to end after the current frame, as closing the window does; safe from any thread (a signal handler).</summary>
     public void RequestStop() => stopRequested = true;
 
+    /// <summary>Whether another start of the game asked for this window to come to the front (see <see cref="SingleInstance"/>).</summary>
+    public Func<bool>? RaiseRequested { get; init; }
+
     private bool ShouldEnd => stopRequested || Raylib.WindowShouldClose();
 
     private ILog Log => platform.Log;
@@ -137,13 +140,20 @@ public sealed class WindowHost
             var mapping = RaylibRenderer.CurrentWindowMapping();
             platform.Input.Read(batch, mapping);
             platform.ReadDroppedFiles();
-            // A resize, a window coming back, getting focus or the pointer coming in (as it does
-            // once a window above has moved away) may have spoilt what the screen shows.
-            bool redraw = Raylib.IsWindowResized() || focused != Raylib.IsWindowFocused() || minimized != Raylib.IsWindowMinimized()
+            // The window system asking for the window's pixels again (uncovered, restored), a resize,
+            // a window coming back, getting focus or the pointer coming in (as it does once a
+            // window above has moved away) may have spoilt what the screen shows.
+            bool redraw = platform.Input.RepaintAsked || Raylib.IsWindowResized() || focused != Raylib.IsWindowFocused() || minimized != Raylib.IsWindowMinimized()
                 || pointerIn != Raylib.IsCursorOnScreen();
             focused = Raylib.IsWindowFocused();
             minimized = Raylib.IsWindowMinimized();
             pointerIn = Raylib.IsCursorOnScreen();
+            if (RaiseRequested?.Invoke() == true)
+            {
+                Log.Info("another start of the game asked to come to the front: the window is raised");
+                DesktopWindow.Raise();
+                redraw = true;
+            }
             if (platform.Input.FullscreenAsked)
             {
                 DesktopWindow.ToggleFullscreen();

@@ -19,13 +19,6 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     /// <summary>The part of the window's top edge that must lie on a screen for the place to be used: enough to grab it by.</summary>
     private const int GripWidth = 100, GripHeight = 40;
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
     /// <summary>The kept placement, or null when there is none or it cannot be read (said in the log; the window then opens as on a first start).</summary>
     public static WindowPlacement? Load(string dataDir, ILog log)
     {
@@ -33,7 +26,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         try
         {
             if (!File.Exists(file)) return null;
-            var placement = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(file), Json);
+            var placement = JsonSerializer.Deserialize(File.ReadAllText(file), WindowJson.Default.WindowPlacement);
             if (placement is { Width: > 0, Height: > 0 }) return placement;
             log.Warning($"{file} holds no window size; the window opens at its default size");
         }
@@ -50,7 +43,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         string file = Path.Combine(dataDir, FileName);
         try
         {
-            AtomicFile.Replace(file, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(this, Json)));
+            AtomicFile.Replace(file, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(this, WindowJson.Default.WindowPlacement)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -78,3 +71,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         }
     }
 }
+
+/// <summary>The shape of <c>window.json</c>, described at build time (no reflection, no code made at run time).</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true, NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(WindowPlacement))]
+internal sealed partial class WindowJson : JsonSerializerContext;

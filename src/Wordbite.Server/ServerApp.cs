@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wordbite.Server.Api;
 using Wordbite.Server.Auth;
+using Wordbite.Server.Hosting;
 using Wordbite.Server.Storage;
 
 namespace Wordbite.Server;
@@ -35,19 +36,71 @@ public static class ServerApp
             // Each route reads its body within its own, smaller limit; this is only the outer fence.
             k.Limits.MaxRequestBodySize = 1024 * 1024;
             k.AddServerHeader = false;
+            k.ConfigureEndpointDefaults(listen => listen.UseJsonRefusals());
         });
         // Request logging stays at warnings: the framework never logs headers at these levels, and
         // the token travels only in the Authorization header, never in a path or query.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // The host's own start-up failures (a port in use) are reported by the program in one line.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+        builder.Services.AddSystemd();
+        switch (options.LogFormat)
+        {
+            case "json":
+                builder.Logging.AddJsonConsole(o =>
+                {
+                    o.UseUtcTimestamp = true;
+                    o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+                });
+                break;
+            case "systemd":
+                builder.Logging.AddSystemdConsole();
+                break;
+            case "simple":
+                builder.Logging.AddSimpleConsole(Simple);
+                break;
+            default:
+                // Under systemd AddSystemd has chosen its format already; elsewhere this is the one shown.
+                builder.Logging.Services.Configure<Microsoft.Extensions.Logging.Console.SimpleConsoleFormatterOptions>(Simple);
+                break;
+        }
         configureLogging?.Invoke(builder.Logging);
 
         var app = builder.Build();
         var log = app.Logger;
         var time = clock ?? TimeProvider.System;
-        var api = new TreeApi(store, new Accounts(store, time), time, options, new Leaderboard(store, options.BoardRefresh, time));
+        if (store is SqliteStore sqlite) sqlite.Log = log;
+        var faults = new FaultLog(log, time, FaultReportInterval);
+        app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStarted.Register(() =>
+            _ = ReportFaults(faults, time, app.Lifetime.ApplicationStopping));
+        app.Lifetime.ApplicationStopped.Register(faults.Flush);
+        if (store is ISharedBuckets buckets)
+        {
+            TimeSpan longest = new[] { options.WriteWindow, options.ReadWindow, options.SignInWindow, options.UnauthenticatedWindow }.Max();
+            app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStarted.Register(() =>
+                _ = KeepBucketsPruned(buckets, longest, time, app.Lifetime.ApplicationStopping));
+        }
+        var api = new TreeApi(store, new Accounts(store, time, options.TokenCacheSize), time, options, new Leaderboard(store, options.BoardRefresh, time));
         app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStarted.Register(() =>
             _ = KeepAnalyticsTrimmed(store, options, time, log, app.Lifetime.ApplicationStopping));
 
+        if (options.AccessLog is { } accessTarget)
+        {
+            var access = new AccessLog(accessTarget, time);
+            app.Lifetime.ApplicationStopped.Register(() => access.DisposeAsync().AsTask().GetAwaiter().GetResult());
+            app.Use(async (http, next) =>
+            {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                try
+                {
+                    await next(http);
+                }
+                finally
+                {
+                    access.Record(http, ClientAddress.Of(http, options.TrustedProxies), start);
+                }
+            });
+        }
         app.Use(async (http, next) =>
         {
             try
@@ -59,9 +112,14 @@ public static class ServerApp
                 http.Response.StatusCode = e.StatusCode;
                 await TreeApi.Error(e.StatusCode, e.Message).ExecuteAsync(http);
             }
+            catch (WritesRefusedException e) when (!http.Response.HasStarted)
+            {
+                http.Response.Headers.RetryAfter = "5";
+                await TreeApi.Error(503, $"the server takes no writes for now: {e.Message}; nothing was written; retry later").ExecuteAsync(http);
+            }
             catch (Exception e) when (!http.Response.HasStarted && !http.RequestAborted.IsCancellationRequested)
             {
-                ServerLog.RequestFailed(log, e, http.Request.Method, http.Request.Path);
+                faults.RequestFailed(e, http.Request.Method, http.Request.Path);
                 await TreeApi.Error(500, "the server could not complete the request; it may not have been written; retrying is safe").ExecuteAsync(http);
             }
         });
@@ -75,6 +133,52 @@ public static class ServerApp
         app.MapPost("/v1/{app}/analytics", (HttpRequest r, string app, CancellationToken ct) => api.Analytics(r, app, ct));
         app.MapFallback(() => TreeApi.Error(404, "no such endpoint; see docs/server.md"));
         return app;
+    }
+
+    private static void Simple(Microsoft.Extensions.Logging.Console.SimpleConsoleFormatterOptions o)
+    {
+        o.SingleLine = true;
+        o.UseUtcTimestamp = true;
+        o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+    }
+
+    /// <summary>How often counts of repeated failures are written.</summary>
+    public static readonly TimeSpan FaultReportInterval = TimeSpan.FromSeconds(10);
+
+    private static async Task ReportFaults(FaultLog faults, TimeProvider clock, CancellationToken stopping)
+    {
+        try
+        {
+            while (true)
+            {
+                await Task.Delay(FaultReportInterval, clock, stopping);
+                faults.Flush();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    /// <summary>Every half minute, the shared buckets idle for longer than the longest window (full again) go.</summary>
+    private static async Task KeepBucketsPruned(ISharedBuckets buckets, TimeSpan idle, TimeProvider clock, CancellationToken stopping)
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(TimeSpan.FromSeconds(30), clock, stopping);
+                await buckets.PruneBucketsAsync(idle.TotalMilliseconds, stopping);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException or IOException)
+            {
+                // The database is away; the next round tries again.
+            }
+        }
     }
 
     /// <summary>

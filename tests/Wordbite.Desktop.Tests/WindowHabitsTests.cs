@@ -42,7 +42,8 @@ public sealed class WindowHabitsTests : IDisposable
             first.WaitFor(() => first.Size() == (600, 800) && first.Position() == (100, 50), "the window resized and moved");
             first.Stop();
         }
-        var kept = JsonSerializer.Deserialize<JsonElement>(File.ReadAllText(WindowFile));
+        using var document = JsonDocument.Parse(File.ReadAllText(WindowFile));
+        var kept = document.RootElement;
         Assert.Equal((100, 50, 600, 800, false),
             (kept.GetProperty("x").GetInt32(), kept.GetProperty("y").GetInt32(), kept.GetProperty("width").GetInt32(),
              kept.GetProperty("height").GetInt32(), kept.GetProperty("fullscreen").GetBoolean()));

@@ -3,6 +3,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
 using Wordbite.Server.Api;
+using Wordbite.Server.Auth;
 using Wordbite.Server.Tests.Support;
 
 namespace Wordbite.Server.Tests;
@@ -56,6 +57,81 @@ public sealed class HostileClientTests
         Assert.Equal(40, statuses.Count(s => s == HttpStatusCode.TooManyRequests));
         // A player with a real token from the same address is not held back by the stranger's flood.
         Assert.Equal(HttpStatusCode.OK, await Raw(server, HttpMethod.Put, $"v1/app19/tree/users/{me.Id}/points", "Bearer " + me.Token, "5"));
+    }
+
+    [Fact]
+    public async Task A_neighbour_making_up_tokens_never_locks_out_a_real_player_the_server_has_not_seen()
+    {
+        await using var setup = await StoreSetup.CreateAsync("sqlite", null);
+        var clock = new ManualClock();
+        await using var server = await TestServer.StartAsync(setup, StoreSetup.Generous with { UnauthenticatedPermits = 20 }, clock: clock);
+        // An account this process never saw: made by another instance, or before a restart.
+        string token = Guid.NewGuid().ToString("N") + Guid.NewGuid().ToString("N");
+        await server.Store.CreateAccountAsync("returning", Accounts.Hash(token), 0);
+        string Fake() => "Bearer " + Guid.NewGuid().ToString("N");
+        for (int i = 0; i < 320; i++) await Raw(server, HttpMethod.Get, "v1/app19/tree/users/returning", Fake());
+
+        for (int second = 0; second < 3; second++)
+        {
+            var strangers = new List<HttpStatusCode>();
+            for (int i = 0; i < 15; i++) strangers.Add(await Raw(server, HttpMethod.Get, "v1/app19/tree/users/returning", Fake()));
+            Assert.All(strangers, s => Assert.Equal(HttpStatusCode.TooManyRequests, s));
+            Assert.Equal(HttpStatusCode.OK, await Raw(server, HttpMethod.Get, "v1/app19/tree/users/returning", "Bearer " + token));
+            clock.Advance(TimeSpan.FromSeconds(1));
+        }
+    }
+
+    [Fact]
+    public async Task The_token_cache_drops_the_least_recently_used_and_never_holds_made_up_tokens()
+    {
+        await using var setup = await StoreSetup.CreateAsync("sqlite", null);
+        await using var store = await setup.OpenAsync();
+        using var accounts = new Accounts(store, new ManualClock(), cacheSize: 3);
+        var (a, b, c) = (await accounts.CreateAsync(), await accounts.CreateAsync(), await accounts.CreateAsync());
+        Assert.Equal(a.UserId, accounts.Cached(a.Token));
+        var d = await accounts.CreateAsync();
+        // b was used least recently (a was just read): it goes.
+        Assert.Null(accounts.Cached(b.Token));
+        // Gone from memory is not gone: the store still knows it, and it comes back in place of c, now the least recent.
+        Assert.Equal(b.UserId, await accounts.AuthenticateAsync(b.Token));
+        Assert.Equal([a.UserId, b.UserId, null, d.UserId], new[] { a, b, c, d }.Select(x => accounts.Cached(x.Token)));
+
+        for (int i = 0; i < 1000; i++) Assert.Null(await accounts.AuthenticateAsync(Guid.NewGuid().ToString("N")));
+        Assert.Equal(3, accounts.CachedCount);
+        Assert.Equal(b.UserId, accounts.Cached(b.Token));
+    }
+
+    public static TheoryData<string, string, int> MalformedRequests => new()
+    {
+        // case, what is sent, the status Kestrel refuses it with
+        { "a NUL in the path", "GET /v1/app19/tree/users/%00 HTTP/1.1\r\nHost: x\r\n\r\n", 400 },
+        { "no request line at all", "GARBAGE\r\n\r\n", 400 },
+        { "HTTP/1.1 without Host", "GET /health HTTP/1.1\r\n\r\n", 400 },
+        { "a Content-Length that is no number", "POST /v1/auth/anonymous HTTP/1.1\r\nHost: x\r\nContent-Length: abc\r\n\r\n", 400 },
+        { "a path of 10,000 characters", $"GET /{new string('a', 10_000)} HTTP/1.1\r\nHost: x\r\n\r\n", 414 },
+        { "40 KB of headers", $"GET /health HTTP/1.1\r\nHost: x\r\nX-Pad: {new string('a', 40_000)}\r\n\r\n", 431 },
+        { "an HTTP version from the future", "GET /health HTTP/3.0\r\nHost: x\r\n\r\n", 505 },
+    };
+
+    [Theory, MemberData(nameof(MalformedRequests))]
+    public async Task Requests_Kestrel_refuses_itself_get_a_JSON_error_too(string name, string request, int status)
+    {
+        _ = name;
+        await using var setup = await StoreSetup.CreateAsync("sqlite", null);
+        await using var server = await TestServer.StartAsync(setup);
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(server.Address.Host, server.Address.Port);
+        var stream = tcp.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+        string answer = await new StreamReader(stream, Encoding.UTF8).ReadToEndAsync();
+        int split = answer.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+        string head = answer[..split], body = answer[(split + 4)..];
+        Assert.StartsWith($"HTTP/1.1 {status} ", head);
+        Assert.Contains("\r\nContent-Type: application/json", head);
+        Assert.Contains($"\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\n", head + "\r\n");
+        Assert.False(string.IsNullOrWhiteSpace(JsonNode.Parse(body)!["error"]!.GetValue<string>()));
+        // The server is as it was: the next client is served.
+        Assert.Equal("ok", (await server.SendAsync(HttpMethod.Get, "health", null)).Body!["status"]!.GetValue<string>());
     }
 
     [Fact]

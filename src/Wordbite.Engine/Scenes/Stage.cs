@@ -34,7 +34,8 @@ public sealed class StageServices
 /// and, when it shows anything, <see cref="Draw"/>.
 /// <para>
 /// A frame runs, in order: the clock advances; work posted from other threads runs; input is
-/// handled (taps call their buttons, the back key is noted); every controller steps; due delayed
+/// handled (taps call their buttons, the back key is noted); every controller steps; the back key
+/// goes to the <see cref="Lifecycle"/> if no controller took it; due delayed
 /// steps run; tweens are applied (and completed sequences call back); last, a requested scene
 /// change takes effect. So a scene opened from anywhere in a frame replaces the current one after
 /// that frame's step has ended.
@@ -106,8 +107,17 @@ public sealed partial class Stage
     /// <summary>The layer above every scene, kept across scene changes: banner, interstitial, share sheet, toasts.</summary>
     public Scene Overlay { get; }
 
-    /// <summary>The back key went down in this frame (and no modal overlay or text input took it).</summary>
+    /// <summary>The back key went down in this frame (and no modal overlay, text input or controller took it).</summary>
     public bool BackPressed { get; private set; }
+
+    /// <summary>
+    /// A controller that answers the back key itself in this frame (closing a panel of its screen)
+    /// takes it: later controllers and the <see cref="Lifecycle"/> no longer see it.
+    /// </summary>
+    public void TakeBackKey() => BackPressed = false;
+
+    /// <summary>What the game does as each scene opens and on the back key; none: nothing.</summary>
+    public ISceneLifecycle? Lifecycle { get; set; }
 
     /// <summary>This frame's input as the host gave it.</summary>
     public InputFrame Input { get; private set; } = new();
@@ -166,6 +176,7 @@ public sealed partial class Stage
 
         Overlay.StepControllers();
         Scene?.StepControllers();
+        if (BackPressed && Scene is { IsClosed: false } stepped) Lifecycle?.BackKey(stepped);
         Overlay.RunTimers();
         if (Scene is { IsClosed: false } s) s.RunTimers();
 
@@ -187,7 +198,7 @@ public sealed partial class Stage
             var scene = new Scene(this, name, root, templates);
             Scene = scene;
             scene.CreateControllers(new[] { root }, doc.File);
-            scene.LoadAndOpen(doc.File);
+            scene.LoadAndOpen(doc.File, Lifecycle);
         }
     }
 
@@ -363,6 +374,9 @@ public sealed partial class Stage
 
     internal static Vector2 ToVec2(Vector3 v) => new(v.X, v.Y);
 
+    /// <summary>Whether the interface reads right to left: a text with right-to-left letters is then a right-to-left paragraph whatever its first word.</summary>
+    public bool RightToLeft { get; set; }
+
     /// <summary>Lays out the text of <paramref name="element"/> the way it is drawn (font size after shrinking, lines).</summary>
     public TextBlock LayoutText(Element element, string? text = null)
     {
@@ -373,15 +387,15 @@ public sealed partial class Stage
         float size = element.FontSize * textScale;
         float min = textScale == 1 || element.AutoShrink ? element.MinFontSize : element.FontSize;
         bool shrink = element.AutoShrink || textScale != 1;
-        var key = (t, size, min, box, element.Weight, element.Wrap, shrink, element.RichText);
+        var key = (t, size, min, box, element.Weight, element.Wrap, shrink, element.RichText, RightToLeft);
         if (element.CachedText is { } cached && cached.Key == key) return cached;
         // Grown text may take a single line's unshared spacing as well; at the designed size nothing changes.
         var block = TextLayout.Fit(t, size, min, box, element.Weight, element.Wrap, shrink, element.RichText, TextMeasurer,
-            textScale == 1 ? TextLayout.LineSpacing : GrownLineHeight);
+            textScale == 1 ? TextLayout.LineSpacing : GrownLineHeight, RightToLeft);
         // Shrinking goes in steps: never end below what the designed size gives.
         if (textScale != 1 && block.FontSize < element.FontSize)
         {
-            var designed = TextLayout.Fit(t, element.FontSize, element.MinFontSize, box, element.Weight, element.Wrap, element.AutoShrink, element.RichText, TextMeasurer);
+            var designed = TextLayout.Fit(t, element.FontSize, element.MinFontSize, box, element.Weight, element.Wrap, element.AutoShrink, element.RichText, TextMeasurer, rightToLeft: RightToLeft);
             if (designed.FontSize > block.FontSize || (block.Overflows && !designed.Overflows)) block = designed with { Key = block.Key };
         }
         element.CachedText = block;

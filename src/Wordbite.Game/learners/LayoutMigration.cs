@@ -88,7 +88,7 @@ public sealed class LayoutMigration
             DurableFiles.CopyFile(Path.Combine(Root, name), Path.Combine(first, name));
         }
         step("list");
-        DurableFiles.WriteNewFile(Path.Combine(Building, CleanupList), JsonSerializer.SerializeToUtf8Bytes(files));
+        DurableFiles.WriteNewFile(Path.Combine(Building, CleanupList), JsonSerializer.SerializeToUtf8Bytes(files, State.StoredJson.Default.NameList));
         step("sync");
         for (string? folder = first; folder is not null && folder.Length >= Building.Length; folder = Path.GetDirectoryName(folder))
             AtomicFile.SyncDirectory(folder);
@@ -120,7 +120,7 @@ public sealed class LayoutMigration
         bool IsOf(int app)
         {
             var names = ProgressFile.Catalogue(app).Select(w => (w.wordLevel, w.wordID, w.wordName)).ToHashSet();
-            return words.All(w => names.Contains((w.wordLevel, w.wordID, w.wordName)));
+            return words.All(w => names.Contains((w.wordLevel, w.wordID, State.Catalogue.CurrentName(app, w.wordLevel, w.wordID, w.wordName))));
         }
         if (words.Count == 0 || IsOf(LearnerDirectory.DefaultApp)) return LearnerDirectory.DefaultApp;
         return State.GlobalsManager.CataloguedAppIDs.FirstOrDefault(IsOf, LearnerDirectory.DefaultApp);
@@ -143,7 +143,7 @@ public sealed class LayoutMigration
         List<string> names;
         try
         {
-            names = JsonSerializer.Deserialize<List<string>>(File.ReadAllText(Marker, Encoding.UTF8)) ?? [];
+            names = JsonSerializer.Deserialize(File.ReadAllText(Marker, Encoding.UTF8), State.StoredJson.Default.NameList) ?? [];
         }
         catch (JsonException e)
         {

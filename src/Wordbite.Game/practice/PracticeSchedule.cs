@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Wordbite.Game.State;
 
 namespace Wordbite.Game.Practice;
 
@@ -81,7 +82,7 @@ public sealed class PracticeSchedule
 
     private readonly record struct Entry(MemoryState State, int Reviews);
 
-    private sealed class StoredWord
+    internal sealed class StoredWord
     {
         [JsonRequired] public int wordLevel { get; set; }
         [JsonRequired] public int wordID { get; set; }
@@ -92,12 +93,10 @@ public sealed class PracticeSchedule
         public int reviews { get; set; }
     }
 
-    private sealed class Document
+    internal sealed class Document
     {
         [JsonRequired] public List<StoredWord> Items { get; set; } = new();
     }
-
-    private static readonly JsonSerializerOptions Options = new() { WriteIndented = false };
 
     /// <summary>The compact stored document.</summary>
     public string ToJson()
@@ -118,7 +117,7 @@ public sealed class PracticeSchedule
                 })
                 .ToList(),
         };
-        return JsonSerializer.Serialize(doc, Options);
+        return JsonSerializer.Serialize(doc, StoredJson.Default.PracticeDocument);
     }
 
     /// <summary>The schedule of a stored document; an empty text is an empty schedule.</summary>
@@ -130,7 +129,7 @@ public sealed class PracticeSchedule
         Document? doc;
         try
         {
-            doc = JsonSerializer.Deserialize<Document>(json, Options);
+            doc = JsonSerializer.Deserialize(json, StoredJson.Default.PracticeDocument);
         }
         catch (JsonException e)
         {

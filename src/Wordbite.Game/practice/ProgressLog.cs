@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Storage;
+using Wordbite.Game.State;
 
 namespace Wordbite.Game.Practice;
 
@@ -104,7 +105,7 @@ public sealed class ProgressLog
 
     // Stored form ------------------------------------------------------------------------------
 
-    private sealed class StoredDay
+    internal sealed class StoredDay
     {
         [JsonRequired] public string date { get; set; } = "";
         public int learnt { get; set; }
@@ -115,7 +116,7 @@ public sealed class ProgressLog
         public int practiceRounds { get; set; }
     }
 
-    private sealed class Document
+    internal sealed class Document
     {
         [JsonRequired] public List<StoredDay> days { get; set; } = new();
     }
@@ -133,14 +134,14 @@ public sealed class ProgressLog
             spellWrong = e.SpellWrong,
             practiceRounds = e.PracticeRounds,
         }).ToList(),
-    });
+    }, StoredJson.Default.DailyLogDocument);
 
     private void Read()
     {
         if (path is null || !File.Exists(path)) return;
         try
         {
-            var doc = JsonSerializer.Deserialize<Document>(File.ReadAllText(path)) ?? throw new FormatException("the document is null");
+            var doc = JsonSerializer.Deserialize(File.ReadAllText(path), StoredJson.Default.DailyLogDocument) ?? throw new FormatException("the document is null");
             foreach (var d in doc.days ?? throw new FormatException("no days"))
             {
                 var day = PracticeSchedule.ParseDay(d?.date ?? "");

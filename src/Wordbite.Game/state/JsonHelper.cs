@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Wordbite.Game.State;
 
@@ -33,7 +34,7 @@ public static class JsonHelper
     {
         ArgumentNullException.ThrowIfNull(array);
         var wrapper = new Wrapper<T> { Items = array };
-        return JsonSerializer.Serialize(wrapper, prettyPrint ? Indented : Compact);
+        return JsonSerializer.Serialize(wrapper, WrapperOf<T>(prettyPrint ? Indented : Compact));
     }
 
     /// <summary>The records of a document written by <see cref="ToJson{T}(T[])"/>.</summary>
@@ -42,7 +43,7 @@ public static class JsonHelper
     public static T[] FromJson<T>(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var wrapper = JsonSerializer.Deserialize<Wrapper<T>>(json, Compact)
+        var wrapper = JsonSerializer.Deserialize(json, WrapperOf<T>(Compact))
                       ?? throw new JsonException("The document is null instead of an object with Items.");
         if (wrapper.Items is null)
             throw new JsonException("The document's Items is null instead of an array.");
@@ -54,10 +55,16 @@ public static class JsonHelper
         return wrapper.Items;
     }
 
+    /// <summary>The build-time description of a wrapper of <typeparamref name="T"/>; only the stored kinds of record have one.</summary>
+    private static JsonTypeInfo<Wrapper<T>> WrapperOf<T>(JsonSerializerOptions options) =>
+        options.GetTypeInfo(typeof(Wrapper<T>)) as JsonTypeInfo<Wrapper<T>>
+        ?? throw new NotSupportedException($"{typeof(T).Name} is not a kind of record the game stores");
+
     private static JsonSerializerOptions MakeOptions(bool indented)
     {
         var options = new JsonSerializerOptions
         {
+            TypeInfoResolver = StoredJson.Default,
             IncludeFields = true,
             WriteIndented = indented,
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -66,7 +73,7 @@ public static class JsonHelper
             // A text member given as null would otherwise become a null wordName.
             RespectNullableAnnotations = true,
         };
-        options.MakeReadOnly(populateMissingResolver: true);
+        options.MakeReadOnly();
         return options;
     }
 }

@@ -124,5 +124,8 @@ public sealed class Leaderboard(IStore store, TimeSpan refresh, TimeProvider clo
         }
     }
 
-    private long Now => clock.GetTimestamp() * TimeSpan.TicksPerSecond / clock.TimestampFrequency;
+    private readonly long origin = clock.GetTimestamp();
+
+    /// <summary>Ticks since the board was made, from the clock's monotonic timestamp.</summary>
+    private long Now => clock.GetElapsedTime(origin).Ticks;
 }

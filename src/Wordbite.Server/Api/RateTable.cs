@@ -14,7 +14,10 @@ public sealed class RateTable(int permits, TimeSpan window, int capacity, TimePr
     private const string OverflowKey = "\0overflow";
     private readonly Dictionary<string, Bucket> buckets = new(StringComparer.Ordinal);
     private readonly double perTick = permits / (double)Math.Max(1, window.Ticks);
-    private long lastSweep = long.MinValue;
+    // Time is kept as ticks since the table was made: a timestamp is a count since boot in units of
+    // its own, and scaling it to ticks by multiplying first leaves the range of a long after minutes of uptime.
+    private readonly long origin = clock.GetTimestamp();
+    private long? lastSweep;
 
     private sealed class Bucket(double tokens, long at)
     {
@@ -36,7 +39,7 @@ public sealed class RateTable(int permits, TimeSpan window, int capacity, TimePr
 
     private bool Take(string key, bool consume, out TimeSpan retryAfter)
     {
-        long now = clock.GetTimestamp() * TimeSpan.TicksPerSecond / clock.TimestampFrequency;
+        long now = clock.GetElapsedTime(origin).Ticks;
         lock (buckets)
         {
             if (!buckets.TryGetValue(key, out var bucket))

@@ -14,15 +14,26 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
 {
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private readonly RateTable writeLimits = new(options.WritePermits, options.WriteWindow, options.RateTableSize, clock);
-    private readonly RateTable readLimits = new(options.ReadPermits, options.ReadWindow, options.RateTableSize, clock);
-    private readonly RateTable signInLimits = new(options.SignInPermits, options.SignInWindow, options.RateTableSize, clock);
-    private readonly RateTable strangerLimits = new(options.UnauthenticatedPermits, options.UnauthenticatedWindow, options.RateTableSize, clock);
+    private readonly ILimiter writeLimits = Limit(store, "write", options.WritePermits, options.WriteWindow, options, clock);
+    private readonly ILimiter readLimits = Limit(store, "read", options.ReadPermits, options.ReadWindow, options, clock);
+    private readonly ILimiter signInLimits = Limit(store, "signin", options.SignInPermits, options.SignInWindow, options, clock);
+    private readonly ILimiter strangerLimits = Limit(store, "stranger", options.UnauthenticatedPermits, options.UnauthenticatedWindow, options, clock);
+    private readonly RateTable spareLookups = new(options.SpareTokenLookups, TimeSpan.FromSeconds(1), 1, clock);
 
     private (long At, IResult Answer)? lastHealth;
     private readonly SemaphoreSlim healthGate = new(1, 1);
 
-    public void Dispose() => healthGate.Dispose();
+    public void Dispose()
+    {
+        healthGate.Dispose();
+        accounts.Dispose();
+    }
+
+    /// <summary>A limit shared by every instance where the store can keep it (PostgreSQL), else this process's own.</summary>
+    private static ILimiter Limit(IStore store, string name, int permits, TimeSpan window, ServerOptions options, TimeProvider clock) =>
+        store is ISharedBuckets shared
+            ? new SharedLimiter(shared, name, permits, window, options.RateTableSize, clock)
+            : new LocalLimiter(new RateTable(permits, window, options.RateTableSize, clock));
 
     public static IResult Error(int status, string message) =>
         Results.Json(new JsonObject { ["error"] = message }, statusCode: status);
@@ -63,7 +74,8 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
 
     public async Task<IResult> SignIn(HttpRequest request, CancellationToken ct)
     {
-        if (!signInLimits.TryTake(ClientAddress.Of(request.HttpContext, options.TrustedProxies), out var wait)) return TooMany(wait);
+        var (allowed, wait) = await signInLimits.TakeAsync(ClientAddress.Of(request.HttpContext, options.TrustedProxies), ct);
+        if (!allowed) return TooMany(wait);
         var (body, error) = await Body.ReadJsonAsync(request, ServerOptions.SignInBodyLimit, allowEmpty: true, ct);
         if (error is not null) return error;
         using (body)
@@ -88,28 +100,29 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
 
     /// <summary>
     /// The signed-in user behind the request's bearer token and the limit their account has left,
-    /// or the refusal. A request without a token the server knows is limited per client address,
-    /// and an unknown token is looked up only while that address has requests left, so a flood of
-    /// made-up tokens costs neither memory nor database reads.
+    /// or the refusal. A request without a token the server knows is limited per client address.
+    /// A token not in memory is looked up in the store while its address has requests left, and
+    /// beyond that from a budget shared by all addresses, so that a neighbour making up tokens on the
+    /// same address never locks a real player out, and a flood of made-up tokens costs no memory and
+    /// a bounded number of database reads.
     /// </summary>
-    private async Task<(string? Caller, IResult? Refusal)> CallerAsync(HttpRequest request, RateTable accountLimits, CancellationToken ct)
+    private async Task<(string? Caller, IResult? Refusal)> CallerAsync(HttpRequest request, ILimiter accountLimits, CancellationToken ct)
     {
         string? token = BearerToken(request.Headers.Authorization);
-        if (token is not null && accounts.Cached(token) is { } known) return Limited(known, accountLimits);
+        if (token is not null && accounts.Cached(token) is { } known) return await Limited(known, accountLimits, ct);
         string address = ClientAddress.Of(request.HttpContext, options.TrustedProxies);
-        if (!strangerLimits.HasPermit(address))
-        {
-            strangerLimits.TryTake(address, out var wait);
-            return (null, TooMany(wait));
-        }
-        string? caller = token is null ? null : await accounts.AuthenticateAsync(token, ct);
-        if (caller is not null) return Limited(caller, accountLimits);
-        strangerLimits.TryTake(address, out _);
-        return (null, NotSignedIn);
+        if (token is not null && (await strangerLimits.HasPermitAsync(address, ct) || spareLookups.TryTake("", out _))
+            && await accounts.AuthenticateAsync(token, ct) is { } caller)
+            return await Limited(caller, accountLimits, ct);
+        var (allowed, wait) = await strangerLimits.TakeAsync(address, ct);
+        return allowed ? (null, NotSignedIn) : (null, TooMany(wait));
     }
 
-    private static (string?, IResult?) Limited(string caller, RateTable limits) =>
-        limits.TryTake(caller, out var wait) ? (caller, null) : (null, TooMany(wait));
+    private static async Task<(string?, IResult?)> Limited(string caller, ILimiter limits, CancellationToken ct)
+    {
+        var (allowed, wait) = await limits.TakeAsync(caller, ct);
+        return allowed ? (caller, null) : (null, TooMany(wait));
+    }
 
     /// <summary>The token of an "Authorization: Bearer TOKEN" header; the scheme in any case, as HTTP has it.</summary>
     internal static string? BearerToken(string? header)
@@ -283,8 +296,9 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
         {
             string? error = AnalyticsBatch.Parse(body!.RootElement, out var items);
             if (error is not null) return Error(400, error);
-            // The same batch sent again (a retry after an answer that never arrived) is kept once.
-            byte[] digest = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(body.RootElement.GetRawText()));
+            // The same batch sent again (a retry after an answer that never arrived) is kept once,
+            // however its text is spaced or its members ordered: the digest is of what was parsed.
+            byte[] digest = AnalyticsBatch.Digest(items);
             var outcome = await store.AddAnalyticsAsync(app, caller, Now, items, digest, options.AnalyticsDailyQuota, ct);
             if (outcome == AnalyticsOutcome.OverQuota)
             {

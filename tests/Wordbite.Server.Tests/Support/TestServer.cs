@@ -192,16 +192,48 @@ public sealed class CapturingLogs : ILoggerProvider
     }
 }
 
-/// <summary>A clock that moves only when the test moves it; the server's wall clock and its timers read it.</summary>
-public sealed class ManualClock : TimeProvider
+/// <summary>
+/// A clock that moves only when the test moves it; the server's wall clock and its timestamps read
+/// it. It starts at a fixed instant, never the real date, and its timestamp counts nanoseconds from
+/// a fixed point, as Linux's monotonic clock counts them from boot.
+/// </summary>
+public sealed class ManualClock(DateTimeOffset start, long timestamp) : TimeProvider
 {
-    private long ticks = DateTimeOffset.UtcNow.UtcTicks;
+    /// <summary>Where a test that does not care about the date starts.</summary>
+    public static readonly DateTimeOffset DefaultStart = new(2026, 3, 10, 9, 30, 0, TimeSpan.Zero);
 
-    public override DateTimeOffset GetUtcNow() => new(Interlocked.Read(ref ticks), TimeSpan.Zero);
+    /// <summary>One second before the uptime (922.3 s) at which nanoseconds times ticks per second
+    /// no longer fit a long: every test that lets a second pass crosses it.</summary>
+    public const long DefaultTimestamp = long.MaxValue / TimeSpan.TicksPerSecond - NanosPerSecond;
 
-    public override long GetTimestamp() => Interlocked.Read(ref ticks);
+    private const long NanosPerSecond = 1_000_000_000;
+    private readonly object gate = new();
+    private long ticks = start.UtcTicks;
+    private long stamp = timestamp;
 
-    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+    public ManualClock() : this(DefaultStart, DefaultTimestamp)
+    {
+    }
 
-    public void Advance(TimeSpan by) => Interlocked.Add(ref ticks, by.Ticks);
+    public override DateTimeOffset GetUtcNow()
+    {
+        lock (gate) return new DateTimeOffset(ticks, TimeSpan.Zero);
+    }
+
+    public override long GetTimestamp()
+    {
+        lock (gate) return stamp;
+    }
+
+    public override long TimestampFrequency => NanosPerSecond;
+
+    public void Advance(TimeSpan by)
+    {
+        lock (gate)
+        {
+            ticks += by.Ticks;
+            // The monotonic count wraps as the hardware's would, unchecked.
+            stamp = unchecked(stamp + by.Ticks * (NanosPerSecond / TimeSpan.TicksPerSecond));
+        }
+    }
 }
