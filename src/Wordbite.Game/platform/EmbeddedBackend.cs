@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Storage;
 using Wordbite.Engine.Timing;
 
 namespace Wordbite.Game.Platform;
@@ -38,7 +39,8 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
     /// <param name="log">Where problems are reported.</param>
     /// <param name="filePath">The file the tree is kept in; null keeps it in memory only.</param>
     /// <param name="clockMilliseconds">The server clock (ms since the Unix epoch); the system clock by default.</param>
-    public EmbeddedBackend(MainThreadQueue mainThread, ILog log, string? filePath, Func<long>? clockMilliseconds = null)
+    /// <param name="watch">Where the file's writes are reported; none by default.</param>
+    public EmbeddedBackend(MainThreadQueue mainThread, ILog log, string? filePath, Func<long>? clockMilliseconds = null, SaveWatch? watch = null)
     {
         this.mainThread = mainThread;
         this.log = log;
@@ -47,15 +49,16 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
         if (FilePath is not null)
         {
             Load(FilePath);
-            writer = new BackgroundFileWriter(FilePath, Serialize, log);
+            writer = new BackgroundFileWriter(FilePath, Serialize, log, watch);
         }
         worker = new Thread(Work) { IsBackground = true, Name = "embedded backend" };
         worker.Start();
     }
 
     /// <summary>The backend kept in <see cref="DefaultFileName"/> inside <paramref name="dataDirectory"/>.</summary>
-    public static EmbeddedBackend InDirectory(string dataDirectory, MainThreadQueue mainThread, ILog log, Func<long>? clockMilliseconds = null) =>
-        new(mainThread, log, Path.Combine(dataDirectory, DefaultFileName), clockMilliseconds);
+    public static EmbeddedBackend InDirectory(string dataDirectory, MainThreadQueue mainThread, ILog log, Func<long>? clockMilliseconds = null,
+        SaveWatch? watch = null) =>
+        new(mainThread, log, Path.Combine(dataDirectory, DefaultFileName), clockMilliseconds, watch);
 
     /// <summary>The backing file, or null when the tree lives in memory only.</summary>
     public string? FilePath { get; }

@@ -1,4 +1,5 @@
 using Wordbite.Engine.Scenes;
+using Wordbite.Engine.Storage;
 using Wordbite.Engine.UI;
 using Wordbite.Game.Online;
 using Wordbite.Game.State;
@@ -14,6 +15,10 @@ public sealed class QuitManager : Controller
     private readonly GlobalsManager game;
     [Find] private Element imgBackground = null!;
     [Find] private Element panelOther = null!;
+    [Find] private Element txtQuitText = null!;
+
+    /// <summary>What the quit screen says instead of "Your progress is saved" while the last changes could not be saved.</summary>
+    public const string UnsavedText = "Your last changes are not saved yet. The game keeps trying.";
 
     public QuitManager(GlobalsManager game)
     {
@@ -28,6 +33,8 @@ public sealed class QuitManager : Controller
     {
         game.ScreenOpened(Screens.Quit);
         imgBackground.PicturePath = game.GetBackgroundPath();
+        // Only progress that reached the disk is called saved.
+        if (game.Store is FileKeyValueStore { Unsaved: true }) txtQuitText.Text = UnsavedText;
     }
 
     /// <summary>Ends the game.</summary>

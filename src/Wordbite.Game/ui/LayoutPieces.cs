@@ -24,5 +24,6 @@ public static class LayoutPieces
         new(HouseAdsView.LayoutName, typeof(HouseAdsView)),
         new(ShareSheetOverlay.LayoutName, typeof(ShareSheetOverlay)),
         new(MissingMediaNotice.LayoutName, null, MissingMediaNotice.ElementName, "txtMissingMedia"),
+        new(SaveNotice.LayoutName, null, "panelSaveNotice", "txtSaveNotice", "panelSaveAsk", "txtSaveAsk"),
     ];
 }
