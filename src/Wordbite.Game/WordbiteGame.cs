@@ -128,7 +128,7 @@ public sealed class WordbiteGame : IDisposable
         // A learner's progress is copied aside the first time they play on a day, before anything changes it.
         var calendar = options.Calendar ?? new GameCalendar();
         if (platform.Learners is { } learners && platform.DataDir is { } playing)
-            learners.BackUp(playing, calendar.Today.ToDateTime(TimeOnly.MinValue));
+            Stage.Overlay.AddController(new Wordbite.Game.Learners.DailyBackup(learners, playing, calendar));
         UrlOpener = platform.UrlOpener ?? new SystemUrlOpener(Log);
         Clipboard = platform.Clipboard;
         var backend = MakeBackend(platform, options);
