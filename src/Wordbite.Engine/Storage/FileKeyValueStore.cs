@@ -104,6 +104,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private void Load()
     {
+        if (StoredLinks.SetAside(FilePath, log, "the settings file", utcNow())) return;
         if (!File.Exists(FilePath))
             return;
 

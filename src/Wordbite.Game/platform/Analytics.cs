@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Storage;
 
 namespace Wordbite.Game.Platform;
 
@@ -283,6 +284,8 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         if (text.Length == 0) return true;
         try
         {
+            // Appending would write into the file a link points to: another learner's, say.
+            StoredLinks.SetAside(FilePath, log, "the analytics file");
             using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             stream.Write(Encoding.UTF8.GetBytes(text.ToString()));
             stream.Flush(flushToDisk: false);

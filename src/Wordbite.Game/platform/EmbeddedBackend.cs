@@ -318,7 +318,7 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
 
     private void Load(string path)
     {
-        if (!File.Exists(path)) return;
+        if (StoredLinks.SetAside(path, log, "the embedded backend's file") || !File.Exists(path)) return;
         string? problem;
         try
         {

@@ -138,7 +138,7 @@ public sealed class ProgressLog
 
     private void Read()
     {
-        if (path is null || !File.Exists(path)) return;
+        if (path is null || StoredLinks.SetAside(path, log, "the daily log") || !File.Exists(path)) return;
         try
         {
             var doc = JsonSerializer.Deserialize(File.ReadAllText(path), StoredJson.Default.DailyLogDocument) ?? throw new FormatException("the document is null");
