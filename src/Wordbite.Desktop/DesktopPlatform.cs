@@ -119,9 +119,9 @@ public sealed class DesktopPlatform : IDisposable
                 TextMeasurer = Renderer,
                 Resources = Resources,
                 Audio = Audio,
-                Store = choice.DataDir is { } dir
+                Store = options.Machine.Defaults(choice.DataDir is { } dir
                     ? new FileKeyValueStore(Path.Combine(dir, FileKeyValueStore.DefaultFileName), Log) { Watch = SaveWatch }
-                    : new MemoryKeyValueStore(),
+                    : new MemoryKeyValueStore()),
                 SaveWatch = SaveWatch,
                 Log = Log,
                 DataDir = choice.DataDir,

@@ -3,6 +3,7 @@ using System.Text;
 using Raylib_cs;
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Graphics;
+using Wordbite.Engine.UI;
 
 namespace Wordbite.Desktop;
 
@@ -265,7 +266,16 @@ public sealed class FontLibrary : IDisposable
     private readonly int windowThread;
     private int framesSinceMerge;
 
-    private sealed record Run(int Face, int Page, string Text);
+    private sealed record Run(int Face, int Page, string Text, ShapedRun? Shaped = null);
+
+    // The script fonts, and the shaping faces of the chain's own fonts (for combining marks), made when first needed.
+    private ScriptFonts scripts = new(null, NullLog.Instance);
+    private readonly Dictionary<FontSource, ShapedFace>[] chainShapers = [new(), new()];
+    private readonly LineMetrics?[] lineMetrics = new LineMetrics?[2];
+    private readonly object shapeGate = new();
+
+    // A face of the chain by its index; a script font by -(index + 1); none at all by this.
+    private const int NoFace = int.MinValue;
 
     /// <summary>
     /// Basic Latin and the Latin-1 Supplement: what nearly every text of the game uses, rasterised
@@ -297,7 +307,8 @@ public sealed class FontLibrary : IDisposable
         int[] latin = LatinCodepoints();
         var boldPage = bold.Count > 0 ? Task.Run(() => FontFace.RasteriseNew(bold[0], latin, null, log)) : null;
         var regularPage = regular.Count > 0 ? FontFace.RasteriseNew(regular[0], latin, null, log) : null;
-        return new FontSet(regular, bold, regularPage, boldPage?.Result);
+        string? scripts = assetsDir == null ? null : Path.Combine(assetsDir, "fonts", "scripts");
+        return new FontSet(regular, bold, regularPage, boldPage?.Result, scripts);
     }
 
     /// <summary>
@@ -323,6 +334,7 @@ public sealed class FontLibrary : IDisposable
         pending = null;
         using var set = fonts.GetAwaiter().GetResult();
         chains = [MakeChain(set.Regular, set.TakeRegularPage(), log), MakeChain(set.Bold, set.TakeBoldPage(), log)];
+        scripts = new ScriptFonts(set.ScriptsDirectory, log);
     }
 
     private static FontFace[] MakeChain(IReadOnlyList<FontSource> sources, RasterPage? first, ILog log)
@@ -361,6 +373,19 @@ public sealed class FontLibrary : IDisposable
                 log.Debug($"font pages of {Path.GetFileName(face.Source.Path)} merged into one atlas");
             }
         }
+        foreach (var shaper in ShapedFaces())
+            if (shaper.MergeIfMany()) log.Debug($"shaped glyphs of {Path.GetFileName(shaper.Source.Path)} merged into one atlas");
+    }
+
+    private List<ShapedFace> ShapedFaces()
+    {
+        var all = new List<ShapedFace>();
+        lock (shapeGate)
+        {
+            foreach (var shapers in chainShapers) all.AddRange(shapers.Values);
+        }
+        all.AddRange(scripts.Opened());
+        return all;
     }
 
     /// <summary>Size of one line in the units of <paramref name="size"/>.</summary>
@@ -370,7 +395,7 @@ public sealed class FontLibrary : IDisposable
         Load();
         float width = 0;
         foreach (var run in Runs(text, weight))
-            width += Raylib.MeasureTextEx(FontOf(weight, run), run.Text, size, 0).X;
+            width += run.Shaped is { } shaped ? shaped.Width(size) : Raylib.MeasureTextEx(FontOf(weight, run), run.Text, size, 0).X;
         return new Vector2(width, size);
     }
 
@@ -380,6 +405,12 @@ public sealed class FontLibrary : IDisposable
         Load();
         foreach (var run in Runs(text, weight))
         {
+            if (run.Shaped is { } shaped)
+            {
+                shaped.Face.Draw(shaped, position, size, color);
+                position.X += shaped.Width(size);
+                continue;
+            }
             var font = FontOf(weight, run);
             Raylib.DrawTextEx(font, run.Text, position, size, 0, color);
             position.X += Raylib.MeasureTextEx(font, run.Text, size, 0).X;
@@ -404,10 +435,106 @@ public sealed class FontLibrary : IDisposable
         var cache = runCache[WeightIndex(weight)];
         if (cache.TryGetValue(text, out var cached)) return cached;
         var chain = Chain(weight);
+        bool onWindowThread = Environment.CurrentManagedThreadId == windowThread;
+        bool rightToLeft = Bidi.HasRightToLeft(text);
 
+        var runs = new List<Run>();
+        foreach (var (face, part, shape) in Segments(text, weight, chain, rightToLeft))
+        {
+            if (shape && Shaper(face, weight, chain) is { } shaper && shaper.Shape(part, rightToLeft) is { } shaped)
+            {
+                if (onWindowThread) shaper.Load(shaped);
+                runs.Add(new Run(face, -1, part, shaped));
+            }
+            else AddGlyphRuns(runs, part, chain, onWindowThread);
+        }
+        // A right-to-left text (one run of the line, as the layout hands it over) is seen from its end.
+        if (rightToLeft) runs.Reverse();
+
+        var result = runs.ToArray();
+        if (cache.Count > 4096) cache.Clear();
+        // Off the window's thread, a run may lack glyphs loaded later; only complete answers are kept.
+        if (onWindowThread) cache[text] = result;
+        return result;
+    }
+
+    /// <summary>
+    /// The text cut into stretches of one font: the main face for what it has, the script font of
+    /// a character's block next, then the other fallbacks. A combining mark or joiner stays with
+    /// the letter before it, and spaces and punctuation stay inside a script run that has them.
+    /// A stretch is shaped when its font is a script font or it holds marks or right-to-left letters.
+    /// </summary>
+    private List<(int Face, string Text, bool Shape)> Segments(string text, FontWeight weight, FontFace[] chain, bool rightToLeft)
+    {
+        var segments = new List<(int Face, string Text, bool Shape)>();
+        var current = new StringBuilder();
+        int currentFace = NoFace;
+        bool shape = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            bool joins = IsMark(rune) || cp is 0x200C or 0x200D;
+            int face;
+            if (current.Length > 0 && currentFace != NoFace && (joins || (currentFace < 0 && IsSpaceOrPunctuation(rune) && scripts.Covers(weight, -currentFace - 1, cp))))
+                face = currentFace;
+            else if (chain.Length > 0 && chain[0].Covers(cp)) face = 0;
+            else if (cp >= 0x0370 && scripts.Find(weight, cp) is int script) face = -script - 1;
+            else
+            {
+                int found = FaceFor(chain, cp);
+                face = found >= 0 ? found : NoFace;
+            }
+            if (face != currentFace && current.Length > 0)
+            {
+                segments.Add((currentFace, current.ToString(), shape));
+                current.Clear();
+                shape = false;
+            }
+            currentFace = face;
+            current.Append(rune.ToString());
+            shape |= face < 0 && face != NoFace || joins || (rightToLeft && Bidi.IsRightToLeft(cp));
+        }
+        if (current.Length > 0) segments.Add((currentFace, current.ToString(), shape));
+        return segments;
+    }
+
+    private static bool IsMark(Rune rune) => Rune.GetUnicodeCategory(rune) is
+        System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.SpacingCombiningMark or System.Globalization.UnicodeCategory.EnclosingMark;
+
+    private static bool IsSpaceOrPunctuation(Rune rune) => Rune.IsWhiteSpace(rune) || Rune.IsPunctuation(rune);
+
+    /// <summary>The shaping face for a stretch of <paramref name="face"/>; null when there is none (no font has the character).</summary>
+    private ShapedFace? Shaper(int face, FontWeight weight, FontFace[] chain)
+    {
+        if (face == NoFace || chain.Length == 0) return null;
+        var metrics = Metrics(weight, chain);
+        if (face < 0) return scripts.Face(weight, -face - 1, metrics);
+        var source = chain[face].Source;
+        lock (shapeGate)
+        {
+            var shapers = chainShapers[WeightIndex(weight)];
+            if (!shapers.TryGetValue(source, out var shaper)) shapers[source] = shaper = new ShapedFace(source, metrics, log);
+            return shaper;
+        }
+    }
+
+    // The main face's size and baseline, which every shaped script is drawn to.
+    private LineMetrics Metrics(FontWeight weight, FontFace[] chain)
+    {
+        int index = WeightIndex(weight);
+        lock (shapeGate)
+        {
+            return lineMetrics[index] ??= (chain[0].Source.Data(log) is { } bytes ? LineMetrics.Read(bytes) : null)
+                ?? new LineMetrics(FontFace.BaseSize * 0.8f, FontFace.BaseSize * 0.8f);
+        }
+    }
+
+    /// <summary>A stretch drawn glyph by glyph from the chain's atlases: runs of one atlas page each.</summary>
+    private static void AddGlyphRuns(List<Run> runs, string text, FontFace[] chain, bool onWindowThread)
+    {
         // Characters met for the first time get their glyphs now, so this very measurement already
         // has their real widths. Textures can only be made on the window's thread.
-        if (Environment.CurrentManagedThreadId == windowThread)
+        if (onWindowThread)
         {
             Dictionary<int, List<int>>? missing = null;
             foreach (var rune in text.EnumerateRunes())
@@ -427,7 +554,6 @@ public sealed class FontLibrary : IDisposable
                 foreach (var (face, codepoints) in missing) chain[face].Add(codepoints);
         }
 
-        var runs = new List<Run>();
         var current = new StringBuilder();
         (int Face, int Page) currentKey = (-1, -1);
         foreach (var rune in text.EnumerateRunes())
@@ -445,12 +571,6 @@ public sealed class FontLibrary : IDisposable
             current.Append(rune.ToString());
         }
         if (current.Length > 0) runs.Add(new Run(currentKey.Face, currentKey.Page, current.ToString()));
-
-        var result = runs.ToArray();
-        if (cache.Count > 4096) cache.Clear();
-        // Off the window's thread, a run may lack glyphs loaded later; only complete answers are kept.
-        if (Environment.CurrentManagedThreadId == windowThread) cache[text] = result;
-        return result;
     }
 
     private static int FaceFor(FontFace[] chain, int codepoint)
@@ -467,6 +587,7 @@ public sealed class FontLibrary : IDisposable
         pending = null;
         foreach (var chain in chains)
             foreach (var face in chain) face.Dispose();
+        foreach (var shaper in ShapedFaces()) shaper.Dispose();
     }
 }
 
@@ -475,16 +596,20 @@ public sealed class FontSet : IDisposable
 {
     private RasterPage? regularPage, boldPage;
 
-    internal FontSet(IReadOnlyList<FontSource> regular, IReadOnlyList<FontSource> bold, RasterPage? regularPage, RasterPage? boldPage)
+    internal FontSet(IReadOnlyList<FontSource> regular, IReadOnlyList<FontSource> bold, RasterPage? regularPage, RasterPage? boldPage, string? scriptsDirectory = null)
     {
         Regular = regular;
         Bold = bold;
+        ScriptsDirectory = scriptsDirectory;
         this.regularPage = regularPage;
         this.boldPage = boldPage;
     }
 
     public IReadOnlyList<FontSource> Regular { get; }
     public IReadOnlyList<FontSource> Bold { get; }
+
+    /// <summary>The folder of the script fonts (<c>assets/fonts/scripts</c>), opened only when a text needs one of them.</summary>
+    public string? ScriptsDirectory { get; }
 
     internal RasterPage? TakeRegularPage() => Interlocked.Exchange(ref regularPage, null);
     internal RasterPage? TakeBoldPage() => Interlocked.Exchange(ref boldPage, null);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wordbite.Server.Api;
 using Wordbite.Server.Auth;
+using Wordbite.Server.Hosting;
 using Wordbite.Server.Storage;
 
 namespace Wordbite.Server;
@@ -35,6 +36,7 @@ public static class ServerApp
             // Each route reads its body within its own, smaller limit; this is only the outer fence.
             k.Limits.MaxRequestBodySize = 1024 * 1024;
             k.AddServerHeader = false;
+            k.ConfigureEndpointDefaults(listen => listen.UseJsonRefusals());
         });
         // Request logging stays at warnings: the framework never logs headers at these levels, and
         // the token travels only in the Authorization header, never in a path or query.
@@ -44,6 +46,11 @@ public static class ServerApp
         var app = builder.Build();
         var log = app.Logger;
         var time = clock ?? TimeProvider.System;
+        if (store is SqliteStore sqlite) sqlite.Log = log;
+        var faults = new FaultLog(log, time, FaultReportInterval);
+        app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStarted.Register(() =>
+            _ = ReportFaults(faults, time, app.Lifetime.ApplicationStopping));
+        app.Lifetime.ApplicationStopped.Register(faults.Flush);
         var api = new TreeApi(store, new Accounts(store, time, options.TokenCacheSize), time, options, new Leaderboard(store, options.BoardRefresh, time));
         app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStarted.Register(() =>
             _ = KeepAnalyticsTrimmed(store, options, time, log, app.Lifetime.ApplicationStopping));
@@ -59,9 +66,14 @@ public static class ServerApp
                 http.Response.StatusCode = e.StatusCode;
                 await TreeApi.Error(e.StatusCode, e.Message).ExecuteAsync(http);
             }
+            catch (WritesRefusedException e) when (!http.Response.HasStarted)
+            {
+                http.Response.Headers.RetryAfter = "5";
+                await TreeApi.Error(503, $"the server takes no writes for now: {e.Message}; nothing was written; retry later").ExecuteAsync(http);
+            }
             catch (Exception e) when (!http.Response.HasStarted && !http.RequestAborted.IsCancellationRequested)
             {
-                ServerLog.RequestFailed(log, e, http.Request.Method, http.Request.Path);
+                faults.RequestFailed(e, http.Request.Method, http.Request.Path);
                 await TreeApi.Error(500, "the server could not complete the request; it may not have been written; retrying is safe").ExecuteAsync(http);
             }
         });
@@ -75,6 +87,24 @@ public static class ServerApp
         app.MapPost("/v1/{app}/analytics", (HttpRequest r, string app, CancellationToken ct) => api.Analytics(r, app, ct));
         app.MapFallback(() => TreeApi.Error(404, "no such endpoint; see docs/server.md"));
         return app;
+    }
+
+    /// <summary>How often counts of repeated failures are written.</summary>
+    public static readonly TimeSpan FaultReportInterval = TimeSpan.FromSeconds(10);
+
+    private static async Task ReportFaults(FaultLog faults, TimeProvider clock, CancellationToken stopping)
+    {
+        try
+        {
+            while (true)
+            {
+                await Task.Delay(FaultReportInterval, clock, stopping);
+                faults.Flush();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     /// <summary>

@@ -149,6 +149,53 @@ public sealed class FaultTests(PostgresFixture pg) : IClassFixture<PostgresFixtu
         }
     }
 
+    [RootFact]
+    public async Task A_live_database_file_made_immutable_refuses_writes_before_its_log_grows_and_recovers()
+    {
+        await using var setup = await StoreSetup.CreateAsync("sqlite", null);
+        var clock = new ManualClock();
+        await using var server = await TestServer.StartAsync(setup, clock: clock);
+        var me = await server.SignInAsync();
+        string points = $"v1/app19/tree/users/{me.Id}/points";
+        Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Put, points, me.Token, "1")).Status);
+
+        // Commits still reach the write-ahead log, but it can no longer be copied into the file.
+        SmallDisk.Run("chattr", "+i", setup.SqlitePath);
+        try
+        {
+            async Task<(HttpStatusCode Status, JsonNode? Body)> WriteUntil(Func<HttpStatusCode, bool> done)
+            {
+                (HttpStatusCode, JsonNode?) last = default;
+                for (int i = 0; i < 200; i++)
+                {
+                    last = await server.SendAsync(HttpMethod.Put, points, me.Token, $"{10 + i}");
+                    if (done(last.Item1)) break;
+                    await Task.Delay(50);
+                }
+                return last;
+            }
+            var refused = await WriteUntil(s => s != HttpStatusCode.OK);
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.Status);
+            Assert.Contains("write-ahead log", refused.Body!["error"]!.GetValue<string>());
+            clock.Advance(TimeSpan.FromSeconds(2));
+            var health = await server.SendAsync(HttpMethod.Get, "health", null);
+            Assert.Equal((HttpStatusCode.ServiceUnavailable, "degraded"), (health.Status, health.Body!["status"]!.GetValue<string>()));
+            Assert.Contains("write-ahead log", health.Body!["reason"]!.GetValue<string>());
+            Assert.InRange(new FileInfo(setup.SqlitePath + "-wal").Length, 0, 4 * 1024 * 1024);
+
+            SmallDisk.Run("chattr", "-i", setup.SqlitePath);
+            var back = await WriteUntil(s => s == HttpStatusCode.OK);
+            Assert.Equal(HttpStatusCode.OK, back.Status);
+            clock.Advance(TimeSpan.FromSeconds(2));
+            Assert.Equal("ok", (await server.SendAsync(HttpMethod.Get, "health", null)).Body!["status"]!.GetValue<string>());
+            Assert.Equal(back.Body!.GetValue<int>(), (await server.Store.GetRecordAsync("app19", me.Id))!.Points);
+        }
+        finally
+        {
+            SmallDisk.Run("chattr", "-i", setup.SqlitePath);
+        }
+    }
+
     /// <summary>A write may still fit in space SQLite holds already; a few more find the full disk.</summary>
     private static async Task<(HttpStatusCode, JsonNode?)> FirstFailure(TestServer server, string path, string token)
     {
@@ -166,7 +213,8 @@ public sealed class FaultTests(PostgresFixture pg) : IClassFixture<PostgresFixtu
     {
         await using var setup = await StoreSetup.CreateAsync("postgres", pg);
         var clock = new ManualClock();
-        await using var server = await TestServer.StartAsync(setup, StoreSetup.Generous with { PostgresPoolSize = 12 }, clock: clock);
+        var logs = new CapturingLogs();
+        await using var server = await TestServer.StartAsync(setup, StoreSetup.Generous with { PostgresPoolSize = 12 }, logs, clock: clock);
         var players = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => server.SignInAsync()));
         await Task.WhenAll(players.Select(p => server.SendAsync(HttpMethod.Put, $"v1/app19/tree/users/{p.Id}/points", p.Token, "5")));
         await using (var conn = new Npgsql.NpgsqlConnection(setup.PostgresConnection))
@@ -182,10 +230,44 @@ public sealed class FaultTests(PostgresFixture pg) : IClassFixture<PostgresFixtu
         Assert.Equal((HttpStatusCode.ServiceUnavailable, "degraded"), (health.Status, health.Body!["status"]!.GetValue<string>()));
         var failed = await server.SendAsync(HttpMethod.Put, $"v1/app19/tree/users/{players[0].Id}/points", players[0].Token, "6");
         Assert.Contains("retrying is safe", failed.Body!["error"]!.GetValue<string>());
+        // Every player writing while the database is down: a stack trace per cause, not per request.
+        var during = await Task.WhenAll(players.Concat(players).Select(p => server.SendAsync(HttpMethod.Put, $"v1/app19/tree/users/{p.Id}/points", p.Token, "6")));
+        Assert.All(during, d => Assert.Equal(HttpStatusCode.InternalServerError, d.Status));
+        Assert.InRange(logs.Lines.Count(l => l.Contains(" failed; further failures", StringComparison.Ordinal)), 1, 5);
         await pg.Cluster.StartAgainAsync();
         clock.Advance(TimeSpan.FromSeconds(2));
         Assert.Equal("ok", (await server.SendAsync(HttpMethod.Get, "health", null)).Body!["status"]!.GetValue<string>());
         Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Put, $"v1/app19/tree/users/{players[0].Id}/points", players[0].Token, "7")).Status);
+    }
+
+    [Fact]
+    public async Task A_failure_that_repeats_is_logged_once_with_its_stack_then_counted()
+    {
+        await using var setup = await StoreSetup.CreateAsync("sqlite", null);
+        var clock = new ManualClock();
+        var logs = new CapturingLogs();
+        var store = await setup.OpenAsync();
+        await using var server = await TestServer.StartAsync(setup, logs: logs, store: store, clock: clock);
+        var me = await server.SignInAsync();
+        // From here on every write fails, the same way.
+        await store.DisposeAsync();
+        string points = $"v1/app19/tree/users/{me.Id}/points";
+        var failed = await Task.WhenAll(Enumerable.Range(0, 200).Select(i => server.SendAsync(HttpMethod.Put, points, me.Token, $"{i}")));
+        Assert.All(failed, f => Assert.Equal(HttpStatusCode.InternalServerError, f.Status));
+
+        string[] Stacks() => logs.Lines.Where(l => l.Contains(" failed; further failures", StringComparison.Ordinal)).ToArray();
+        Assert.Single(Stacks());
+        Assert.Contains("   at ", Stacks()[0]);
+        Assert.DoesNotContain(logs.Lines, l => l.Contains("more requests failed", StringComparison.Ordinal));
+
+        clock.Advance(ServerApp.FaultReportInterval + TimeSpan.FromSeconds(1));
+        Assert.Equal(HttpStatusCode.InternalServerError, (await server.SendAsync(HttpMethod.Put, points, me.Token, "1")).Status);
+        var count = Assert.Single(logs.Lines, l => l.Contains("more requests failed", StringComparison.Ordinal));
+        Assert.StartsWith("Error ", count);
+        Assert.Contains("200 more requests failed in 11 s, the last PUT /v1/app19/tree/users/", count);
+        Assert.Contains(nameof(ObjectDisposedException), count);
+        Assert.DoesNotContain("   at ", count);
+        Assert.Single(Stacks());
     }
 
     [Theory, MemberData(nameof(Kinds))]
@@ -203,6 +285,10 @@ public sealed class FaultTests(PostgresFixture pg) : IClassFixture<PostgresFixtu
         Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Post, "v1/app19/analytics", me.Token, Batch(6, 1))).Status);
         // The same batch again, as a client sends it when the first answer never arrived: kept once.
         Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Post, "v1/app19/analytics", me.Token, Batch(6, 1))).Status);
+        // Also when the retry is spaced otherwise and its members come in another order.
+        string respaced = Batch(6, 1).Replace("{\"type\":\"event\",\"name\":\"tap\",", "{ \"name\" : \"tap\",\n  \"type\":\"event\", ", StringComparison.Ordinal);
+        Assert.NotEqual(Batch(6, 1), respaced);
+        Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Post, "v1/app19/analytics", me.Token, respaced)).Status);
         Assert.Equal(6, await server.Store.CountAnalyticsAsync("app19"));
         var over = await server.SendAsync(HttpMethod.Post, "v1/app19/analytics", me.Token, Batch(6, 2));
         Assert.Equal(HttpStatusCode.TooManyRequests, over.Status);

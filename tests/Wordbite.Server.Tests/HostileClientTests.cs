@@ -101,6 +101,39 @@ public sealed class HostileClientTests
         Assert.Equal(b.UserId, accounts.Cached(b.Token));
     }
 
+    public static TheoryData<string, string, int> MalformedRequests => new()
+    {
+        // case, what is sent, the status Kestrel refuses it with
+        { "a NUL in the path", "GET /v1/app19/tree/users/%00 HTTP/1.1\r\nHost: x\r\n\r\n", 400 },
+        { "no request line at all", "GARBAGE\r\n\r\n", 400 },
+        { "HTTP/1.1 without Host", "GET /health HTTP/1.1\r\n\r\n", 400 },
+        { "a Content-Length that is no number", "POST /v1/auth/anonymous HTTP/1.1\r\nHost: x\r\nContent-Length: abc\r\n\r\n", 400 },
+        { "a path of 10,000 characters", $"GET /{new string('a', 10_000)} HTTP/1.1\r\nHost: x\r\n\r\n", 414 },
+        { "40 KB of headers", $"GET /health HTTP/1.1\r\nHost: x\r\nX-Pad: {new string('a', 40_000)}\r\n\r\n", 431 },
+        { "an HTTP version from the future", "GET /health HTTP/3.0\r\nHost: x\r\n\r\n", 505 },
+    };
+
+    [Theory, MemberData(nameof(MalformedRequests))]
+    public async Task Requests_Kestrel_refuses_itself_get_a_JSON_error_too(string name, string request, int status)
+    {
+        _ = name;
+        await using var setup = await StoreSetup.CreateAsync("sqlite", null);
+        await using var server = await TestServer.StartAsync(setup);
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(server.Address.Host, server.Address.Port);
+        var stream = tcp.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+        string answer = await new StreamReader(stream, Encoding.UTF8).ReadToEndAsync();
+        int split = answer.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+        string head = answer[..split], body = answer[(split + 4)..];
+        Assert.StartsWith($"HTTP/1.1 {status} ", head);
+        Assert.Contains("\r\nContent-Type: application/json", head);
+        Assert.Contains($"\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\n", head + "\r\n");
+        Assert.False(string.IsNullOrWhiteSpace(JsonNode.Parse(body)!["error"]!.GetValue<string>()));
+        // The server is as it was: the next client is served.
+        Assert.Equal("ok", (await server.SendAsync(HttpMethod.Get, "health", null)).Body!["status"]!.GetValue<string>());
+    }
+
     [Fact]
     public void A_rate_table_stays_bounded_whatever_keys_arrive()
     {

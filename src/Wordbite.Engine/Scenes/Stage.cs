@@ -372,6 +372,9 @@ public sealed partial class Stage
 
     internal static Vector2 ToVec2(Vector3 v) => new(v.X, v.Y);
 
+    /// <summary>Whether the interface reads right to left: a text with right-to-left letters is then a right-to-left paragraph whatever its first word.</summary>
+    public bool RightToLeft { get; set; }
+
     /// <summary>Lays out the text of <paramref name="element"/> the way it is drawn (font size after shrinking, lines).</summary>
     public TextBlock LayoutText(Element element, string? text = null)
     {
@@ -382,15 +385,15 @@ public sealed partial class Stage
         float size = element.FontSize * textScale;
         float min = textScale == 1 || element.AutoShrink ? element.MinFontSize : element.FontSize;
         bool shrink = element.AutoShrink || textScale != 1;
-        var key = (t, size, min, box, element.Weight, element.Wrap, shrink, element.RichText);
+        var key = (t, size, min, box, element.Weight, element.Wrap, shrink, element.RichText, RightToLeft);
         if (element.CachedText is { } cached && cached.Key == key) return cached;
         // Grown text may take a single line's unshared spacing as well; at the designed size nothing changes.
         var block = TextLayout.Fit(t, size, min, box, element.Weight, element.Wrap, shrink, element.RichText, TextMeasurer,
-            textScale == 1 ? TextLayout.LineSpacing : GrownLineHeight);
+            textScale == 1 ? TextLayout.LineSpacing : GrownLineHeight, RightToLeft);
         // Shrinking goes in steps: never end below what the designed size gives.
         if (textScale != 1 && block.FontSize < element.FontSize)
         {
-            var designed = TextLayout.Fit(t, element.FontSize, element.MinFontSize, box, element.Weight, element.Wrap, element.AutoShrink, element.RichText, TextMeasurer);
+            var designed = TextLayout.Fit(t, element.FontSize, element.MinFontSize, box, element.Weight, element.Wrap, element.AutoShrink, element.RichText, TextMeasurer, rightToLeft: RightToLeft);
             if (designed.FontSize > block.FontSize || (block.Overflows && !designed.Overflows)) block = designed with { Key = block.Key };
         }
         element.CachedText = block;

@@ -80,7 +80,7 @@ public sealed class PlayManager : Controller
         Turn = new FindTurn(Find, Scene, game, soundManager, audio, new FindTurnRules
         {
             DrawWord = game.GetMasterFindWord,
-            DrawOthers = w => game.GetMasterFakeWords(w.wordID),
+            DrawOthers = w => game.GetMasterFakeWords(w.wordID, w.wordLevel),
             PicturePath = w => game.GetWordImagePath(w.wordLevel, w.wordID),
             PlayWord = (w, player) => game.PlayMasterAudioById(w.wordID, player, w.wordLevel),
             SetWord = (w, player) => game.SetMasterAudioById(w.wordID, player, w.wordLevel),

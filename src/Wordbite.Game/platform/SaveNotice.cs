@@ -42,6 +42,9 @@ public sealed class SaveNotice : Controller
         stage.Overlay.AddController(this);
     }
 
+    /// <summary>Whether some change is kept in memory only.</summary>
+    public bool Unsaved => watch.Unsaved;
+
     /// <summary>Whether the strip is on show.</summary>
     public bool Showing => panelSaveNotice?.Visible == true;
 

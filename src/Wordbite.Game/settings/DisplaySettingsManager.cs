@@ -22,6 +22,7 @@ public sealed class DisplaySettingsManager : Controller
     [Find] public Element panelSettingsScroll = null!;
     [Find] public Element panelInfo = null!;
     [Find] public Element txtMessage = null!;
+    [Find] public Element txtVersion = null!;
 
     private MessagePanel seqMessage = null!;
 
@@ -40,6 +41,7 @@ public sealed class DisplaySettingsManager : Controller
         bool reduced = DisplaySettings.ReducedMotion(game.Store);
         btnReducedMotionOn.Visible = reduced;
         btnReducedMotionOff.Visible = !reduced;
+        txtVersion.Text = ProductVersion.Text;
         seqMessage = new MessagePanel(Scene, panelInfo, txtMessage);
         if (game.displayReopen is { } reopen)
         {

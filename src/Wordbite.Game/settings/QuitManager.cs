@@ -1,7 +1,7 @@
 using Wordbite.Engine.Scenes;
-using Wordbite.Engine.Storage;
 using Wordbite.Engine.UI;
 using Wordbite.Game.Online;
+using Wordbite.Game.Platform;
 using Wordbite.Game.State;
 
 namespace Wordbite.Game.Settings;
@@ -34,7 +34,7 @@ public sealed class QuitManager : Controller
         game.ScreenOpened(Screens.Quit);
         imgBackground.PicturePath = game.GetBackgroundPath();
         // Only progress that reached the disk is called saved.
-        if (game.Store is FileKeyValueStore { Unsaved: true }) txtQuitText.Text = UnsavedText;
+        if (Stage.Overlay.GetController<SaveNotice>()?.Unsaved == true) txtQuitText.Text = UnsavedText;
     }
 
     /// <summary>Ends the game.</summary>

@@ -38,6 +38,41 @@ public static partial class AnalyticsBatch
         return null;
     }
 
+    /// <summary>SHA-256 of the parsed items in one fixed form, so that a batch means the same digest whatever its layout.</summary>
+    public static byte[] Digest(IReadOnlyList<AnalyticsItem> items)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartArray();
+            foreach (var item in items)
+            {
+                json.WriteStartArray();
+                json.WriteStringValue(item.Kind);
+                json.WriteStringValue(item.Name);
+                Text(json, item.Parameter);
+                Text(json, item.TextValue);
+                Number(json, item.IntValue);
+                Number(json, item.ClientTime);
+                json.WriteEndArray();
+            }
+            json.WriteEndArray();
+        }
+        return System.Security.Cryptography.SHA256.HashData(buffer.WrittenSpan);
+
+        static void Text(Utf8JsonWriter json, string? value)
+        {
+            if (value is null) json.WriteNullValue();
+            else json.WriteStringValue(value);
+        }
+
+        static void Number(Utf8JsonWriter json, long? value)
+        {
+            if (value is null) json.WriteNullValue();
+            else json.WriteNumberValue(value.Value);
+        }
+    }
+
     private static string? ParseItem(JsonElement e, out AnalyticsItem? item)
     {
         item = null;

@@ -285,8 +285,9 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
         {
             string? error = AnalyticsBatch.Parse(body!.RootElement, out var items);
             if (error is not null) return Error(400, error);
-            // The same batch sent again (a retry after an answer that never arrived) is kept once.
-            byte[] digest = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(body.RootElement.GetRawText()));
+            // The same batch sent again (a retry after an answer that never arrived) is kept once,
+            // however its text is spaced or its members ordered: the digest is of what was parsed.
+            byte[] digest = AnalyticsBatch.Digest(items);
             var outcome = await store.AddAnalyticsAsync(app, caller, Now, items, digest, options.AnalyticsDailyQuota, ct);
             if (outcome == AnalyticsOutcome.OverQuota)
             {

@@ -88,8 +88,17 @@ public sealed class SqliteStore : IStore
 
     private const string TopQuery = $"SELECT {Columns.Record} FROM players WHERE app = $app ORDER BY points DESC, user_id DESC LIMIT $limit";
 
+    /// <summary>How often, at most, the write-ahead log is checkpointed by the store itself to see that it can be.</summary>
+    private const long CheckpointEveryMs = 1000;
+
+    /// <summary>The write-ahead log is cut back to this size after a checkpoint, should it have grown.</summary>
+    private const long WalSizeLimit = 64L * 1024 * 1024;
+
     private readonly string connectionString;
     private readonly string writerConnectionString;
+    private readonly SemaphoreSlim checkpointGate = new(1, 1);
+    private long lastCheckpointMs = long.MinValue / 2;
+    private volatile string? checkpointFault;
     private readonly GroupCommit writes;
     private readonly Writer writer;
 
@@ -103,6 +112,71 @@ public sealed class SqliteStore : IStore
 
     public string Kind => "sqlite";
 
+    /// <summary>Where the store reports that a checkpoint began to fail or works again.</summary>
+    public ILogger? Log { get; set; }
+
+    /// <summary>Why writes are refused now (the log cannot be checkpointed), or null.</summary>
+    public string? CheckpointFault => checkpointFault;
+
+    /// <summary>
+    /// A write, once the store knows it can checkpoint: in WAL mode every commit goes to the
+    /// write-ahead log, and only a checkpoint copies it into the database file. When that fails (the
+    /// file was made immutable, its disk went read-only) commits would still succeed and the log would
+    /// grow without bound; the store refuses writes instead, and tries again at most once a second.
+    /// </summary>
+    private async Task<T> Write<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    {
+        if (checkpointFault is not null) await CheckpointAsync(force: false);
+        if (checkpointFault is { } fault) throw new WritesRefusedException(fault);
+        return await writes.RunAsync(work);
+    }
+
+    private Task<bool> Write(Func<DbConnection, DbTransaction, Task> work) =>
+        Write<bool>(async (c, t) =>
+        {
+            await work(c, t);
+            return true;
+        });
+
+    /// <summary>After a commit: a checkpoint at most once a second, off the writer's lane.</summary>
+    private void Committed()
+    {
+        if (Environment.TickCount64 - Interlocked.Read(ref lastCheckpointMs) >= CheckpointEveryMs) _ = CheckpointAsync(force: false);
+    }
+
+    /// <summary>A passive checkpoint on a connection of its own; notes whether it failed.</summary>
+    internal async Task CheckpointAsync(bool force)
+    {
+        if (!await checkpointGate.WaitAsync(0)) return;
+        try
+        {
+            long now = Environment.TickCount64;
+            if (!force && now - Interlocked.Read(ref lastCheckpointMs) < CheckpointEveryMs) return;
+            Interlocked.Exchange(ref lastCheckpointMs, now);
+            string? fault = null;
+            try
+            {
+                await using var conn = await OpenConnectionAsync(writerConnectionString, CancellationToken.None);
+                await using var cmd = conn.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+                await using var reader = await cmd.ExecuteReaderAsync();
+                // (busy, frames in the log, frames copied): -1 for both counts when the log cannot be read.
+                if (await reader.ReadAsync() && reader.GetInt64(1) < 0) fault = "the write-ahead log cannot be checkpointed";
+            }
+            catch (SqliteException e)
+            {
+                fault = $"the write-ahead log cannot be copied into the SQLite file: {e.Message.Split('\n')[0]}";
+            }
+            string? before = checkpointFault;
+            checkpointFault = fault;
+            if (fault is not null && before is null && Log is { } log) SqliteLog.CheckpointFailed(log, fault);
+            if (fault is null && before is not null && Log is { } again) SqliteLog.CheckpointRecovered(again);
+        }
+        finally
+        {
+            checkpointGate.Release();
+        }
+    }
     /// <summary>Opens (creating if needed) the database file and its folder.</summary>
     public static async Task<SqliteStore> OpenAsync(string path, CancellationToken ct = default)
     {
@@ -133,6 +207,7 @@ public sealed class SqliteStore : IStore
         // synchronous is per connection: FULL syncs the WAL at every commit, which is what lets an
         // acknowledged write outlive a kill -9 or a power cut.
         await Exec(conn, "PRAGMA synchronous=FULL;", ct);
+        await Exec(conn, $"PRAGMA journal_size_limit={WalSizeLimit};", ct);
         return conn;
     }
 
@@ -216,7 +291,11 @@ public sealed class SqliteStore : IStore
 
         public async ValueTask ReleaseAsync(DbConnection connection, bool failed)
         {
-            if (!failed) return;
+            if (!failed)
+            {
+                store.Committed();
+                return;
+            }
             ForgetPrepared();
             open = null;
             await connection.DisposeAsync();
@@ -232,7 +311,7 @@ public sealed class SqliteStore : IStore
     }
 
     public Task CreateAccountAsync(string userId, byte[] tokenHash, long createdMs, CancellationToken ct = default) =>
-        writes.RunAsync(async (conn, tx) =>
+        Write(async (conn, tx) =>
         {
             // Written again after an unclear failure, the account is already there: nothing changes.
             var cmd = writer.Prepared(conn, tx, "INSERT INTO accounts (token_hash, user_id, created_ms) VALUES ($h, $u, $t) ON CONFLICT DO NOTHING",
@@ -265,7 +344,7 @@ public sealed class SqliteStore : IStore
         }, ct);
 
     public Task PutRecordAsync(string app, PlayerRecord record, CancellationToken ct = default) =>
-        writes.RunAsync(async (conn, tx) =>
+        Write(async (conn, tx) =>
         {
             var cmd = UpsertCommand(conn, tx, app, record, onConflict: "DO UPDATE SET username = excluded.username, level = excluded.level, " +
                 "points = excluded.points, country = excluded.country, avatar = excluded.avatar, last_update = excluded.last_update");
@@ -273,7 +352,7 @@ public sealed class SqliteStore : IStore
         });
 
     public Task<PlayerRecord> SetFieldAsync(string app, string userId, RecordField field, object value, CancellationToken ct = default) =>
-        writes.RunAsync(async (conn, tx) =>
+        Write(async (conn, tx) =>
         {
             string column = Columns.Of(field);
             var cmd = UpsertCommand(conn, tx, app, PlayerRecord.Starting(userId).With(field, value),
@@ -284,7 +363,7 @@ public sealed class SqliteStore : IStore
         });
 
     public Task<bool> EnsureRecordAsync(string app, string userId, CancellationToken ct = default) =>
-        writes.RunAsync(async (conn, tx) =>
+        Write(async (conn, tx) =>
         {
             var cmd = UpsertCommand(conn, tx, app, PlayerRecord.Starting(userId), onConflict: "DO NOTHING");
             return await cmd.ExecuteNonQueryAsync() == 1;
@@ -314,7 +393,7 @@ public sealed class SqliteStore : IStore
         }, ct);
 
     public Task<(long Value, bool Counted)> CountOnceAsync(string app, string name, string userId, CancellationToken ct = default) =>
-        writes.RunAsync(async (conn, tx) =>
+        Write(async (conn, tx) =>
         {
             var mark = writer.Prepared(conn, tx, "INSERT INTO counted (app, name, user_id) VALUES ($app, $n, $u) ON CONFLICT DO NOTHING",
                 ("$app", app), ("$n", name), ("$u", userId));
@@ -346,7 +425,7 @@ public sealed class SqliteStore : IStore
         }, ct);
 
     public Task PutNodeAsync(string app, string path, string json, CancellationToken ct = default) =>
-        writes.RunAsync(async (conn, tx) =>
+        Write(async (conn, tx) =>
         {
             foreach (var (sql, args) in NodeReplacement(app, path, json))
             {
@@ -368,7 +447,7 @@ public sealed class SqliteStore : IStore
 
     public Task<AnalyticsOutcome> AddAnalyticsAsync(string app, string userId, long receivedMs, IReadOnlyList<AnalyticsItem> items,
         byte[] digest, int dailyQuota, CancellationToken ct = default) =>
-        writes.RunAsync(async (conn, tx) =>
+        Write(async (conn, tx) =>
         {
             long day = receivedMs / AnalyticsLimits.DayMs;
             await using (var seen = Command(conn, tx, "INSERT INTO analytics_batches (app, user_id, day, digest) VALUES ($app, $u, $d, $h) ON CONFLICT DO NOTHING",
@@ -409,7 +488,7 @@ public sealed class SqliteStore : IStore
         });
 
     public Task<long> PruneAnalyticsAsync(long olderThanMs, long maxRows, CancellationToken ct = default) =>
-        writes.RunAsync(async (conn, tx) =>
+        Write(async (conn, tx) =>
         {
             long removed = 0;
             long day = olderThanMs / AnalyticsLimits.DayMs;
@@ -428,15 +507,18 @@ public sealed class SqliteStore : IStore
         });
 
     public Task ProbeWriteAsync(long nowMs, CancellationToken ct = default) =>
-        writes.RunAsync(async (conn, tx) =>
+        Write(async (conn, tx) =>
         {
             await using var cmd = Command(conn, tx, "INSERT INTO health (id, at, pad) VALUES (1, $t, randomblob(65536)) ON CONFLICT (id) DO UPDATE SET at = excluded.at, pad = excluded.pad", ("$t", nowMs));
             await cmd.ExecuteNonQueryAsync();
         });
 
-    public string DescribeFailure(Exception e) => e is SqliteException s
-        ? $"the SQLite file refuses writes: {s.Message.Split('\n')[0]}"
-        : $"the SQLite file refuses writes ({e.GetType().Name})";
+    public string DescribeFailure(Exception e) => e switch
+    {
+        WritesRefusedException w => $"writes are refused until the SQLite file can be written again: {w.Message}",
+        SqliteException s => $"the SQLite file refuses writes: {s.Message.Split('\n')[0]}",
+        _ => $"the SQLite file refuses writes ({e.GetType().Name})",
+    };
 
     public Task<long> CountAnalyticsAsync(string app, CancellationToken ct = default) =>
         Read(async conn =>
@@ -446,7 +528,7 @@ public sealed class SqliteStore : IStore
         }, ct);
 
     public Task BulkPutRecordsAsync(string app, IEnumerable<PlayerRecord> records, CancellationToken ct = default) =>
-        writes.RunAsync(async (db, tx) =>
+        Write(async (db, tx) =>
         {
             var conn = (SqliteConnection)db;
             await using var cmd = conn.CreateCommand();
@@ -484,7 +566,18 @@ public sealed class SqliteStore : IStore
     {
         await writes.DisposeAsync();
         await writer.CloseAsync();
+        await checkpointGate.WaitAsync();
+        checkpointGate.Dispose();
         // Pooled connections keep the WAL open; clearing this file's pool lets SQLite checkpoint and close it.
         ForgetPooledReaders();
     }
+}
+
+internal static partial class SqliteLog
+{
+    [LoggerMessage(Level = LogLevel.Error, Message = "SQLite: {Fault}; writes are refused until a checkpoint succeeds again (tried once a second)")]
+    public static partial void CheckpointFailed(ILogger logger, string fault);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "SQLite: the write-ahead log is checkpointed again; writes are taken")]
+    public static partial void CheckpointRecovered(ILogger logger);
 }

@@ -47,6 +47,9 @@ public enum AnalyticsOutcome
     OverQuota,
 }
 
+/// <summary>The store takes no writes for now, and says why; nothing was written. Retrying later is safe.</summary>
+public sealed class WritesRefusedException(string reason) : Exception(reason);
+
 public static class AnalyticsLimits
 {
     public const long DayMs = 24L * 60 * 60 * 1000;

@@ -60,6 +60,8 @@ public sealed class SaveNoticeTests
         using var test = Play();
         Save();
         test.Open("quit");
+        // The quit screen no longer calls the progress saved.
+        Assert.Equal(Settings.QuitManager.UnsavedText, test.Driver.Text("txtQuitText"));
 
         test.Driver.Tap("btnQuitYes");
         Assert.False(test.Game.Stage.QuitRequested);
@@ -82,6 +84,7 @@ public sealed class SaveNoticeTests
     {
         using var test = Play();
         test.Open("quit");
+        Assert.StartsWith("Your progress is saved.", test.Driver.Text("txtQuitText"));
         test.Driver.Tap("btnQuitYes");
         Assert.True(test.Game.Stage.QuitRequested);
         Assert.False(test.Game.Saves!.Asking);
