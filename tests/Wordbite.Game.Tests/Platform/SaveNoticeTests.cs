@@ -61,7 +61,7 @@ public sealed class SaveNoticeTests
         Save();
         test.Open("quit");
         // The quit screen no longer calls the progress saved.
-        Assert.Equal(Settings.QuitManager.UnsavedText, test.Driver.Text("txtQuitText"));
+        Assert.Equal(Wordbite.Game.Settings.QuitManager.UnsavedText, test.Driver.Text("txtQuitText"));
 
         test.Driver.Tap("btnQuitYes");
         Assert.False(test.Game.Stage.QuitRequested);
