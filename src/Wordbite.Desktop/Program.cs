@@ -96,6 +96,13 @@ public static class Program
             log.Debug(e.ToString());
             code = 1;
         }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            // A data directory that turned read-only or was taken away while starting: one line, no stack trace.
+            log.Error($"a file of the game cannot be used, so the game stops: {e.Message}. Check that the data directory {dataDir} is yours and writable; stored progress is untouched.");
+            log.Debug(e.ToString());
+            code = 2;
+        }
         catch (Exception e)
         {
             log.Error($"the program stopped on an unexpected error: {e}");

@@ -156,10 +156,7 @@ public sealed class FileLog : ILog, IDisposable
         stream.Dispose();
         try
         {
-            File.Delete($"{path}.{KeptFiles}");
-            for (int n = KeptFiles - 1; n >= 1; n--)
-                if (File.Exists($"{path}.{n}")) File.Move($"{path}.{n}", $"{path}.{n + 1}");
-            File.Move(path, $"{path}.1");
+            FileRotation.Rotate(path, KeptFiles);
         }
         finally
         {
@@ -181,6 +178,19 @@ public sealed class FileLog : ILog, IDisposable
                 // The last lines could not reach a full disk; the program still ends normally.
             }
         }
+    }
+}
+
+/// <summary>How a file that only grows (a log) starts afresh: it becomes <c>.1</c>, the older ones move up a number, the oldest goes.</summary>
+public static class FileRotation
+{
+    /// <summary>Renames <paramref name="path"/> to <c>path.1</c>, keeping <paramref name="kept"/> earlier files; the caller starts a new one.</summary>
+    public static void Rotate(string path, int kept)
+    {
+        File.Delete($"{path}.{kept}");
+        for (int n = kept - 1; n >= 1; n--)
+            if (File.Exists($"{path}.{n}")) File.Move($"{path}.{n}", $"{path}.{n + 1}");
+        File.Move(path, $"{path}.1");
     }
 }
 

@@ -78,6 +78,26 @@ public sealed class FullDiskTests : IDisposable
         Assert.Contains("Wordbite ended with exit code 0", log);
     }
 
+    [RootWindowFact]
+    public void A_data_directory_that_became_read_only_stops_the_start_with_one_clear_line_and_touches_nothing()
+    {
+        Directory.CreateDirectory(run.DataDir);
+        Assert.True(Command("mount", "-t", "tmpfs", "-o", "size=3m", "tmpfs", run.DataDir) == 0, "the tmpfs could not be mounted");
+        mounted = true;
+        var (first, _, firstErr) = run.Run("--exit-on-scene", "start");
+        Assert.True(first == 0, $"exit code {first}: {firstErr}");
+        byte[] settings = File.ReadAllBytes(run.SettingsFile);
+        Assert.True(Command("mount", "-o", "remount,ro", run.DataDir) == 0, "the tmpfs could not be made read-only");
+
+        var (code, _, stderr) = run.Run("--exit-on-scene", "start");
+
+        Assert.Equal(2, code);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot be written", line);
+        Assert.Contains(run.DataDir, line);
+        Assert.Equal(settings, File.ReadAllBytes(run.SettingsFile));
+    }
+
     private string Filler => Path.Combine(run.DataDir, "filler");
 
     private FileKeyValueStore Store() => FileKeyValueStore.InDirectory(run.PlayerDir, NullLog.Instance);
