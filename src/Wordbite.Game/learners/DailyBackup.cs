@@ -9,7 +9,7 @@ namespace Wordbite.Game.Learners;
 /// screen until that day's copy exists, so that a copy that failed (a full disk) is made once it
 /// can be, and a game left open past midnight makes the new day's copy without a restart.
 /// </summary>
-public sealed class DailyBackup : Controller
+public sealed partial class DailyBackup : Controller
 {
     private readonly LearnerDirectory learners;
     private readonly string dataDir;

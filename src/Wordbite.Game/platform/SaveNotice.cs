@@ -13,7 +13,8 @@ namespace Wordbite.Game.Platform;
 /// player asks for while something is unsaved (<see cref="MayQuit"/>) first asks, with "Try again"
 /// and "Quit anyway"; a try that saves everything quits as asked.
 /// </summary>
-public sealed class SaveNotice : Controller
+[Layouts(LayoutName)]
+public sealed partial class SaveNotice : Controller
 {
     public const string LayoutName = "saveNotice";
 
@@ -57,10 +58,10 @@ public sealed class SaveNotice : Controller
         if (panelSaveNotice is not null) return;
         stage.Overlay.AddLayout(LayoutName);
         Element Named(string name) => stage.Overlay.Find(name) ?? throw new InvalidOperationException($"{LayoutName}.json has no element \"{name}\"");
-        panelSaveNotice = Named("panelSaveNotice");
-        txtSaveNotice = Named("txtSaveNotice");
-        panelSaveAsk = Named("panelSaveAsk");
-        txtSaveAsk = Named("txtSaveAsk");
+        panelSaveNotice = Named(Names.panelSaveNotice);
+        txtSaveNotice = Named(Names.txtSaveNotice);
+        panelSaveAsk = Named(Names.panelSaveAsk);
+        txtSaveAsk = Named(Names.txtSaveAsk);
         panelSaveAsk.OnBack = () => panelSaveAsk.Visible = false;
     }
 

@@ -11,7 +11,7 @@ namespace Wordbite.Game.Settings;
 /// stores it, puts it on the stage and says so in the info panel. New colours need the screen laid
 /// out again: the screen reopens, scrolled and focused as it was.
 /// </summary>
-public sealed class DisplaySettingsManager : Controller
+public sealed partial class DisplaySettingsManager : Controller
 {
     private readonly GlobalsManager game;
 

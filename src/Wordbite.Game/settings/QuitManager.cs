@@ -10,7 +10,7 @@ namespace Wordbite.Game.Settings;
 /// The quit screen ("quit"): asks before the game ends and offers the maker's other apps. It has
 /// no back-key handling: the back key does nothing here.
 /// </summary>
-public sealed class QuitManager : Controller
+public sealed partial class QuitManager : Controller
 {
     private readonly GlobalsManager game;
     [Find] private Element imgBackground = null!;
@@ -31,7 +31,6 @@ public sealed class QuitManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Quit);
         imgBackground.PicturePath = game.GetBackgroundPath();
         // Only progress that reached the disk is called saved.
         if (Stage.Overlay.GetController<SaveNotice>()?.Unsaved == true) txtQuitText.Text = UnsavedText;
