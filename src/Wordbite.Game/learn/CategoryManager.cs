@@ -41,7 +41,7 @@ public sealed class CategoryManager : Controller
     protected override void Open()
     {
         game.ScreenOpened(Screens.Category);
-        txtTitle.Text = game.gameType == enumGameType.Learn ? "Learn" : "Play";
+        txtTitle.Text = Text(game.gameType == enumGameType.Learn ? "Learn" : "Play");
 
         // The home screen builds the catalogue before it offers this screen; opened on its own
         // (a test, the window's --scene) the screen builds it rather than show no level at all.

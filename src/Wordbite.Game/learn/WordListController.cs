@@ -47,7 +47,7 @@ public abstract class WordListController : Controller
     {
         Find("imgWord", row).PicturePath = picturePath;
         Find("txtWord", row).Text = name;
-        if (level is int l) Find("txtWordLevel", row).Text = "Level " + Decimal(l);
+        if (level is int l) Find("txtWordLevel", row).Text = Format("level.name", ("n", Decimal(l)));
         var button = Find("btnWordListen", row);
         button.RemoveAllListeners();
         button.AddListener(listen);

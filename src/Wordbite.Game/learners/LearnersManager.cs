@@ -71,8 +71,8 @@ public sealed class LearnersManager : Controller
         {
             var learner = learners[k];
             Find("txtName", row).Text = learner.Name;
-            Find("txtPoints", row).Text = learner.Points.ToString(CultureInfo.InvariantCulture) + " pts";
-            Find("txtWords", row).Text = learner.WordsLearnt == 1 ? "1 word learnt" : learner.WordsLearnt.ToString(CultureInfo.InvariantCulture) + " words learnt";
+            Find("txtPoints", row).Text = Format("points.short", ("count", learner.Points));
+            Find("txtWords", row).Text = Format("progressFile.wordsLearnt", ("count", learner.WordsLearnt));
             Find("imgAvatar", row).PicturePath = game.GetAvatarPath(learner.AvatarID);
             Find("imgPlaying", row).Visible = learner.Number == game.CurrentLearner;
             Find("imgFocus", row).Visible = false;
@@ -136,7 +136,7 @@ public sealed class LearnersManager : Controller
     private void ClickRemove(Learner learner)
     {
         toRemove = learner.Number;
-        txtConfirm.Text = $"Remove {learner.Name}?";
+        txtConfirm.Text = Format("learners.removeQuestion", ("name", learner.Name));
         panelConfirm.Visible = true;
     }
 

@@ -57,8 +57,8 @@ public sealed class TopicsManager : Controller
             var topic = topics[k];
             bool playing = topic.AppId == game.selectedAppID;
             Find("imgTopic", row).PicturePath = topic.Icon;
-            Find("txtTopicName", row).Text = topic.Name;
-            Find("txtTopicProgress", row).Text = ProgressText(topic);
+            Find("txtTopicName", row).Text = Text(topic.Name);
+            Find("txtTopicProgress", row).Text = ProgressText(topic, Stage.Strings);
             var bar = Find("panelTopicBar", row);
             float track = Find("imgTopicTrack", row).SizeDelta.X;
             bar.SizeDelta = new Vector2(topic.WordCount == 0 ? 0 : track * topic.WordsLearnt / topic.WordCount, bar.SizeDelta.Y);
@@ -76,8 +76,10 @@ public sealed class TopicsManager : Controller
     }
 
     /// <summary>"12 of 96 words learnt".</summary>
-    public static string ProgressText(Topic topic) =>
-        $"{topic.WordsLearnt.ToString(CultureInfo.InvariantCulture)} of {topic.WordCount.ToString(CultureInfo.InvariantCulture)} words learnt";
+    public static string ProgressText(Topic topic, Strings? strings = null) =>
+        strings?.Format("topics.progress", ("learnt", topic.WordsLearnt), ("count", topic.WordCount)) is { } shown && shown != "topics.progress"
+            ? shown
+            : $"{topic.WordsLearnt.ToString(CultureInfo.InvariantCulture)} of {topic.WordCount.ToString(CultureInfo.InvariantCulture)} words learnt";
 
     protected override void Step()
     {
