@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wordbite.Game;
 using Wordbite.Game.State;
 
 namespace Wordbite.Desktop;
@@ -34,6 +35,12 @@ public sealed record DesktopOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The computer's own defaults (a school's), read at start; the flags above win over them.</summary>
+    public MachineConfig Machine { get; init; } = MachineConfig.None;
+
+    /// <summary>Print the version and quit.</summary>
+    public bool Version { get; init; }
+
     /// <summary>The game's today instead of the local date (a test hook for practice); null for the local date.</summary>
     public DateOnly? Today { get; init; }
 
@@ -58,10 +65,12 @@ public sealed record DesktopOptions
           --data-dir DIR      where settings and logs are kept
           --app N             which app of the family to play: 0 animals, 1 fruits, 6 vegetables,
                               13 colours, 15 clothes, 19 food, for this run (default: WORDBITE_APP,
-                              else the topic last chosen in the game, else 19)
+                              else the topic last chosen in the game, else the machine's
+                              config.json, else 19)
           --language CODE     the interface's language for this run: en, es, fr, de, ar, hi
                               (default: the learner's choice in settings, else the system's)
           --server URL        use the online backend at URL instead of the embedded one
+                              (default: WORDBITE_SERVER, else the machine's config.json)
           --assets DIR        where the assets folder is (default: found beside the program)
           --size WxH          window size in pixels (default 540x960, smaller if the screen is)
           --fps N             frames per second (default 60)
@@ -79,10 +88,16 @@ public sealed record DesktopOptions
           --exit-on-scene NAME
                               quit once the first frame of scene NAME is drawn, printing
                               how many milliseconds after the process started (start-up timing)
+          --version           show the version and quit
           --help              show this text
 
         One game runs on a data directory at a time: a second start brings the open game's
         window to the front (where the system allows it) and ends with exit code 4.
+
+        Defaults for every player of a computer (a school's server, topic, text size, colours)
+        are read from /etc/wordbite/config.json (%ProgramData%\wordbite\config.json on Windows,
+        /Library/Application Support/wordbite/config.json on macOS) or the file WORDBITE_CONFIG
+        names; see the README. A flag wins over them.
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and a message saying what was wrong.</summary>
@@ -108,7 +123,7 @@ public sealed record DesktopOptions
                 return null;
             }
 
-            if (inlineValue != null && arg is "--help" or "--demo")
+            if (inlineValue != null && arg is "--help" or "--demo" or "--version")
                 return Fail(out error, $"{arg} takes no value");
 
             switch (arg)
@@ -118,6 +133,9 @@ public sealed record DesktopOptions
                     break;
                 case "--demo":
                     options = options with { Demo = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
                     break;
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) return Fail(out error, "--data-dir needs a directory");
@@ -142,7 +160,7 @@ public sealed record DesktopOptions
                     break;
                 case "--server":
                     string? url = Value();
-                    if (url == null || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+                    if (url == null || !MachineConfig.IsServerAddress(url))
                         return Fail(out error, "--server needs an http:// or https:// address");
                     options = options with { Server = url };
                     break;
@@ -169,6 +187,9 @@ public sealed record DesktopOptions
                 case "--exit-on-scene":
                     if (Value() is not { Length: > 0 } exitScene || !RaylibResources.IsSafePath(exitScene) || exitScene.Contains('/'))
                         return Fail(out error, "--exit-on-scene needs a scene name, e.g. start");
+                    // A name that no screen has would wait for ever.
+                    if (Screens.Find(exitScene) is null)
+                        return Fail(out error, $"--exit-on-scene {exitScene}: no screen has that name; the scenes are {string.Join(", ", Screens.All.Select(s => s.Name))}");
                     options = options with { ExitOnScene = exitScene };
                     break;
                 case "--assets":

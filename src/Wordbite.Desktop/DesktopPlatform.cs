@@ -129,7 +129,7 @@ public sealed class DesktopPlatform : IDisposable
                 TextMeasurer = Renderer,
                 Resources = Resources,
                 Audio = Audio,
-                Store = choice.DataDir is { } dir ? FileKeyValueStore.InDirectory(dir, Log) : new MemoryKeyValueStore(),
+                Store = options.Machine.Defaults(choice.DataDir is { } dir ? FileKeyValueStore.InDirectory(dir, Log) : new MemoryKeyValueStore()),
                 Log = Log,
                 DataDir = choice.DataDir,
                 Clipboard = new RaylibClipboard(),

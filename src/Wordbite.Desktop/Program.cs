@@ -24,6 +24,16 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(ProductVersion.Text);
+            return 0;
+        }
+        if (options.AssetsDir != null && !Directory.Exists(options.AssetsDir))
+        {
+            Console.Error.WriteLine($"Wordbite: --assets {options.AssetsDir}: there is no such folder ({Path.GetFullPath(options.AssetsDir)})");
+            return 2;
+        }
 
         string? script = null;
         if (options.Script != null)
@@ -72,7 +82,8 @@ public static class Program
 
         using var fileLog = OpenLog(Path.Combine(dataDir, "logs", "wordbite.log"));
         ILog log = (ILog?)fileLog ?? new StderrLog();
-        log.Info($"Wordbite starting; data in {dataDir}");
+        log.Info($"Wordbite starting; data in {dataDir}; version {ProductVersion.Number}");
+        options = MachineConfig.Load(Environment.GetEnvironmentVariable, MachineConfig.DefaultFile(), log).ApplyTo(options);
         int code;
         try
         {
@@ -206,6 +217,7 @@ public static class Program
             var learners = LearnerDirectory.Open(dataDir, log);
             // --app is for this run only: the topic a learner chooses in the game is what is remembered.
             learners.RunTopic = platform.CommandLineApp(options);
+            learners.DefaultTopic = options.Machine.Topic ?? LearnerDirectory.DefaultApp;
             var first = learners.FirstGame();
             var session = new GameSession((choice, gameSwitch) => platform.CreateGame(choice, options, automated, gameSwitch, learners), first, log);
             var game = session.Game;

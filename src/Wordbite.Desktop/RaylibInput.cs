@@ -51,11 +51,10 @@ public sealed class RaylibInput : IDisposable
     }
 
     // Held keys that repeat: deleting a typed name, scrolling a list and moving the focus by keyboard.
-    private static readonly (KeyboardKey Raylib, Key Key)[] Repeating =
+    private static readonly KeyboardKey[] Repeating =
     [
-        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+        KeyboardKey.Backspace, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
+        KeyboardKey.Tab, KeyboardKey.PageUp, KeyboardKey.PageDown,
     ];
 
     private readonly List<PointerEvent> events = new();
@@ -69,6 +68,7 @@ public sealed class RaylibInput : IDisposable
     {
         this.log = log;
         source ??= PointerEventSource.Open(log);
+        glfw ??= GlfwEvents.Open(log);
     }
 
     // A source that hears no press at all while Raylib has seen several is deaf on this system
@@ -109,26 +109,87 @@ public sealed class RaylibInput : IDisposable
         var first = batch[0];
         float raylibWheel = Raylib.GetMouseWheelMove();
         first.Wheel = source != null && heardWheel is float w ? w : raylibWheel;
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        first.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-        {
-            var raylibKey = (KeyboardKey)k;
-            // Alt may be down and up again by now: its press in the queue counts for the keys after it.
-            if (raylibKey is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
-            // So may Shift, for the Shift+Tab after it.
-            if (raylibKey is KeyboardKey.LeftShift or KeyboardKey.RightShift) first.Shift = true;
-            if (raylibKey == KeyboardKey.F11 || (alt && raylibKey is KeyboardKey.Enter or KeyboardKey.KpEnter))
-            {
-                FullscreenAsked = true;
-                continue;
-            }
-            if (TryMap(raylibKey, out var key)) first.KeysPressed.Add(key);
-        }
-        foreach (var (raylibKey, key) in Repeating)
-            if (Raylib.IsKeyPressedRepeat(raylibKey)) first.KeysPressed.Add(key);
+        ReadKeys(batch, pointer);
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
             AppendTyped(first.Typed, cp);
+    }
+
+    private readonly List<KeyEvent> keys = new();
+    private GlfwEvents? glfw;
+    // Whether each modifier was held when the last read ended (for reading without the window library's key events).
+    private bool shiftHeld, altHeld;
+
+    /// <summary>Whether the window system asked for the window to be painted again since the last read (it was uncovered, restored, or its pixels were lost).</summary>
+    public bool RepaintAsked { get; private set; }
+
+    // Each key with the modifiers held when it went down: from the window library where it can be
+    // heard, otherwise from Raylib's queue of pressed keys with the modifiers of now, of the last
+    // read's end, or pressed since (a Shift let go again before this read still counts for the
+    // keys after it).
+    private void ReadKeys(InputBatch batch, Vector2? pointer)
+    {
+        keys.Clear();
+        RepaintAsked = glfw?.TakeRepaintAsked() == true;
+        if (glfw != null)
+        {
+            glfw.Drain(keys);
+            // Raylib's own queue holds the same keys: emptied, so that it does not fill up.
+            while (Raylib.GetKeyPressed() != 0) { }
+        }
+        else
+        {
+            bool shift = shiftHeld || IsDown(KeyboardKey.LeftShift, KeyboardKey.RightShift);
+            bool alt = altHeld || IsDown(KeyboardKey.LeftAlt, KeyboardKey.RightAlt);
+            for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            {
+                var raylibKey = (KeyboardKey)k;
+                if (raylibKey is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+                if (raylibKey is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
+                keys.Add(new KeyEvent(raylibKey, Repeat: false, shift, alt));
+            }
+            foreach (var raylibKey in Repeating)
+                if (Raylib.IsKeyPressedRepeat(raylibKey)) keys.Add(new KeyEvent(raylibKey, Repeat: true, shift, alt));
+            shiftHeld = IsDown(KeyboardKey.LeftShift, KeyboardKey.RightShift);
+            altHeld = IsDown(KeyboardKey.LeftAlt, KeyboardKey.RightAlt);
+        }
+        Place(batch, keys, pointer, out bool fullscreen);
+        FullscreenAsked = fullscreen;
+    }
+
+    private static bool IsDown(KeyboardKey left, KeyboardKey right) => Raylib.IsKeyDown(left) || Raylib.IsKeyDown(right);
+
+    /// <summary>
+    /// Puts <paramref name="keys"/> into the batch's frames in order: into its last frame while the
+    /// Shift of each key is that frame's, otherwise into a new frame after it, so that Shift+Tab and
+    /// Tab in one read still move the focus back and then forward. F11 and Alt+Enter are the
+    /// window's (<paramref name="fullscreen"/>); a repeat counts only for the keys that repeat.
+    /// </summary>
+    internal static void Place(InputBatch batch, List<KeyEvent> keys, Vector2? pointer, out bool fullscreen)
+    {
+        fullscreen = false;
+        var frame = batch[batch.Count - 1];
+        // By index: a foreach over the list's interface would box an enumerator every frame.
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var e = keys[i];
+            if (e.Repeat && !Repeats(e.Key)) continue;
+            if (e.Key == KeyboardKey.F11 || (e.Alt && e.Key is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                if (!e.Repeat) fullscreen = true;
+                continue;
+            }
+            if (!TryMap(e.Key, out var key)) continue;
+            if (frame.KeysPressed.Count > 0 && frame.Shift != e.Shift) frame = Next(batch, frame, frame.PointerDown, pointer);
+            frame.Shift = e.Shift;
+            frame.KeysPressed.Add(key);
+        }
+    }
+
+    private static bool Repeats(KeyboardKey key)
+    {
+        foreach (var repeating in Repeating)
+            if (repeating == key) return true;
+        return false;
     }
 
     /// <summary>
@@ -169,6 +230,7 @@ public sealed class RaylibInput : IDisposable
         done.PointerDown = held;
         var next = batch.Add();
         next.Pointer = pointer;
+        next.PointerDown = held;
         return next;
     }
 
@@ -185,6 +247,8 @@ public sealed class RaylibInput : IDisposable
     {
         source?.Dispose();
         source = null;
+        glfw?.Dispose();
+        glfw = null;
     }
 }
 

@@ -135,9 +135,10 @@ public sealed class WindowHost
             var mapping = RaylibRenderer.CurrentWindowMapping();
             platform.Input.Read(batch, mapping);
             platform.ReadDroppedFiles();
-            // A resize, a window coming back, getting focus or the pointer coming in (as it does
-            // once a window above has moved away) may have spoilt what the screen shows.
-            bool redraw = Raylib.IsWindowResized() || focused != Raylib.IsWindowFocused() || minimized != Raylib.IsWindowMinimized()
+            // The window system asking for the window's pixels again (uncovered, restored), a resize,
+            // a window coming back, getting focus or the pointer coming in (as it does once a
+            // window above has moved away) may have spoilt what the screen shows.
+            bool redraw = platform.Input.RepaintAsked || Raylib.IsWindowResized() || focused != Raylib.IsWindowFocused() || minimized != Raylib.IsWindowMinimized()
                 || pointerIn != Raylib.IsCursorOnScreen();
             focused = Raylib.IsWindowFocused();
             minimized = Raylib.IsWindowMinimized();

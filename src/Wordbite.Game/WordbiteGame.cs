@@ -162,6 +162,8 @@ public sealed class WordbiteGame : IDisposable
             Stage = Stage,
             Calendar = calendar,
         };
+        // The stage runs each screen's entry of the table: banner, screen event and back key.
+        Stage.Lifecycle = new ScreenLifecycle(Globals);
         Settings.DisplaySettings.Apply(Globals.Store, Stage);
         Stage.Strings = Settings.Languages.Load(platform.Resources, Settings.Languages.Choose(options.Language, Globals.Store, options.SystemLanguage), Log);
         // Every app of the family reads its words' pictures and sounds from its own folder.

@@ -41,6 +41,29 @@ public static class ServerApp
         // Request logging stays at warnings: the framework never logs headers at these levels, and
         // the token travels only in the Authorization header, never in a path or query.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // The host's own start-up failures (a port in use) are reported by the program in one line.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+        builder.Services.AddSystemd();
+        switch (options.LogFormat)
+        {
+            case "json":
+                builder.Logging.AddJsonConsole(o =>
+                {
+                    o.UseUtcTimestamp = true;
+                    o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+                });
+                break;
+            case "systemd":
+                builder.Logging.AddSystemdConsole();
+                break;
+            case "simple":
+                builder.Logging.AddSimpleConsole(Simple);
+                break;
+            default:
+                // Under systemd AddSystemd has chosen its format already; elsewhere this is the one shown.
+                builder.Logging.Services.Configure<Microsoft.Extensions.Logging.Console.SimpleConsoleFormatterOptions>(Simple);
+                break;
+        }
         configureLogging?.Invoke(builder.Logging);
 
         var app = builder.Build();
@@ -55,6 +78,23 @@ public static class ServerApp
         app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStarted.Register(() =>
             _ = KeepAnalyticsTrimmed(store, options, time, log, app.Lifetime.ApplicationStopping));
 
+        if (options.AccessLog is { } accessTarget)
+        {
+            var access = new AccessLog(accessTarget, time);
+            app.Lifetime.ApplicationStopped.Register(() => access.DisposeAsync().AsTask().GetAwaiter().GetResult());
+            app.Use(async (http, next) =>
+            {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                try
+                {
+                    await next(http);
+                }
+                finally
+                {
+                    access.Record(http, ClientAddress.Of(http, options.TrustedProxies), start);
+                }
+            });
+        }
         app.Use(async (http, next) =>
         {
             try
@@ -87,6 +127,13 @@ public static class ServerApp
         app.MapPost("/v1/{app}/analytics", (HttpRequest r, string app, CancellationToken ct) => api.Analytics(r, app, ct));
         app.MapFallback(() => TreeApi.Error(404, "no such endpoint; see docs/server.md"));
         return app;
+    }
+
+    private static void Simple(Microsoft.Extensions.Logging.Console.SimpleConsoleFormatterOptions o)
+    {
+        o.SingleLine = true;
+        o.UseUtcTimestamp = true;
+        o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
     }
 
     /// <summary>How often counts of repeated failures are written.</summary>

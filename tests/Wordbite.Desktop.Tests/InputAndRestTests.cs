@@ -53,6 +53,48 @@ public class InputAndRestTests
         Assert.Equal("P@40 held", Frames(false, Down(40)));
     }
 
+    /// <summary>Each frame's keys after <see cref="RaylibInput.Place"/>, "S" before a frame whose keys went down with Shift, and "full screen" when the window's own chord came.</summary>
+    private static string Keys(params KeyEvent[] keys)
+    {
+        var batch = new InputBatch();
+        RaylibInput.Split(batch, [], false, CanvasMapping.For(1440, 2560), null);
+        RaylibInput.Place(batch, keys.ToList(), null, out bool fullscreen);
+        var shown = new List<string>();
+        for (int i = 0; i < batch.Count; i++) shown.Add((batch[i].Shift ? "S " : "") + string.Join(" ", batch[i].KeysPressed));
+        return string.Join(" | ", shown) + (fullscreen ? " / full screen" : "");
+    }
+
+    private static KeyEvent K(Raylib_cs.KeyboardKey key, bool shift = false, bool alt = false, bool repeat = false) => new(key, repeat, shift, alt);
+
+    [Fact]
+    public void Each_key_keeps_the_modifiers_it_went_down_with()
+    {
+        var (tab, enter, a) = (Raylib_cs.KeyboardKey.Tab, Raylib_cs.KeyboardKey.Enter, Raylib_cs.KeyboardKey.A);
+        (string Expected, KeyEvent[] Keys)[] cases =
+        [
+            ("", []),
+            ("S Tab", [K(tab, shift: true)]),
+            // Back and forward in one read: two frames, each with its own Shift.
+            ("S Tab | Tab", [K(tab, shift: true), K(tab)]),
+            ("Tab Tab | S Tab | Tab", [K(tab), K(tab), K(tab, shift: true), K(tab)]),
+            // Alt+Enter is the window's, not the game's; a bare Enter after it is the game's.
+            (" / full screen", [K(enter, alt: true)]),
+            ("Enter / full screen", [K(enter, alt: true), K(enter)]),
+            ("Enter", [K(Raylib_cs.KeyboardKey.F11, repeat: true), K(enter)]),
+            // Held keys repeat where holding helps (the focus ring), not where it would act twice.
+            ("Tab Tab", [K(tab), K(tab, repeat: true), K(enter, repeat: true), K(a)]),
+        ];
+        foreach (var (expected, keys) in cases) Assert.Equal(expected, Keys(keys));
+    }
+
+    [Fact]
+    public void The_window_librarys_functions_are_found_in_raylibs_library()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.NotNull(LinuxSymbols.Find("glfwSetKeyCallback", "glfwSetWindowRefreshCallback", "glfwGetCurrentContext"));
+        Assert.Null(LinuxSymbols.Find("glfwNoSuchFunction"));
+    }
+
     [Fact]
     public void A_kept_window_place_is_used_only_where_its_top_edge_lies_on_a_screen()
     {

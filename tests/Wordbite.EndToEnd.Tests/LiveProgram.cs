@@ -40,25 +40,48 @@ internal sealed class LiveProgram : IDisposable
     private readonly PrivateDisplay display;
     private readonly Process process;
     private readonly PlayerData data;
+    private readonly Process? windowManager;
     private string window = "";
 
-    private LiveProgram(PrivateDisplay display, Process process, PlayerData data)
+    private LiveProgram(PrivateDisplay display, Process process, PlayerData data, Process? windowManager)
     {
         this.display = display;
         this.process = process;
         this.data = data;
+        this.windowManager = windowManager;
     }
+
+    /// <summary>The virtual screen the program runs on.</summary>
+    public PrivateDisplay Display => display;
+
+    /// <summary>The program's window (its X id, as xdotool names it).</summary>
+    public string Window => window;
 
     /// <summary>Starts the program on <paramref name="data"/> with seed 1, on a virtual screen of its own, and waits for its window and first home screen.</summary>
     /// <param name="home">Whether the first screen is learner 1's home; otherwise (several learners: "Who's learning?") the window is given time to draw its first screen.</param>
-    public static LiveProgram Start(PlayerData data, bool home = true)
+    /// <param name="windowManager">Whether the screen has a window manager (openbox), which frames, minimises and restores windows as a desktop's does.</param>
+    public static LiveProgram Start(PlayerData data, bool home = true, bool windowManager = false)
     {
         var display = PrivateDisplay.Start();
+        Process? manager = null;
+        if (windowManager)
+        {
+            manager = Process.Start(display.Run("openbox", "--sm-disable")) ?? throw new InvalidOperationException("openbox could not be started");
+            manager.BeginOutputReadLine();
+            manager.BeginErrorReadLine();
+            using var screen = new XScreen(display.Name);
+            var waited = Stopwatch.StartNew();
+            while (!screen.HasWindowManager())
+            {
+                if (manager.HasExited || waited.Elapsed > Patience) throw new InvalidOperationException("openbox did not take the screen");
+                Thread.Sleep(20);
+            }
+        }
         var process = Process.Start(display.Run("dotnet", ProgramRun.Program, "--data-dir", data.Directory, "--seed", "1", "--size", $"{Width}x{Height}"))
             ?? throw new InvalidOperationException("dotnet could not be started");
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var live = new LiveProgram(display, process, data);
+        var live = new LiveProgram(display, process, data, manager);
         live.window = live.Xdo("search", "--sync", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
         if (home) live.WaitUntil(() => data.ScreenStarts("Start") >= 1, "the home screen to open");
         // Its entrance settles, as the twin's has (a busy machine gets the same time, not the same frames).
@@ -123,14 +146,45 @@ internal sealed class LiveProgram : IDisposable
             process.WaitForExit();
         }
         process.Dispose();
+        if (windowManager is { HasExited: false })
+        {
+            windowManager.Kill();
+            windowManager.WaitForExit();
+        }
+        windowManager?.Dispose();
         display.Dispose();
+    }
+
+    /// <summary>Where the window's inside is on the screen, and its size, in pixels.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var g = Xdo("getwindowgeometry", "--shell", window).Split('\n').Select(l => l.Split('=')).Where(p => p.Length == 2)
+            .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        return (g["X"], g["Y"], g["WIDTH"], g["HEIGHT"]);
+    }
+
+    /// <summary>
+    /// A chord such as <c>shift+Tab</c> as quick fingers play it, with the pointer resting on the
+    /// window: the modifier goes down <paramref name="gapMs"/> before the key, and both come up
+    /// together right after it, so that the modifier is up again by the time the program reads the key.
+    /// </summary>
+    public void Chord(string chord, int gapMs)
+    {
+        var parts = chord.Split('+');
+        string key = parts[^1];
+        var modifiers = parts[..^1];
+        var args = new List<string> { "mousemove", "--window", window, Width / 2 + "", "4" };
+        foreach (string m in modifiers) args.AddRange(["keydown", "--delay", "0", m]);
+        args.AddRange(["sleep", (gapMs / 1000.0).ToString(CultureInfo.InvariantCulture), "keydown", "--delay", "0", key, "keyup", "--delay", "0", key]);
+        foreach (string m in modifiers) args.AddRange(["keyup", "--delay", "0", m]);
+        Xdo([.. args]);
     }
 
     private static (string X, string Y) ToWindow(Vector2 canvasPoint) =>
         (((int)MathF.Round(canvasPoint.X * PixelsPerUnit)).ToString(CultureInfo.InvariantCulture),
          ((int)MathF.Round(canvasPoint.Y * PixelsPerUnit)).ToString(CultureInfo.InvariantCulture));
 
-    private string Xdo(params string[] args) => display.Xdo(args);
+    public string Xdo(params string[] args) => display.Xdo(args);
 }
 
 /// <summary>

@@ -14,7 +14,7 @@ internal sealed class Png
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
-    private Png(int width, int height, uint[] pixels)
+    internal Png(int width, int height, uint[] pixels)
     {
         Width = width;
         Height = height;

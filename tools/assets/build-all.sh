@@ -8,7 +8,7 @@
 #
 # Parts: words (pronunciations), system (system sounds), fonts, ui (icons, logo, app icon),
 # flags, avatars, badges, background, pictures (the word pictures), licenses, check (measures
-# every pronunciation). words, pictures and check work on every app that has words, or on those
+# every pronunciation), spelling (every word against Debian's English word lists). words, pictures and check work on every app that has words, or on those
 # given with --app N (one --app per app). Needs the Debian packages listed in README.md
 # ("Rebuilding the assets"); npm packages are installed here on first use.
 set -euo pipefail
@@ -27,6 +27,7 @@ run() {
         words) "$here/sounds/build-words.sh" "${apps[@]}" ;;
         system) "$here/sounds/build-system.sh" ;;
         check) "$here/sounds/check-words.sh" "${apps[@]}" ;;
+        spelling) "$python" "$here/spelling/check.py" ;;
         fonts) "$here/fonts/build.sh" ;;
         ui) npm_packages; "$python" "$here/ui/build.py" ;;
         flags) npm_packages; "$python" "$here/flags/build.py" ;;
@@ -54,7 +55,7 @@ while (( $# )); do
 done
 if (( ! ${#parts[@]} )); then
     if (( ${#apps[@]} )); then parts=(words pictures check)
-    else parts=(words system fonts ui flags avatars badges background pictures licenses check); fi
+    else parts=(spelling words system fonts ui flags avatars badges background pictures licenses check); fi
 fi
 for part in "${parts[@]}"; do run "$part"; done
 du -sh "$here/../../assets"

@@ -17,7 +17,8 @@ SOURCE = Path(__file__).resolve().parents[2] / "src/Wordbite.Game/state/Catalogu
 def apps():
     """{app number: [(level, word number, word), ...]} in the catalogue's order."""
     text = SOURCE.read_text()
-    text = text[text.index("new Dictionary<int, string[][]>"):text.index("}.ToFrozenDictionary()")]
+    start = text.index("Dictionary<int, string[][]>")
+    text = text[start:text.index("\n    };", start)]
     found = {}
     for m in re.finditer(r"\[(\d+)\] =\s*\[(.*?)\n\s*\],", text, re.S):
         rows = [r for r in re.findall(r"\[([^\[\]]*)\]", m.group(2)) if '"' in r]

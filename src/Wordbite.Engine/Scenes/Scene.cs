@@ -189,12 +189,13 @@ public sealed class Scene : IElementHost
         return made;
     }
 
-    /// <summary>Phase 1 for every controller, the binding check, then phase 2 for every controller.</summary>
-    internal void LoadAndOpen(string file)
+    /// <summary>Phase 1 for every controller, the binding check, the lifecycle's opening, then phase 2 for every controller.</summary>
+    internal void LoadAndOpen(string file, ISceneLifecycle? lifecycle = null)
     {
         foreach (var (c, _) in controllers.ToArray()) c.LoadWithElements();
         ValidateBindings(file, Root.SelfAndDescendants().Concat(templates.SelectMany(t => t.SelfAndDescendants())));
         IsOpen = true;
+        lifecycle?.Opening(this);
         foreach (var (c, _) in controllers.ToArray())
         {
             if (IsClosed) return;

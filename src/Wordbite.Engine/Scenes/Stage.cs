@@ -34,7 +34,8 @@ public sealed class StageServices
 /// and, when it shows anything, <see cref="Draw"/>.
 /// <para>
 /// A frame runs, in order: the clock advances; work posted from other threads runs; input is
-/// handled (taps call their buttons, the back key is noted); every controller steps; due delayed
+/// handled (taps call their buttons, the back key is noted); every controller steps; the back key
+/// goes to the <see cref="Lifecycle"/> if no controller took it; due delayed
 /// steps run; tweens are applied (and completed sequences call back); last, a requested scene
 /// change takes effect. So a scene opened from anywhere in a frame replaces the current one after
 /// that frame's step has ended.
@@ -106,8 +107,17 @@ public sealed partial class Stage
     /// <summary>The layer above every scene, kept across scene changes: banner, interstitial, share sheet, toasts.</summary>
     public Scene Overlay { get; }
 
-    /// <summary>The back key went down in this frame (and no modal overlay or text input took it).</summary>
+    /// <summary>The back key went down in this frame (and no modal overlay, text input or controller took it).</summary>
     public bool BackPressed { get; private set; }
+
+    /// <summary>
+    /// A controller that answers the back key itself in this frame (closing a panel of its screen)
+    /// takes it: later controllers and the <see cref="Lifecycle"/> no longer see it.
+    /// </summary>
+    public void TakeBackKey() => BackPressed = false;
+
+    /// <summary>What the game does as each scene opens and on the back key; none: nothing.</summary>
+    public ISceneLifecycle? Lifecycle { get; set; }
 
     /// <summary>This frame's input as the host gave it.</summary>
     public InputFrame Input { get; private set; } = new();
@@ -166,6 +176,7 @@ public sealed partial class Stage
 
         Overlay.StepControllers();
         Scene?.StepControllers();
+        if (BackPressed && Scene is { IsClosed: false } stepped) Lifecycle?.BackKey(stepped);
         Overlay.RunTimers();
         if (Scene is { IsClosed: false } s) s.RunTimers();
 
@@ -189,7 +200,7 @@ public sealed partial class Stage
             var scene = new Scene(this, name, root, templates);
             Scene = scene;
             scene.CreateControllers(new[] { root }, doc.File);
-            scene.LoadAndOpen(doc.File);
+            scene.LoadAndOpen(doc.File, Lifecycle);
         }
     }
 

@@ -14,7 +14,8 @@ namespace Wordbite.Game.Ads;
 /// topic chooser (the open-topic callback), where it is played in place; only an ad for an app this
 /// game does not play opens its store page.
 /// </summary>
-public sealed class HouseAdsView : Controller
+[Layouts(LayoutName)]
+public sealed partial class HouseAdsView : Controller
 {
     private readonly HouseAdsSdk sdk;
     private readonly IUrlOpener urlOpener;
@@ -155,7 +156,7 @@ public sealed class HouseAdsView : Controller
     /// the overlay, under anything shown there later, like the share sheet), lets it draw that same
     /// frame, and steps aside.
     /// </summary>
-    internal sealed class Pending(HouseAdsSdk sdk, Func<HouseAdsView> make) : Controller
+    internal sealed partial class Pending(HouseAdsSdk sdk, Func<HouseAdsView> make) : Controller
     {
         protected override void Step()
         {

@@ -9,7 +9,7 @@ namespace Wordbite.Game.Home;
 /// The achievements list ("achievements"): five rows, each with its title, goal, badge, check mark,
 /// lock symbol and lock cover. Achievement level k means rows 1 to k are earned.
 /// </summary>
-public sealed class AchievementsManager : Controller
+public sealed partial class AchievementsManager : Controller
 {
     private const int Rows = 5;
 
@@ -32,8 +32,6 @@ public sealed class AchievementsManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Achievements);
-
         foreach (var check in imgCheck) check.Visible = false;
 
         int levels = game.levelList.Count, words = game.wordList.Count;
@@ -51,7 +49,6 @@ public sealed class AchievementsManager : Controller
         }
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     /// <summary>Back to the home screen.</summary>
     public void ClickBackButton() => game.LoadStartScene();

@@ -17,7 +17,7 @@ namespace Wordbite.Game.Home;
 /// rate prompt and lays out one panel per level (passed, current or locked), the master panel, the
 /// total and the progress message. It does all of it again at every opening.
 /// </summary>
-public sealed class StartManager : Controller
+public sealed partial class StartManager : Controller
 {
     /// <summary>The stored-settings version this build writes.</summary>
     public const string CurrentAppVersion = "firebase1";
@@ -47,13 +47,6 @@ public sealed class StartManager : Controller
     public const string LevelPanelPrefix = "panelLevel";
     public const string MasterPanelName = "panelLevelMaster";
 
-    /// <summary>What the home screen looks up inside each copy of its two templates.</summary>
-    internal static readonly string[] TemplateParts =
-    [
-        "txtLevelName", "txtLevelWordCount", "panelScoreBar", "txtLevelMessage", "txtLevelPass",
-        "btnLevelLearn", "btnLevelReview", "txtLevelReviewCount",
-        "btnLevelPlay", "txtLevelMasterMessage", "txtLevelMasterName",
-    ];
 
     private readonly GlobalsManager game;
 
@@ -126,8 +119,6 @@ public sealed class StartManager : Controller
     protected override void Open()
     {
         var store = game.Store;
-        game.ScreenOpened(Screens.Start);
-
         if (game.useFirebase)
         {
             game.InitFirebaseConn();
@@ -181,7 +172,6 @@ public sealed class StartManager : Controller
         seqLearn?.Restart();
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     private void SetUpLevelPanel(Element panel, int n)
     {
@@ -189,18 +179,18 @@ public sealed class StartManager : Controller
         int words = game.GetLevelWordsCount(n);
         int reviewCount = game.GetLevelReviewWordsCount(n);
 
-        var txtLevelName = Find("txtLevelName", panel);
-        var txtLevelMessage = Find("txtLevelMessage", panel);
-        var txtLevelPass = Find("txtLevelPass", panel);
-        var btnLevelLearn = Find("btnLevelLearn", panel);
-        var btnLevelReview = Find("btnLevelReview", panel);
-        var txtLevelReviewCount = Find("txtLevelReviewCount", panel);
+        var txtLevelName = Find(Names.txtLevelName, panel);
+        var txtLevelMessage = Find(Names.txtLevelMessage, panel);
+        var txtLevelPass = Find(Names.txtLevelPass, panel);
+        var btnLevelLearn = Find(Names.btnLevelLearn, panel);
+        var btnLevelReview = Find(Names.btnLevelReview, panel);
+        var txtLevelReviewCount = Find(Names.txtLevelReviewCount, panel);
 
         txtLevelName.Text = LevelName(Stage.Strings, level.levelName);
-        Find("txtLevelWordCount", panel).Text = Format("home.levelWords", ("count", words));
+        Find(Names.txtLevelWordCount, panel).Text = Format("home.levelWords", ("count", words));
         int denominator = words * game.plusPoint * 2;
         int width = denominator == 0 ? 0 : game.GetLevelPoints(n) * ScoreBarWidth / denominator;
-        Find("panelScoreBar", panel).SizeDelta = new Vector2(width, ScoreBarHeight);
+        Find(Names.panelScoreBar, panel).SizeDelta = new Vector2(width, ScoreBarHeight);
 
         if (n < game.openedLevel)
         {
@@ -249,14 +239,14 @@ public sealed class StartManager : Controller
     {
         var panel = Element.Instantiate(prefabPanelLevelMaster, panelLevelContent, MasterPanelName);
         panel.AnchoredPosition = new Vector2(PanelX, -levels * PanelStep);
-        var btnLevelPlay = Find("btnLevelPlay", panel);
-        var txtLevelMasterMessage = Find("txtLevelMasterMessage", panel);
+        var btnLevelPlay = Find(Names.btnLevelPlay, panel);
+        var txtLevelMasterMessage = Find(Names.txtLevelMasterMessage, panel);
         if (game.openedLevel > levels)
         {
             btnLevelPlay.Visible = true;
             btnLevelPlay.AddListener(ClickMasterLevelButton);
             txtLevelMasterMessage.Visible = false;
-            if (game.achievementLevel is 4 or 5) Find("txtLevelMasterName", panel).Text = Text(LegendaryLevelName);
+            if (game.achievementLevel is 4 or 5) Find(Names.txtLevelMasterName, panel).Text = Text(LegendaryLevelName);
             ShowState(panel, LevelState.Current);
         }
         else
@@ -345,7 +335,7 @@ public sealed class StartManager : Controller
         var colors = Stage.Theme.Colors;
         if (panel.Fill is not null && colors.TryGetValue(state == LevelState.Locked ? "lockedCard" : "card", out var fill))
             panel.Fill = fill;
-        if (panel.Find("panelScoreBar") is { } bar && colors.TryGetValue(state == LevelState.Passed ? "success" : "action", out Rgba barColor))
+        if (panel.Find(Names.panelScoreBar) is { } bar && colors.TryGetValue(state == LevelState.Passed ? "success" : "action", out Rgba barColor))
             bar.Fill = barColor;
     }
 

@@ -40,8 +40,6 @@ public sealed partial class LearnManager : Controller
     /// <summary>Wait before the next spell turn after a correct spelling, and before the first one at the phase switch.</summary>
     public const double NextWriteSeconds = 1.5;
 
-    /// <summary>What the screen's find and spell turns look up, and the element of its sound player.</summary>
-    public static readonly string[] TurnElements = [.. FindTurn.Elements, .. SpellTurn.Elements, SoundManager.ElementName];
 
     private readonly GlobalsManager game;
 
@@ -167,7 +165,6 @@ public sealed partial class LearnManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Learn);
         MissingMediaNotice.Update(Scene, game, panelReview);
         ShowHearts(game.heartCount);
         txtLevel.Text = Format("level.name", ("n", Decimal(Level)));

@@ -13,7 +13,7 @@ namespace Wordbite.Game.Learn;
 /// quiz, or on to the current level (home once every level is learnt).
 /// </summary>
 /// <remarks>The screen has no per-frame work: the back key does nothing here.</remarks>
-public sealed class PlayResultManager : Controller
+public sealed partial class PlayResultManager : Controller
 {
     /// <summary>What the result screen names as its category: the quiz asks the words of every level.</summary>
     public const string QuizCategory = "Master quiz";

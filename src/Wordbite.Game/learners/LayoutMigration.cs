@@ -120,7 +120,7 @@ public sealed class LayoutMigration
         bool IsOf(int app)
         {
             var names = ProgressFile.Catalogue(app).Select(w => (w.wordLevel, w.wordID, w.wordName)).ToHashSet();
-            return words.All(w => names.Contains((w.wordLevel, w.wordID, w.wordName)));
+            return words.All(w => names.Contains((w.wordLevel, w.wordID, State.Catalogue.CurrentName(app, w.wordLevel, w.wordID, w.wordName))));
         }
         if (words.Count == 0 || IsOf(LearnerDirectory.DefaultApp)) return LearnerDirectory.DefaultApp;
         return State.GlobalsManager.CataloguedAppIDs.FirstOrDefault(IsOf, LearnerDirectory.DefaultApp);

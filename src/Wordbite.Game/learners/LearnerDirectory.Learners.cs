@@ -43,7 +43,7 @@ public sealed partial class LearnerDirectory
     public GameChoice FirstGame(int? appId = null)
     {
         var numbers = Numbers();
-        if (numbers.Count != 1) return new GameChoice(null, appId ?? RunTopic ?? DefaultApp, Screens.Learners.Name);
+        if (numbers.Count != 1) return new GameChoice(null, appId ?? RunTopic ?? DefaultTopic, Screens.Learners.Name);
         return appId is int app ? new GameChoice(AppDir(numbers[0], app), app) : GameOf(numbers[0]);
     }
 

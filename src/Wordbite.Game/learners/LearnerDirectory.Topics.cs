@@ -10,11 +10,14 @@ public sealed partial class LearnerDirectory
     /// </summary>
     public int? RunTopic { get; set; }
 
+    /// <summary>The topic of a learner who has chosen none: the computer's own default (a school may set one), else the default app.</summary>
+    public int DefaultTopic { get; set; } = DefaultApp;
+
     /// <summary>The topic learner <paramref name="number"/> chose last in the topic chooser; null for none.</summary>
     public int? RememberedTopic(int number) => TopicMemory.Read(ProfileDir(number), Log);
 
-    /// <summary>The topic a game of learner <paramref name="number"/> opens on: the run's, else the one they chose last, else the default app.</summary>
-    public int StartTopic(int number) => RunTopic ?? RememberedTopic(number) ?? DefaultApp;
+    /// <summary>The topic a game of learner <paramref name="number"/> opens on: the run's, else the one they chose last, else <see cref="DefaultTopic"/>.</summary>
+    public int StartTopic(int number) => RunTopic ?? RememberedTopic(number) ?? DefaultTopic;
 
     /// <summary>A game of learner <paramref name="number"/> on their topic, in that topic's folder.</summary>
     public GameChoice GameOf(int number)

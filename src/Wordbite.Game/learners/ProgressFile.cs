@@ -223,7 +223,7 @@ public static class ProgressFile
                     || Text(item, nameof(Word.wordName)) is not { } name
                     || item.EnumerateObject().Count() != 4)
                     return Fail(out problem, "This file is damaged: a word in it is not complete");
-                if (!byKey.TryGetValue((level, id), out var word) || word.wordName != name)
+                if (!byKey.TryGetValue((level, id), out var word) || word.wordName != State.Catalogue.CurrentName(appId, level, id, name))
                     return Fail(out problem, "This file holds words this app does not have");
                 if (!seen.Add((level, id))) return Fail(out problem, "This file is damaged: a word appears twice");
                 if (wordPoints is not (0 or 5 or 10)) return Fail(out problem, "This file is damaged: a word has points it cannot have");

@@ -15,7 +15,7 @@ namespace Wordbite.Game.Learners;
 /// replaces the learner's progress. The replacement happens while the game is stopped: the
 /// settings file is replaced in one atomic step and a fresh game starts on it.
 /// </summary>
-public sealed class ProgressFileManager : Controller
+public sealed partial class ProgressFileManager : Controller
 {
     private readonly GlobalsManager game;
     [Find] private Element txtExportResult = null!;
@@ -42,7 +42,6 @@ public sealed class ProgressFileManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.ProgressFile);
         panelConfirm.Visible = false;
         txtExportResult.Text = "";
         txtImportResult.Text = "";
@@ -54,9 +53,10 @@ public sealed class ProgressFileManager : Controller
     protected override void Step()
     {
         if (game.Services.DroppedFiles?.Take() is { } dropped && !panelConfirm.Visible) CheckFile(dropped);
-        if (!BackPressed) return;
-        if (panelConfirm.Visible) ClickConfirmCancel();
-        else ClickBackButton();
+        // The back key closes the question first; otherwise the screen's back rule leads to settings.
+        if (!BackPressed || !panelConfirm.Visible) return;
+        TakeBackKey();
+        ClickConfirmCancel();
     }
 
     private string LearnerName =>

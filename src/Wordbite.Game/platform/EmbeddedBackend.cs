@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Wordbite.Engine.Diagnostics;
@@ -27,8 +26,7 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
     private readonly ILog log;
     private readonly Func<long> clockMilliseconds;
     private readonly object gate = new();
-    private readonly BlockingCollection<Action> work = new();
-    private readonly Thread worker;
+    private readonly BackgroundQueue<Action> work;
     private readonly BackgroundFileWriter? writer;
     private JsonObject tree = new();
     private string? installUserId;
@@ -49,8 +47,7 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
             Load(FilePath);
             writer = new BackgroundFileWriter(FilePath, Serialize, log);
         }
-        worker = new Thread(Work) { IsBackground = true, Name = "embedded backend" };
-        worker.Start();
+        work = new BackgroundQueue<Action>("embedded backend", Work);
     }
 
     /// <summary>The backend kept in <see cref="DefaultFileName"/> inside <paramref name="dataDirectory"/>.</summary>
@@ -156,8 +153,7 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
     public void Release()
     {
         if (Interlocked.Exchange(ref released, 1) == 1) return;
-        work.CompleteAdding();
-        worker.Join();
+        work.Dispose();
         writer?.Dispose();
     }
 
@@ -167,12 +163,7 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
 
     /// <summary>Waits until every operation queued before this call has run and its answer is posted.</summary>
     /// <remarks>For tests and the headless host, which then pump the main-thread queue; the game never waits.</remarks>
-    public void Drain()
-    {
-        using var done = new ManualResetEventSlim();
-        if (!TryEnqueue(done.Set)) return;
-        done.Wait();
-    }
+    public void Drain() => work.Flush();
 
     /// <summary>Waits until the file holds every change made so far.</summary>
     public void FlushToDisk()
@@ -196,27 +187,13 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
 
     private void Enqueue(Action operation)
     {
-        if (!TryEnqueue(operation))
+        if (Volatile.Read(ref released) == 1 || !work.Post(operation))
             log.Debug("Embedded backend: an operation came after the release and was dropped.");
     }
 
-    private bool TryEnqueue(Action operation)
+    private void Work(IReadOnlyList<Action> operations)
     {
-        if (Volatile.Read(ref released) == 1) return false;
-        try
-        {
-            work.Add(operation);
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            return false; // released meanwhile
-        }
-    }
-
-    private void Work()
-    {
-        foreach (var operation in work.GetConsumingEnumerable())
+        foreach (var operation in operations)
         {
             try
             {

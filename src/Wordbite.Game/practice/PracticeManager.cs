@@ -16,13 +16,11 @@ namespace Wordbite.Game.Practice;
 /// word graded Again comes back later in the round. No hearts are spent and no points change.
 /// The round ends on a panel with how it went and when the next words fall due.
 /// </summary>
-public sealed class PracticeManager : Controller
+public sealed partial class PracticeManager : Controller
 {
     /// <summary>Wait before the next turn after a right find, and after a right spelling.</summary>
     public const double NextFindSeconds = 2, NextSpellSeconds = 1.5;
 
-    /// <summary>What the round's find and spell turns look up, and the element of its sound player.</summary>
-    public static readonly string[] TurnElements = [.. FindTurn.Elements, .. SpellTurn.Elements, SoundManager.ElementName];
 
     private readonly GlobalsManager game;
     private readonly Queue<Word> queue = new();
@@ -73,7 +71,7 @@ public sealed class PracticeManager : Controller
         Turn = new FindTurn(Find, Scene, game, soundManager, audio, new FindTurnRules
         {
             DrawWord = () => Current,
-            DrawOthers = w => game.GetMasterFakeWords(w.wordID),
+            DrawOthers = w => game.GetMasterFakeWords(w.wordID, w.wordLevel),
             PicturePath = w => game.GetWordImagePath(w.wordLevel, w.wordID),
             PlayWord = (w, player) => game.PlayMasterAudioById(w.wordID, player, w.wordLevel),
             SetWord = (w, player) => game.SetMasterAudioById(w.wordID, player, w.wordLevel),
@@ -98,7 +96,6 @@ public sealed class PracticeManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Practice);
         panelReview.Visible = false;
         panelPracticeDone.Visible = false;
         panelWrite.Visible = false;

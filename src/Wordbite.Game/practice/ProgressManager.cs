@@ -13,7 +13,7 @@ namespace Wordbite.Game.Practice;
 /// share of right answers in find and spell turns; from the practice schedule, the words due
 /// today and this week; from the word list, how much of each level is learnt.
 /// </summary>
-public sealed class ProgressManager : Controller
+public sealed partial class ProgressManager : Controller
 {
     /// <summary>Days of the bar chart, today the last.</summary>
     public const int ChartDays = 30;
@@ -29,8 +29,6 @@ public sealed class ProgressManager : Controller
     private const float ChartWidth = 1240, BarWidth = 28;
     private const float DayStepX = 170, DayStepY = 94, LevelColumnStep = 660, LevelRowStep = 84;
 
-    /// <summary>What the screen looks up inside each copy of its level-row template.</summary>
-    public static readonly string[] TemplateParts = ["txtRowLevel", "panelRowBar", "txtRowCount"];
 
     private readonly GlobalsManager game;
     [Find] private Element panelChart = null!;
@@ -56,7 +54,6 @@ public sealed class ProgressManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Progress);
         var today = game.Today;
         var log = game.Progress;
         ShowChart(log, today);
@@ -67,7 +64,6 @@ public sealed class ProgressManager : Controller
         ShowLevels();
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     public void ClickBackButton() => game.LoadStartScene();
 
@@ -166,9 +162,9 @@ public sealed class ProgressManager : Controller
             int words = game.GetLevelWordsCount(n), learnt = game.GetLevelReviewWordsCount(n);
             var row = Element.Instantiate(prefabLevelRow, panelLevels, LevelRowPrefix + N(n));
             row.AnchoredPosition = new Vector2((n - 1) / perColumn * LevelColumnStep, -(n - 1) % perColumn * LevelRowStep);
-            Find("txtRowLevel", row).Text = game.levelList[n - 1].levelName;
-            Find("txtRowCount", row).Text = N(learnt) + " / " + N(words);
-            var bar = Find("panelRowBar", row);
+            Find(Names.txtRowLevel, row).Text = game.levelList[n - 1].levelName;
+            Find(Names.txtRowCount, row).Text = N(learnt) + " / " + N(words);
+            var bar = Find(Names.panelRowBar, row);
             float track = bar.Parent?.SizeDelta.X ?? 250;
             bar.SizeDelta = new Vector2(words == 0 ? 0 : track * learnt / words, bar.SizeDelta.Y);
         }

@@ -11,7 +11,7 @@ namespace Wordbite.Game.Settings;
 /// stores it, puts it on the stage and says so in the info panel. New colours need the screen laid
 /// out again: the screen reopens, scrolled and focused as it was.
 /// </summary>
-public sealed class DisplaySettingsManager : Controller
+public sealed partial class DisplaySettingsManager : Controller
 {
     private readonly GlobalsManager game;
 
@@ -23,6 +23,7 @@ public sealed class DisplaySettingsManager : Controller
     [Find] public Element panelSettingsScroll = null!;
     [Find] public Element panelInfo = null!;
     [Find] public Element txtMessage = null!;
+    [Find] public Element txtVersion = null!;
 
     private MessagePanel seqMessage = null!;
 
@@ -43,6 +44,7 @@ public sealed class DisplaySettingsManager : Controller
         bool reduced = DisplaySettings.ReducedMotion(game.Store);
         btnReducedMotionOn.Visible = reduced;
         btnReducedMotionOff.Visible = !reduced;
+        txtVersion.Text = ProductVersion.Text;
         seqMessage = new MessagePanel(Scene, panelInfo, txtMessage);
         if (game.displayReopen is { } reopen)
         {

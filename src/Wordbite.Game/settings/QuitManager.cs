@@ -9,7 +9,7 @@ namespace Wordbite.Game.Settings;
 /// The quit screen ("quit"): asks before the game ends and offers the maker's other apps. It has
 /// no back-key handling: the back key does nothing here.
 /// </summary>
-public sealed class QuitManager : Controller
+public sealed partial class QuitManager : Controller
 {
     private readonly GlobalsManager game;
     [Find] private Element imgBackground = null!;
@@ -26,7 +26,6 @@ public sealed class QuitManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Quit);
         imgBackground.PicturePath = game.GetBackgroundPath();
     }
 

@@ -21,19 +21,24 @@ public sealed partial class GlobalsManager
     public Word? GetReviewWord(int levelID) =>
         FirstInRandomOrder(w => w.wordLevel == levelID);
 
-    /// <summary>Up to three distinct other words of the level, drawn at random.</summary>
+    /// <summary>Up to three distinct other words of the level, drawn at random, none that a child takes for the same thing.</summary>
     public List<Word> GetFakeWords(int levelID, int wordID) =>
-        InRandomOrder(w => w.wordLevel == levelID && w.wordID != wordID).Take(DistractorCount).ToList();
+        InRandomOrder(w => w.wordLevel == levelID && w.wordID != wordID)
+            .Where(w => !WordGroups.BothFit(selectedAppID, levelID, wordID, w.wordLevel, w.wordID))
+            .Take(DistractorCount).ToList();
 
     /// <summary>Any word of the app, drawn at random; none when the list is empty.</summary>
     public Word? GetMasterFindWord() => FirstInRandomOrder(_ => true);
 
     /// <summary>
     /// Up to three words of any level, drawn at random, none of them numbered <paramref name="wordID"/>
-    /// in any level: the quiz word's number alone rules a word out.
+    /// in any level: the quiz word's number alone rules a word out. Given the quiz word's level, no
+    /// word that a child takes for the same thing is drawn either.
     /// </summary>
-    public List<Word> GetMasterFakeWords(int wordID) =>
-        InRandomOrder(w => w.wordID != wordID).Take(DistractorCount).ToList();
+    public List<Word> GetMasterFakeWords(int wordID, int wordLevel = 0) =>
+        InRandomOrder(w => w.wordID != wordID)
+            .Where(w => !WordGroups.BothFit(selectedAppID, wordLevel, wordID, w.wordLevel, w.wordID))
+            .Take(DistractorCount).ToList();
 
     /// <summary>The word (<paramref name="categoryID"/>, <paramref name="wordID"/>) of the current list; none when absent.</summary>
     public Word? GetWordByIDinCategory(int wordID, int categoryID) =>

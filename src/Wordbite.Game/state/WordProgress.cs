@@ -17,6 +17,7 @@ public sealed partial class GlobalsManager
     /// <summary>
     /// Replaces <see cref="wordList"/> with a new list of new records read from the stored "words"
     /// document, in the document's order. Records held from before are no longer part of the list.
+    /// A word stored under a former spelling of its catalogue word gets the catalogue's spelling.
     /// </summary>
     /// <returns>The stored "words" text.</returns>
     /// <remarks>
@@ -31,6 +32,9 @@ public sealed partial class GlobalsManager
         try
         {
             wordList = new List<Word>(JsonHelper.FromJson<Word>(stored));
+            // A word stored under a spelling the catalogue has since put right is shown and spelled the right way.
+            foreach (var word in wordList)
+                word.wordName = Catalogue.CurrentName(selectedAppID, word.wordLevel, word.wordID, word.wordName);
         }
         catch (JsonException e)
         {

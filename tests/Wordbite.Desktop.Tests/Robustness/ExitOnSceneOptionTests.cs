@@ -14,6 +14,7 @@ public class ExitOnSceneOptionTests
     [Theory]
     [InlineData("--exit-on-scene")]
     [InlineData("--exit-on-scene", "../start")]
+    [InlineData("--exit-on-scene", "home")]
     [InlineData("--exit-on-scene", "start", "--script", "steps.txt")]
     [InlineData("--exit-on-scene", "start", "--screenshot", "a.png")]
     [InlineData("--exit-on-scene", "start", "--demo")]

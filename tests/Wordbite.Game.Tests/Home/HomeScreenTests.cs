@@ -26,6 +26,33 @@ public sealed class HomeScreenTests : IDisposable
 
     private static string Panel(int level) => "panelLevel" + level;
 
+    [Theory]
+    [InlineData(2560, 1, 5)]
+    [InlineData(3240, 1, 6)]
+    [InlineData(4200, 1, 9)]
+    [InlineData(3240, 10, 10)]
+    public void The_level_list_reaches_the_toolbar_in_a_window_of_any_height(float canvasHeight, int openedLevel, int lastWhole)
+    {
+        var game = TestGame.Create(store => store.SetInt("openedLevel", openedLevel), stubMissingScenes: true);
+        games.Add(game);
+        game.Game.Stage.CanvasSize = new Vector2(1440, canvasHeight);
+        game.Open("start");
+        game.Advance(1);
+        var stage = game.Game.Stage;
+        var view = stage.ScreenRect(game.Element("panelScroll"));
+        var toolbar = stage.ScreenRect(game.Element("panelToolbar"));
+
+        Assert.Equal(486, view.Y);
+        Assert.Equal(toolbar.Y - 8, view.Y + view.Height, 0.5f);
+        // The levels the view holds whole, now that it has the room.
+        var whole = Enumerable.Range(1, 10).Where(n =>
+        {
+            var r = stage.ScreenRect(game.Element(Panel(n)));
+            return r.Y >= view.Y - 0.5f && r.Y + r.Height <= view.Y + view.Height + 0.5f;
+        }).ToList();
+        Assert.Equal(lastWhole, whole.Max());
+    }
+
     [Fact]
     public void A_first_run_stores_the_version_and_three_hearts_and_opens_level_one()
     {

@@ -137,6 +137,22 @@ public sealed class MigrationTests : IDisposable
     }
 
     [Fact]
+    public void Old_progress_under_a_former_spelling_is_still_known_as_its_apps()
+    {
+        using var old = new TempDirectory();
+        var store = FileKeyValueStore.InDirectory(old.Path, log);
+        var app15 = new Wordbite.Game.State.GlobalsManager(store, log, seed: 1) { selectedAppID = 15 };
+        app15.InitVocabulary();
+        app15.wordList.Single(w => (w.wordLevel, w.wordID) == (2, 3)).wordName = "men shoes";
+        app15.SaveWordValuesJSON();
+        var learners = new LearnerDirectory(old.Path, log);
+
+        Assert.True(new LayoutMigration(learners).Run());
+
+        Assert.True(File.Exists(Path.Combine(learners.AppDir(1, 15), FileKeyValueStore.DefaultFileName)));
+    }
+
+    [Fact]
     public void A_fresh_directory_has_nothing_to_move()
     {
         using var empty = new TempDirectory();

@@ -117,6 +117,29 @@ public sealed class ProgressFileTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(BeaSettings));
     }
 
+    [Fact]
+    public void A_file_from_before_a_spelling_was_put_right_imports_under_the_right_spelling()
+    {
+        var json = JsonNode.Parse(File.ReadAllText(ExportAda()))!;
+        foreach (var word in json["words"]!.AsArray())
+        {
+            if ((int?)word!["wordLevel"] == 8 && (int?)word["wordID"] == 8) word["wordName"] = "pop corn";
+            if ((int?)word["wordLevel"] == 7 && (int?)word["wordID"] == 1) word["wordName"] = "corn flakes";
+        }
+        File.WriteAllText(Path.Combine(documents.Path, ProgressFile.ImportFileName), json.ToJsonString(), Encoding.UTF8);
+
+        using var bea = Open(2);
+        bea.Tap("btnImport");
+        Assert.True(bea.IsVisible("panelConfirm"));
+        bea.Tap("btnConfirmReplace");
+        bea.Settle(6);
+
+        string words = bea.Store.GetString(StoredKeys.Words, "");
+        Assert.Contains("\"popcorn\"", words, StringComparison.Ordinal);
+        Assert.DoesNotContain("pop corn", words, StringComparison.Ordinal);
+        Assert.Equal("240 pts", bea.Text("txtTotalPoints"));
+    }
+
     public static TheoryData<string, string> Damaged => new()
     {
         { "not json", "damaged" },

@@ -40,6 +40,7 @@ public class SettingsScreenTests
             Assert.Equal(!on, game.IsVisible($"btn{name}Off"));
         }
         Assert.False(game.IsVisible("panelInfo"));
+        Assert.Equal($"Wordbite {ProductVersion.Number}", game.Text("txtVersion"));
         Assert.Equal(["screenStart_Settings"], game.Events);
         game.Settle();
         Assert.NotNull(((HouseAdsSdk)game.Game.Ads).VisibleBanner);

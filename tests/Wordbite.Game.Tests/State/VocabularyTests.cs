@@ -54,8 +54,9 @@ public class VocabularyTests
     }
 
     [Theory]
-    [InlineData(0, 9, 3, "nighingale")]
-    [InlineData(1, 5, 10, "fejioa")]
+    [InlineData(0, 9, 3, "nightingale")]
+    [InlineData(1, 5, 10, "feijoa")]
+    [InlineData(15, 2, 3, "men's shoes")]
     [InlineData(13, 3, 6, "blue-green")]
     [InlineData(19, 5, 4, "ice cream")]
     [InlineData(19, 5, 10, "apple juice")]

@@ -25,6 +25,29 @@ public class WordProgressTests
     }
 
     [Theory]
+    [InlineData(0, 9, 1, "lama", "llama")]
+    [InlineData(1, 2, 9, "sourcherry", "sour cherry")]
+    [InlineData(15, 5, 10, "women shoes", "women's shoes")]
+    [InlineData(19, 8, 8, "pop corn", "popcorn")]
+    [InlineData(0, 9, 2, "lama", "lama")]              // the old spelling of another word: left as it is
+    [InlineData(1, 2, 1, "lama", "lama")]              // not a former spelling of this word
+    [InlineData(19, 9, 1, "llama", "llama")]           // already a name of its own
+    public void AWordStoredUnderAFormerSpellingKeepsItsPointsUnderTheRightOne(int app, int level, int id, string stored, string shown)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("words", $$"""{"Items":[{"wordID":{{id}},"wordName":"{{stored}}","wordLevel":{{level}},"totalPoints":10}]}""");
+        var game = NewGame(store);
+        game.selectedAppID = app;
+
+        game.InitVocabulary();
+        game.SaveWordValuesJSON();
+
+        var word = Assert.Single(game.wordList);
+        Assert.Equal((id, shown, level, 10), (word.wordID, word.wordName, word.wordLevel, word.totalPoints));
+        Assert.Contains($"\"wordName\":\"{shown}\"", store.GetString("words", ""), StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("ice cream", "\"ice cream\"")]
     [InlineData("blue-green", "\"blue-green\"")]
     [InlineData("say \"cheese\"", "\"say \\\"cheese\\\"\"")]

@@ -72,7 +72,7 @@ public sealed record TestGameSetup
 /// what leaves the game (analytics, addresses, shares, sounds). Time moves only when the test says
 /// so. <see cref="TestGameSetup"/> changes any of these.
 /// </summary>
-public sealed class TestGame : IDisposable
+public sealed partial class TestGame : IDisposable
 {
     /// <summary>The home screen of <see cref="TestGameSetup.StandInHome"/>.</summary>
     public const string StandInHomeLayout = """
@@ -237,7 +237,7 @@ public sealed class TestGame : IDisposable
 
     public void Dispose() => session.Dispose();
 
-    private sealed class TestHome(TestGame test) : Wordbite.Engine.Scenes.Controller
+    private sealed partial class TestHome(TestGame test) : Wordbite.Engine.Scenes.Controller
     {
         protected override void Load() => Operations.Add("ClickTest", _ =>
         {

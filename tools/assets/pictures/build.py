@@ -75,14 +75,26 @@ def optimise(paths: list[Path]) -> None:
         subprocess.run(["optipng", "-quiet", "-o2", "-strip", "all", *map(str, paths)], check=False)
 
 
-def check_similar(items: list[tuple[str, bytes]]) -> list[str]:
-    """Compares small renderings pairwise; near-equal ones would confuse a player."""
+def mirrored(vector: list[float], size: int) -> list[float]:
+    """The thumbnail vector of the same picture flipped left to right (4 values a pixel)."""
+    out: list[float] = []
+    for row in range(size):
+        line = vector[row * size * 4:(row + 1) * size * 4]
+        for x in range(size - 1, -1, -1):
+            out += line[x * 4:x * 4 + 4]
+    return out
+
+
+def check_similar(items: list[tuple[str, bytes]], size: int = 24) -> list[str]:
+    """Compares small renderings of every pair of the topic; near-equal ones would confuse a player.
+    A picture and another one's mirror image count as the same picture: a child is not fooled by a flip."""
     problems: list[str] = []
     vectors = [(label, k.thumb_vector(png)) for label, png in items]
+    flipped = [mirrored(v, size) for _, v in vectors]
     for i in range(len(vectors)):
         for j in range(i + 1, len(vectors)):
-            a, b = vectors[i][1], vectors[j][1]
-            diff = sum(abs(x - y) for x, y in zip(a, b)) / len(a)
+            a = vectors[i][1]
+            diff = min(sum(abs(x - y) for x, y in zip(a, b)) / len(a) for b in (vectors[j][1], flipped[j]))
             if diff < SIMILAR:
                 problems.append(f"{vectors[i][0]} looks like {vectors[j][0]} (difference {diff:.1f})")
     return problems

@@ -2,7 +2,7 @@
 ;; cmu_us_slt_arctic_hts voice uses; stress 1 marks a stressed syllable.
 ;; American "NEK-tuh-reen": the letter-to-sound fallback stressed all three syllables.
 (lex.add.entry '("nectarine" n (((n eh k) 1) ((t ax) 0) ((r iy n) 1))))
-;; Spoken as one compound, stress on the first part (the catalogue spells it "pop corn").
+;; Spoken as one compound, stress on the first part (the letter-to-sound rules split it in two).
 (lex.add.entry '("popcorn" n (((p aa p) 1) ((k ao r n) 0))))
 ;; Words of the animal, fruit, vegetable, colour and clothes apps that the letter-to-sound rules
 ;; got wrong (American pronunciations, as a dictionary gives them).

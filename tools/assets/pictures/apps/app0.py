@@ -277,12 +277,58 @@ def grizzly() -> list:
             L("fluent:fish", x=136, y=250, w=240, rotate=0, colours=SALMON, drop=(r'filter="url\(#[^)]*\)"',))]
 
 
+def hen() -> list:
+    """A plump ginger hen standing, facing left: red comb and wattle, short tail, yellow beak."""
+    legs = ('<path d="M230 392 L224 450 M286 394 L292 450" stroke="#f0a53a" stroke-width="14" stroke-linecap="round"/>'
+            '<path d="M196 456 L240 456 M270 456 L316 456 M224 450 L214 470 M292 450 L302 470" stroke="#e08f2a" stroke-width="10" stroke-linecap="round"/>')
+    tail = (flat("M360 250 C380 170 430 130 470 130 C450 170 440 220 420 270Z", "#8a3f1e")
+            + flat("M370 265 C400 200 450 185 482 195 C455 225 440 262 410 290Z", "#a54e24"))
+    body = blob("M120 290 C120 220 190 200 260 205 C340 210 420 240 425 300 C430 370 350 410 270 410 C190 410 120 370 120 290Z", "#c9703a", hi=0.16, lo=-0.16)
+    wing = blob("M235 265 C290 240 370 255 390 310 C370 350 300 360 255 335 C230 318 222 285 235 265Z", "#a9582a", hi=0.12, lo=-0.12)
+    feathers = "".join(f'<path d="M{x} {y} q14 14 28 0" stroke="#8a4420" stroke-width="5" fill="none" stroke-linecap="round"/>'
+                       for x, y in ((270, 300), (305, 312), (340, 305), (290, 330), (325, 335)))
+    neck = blob("M120 250 C110 190 140 150 185 150 C225 152 240 200 240 250 C225 280 150 290 120 250Z", "#d27c42", hi=0.14, lo=-0.12)
+    head = ball(165, 150, 58, 54, "#d88648", hi=0.16, lo=-0.12)
+    comb = flat("M120 110 C115 80 135 70 148 88 C150 62 175 58 182 84 C192 62 218 66 214 96 C228 92 236 108 222 122 C190 112 150 110 120 110Z", "#e2362e")
+    wattle = flat("M112 175 C100 190 104 214 120 214 C134 212 134 190 126 176Z", "#e2362e")
+    beak = flat("M112 142 L72 158 L112 168Z", "#f2b530") + flat("M112 156 L80 160 L112 168Z", "#d9962a")
+    eye = '<circle cx="145" cy="138" r="10" fill="#1e1418"/><circle cx="148" cy="135" r="3.5" fill="#fff"/>'
+    return [raw(legs, tail, body, wing, feathers, neck, head, comb, wattle, beak, eye, name="hen")]
+
+
+def octopus() -> list:
+    """A round-headed octopus whose eight arms spread and curl below it, suckers showing."""
+    colour, dark, sucker = "#e0604a", "#b8402f", "#f7c9b4"
+    arms = []
+    ends = [(-1, 60, 380), (-1, 100, 450), (-1, 170, 480), (-1, 230, 470), (1, 282, 470), (1, 342, 480), (1, 412, 450), (1, 452, 380)]
+    for i, (side, ex, ey) in enumerate(ends):
+        sx = 176 + i * 23
+        sy = 300
+        c1x, c1y = sx + side * 10, sy + 90
+        c2x, c2y = ex - side * 40, ey - 90
+        curl = f"C{ex + side * 28} {ey + 8} {ex + side * 30} {ey - 40} {ex + side * 6} {ey - 40}"
+        d = f"M{sx} {sy} C{c1x} {c1y} {c2x} {c2y} {ex} {ey} {curl}"
+        arms.append(f'<path d="{d}" stroke="{dark}" stroke-width="40" fill="none" stroke-linecap="round"/>'
+                    f'<path d="{d}" stroke="{colour}" stroke-width="30" fill="none" stroke-linecap="round"/>')
+        for t in (0.45, 0.7, 0.88):
+            x = (1 - t) ** 3 * sx + 3 * (1 - t) ** 2 * t * c1x + 3 * (1 - t) * t * t * c2x + t ** 3 * ex
+            y = (1 - t) ** 3 * sy + 3 * (1 - t) ** 2 * t * c1y + 3 * (1 - t) * t * t * c2y + t ** 3 * ey
+            arms.append(f'<circle cx="{x:.1f}" cy="{y + 6:.1f}" r="6.5" fill="{sucker}"/>')
+    head = blob("M256 40 C350 40 400 120 395 210 C390 280 340 330 256 330 C172 330 122 280 117 210 C112 120 162 40 256 40Z", colour, hi=0.18, lo=-0.2)
+    spots = "".join(f'<circle cx="{x}" cy="{y}" r="{r}" fill="{dark}" opacity="0.45"/>' for x, y, r in ((210, 100, 12), (300, 90, 9), (330, 150, 11), (180, 160, 8)))
+    eyes = ('<ellipse cx="205" cy="235" rx="30" ry="34" fill="#fff"/><ellipse cx="307" cy="235" rx="30" ry="34" fill="#fff"/>'
+            '<circle cx="210" cy="242" r="16" fill="#1e1418"/><circle cx="302" cy="242" r="16" fill="#1e1418"/>'
+            '<circle cx="215" cy="236" r="5" fill="#fff"/><circle cx="307" cy="236" r="5" fill="#fff"/>')
+    smile = '<path d="M236 292 Q256 306 276 292" stroke="#8a2a22" stroke-width="7" fill="none" stroke-linecap="round"/>'
+    return [raw(*arms, head, spots, shine(200, 100, 40, 20), eyes, smile, name="octopus")]
+
+
 RECIPES: dict[tuple[int, int], Recipe] = {
     # ------------------------------------------------------------ level 1
     (1, 1): Recipe("bee", "exact", one("fluent:honeybee")),
     (1, 2): Recipe("bird", "exact", one("fluent:bird")),
     (1, 3): Recipe("cat", "exact", one("fluent:cat")),
-    (1, 4): Recipe("chicken", "exact", one("fluent:chicken")),
+    (1, 4): Recipe("chicken", "custom", hen(), "a whole hen: comb, wattle, beak and legs (the emoji is a white head alone)"),
     (1, 5): Recipe("cow", "exact", one("fluent:cow")),
     (1, 6): Recipe("dog", "exact", one("fluent:dog")),
     (1, 7): Recipe("donkey", "exact", one("fluent:donkey")),
@@ -331,7 +377,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (5, 2): Recipe("ladybug", "exact", one("fluent:lady-beetle")),
     (5, 3): Recipe("leopard", "exact", one("fluent:leopard")),
     (5, 4): Recipe("mosquito", "exact", one("fluent:mosquito")),
-    (5, 5): Recipe("octopus", "exact", one("fluent:octopus")),
+    (5, 5): Recipe("octopus", "custom", octopus(), "round head, eight curling arms with suckers"),
     (5, 6): Recipe("orangutan", "exact", one("fluent:orangutan")),
     (5, 7): Recipe("ostrich", "custom", ostrich(), "black body, white tail, long bare neck and legs"),
     (5, 8): Recipe("owl", "exact", one("fluent:owl")),
@@ -373,10 +419,11 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (8, 9): Recipe("jaguar", "composed", one("fluent:leopard", colours=JAGUAR, flip=True, x=0, y=10, w=512), "deeper golden coat"),
     (8, 10): Recipe("koala", "exact", one("fluent:koala")),
     # ------------------------------------------------------------ level 9
-    (9, 1): Recipe("lama", "exact", one("fluent:llama")),
+    (9, 1): Recipe("llama", "exact", one("fluent:llama")),
     (9, 2): Recipe("lobster", "exact", one("fluent:lobster")),
-    (9, 3): Recipe("nighingale", "custom", songbird("nightingale", "#8a6446", "#eadcc8", "#8e6a4c", "#b0582e", beak="#5a4a40", singing=True),
-                   "plain brown nightingale with a rufous tail, singing"),
+    (9, 3): Recipe("nightingale", "custom", songbird("nightingale", "#8a6446", "#eadcc8", "#8e6a4c", "#b0582e", beak="#5a4a40", singing=True)
+                   + [L("fluent:crescent-moon", x=24, y=24, w=130), L("fluent:star", x=170, y=40, w=54)],
+                   "plain brown nightingale with a rufous tail, singing under the moon (the sparrow is streaked, with a bib)"),
     (9, 4): Recipe("otter", "exact", one("fluent:otter")),
     (9, 5): Recipe("panther", "composed", one("fluent:leopard", colours=PANTHER), "black panther"),
     (9, 6): Recipe("partridge", "custom", partridge(), "plump grey partridge with an orange face and chestnut-barred flanks"),

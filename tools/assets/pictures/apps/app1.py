@@ -6,7 +6,7 @@ import math
 
 from recipes import Recipe, one, art
 from svgkit import Layer as L, from_hls
-from kit import inset, paint, to, raw, shade, shine, leaf, stem, everything, rad
+from kit import inset, paint, to, raw, shade, shine, leaf, stem, everything, rad, pineapple
 from produce import (whole, half, segments, seed_ring, seed_scatter, dimples, bumps, rim_hairs,
                      rim_spikes, scales, u_scales, calyx, berry, berry_pile, strig, aggregate,
                      leaves, pair, egg, oblate, heart, ellipse_path, shaped_path, body, clipped, twig)
@@ -411,15 +411,15 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (1, 9): Recipe("kiwi", "exact", one("fluent:kiwi-fruit")),
     (1, 10): Recipe("lemon", "exact", one("fluent:lemon")),
     # ------------------------------------------------------------ level 2
-    (2, 1): Recipe("mandarine", "custom", mandarin(), "flattened mandarin and three of its segments"),
+    (2, 1): Recipe("mandarin", "custom", mandarin(), "flattened mandarin and three of its segments"),
     (2, 2): Recipe("melon", "exact", one("fluent:melon")),
     (2, 3): Recipe("orange", "custom", citrus("orange", "#f7931e", "#fba030"), "orange and a cut half"),
     (2, 4): Recipe("peach", "exact", one("fluent:peach")),
     (2, 5): Recipe("pear", "exact", one("fluent:pear")),
-    (2, 6): Recipe("pineapple", "exact", one("fluent:pineapple")),
+    (2, 6): Recipe("pineapple", "composed", pineapple(), "stood upright, golden, under a tall crown of leaves"),
     (2, 7): Recipe("plum", "custom", art("plum"), "dark purple plums"),
     (2, 8): Recipe("pomegranate", "custom", pomegranate(), "pomegranate with its crown and a half full of red seeds"),
-    (2, 9): Recipe("sourcherry", "composed", [
+    (2, 9): Recipe("sour cherry", "composed", [
         L("fluent:cherries", x=10, y=40, w=360, colours=SOURCHERRY),
         L("fluent:cherries", x=170, y=150, w=330, colours=SOURCHERRY, flip=True),
     ], "two pairs of bright red sour cherries"),
@@ -467,10 +467,10 @@ RECIPES: dict[tuple[int, int], Recipe] = {
                    "amber cloudberry with big drupelets"),
     (5, 5): Recipe("damson", "composed", [L("art:plum", x=40, y=40, w=430, colours=DAMSON)], "small blue-black plums"),
     (5, 6): Recipe("date", "custom", dates(), "three glossy brown dates"),
-    (5, 7): Recipe("dragonfruit", "custom", dragonfruit(), "pink scaly dragon fruit and its white, seeded flesh"),
+    (5, 7): Recipe("dragon fruit", "custom", dragonfruit(), "pink scaly dragon fruit and its white, seeded flesh"),
     (5, 8): Recipe("durian", "custom", durian(), "spiky durian with its yellow pods"),
     (5, 9): Recipe("elderberry", "custom", elderberries(), "umbel of tiny dark berries on red stalks"),
-    (5, 10): Recipe("fejioa", "custom", fejioa(), "green feijoa and its cream, jelly-centred half"),
+    (5, 10): Recipe("feijoa", "custom", fejioa(), "green feijoa and its cream, jelly-centred half"),
     # ------------------------------------------------------------ level 6
     (6, 1): Recipe("goji berry", "custom", goji(), "oval red-orange goji berries"),
     (6, 2): Recipe("gooseberry", "custom", gooseberries(), "pale green striped gooseberries"),
@@ -483,7 +483,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
                    "small dark red-purple huckleberries"),
     (6, 6): Recipe("jackfruit", "custom", jackfruit(), "huge knobbly jackfruit with yellow bulbs"),
     (6, 7): Recipe("jujube", "custom", jujubes(), "small red-brown jujubes"),
-    (6, 8): Recipe("jumbul", "custom", jambul(), "glossy dark purple java plums"),
+    (6, 8): Recipe("jambul", "custom", jambul(), "glossy dark purple java plums"),
     (6, 9): Recipe("kumquat", "custom", kumquats(), "small oval kumquats and a cut one"),
     (6, 10): Recipe("loquat", "custom", loquats(), "bunch of yellow-orange loquats"),
     # ------------------------------------------------------------ level 7

@@ -1,10 +1,11 @@
-"""Colours (app 13): each colour as a child meets it, a splash of paint in its exact value.
+"""Colours (app 13): every colour as a child meets it, a splash of paint in its exact value.
 
 The values and where they are published are in app13-colours.tsv beside this file. Every splash
 has a shape of its own (drawn from the word, so rebuilding gives the same picture), a thin edge a
 little darker than the paint so that white, ivory and beige show on a white card, and a small
-soft highlight. Gems are cut stones, metals medals and copper a coin, each in the same exact value, so that
-"ruby" and "raspberry", whose published values are almost the same, still look different.
+soft highlight. The whole topic is drawn this one way, metals and gems included: the colour is the
+picture. Colours whose values a child cannot tell apart (ruby and raspberry) are never shown side
+by side: the game's word groups keep them apart.
 """
 
 from __future__ import annotations
@@ -24,11 +25,6 @@ import catalogue  # noqa: E402  (the catalogue's order gives each word its level
 NAME = "colours"
 
 TABLE = Path(__file__).with_name("app13-colours.tsv")
-
-GEMS = {"amethyst", "emerald", "jade", "ruby", "sapphire", "amber"}
-METALS = {"gold", "silver", "bronze"}
-COINS = {"copper"}
-
 
 def colours() -> list[tuple[str, str, str]]:
     rows = []
@@ -77,56 +73,12 @@ def splash(word: str, value: str) -> str:
             f'fill="#ffffff" opacity="0.28"/>')
 
 
-def gem(word: str, value: str) -> str:
-    """A cut stone seen from the front: table, crown and pavilion facets in the one value, lit and shaded a little."""
-    line = edge(value)
-    h, l, s = to_hls(value)
-    light = from_hls(h, min(1, l + (1 - l) * 0.35), s)
-    dark = from_hls(h, l * 0.78, s)
-    return (f'<g stroke="{line}" stroke-width="7" stroke-linejoin="round">'
-            f'<path d="M96,196 L168,108 H344 L416,196 L256,430 Z" fill="{value}"/>'
-            f'<path d="M168,108 L204,196 H308 L344,108 Z" fill="{light}"/>'
-            f'<path d="M96,196 H416" fill="none"/>'
-            f'<path d="M204,196 L256,430 L308,196" fill="{dark}"/></g>'
-            f'<path d="M190,128 L214,176" stroke="#ffffff" stroke-width="12" stroke-linecap="round" opacity="0.55"/>')
-
-
-def medal(word: str, value: str) -> str:
-    """A round medal on a ribbon, the disc in the metal's value with a ring and a glint."""
-    line = edge(value)
-    h, l, s = to_hls(value)
-    inner = from_hls(h, l * 0.9, s)
-    return ('<path d="M186,40 L236,40 L276,196 L226,196 Z" fill="#3a6fd8"/>'
-            '<path d="M326,40 L276,40 L236,196 L286,196 Z" fill="#d8453a"/>'
-            f'<circle cx="256" cy="310" r="150" fill="{value}" stroke="{line}" stroke-width="8"/>'
-            f'<circle cx="256" cy="310" r="108" fill="{inner}" stroke="{line}" stroke-width="5" opacity="0.9"/>'
-            f'<circle cx="256" cy="310" r="84" fill="{value}"/>'
-            '<path d="M170,250 A100,100 0 0 1 230,200" fill="none" stroke="#ffffff" stroke-width="14" '
-            'stroke-linecap="round" opacity="0.6"/>')
-
-
-def coin(word: str, value: str) -> str:
-    """A coin seen a little from the side: its edge, its face with a raised rim and a glint."""
-    line = edge(value)
-    h, l, s = to_hls(value)
-    side = from_hls(h, l * 0.72, s)
-    inner = from_hls(h, l * 0.88, s)
-    return (f'<ellipse cx="256" cy="296" rx="196" ry="150" fill="{side}" stroke="{line}" stroke-width="8"/>'
-            f'<ellipse cx="256" cy="262" rx="196" ry="150" fill="{value}" stroke="{line}" stroke-width="8"/>'
-            f'<ellipse cx="256" cy="262" rx="150" ry="112" fill="{inner}" stroke="{line}" stroke-width="5"/>'
-            f'<ellipse cx="256" cy="262" rx="126" ry="92" fill="{value}"/>'
-            '<path d="M140,210 A150,110 0 0 1 230,160" fill="none" stroke="#ffffff" stroke-width="14" '
-            'stroke-linecap="round" opacity="0.6"/>')
-
-
 def _recipes() -> dict[tuple[int, int], Recipe]:
     table = {word: (value, source) for word, value, source in colours()}
     out = {}
     for level, word_id, word in catalogue.words(13):
         value, source = table[word]
-        draw = gem if word in GEMS else medal if word in METALS else coin if word in COINS else splash
-        kind = {gem: "cut stone", medal: "medal", coin: "coin", splash: "paint splash"}[draw]
-        out[(level, word_id)] = Recipe(word, "custom", [Raw(draw(word, value))], f"{kind} in {value.upper()} ({source})")
+        out[(level, word_id)] = Recipe(word, "custom", [Raw(splash(word, value))], f"paint splash in {value.upper()} ({source})")
     return out
 
 

@@ -478,7 +478,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     # ------------------------------------------------------------ level 2
     (2, 1): Recipe("handbag", "exact", one("fluent:handbag")),
     (2, 2): Recipe("jeans", "exact", one("fluent:jeans")),
-    (2, 3): Recipe("men shoes", "exact", one("fluent:mans-shoe")),
+    (2, 3): Recipe("men's shoes", "exact", one("fluent:mans-shoe")),
     (2, 4): Recipe("miniskirt", "custom", miniskirt(), "short pleated skirt"),
     (2, 5): Recipe("pyjamas", "custom", pyjamas(), "striped top and trousers, a moon"),
     (2, 6): Recipe("raincoat", "composed", raincoat(), "coat emoji in yellow, raindrops drawn"),
@@ -527,7 +527,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (5, 7): Recipe("earrings", "custom", earrings(), "a pair of drop earrings"),
     (5, 8): Recipe("jumper", "custom", jumper(), "crew-neck knit with a patterned band"),
     (5, 9): Recipe("watch", "exact", one("fluent:watch")),
-    (5, 10): Recipe("women shoes", "exact", [L("fluent:flat-shoe", x=-8, y=-130, w=528)], "drawn a little larger: the emoji is a low shoe"),
+    (5, 10): Recipe("women's shoes", "exact", [L("fluent:flat-shoe", x=-8, y=-130, w=528)], "drawn a little larger: the emoji is a low shoe"),
     # ------------------------------------------------------------ level 6
     (6, 1): Recipe("knickers", "composed", one("fluent:briefs", colours=set_hue(330, sat=0.8, lift=0.25)), "briefs emoji in pink"),
     (6, 2): Recipe("leather jacket", "custom", leather_jacket(), "black biker jacket, zip across"),

@@ -2,8 +2,11 @@
 
 from __future__ import annotations
 
+import random
+
 from recipes import Recipe, one, art
 from svgkit import Layer as L, set_hue, chain, to_hls, from_hls
+from kit import pineapple, raw, blob, flat, ball, shine, lin, shade
 
 NAME = "food"
 
@@ -33,6 +36,41 @@ def red_pepper(c: str) -> str:
     return c
 
 
+def honey() -> list:
+    """A glass jar of golden honey with a bee on its label and a wooden dipper dripping honey."""
+    g, gd = lin([(0, "#f9c23c"), (0.6, "#e99a1e"), (1, "#c8741a")], 0, 0, 0, 1)
+    jar = f'<defs>{gd}</defs><path d="M120 170 C110 200 100 240 100 300 C100 400 140 460 256 460 C372 460 412 400 412 300 C412 240 402 200 392 170Z" fill="url(#{g})" stroke="#b8661a" stroke-width="6"/>'
+    glass = shine(150, 300, 22, 80, rot=0, opacity=0.35)
+    lid = blob("M110 120 L402 120 C412 120 418 128 418 140 L418 164 C418 176 410 182 400 182 L112 182 C102 182 94 176 94 164 L94 140 C94 128 100 120 110 120Z", "#e8d6a8", hi=0.1, lo=-0.14)
+    drip = flat("M150 178 C150 200 160 210 164 232 C168 212 172 198 188 180Z M300 178 C302 196 312 214 316 246 C322 214 330 196 346 180Z", "#f2a92a")
+    label = blob("M160 270 C160 258 170 250 182 250 L330 250 C342 250 352 258 352 270 L352 370 C352 382 342 390 330 390 L182 390 C170 390 160 382 160 370Z", "#fff6df", hi=0.04, lo=-0.08)
+    dipper = ('<path d="M360 40 L300 150" stroke="#a8713e" stroke-width="16" stroke-linecap="round"/>'
+              + blob("M270 140 C290 120 330 130 332 160 C334 190 300 206 280 196 C258 186 254 156 270 140Z", "#c08449", hi=0.14, lo=-0.16)
+              + "".join(f'<path d="M{264 + i * 16} {150 + i * 6} l22 -18" stroke="#8a5a2e" stroke-width="5" stroke-linecap="round"/>' for i in range(3)))
+    return [raw(jar, glass, lid, drip, label, dipper, name="honey jar"), L("fluent:honeybee", x=196, y=262, w=120)]
+
+
+def rice() -> list:
+    """A white bowl heaped with rice, every grain showing, and a pair of chopsticks across it."""
+    rnd = random.Random("rice")
+    grains = []
+    for _ in range(140):
+        x, y = rnd.uniform(120, 392), rnd.uniform(150, 280)
+        if ((x - 256) / 140) ** 2 + ((y - 270) / 125) ** 2 > 1:
+            continue
+        grains.append(f'<ellipse cx="{x:.0f}" cy="{y:.0f}" rx="12" ry="6" transform="rotate({rnd.uniform(0, 180):.0f} {x:.0f} {y:.0f})" '
+                      'fill="#fffdf6" stroke="#d8d2c2" stroke-width="2"/>')
+    mound = blob("M106 290 C110 200 180 150 256 150 C332 150 402 200 406 290Z", "#f4f0e6", hi=0.04, lo=-0.1)
+    bowl = blob("M70 280 L442 280 C440 380 360 450 256 450 C152 450 72 380 70 280Z", "#f6f7fb", hi=0.03, lo=-0.16)
+    band = flat("M84 330 L428 330 C420 352 412 366 404 378 L108 378 C100 366 92 352 84 330Z", "#3b6fd1")
+    dots = "".join(f'<circle cx="{x}" cy="354" r="7" fill="#f6f7fb"/>' for x in range(130, 400, 38))
+    foot = flat("M196 446 L316 446 L326 470 L186 470Z", "#d8dbe6")
+    rim = '<ellipse cx="256" cy="282" rx="187" ry="14" fill="none" stroke="#d8dbe6" stroke-width="6"/>'
+    sticks = ('<path d="M300 70 L470 250" stroke="#9a5a32" stroke-width="15" stroke-linecap="round"/>'
+              '<path d="M340 52 L492 222" stroke="#b06a3a" stroke-width="15" stroke-linecap="round"/>')
+    return [raw(foot, bowl, band, dots, rim, mound, *grains, sticks, name="rice bowl")]
+
+
 RECIPES: dict[tuple[int, int], Recipe] = {
     # ------------------------------------------------------------ level 1
     (1, 1): Recipe("apple", "exact", one("fluent:red-apple")),
@@ -45,7 +83,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
         L("fluent:strawberry", x=193, y=262, w=126),
     ], "glass jar of red jam with a strawberry on its label"),
     (1, 7): Recipe("milk", "exact", one("fluent:glass-of-milk")),
-    (1, 8): Recipe("rice", "exact", one("fluent:cooked-rice")),
+    (1, 8): Recipe("rice", "custom", rice(), "a bowl heaped with grains of rice, chopsticks across it"),
     (1, 9): Recipe("soup", "close", one("fluent:pot-of-food")),
     (1, 10): Recipe("tea", "exact", one("fluent:teacup-without-handle"), "cup with a tea bag"),
 
@@ -58,7 +96,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (2, 6): Recipe("cheese", "exact", one("fluent:cheese-wedge")),
     (2, 7): Recipe("chicken", "exact", one("fluent:poultry-leg")),
     (2, 8): Recipe("coffee", "exact", one("fluent:hot-beverage")),
-    (2, 9): Recipe("honey", "exact", one("fluent:honey-pot")),
+    (2, 9): Recipe("honey", "custom", honey(), "a jar of golden honey with a bee on the label and a dripping dipper"),
     (2, 10): Recipe("lemon", "exact", one("fluent:lemon")),
 
     # ------------------------------------------------------------ level 3
@@ -149,7 +187,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     ], "three chocolate-chip cookies"),
 
     # ------------------------------------------------------------ level 7
-    (7, 1): Recipe("corn flakes", "custom", art("cornflakes"), "bowl of flakes with milk"),
+    (7, 1): Recipe("cornflakes", "custom", art("cornflakes"), "bowl of flakes with milk"),
     (7, 2): Recipe("cracker", "custom", art("cracker"), "square salted cracker"),
     (7, 3): Recipe("fig", "custom", art("fig"), "whole fig and a cut half"),
     (7, 4): Recipe("french fries", "exact", one("fluent:french-fries")),
@@ -175,9 +213,9 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     ], "bottle of golden oil with an olive"),
     (8, 4): Recipe("pasta", "custom", art("pasta"), "penne and farfalle"),
     (8, 5): Recipe("peanut", "exact", one("fluent:peanuts")),
-    (8, 6): Recipe("pineapple", "exact", one("fluent:pineapple")),
+    (8, 6): Recipe("pineapple", "composed", pineapple(), "stood upright, golden, under a tall crown of leaves"),
     (8, 7): Recipe("pistachio", "custom", art("pistachios"), "green kernels in opened shells"),
-    (8, 8): Recipe("pop corn", "exact", one("fluent:popcorn")),
+    (8, 8): Recipe("popcorn", "exact", one("fluent:popcorn")),
     (8, 9): Recipe("pumpkin", "custom", art("pumpkin"), "ribbed orange pumpkin"),
     (8, 10): Recipe("red pepper", "composed", one("fluent:bell-pepper", colours=red_pepper),
                     "bell pepper recoloured red"),

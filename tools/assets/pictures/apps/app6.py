@@ -13,6 +13,9 @@ from produce import (whole, half, seed_ring, seed_scatter, dimples, bumps, calyx
 
 NAME = "vegetables"
 
+# Broccoli florets are a deep green, not the emoji's turquoise.
+BROCCOLI = paint((120, 220, 0.1, lambda h, l, s: from_hls(105 / 360, l * 0.92, min(1, s * 0.9))))
+
 
 # ---------------------------------------------------------------- recolourings
 
@@ -345,7 +348,7 @@ def lettuce():
 RECIPES: dict[tuple[int, int], Recipe] = {
     # ------------------------------------------------------------ level 1
     (1, 1): Recipe("beet", "custom", beet(), "beetroot with its red-stemmed leaves and a slice"),
-    (1, 2): Recipe("broccoli", "exact", one("fluent:broccoli")),
+    (1, 2): Recipe("broccoli", "composed", one("fluent:broccoli", colours=BROCCOLI), "the emoji's turquoise florets made broccoli green"),
     (1, 3): Recipe("carrot", "exact", one("fluent:carrot")),
     (1, 4): Recipe("corn", "exact", one("fluent:ear-of-corn")),
     (1, 5): Recipe("cucumber", "composed", [

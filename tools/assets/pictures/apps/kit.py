@@ -155,3 +155,22 @@ def inset(layers: list, scale: float = 0.94) -> list:
     (a texture drawn with filtering would let an edge pixel bleed onto the opposite side)."""
     shift = 256 * (1 - scale)
     return [Raw(f'<g transform="translate({shift:.2f} {shift:.2f}) scale({scale})">'), *layers, Raw("</g>")]
+
+
+# ---------------------------------------------------------------- pictures shared by several topics
+
+def pineapple_crown(cx: float = 256, cy: float = 178) -> str:
+    """The pineapple's tall crown of stiff, pointed leaves, fanned up from (cx, cy)."""
+    leaves = [(-150, 120, "#3f8f3a"), (-30, 120, "#3f8f3a"), (-132, 150, "#4fa043"), (-48, 150, "#4fa043"),
+              (-112, 176, "#5cb04c"), (-68, 176, "#5cb04c"), (-90, 196, "#6abd55")]
+    return "".join(leaf(cx, cy, length, 30, angle, colour) for angle, length, colour in leaves)
+
+
+PINEAPPLE_SKIN = paint((0, 60, 0.2, lambda h, l, s: from_hls(40 / 360, min(0.8, l * 1.02), min(1, s * 1.05))),
+                       (300, 360, 0.2, lambda h, l, s: from_hls(34 / 360, l * 0.9, s)))
+
+
+def pineapple() -> list:
+    """An upright golden pineapple under a tall green crown (the emoji's own tuft is too small to tell it by)."""
+    return [Raw(pineapple_crown(250, 200)),
+            k.Layer("fluent:pineapple", x=62, y=128, w=390, rotate=32, colours=PINEAPPLE_SKIN)]
