@@ -48,7 +48,7 @@ public sealed partial class CategoryManager : Controller
         {
             int level = i + 1;
             levelButtons[i].Visible = level <= levels;
-            progressTexts[i].Text = Decimal(game.GetLevelReviewWordsCount(level)) + " / " + Decimal(game.GetLevelWordsCount(level)) + " learnt";
+            progressTexts[i].Text = Format("category.learnt", ("learnt", game.GetLevelReviewWordsCount(level)), ("count", game.GetLevelWordsCount(level)));
         }
     }
 

@@ -57,7 +57,7 @@ public sealed partial class LearnerFormManager : Controller
         }
         else
         {
-            txtTitle.Text = AddTitle;
+            txtTitle.Text = Text(AddTitle);
             inputUsername.Text = "";
             SelectedAvatar = 1;
         }

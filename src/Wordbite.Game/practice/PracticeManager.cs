@@ -205,8 +205,8 @@ public sealed partial class PracticeManager : Controller
         panelPracticeDone.Visible = true;
         int firstTry = roundSize - missed.Count;
         txtDoneScore.Text = roundSize == 1
-            ? (firstTry == 1 ? "1 word, right at the first try" : "1 word, right at the second go")
-            : $"{N(firstTry)} of {N(roundSize)} words right at the first try";
+            ? Text(firstTry == 1 ? "1 word, right at the first try" : "1 word, right at the second go")
+            : Format("practice.firstTry", ("right", firstTry), ("count", roundSize));
         txtDoneNext.Text = NextMessage();
     }
 

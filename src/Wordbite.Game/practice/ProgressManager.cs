@@ -87,7 +87,7 @@ public sealed partial class ProgressManager : Controller
             bar.SizeDelta = new Vector2(BarWidth, BarHeight(learnt[i], most));
             if (learnt[i] == 0 && colors.TryGetValue("line", out Rgba empty)) bar.Fill = empty;
         }
-        txtChartTotal.Text = total == 1 ? "1 word in 30 days" : N(total) + " words in 30 days";
+        txtChartTotal.Text = Format("progress.words30Days", ("count", total));
         txtChartMax.Text = most > 0 ? Format("progress.bestDay", ("count", N(most))) : "";
     }
 

@@ -52,7 +52,9 @@ public static class Languages
     {
         if (resources.LoadText($"strings/{code}") is not { } json)
         {
-            log.Warning($"no strings file strings/{code}.json; the interface shows {(fallback == null ? "the layouts' own texts" : "English")}");
+            // Without English's file the layouts' own texts are English already: only a missing translation is worth a warning.
+            if (fallback == null) log.Debug($"no strings file strings/{code}.json; the interface shows the layouts' own texts");
+            else log.Warning($"no strings file strings/{code}.json; the interface shows English");
             return null;
         }
         try
