@@ -56,6 +56,9 @@ public sealed class DesktopPlatform : IDisposable
     public RaylibRenderer Renderer { get; }
     public RaylibInput Input { get; } = new();
 
+    /// <summary>Which saves of the games in this window failed; outlives a learner switch, so that what one game left unsaved is still tried and asked about.</summary>
+    public SaveWatch SaveWatch { get; } = new();
+
     /// <summary>Files dropped on the window, for the game's progress import; outlives a learner switch.</summary>
     public DroppedFiles Dropped { get; } = new();
 
@@ -129,7 +132,10 @@ public sealed class DesktopPlatform : IDisposable
                 TextMeasurer = Renderer,
                 Resources = Resources,
                 Audio = Audio,
-                Store = options.Machine.Defaults(choice.DataDir is { } dir ? FileKeyValueStore.InDirectory(dir, Log) : new MemoryKeyValueStore()),
+                Store = options.Machine.Defaults(choice.DataDir is { } dir
+                    ? new FileKeyValueStore(Path.Combine(dir, FileKeyValueStore.DefaultFileName), Log) { Watch = SaveWatch }
+                    : new MemoryKeyValueStore()),
+                SaveWatch = SaveWatch,
                 Log = Log,
                 DataDir = choice.DataDir,
                 Clipboard = new RaylibClipboard(),

@@ -165,6 +165,15 @@ public sealed partial class Stage
     /// <summary>Asks the host to end the program.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Asked before a quit the player asks for (the game's own quit, closing the window): false
+    /// keeps the game running, as when something unsaved must be asked about first.
+    /// </summary>
+    public Func<bool>? QuitGuard { get; set; }
+
+    /// <summary>Whether a quit the player asked for may go ahead now (see <see cref="QuitGuard"/>).</summary>
+    public bool MayQuit() => QuitGuard?.Invoke() != false;
+
     /// <summary>One frame: see the class summary for the order of its parts.</summary>
     public void RunFrame(InputFrame input, double deltaSeconds)
     {
