@@ -101,6 +101,19 @@ public sealed class DesktopPlatform : IDisposable
         Fonts.Load();
     }
 
+    /// <summary>
+    /// The system's language: the locale variables a Unix desktop sets (LC_ALL, LC_MESSAGES, LANG,
+    /// in that order), else the user's interface culture (Windows, macOS).
+    /// </summary>
+    public static string? SystemLanguage()
+    {
+        foreach (string name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+            if (Environment.GetEnvironmentVariable(name) is { Length: > 0 } value && value is not ("C" or "POSIX") && !value.StartsWith("C.", StringComparison.Ordinal))
+                return value;
+        string culture = System.Globalization.CultureInfo.CurrentUICulture.Name;
+        return culture.Length > 0 ? culture : null;
+    }
+
     /// <summary>The environment variable naming the app to play when <c>--app</c> does not.</summary>
     public const string AppVariable = "WORDBITE_APP";
 
@@ -137,6 +150,8 @@ public sealed class DesktopPlatform : IDisposable
                 Seed = options.Seed,
                 Ads = automated ? HouseAdsOptions.Instant : new HouseAdsOptions(),
                 FirstScene = choice.FirstScene ?? Screens.Launch.Name,
+                Language = options.Language,
+                SystemLanguage = SystemLanguage(),
                 // One calendar for the run: a learner switch keeps the day a script moved it to.
                 Calendar = calendar ??= MakeCalendar(options),
             });

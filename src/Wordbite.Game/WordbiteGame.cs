@@ -94,6 +94,12 @@ public sealed record WordbiteOptions
 
     /// <summary>The scene <see cref="WordbiteGame.Start"/> opens: the launch screen.</summary>
     public string FirstScene { get; init; } = Screens.Launch.Name;
+
+    /// <summary>The interface's language for this run only (<c>--language</c>); null: the learner's choice.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>The system's language ("es", "ar_EG.UTF-8", ...), which a learner who has not chosen one gets; null: English.</summary>
+    public string? SystemLanguage { get; init; }
 }
 
 /// <summary>
@@ -162,6 +168,7 @@ public sealed class WordbiteGame : IDisposable
         // The stage runs each screen's entry of the table: banner, screen event and back key.
         Stage.Lifecycle = new ScreenLifecycle(Globals);
         Settings.DisplaySettings.Apply(Globals.Store, Stage);
+        Stage.Strings = Settings.Languages.Load(platform.Resources, Settings.Languages.Choose(options.Language, Globals.Store, options.SystemLanguage), Log);
         // Every app of the family reads its words' pictures and sounds from its own folder.
         if (platform.Resources is ILocatedResources located) located.Locate = Globals.LocateResource;
         if (!Globals.HasAppMedia(Globals.selectedAppID))

@@ -485,7 +485,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (3, 5): Recipe("cranberry", "custom", small_berries("cranberries", "#c0162c", None, r=50), "glossy red cranberries"),
     (3, 6): Recipe("lime", "exact", one("fluent:lime")),
     (3, 7): Recipe("mango", "exact", one("fluent:mango")),
-    (3, 8): Recipe("nectarine", "custom", art("nectarine"), "smooth red nectarine and a cut half"),
+    (3, 8): Recipe("nectarine", "custom", art("nectarine"), "smooth red nectarine with a golden flush and its seam, and a cut half with the stone"),
     (3, 9): Recipe("papaya", "custom", papaya(), "papaya and a half with its black seeds"),
     (3, 10): Recipe("watermelon", "exact", one("fluent:watermelon")),
     # ------------------------------------------------------------ level 4

@@ -207,7 +207,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (8, 1): Recipe("mushroom", "composed", [
         L("fluent:mushroom", colours=brown_mushroom),
     ], "recoloured from red to a brown cap with cream spots and stem"),
-    (8, 2): Recipe("nectarine", "custom", art("nectarine"), "smooth red nectarine and a cut half"),
+    (8, 2): Recipe("nectarine", "custom", art("nectarine"), "smooth red nectarine with a golden flush and its seam, and a cut half with the stone"),
     (8, 3): Recipe("olive oil", "composed", [
         L("art:oil-bottle", x=0, y=0, w=512),
         L("fluent:olive", x=20, y=300, w=190, rotate=-20),
