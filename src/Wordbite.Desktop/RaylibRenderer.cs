@@ -121,7 +121,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         var r = ToWindow(rect);
         float px = radius * mapping.Scale;
-        if (px < 0.5f) Raylib.DrawRectangleRec(r, ToColor(color));
+        if (px < 0.5f && CoversCanvas(rect))
+        {
+            // A fill over the whole canvas (the dimmed backdrop behind a pop-up) covers the
+            // margins beside it too, so that the pop-up stands over the whole window.
+            Raylib.EndScissorMode();
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, mapping.WindowSize.X, mapping.WindowSize.Y), ToColor(color));
+            ApplyClip(clips[clipCount - 1]);
+        }
+        else if (px < 0.5f) Raylib.DrawRectangleRec(r, ToColor(color));
         else Raylib.DrawRectangleRounded(r, Roundness(r, px), Segments(px), ToColor(color));
     }
 
@@ -204,6 +212,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (clipCount > 0) ApplyClip(clips[clipCount - 1]);
         else Raylib.EndScissorMode();
     }
+
+    // Whether a fill of rect reaches every edge of the canvas with nothing clipping it inside (only the canvas's own clip is in force).
+    private bool CoversCanvas(RectF rect) =>
+        clipCount == 1 && rect.X <= 0.5f && rect.Y <= 0.5f && rect.Right >= mapping.CanvasSize.X - 0.5f && rect.Bottom >= mapping.CanvasSize.Y - 0.5f;
 
     private void ApplyClip(RectF clip)
     {
