@@ -43,7 +43,26 @@ public sealed class WindowHost
     public GameDriver Driver { get; }
 
     /// <summary>Asks the run to end after the current frame, as closing the window does; safe from any thread (a signal handler).</summary>
-    public void RequestStop() => stopRequested = true;
+    public void RequestStop()
+    {
+        lock (resting)
+        {
+            stopRequested = true;
+            // A rest between two looks for input ends at once.
+            Monitor.PulseAll(resting);
+        }
+    }
+
+    private readonly object resting = new();
+
+    // Sleeps for the rest of a turn of the loop, or less when a stop is asked for meanwhile.
+    private void Rest(TimeSpan time)
+    {
+        lock (resting)
+        {
+            if (!stopRequested) Monitor.Wait(resting, time);
+        }
+    }
 
     /// <summary>Whether another start of the game asked for this window to come to the front (see <see cref="SingleInstance"/>).</summary>
     public Func<bool>? RaiseRequested { get; init; }
@@ -189,7 +208,7 @@ public sealed class WindowHost
                 // A step due at once still gets a short sleep, so a screen that keeps asking for one never spins the loop.
                 if (CurrentStage.SecondsToNextDelay is double due) wait = Math.Min(wait, Math.Max(due, MinIdleSeconds));
                 double spent = clock.Elapsed.TotalSeconds - now;
-                if (wait - spent > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait - spent));
+                if (wait - spent > 0.0005) Rest(TimeSpan.FromSeconds(wait - spent));
             }
         }
         return 0;
