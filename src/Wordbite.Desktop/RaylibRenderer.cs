@@ -36,13 +36,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The mapping for the window as it is now: what the next frame's canvas will be.</summary>
     public static CanvasMapping CurrentWindowMapping() => CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    /// <summary>The mapping for the window as it is now and the arrangement <paramref name="stage"/>'s scene shows (a wide scene gets a wide canvas).</summary>
+    public static CanvasMapping CurrentWindowMapping(Wordbite.Engine.Scenes.Stage stage) =>
+        CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), stage.Scene?.Landscape == true);
+
     public Vector2 Measure(string text, float size, FontWeight weight) => fonts.Measure(text, size, weight);
 
     public void BeginFrame(Vector2 canvasSize, Rgba clearColor)
     {
         frame++;
         fonts.Update();
-        mapping = CurrentWindowMapping();
+        mapping = CanvasMapping.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), canvasSize);
         Raylib.BeginDrawing();
         // The bars beside a wide window are a shade of the canvas's own colour, so they read as a margin, not a hole.
         Raylib.ClearBackground(new Color((byte)(clearColor.R * 0.9f), (byte)(clearColor.G * 0.9f), (byte)(clearColor.B * 0.9f), (byte)255));

@@ -77,11 +77,27 @@ public sealed class WindowHost
         if (ShouldEnd) throw new DriverException("the window was closed or the program was asked to stop");
         if (automated) session.Game.WaitForBackgroundWork();
         platform.ReadDroppedFiles();
-        CurrentStage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
+        Arrange();
         CurrentStage.RunFrame(frameInput, deltaSeconds);
         SwitchIfAsked();
+        Arrange();
         CurrentStage.Draw(platform.Renderer);
         AfterDraw();
+    }
+
+    // The canvas for the window and the open scene's arrangement; a scene with a landscape
+    // arrangement opens again in the other one when the window has turned wide or tall.
+    private CanvasMapping Arrange()
+    {
+        var stage = CurrentStage;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        stage.Landscape = width > height;
+        stage.PortraitCanvasSize = CanvasMapping.For(width, height).CanvasSize;
+        stage.LandscapeCanvasSize = CanvasMapping.For(width, height, landscape: true).CanvasSize;
+        stage.RearrangeIfTurned();
+        var mapping = RaylibRenderer.CurrentWindowMapping(stage);
+        stage.CanvasSize = mapping.CanvasSize;
+        return mapping;
     }
 
     private (Stage? Stage, string? Scene) trimmedAfter;
@@ -109,7 +125,7 @@ public sealed class WindowHost
         for (int i = 0; i < 2; i++)
         {
             if (automated) session.Game.WaitForBackgroundWork();
-            CurrentStage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
+            Arrange();
             CurrentStage.RunFrame(new InputFrame(), 0);
         }
         return true;
@@ -151,7 +167,7 @@ public sealed class WindowHost
         {
             // Drawing ends by polling the window's events; a turn that drew nothing polls here.
             if (!drew) Raylib.PollInputEvents();
-            var mapping = RaylibRenderer.CurrentWindowMapping();
+            var mapping = Arrange();
             platform.Input.Read(batch, mapping);
             platform.ReadDroppedFiles();
             // The window system asking for the window's pixels again (uncovered, restored), a resize,
@@ -171,10 +187,9 @@ public sealed class WindowHost
             if (platform.Input.FullscreenAsked)
             {
                 DesktopWindow.ToggleFullscreen();
-                mapping = RaylibRenderer.CurrentWindowMapping();
+                mapping = Arrange();
                 redraw = true;
             }
-            CurrentStage.CanvasSize = mapping.CanvasSize;
             double now = clock.Elapsed.TotalSeconds;
             // A stall (a dragged window, a debugger) must not jump the game far ahead.
             double delta = Math.Min(now - last, 0.25);
@@ -186,6 +201,8 @@ public sealed class WindowHost
                 if (SwitchIfAsked()) redraw = true;
             }
 
+            // A scene opened by this turn's input may want the other canvas.
+            mapping = Arrange();
             int print = fingerprint.Of(CurrentStage, mapping.WindowSize);
             // Nothing shows while the window is minimised; it is drawn again when it comes back.
             drew = (redraw || print != shown) && !minimized;
