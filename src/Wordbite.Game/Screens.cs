@@ -26,14 +26,13 @@ public sealed record ScreenContext(GlobalsManager Game, QuizRun QuizRun);
 
 /// <summary>
 /// A controller type as layouts name it (its class name): how one is made, and the element names
-/// it looks up. Those are its [Find] fields, plus <see cref="MoreElements"/>: what it reaches
-/// otherwise (the element of another controller it talks to, the elements a helper it hands its
-/// lookup to finds, the parts it finds inside copies of a template).
+/// its [Find] fields look up on a scene. Every other name it uses comes from the constants the
+/// layout generator writes, so the build checks those.
 /// </summary>
-public sealed record ControllerType(string Name, Type Type, Func<ScreenContext, Controller> Make, IReadOnlyList<string> MoreElements)
+public sealed record ControllerType(string Name, Func<ScreenContext, Controller> Make, Func<string, IReadOnlyList<string>> ElementNames)
 {
-    public static ControllerType Of<T>(Func<ScreenContext, T> make, params string[] moreElements) where T : Controller =>
-        new(typeof(T).Name, typeof(T), make, moreElements);
+    public static ControllerType Of<T>(Func<ScreenContext, T> make) where T : Controller, IDeclaresElements =>
+        new(typeof(T).Name, make, T.ElementNames);
 }
 
 /// <summary>
@@ -79,7 +78,7 @@ public static class Screens
     /// <summary>The home screen.</summary>
     public static readonly Screen Start = new("start")
     {
-        Controllers = [ControllerType.Of(c => new StartManager(c.Game), StartManager.TemplateParts)],
+        Controllers = [ControllerType.Of(c => new StartManager(c.Game))],
         OpenEvent = "screenStart_Start",
         Banner = BannerOnOpen.Hidden,
         Back = BackKey.ToQuit,
@@ -87,14 +86,14 @@ public static class Screens
 
     public static readonly Screen Learn = new("learn")
     {
-        Controllers = [ControllerType.Of(c => new LearnManager(c.Game), LearnManager.TurnElements), Sound],
+        Controllers = [ControllerType.Of(c => new LearnManager(c.Game)), Sound],
         OpenEvent = "screenStart_Learn",
         Banner = BannerOnOpen.Shown,
     };
 
     public static readonly Screen Category = new("category")
     {
-        Controllers = [ControllerType.Of(c => new CategoryManager(c.Game), CategoryManager.FlashcardButtons)],
+        Controllers = [ControllerType.Of(c => new CategoryManager(c.Game))],
         Banner = BannerOnOpen.Shown,
     };
 
@@ -116,13 +115,13 @@ public static class Screens
     /// <summary>The new-achievement pop-up; it logs its own event with the level (not a screen event).</summary>
     public static readonly Screen NewAchievement = new("newAchievement")
     {
-        Controllers = [ControllerType.Of(c => new newAchievementManager(c.Game), SoundManager.ElementName), Sound],
+        Controllers = [ControllerType.Of(c => new newAchievementManager(c.Game)), Sound],
     };
 
     /// <summary>The master quiz.</summary>
     public static readonly Screen Play = new("play")
     {
-        Controllers = [ControllerType.Of(c => new PlayManager(c.Game, c.QuizRun), PlayManager.TurnElements), Sound],
+        Controllers = [ControllerType.Of(c => new PlayManager(c.Game, c.QuizRun)), Sound],
         OpenEvent = "screenStart_Play",
         Banner = BannerOnOpen.Shown,
     };
@@ -130,19 +129,19 @@ public static class Screens
     /// <summary>The quiz result screen, opened by the master quiz's results button.</summary>
     public static readonly Screen PlayResult = new("playResult")
     {
-        Controllers = [ControllerType.Of(c => new PlayResultManager(c.Game, c.QuizRun), SoundManager.ElementName), Sound],
+        Controllers = [ControllerType.Of(c => new PlayResultManager(c.Game, c.QuizRun)), Sound],
     };
 
     /// <summary>The review of this run's master-quiz answers.</summary>
     public static readonly Screen PlayReview = new("playReview")
     {
-        Controllers = [ControllerType.Of(c => new PlayReviewManager(c.Game, c.QuizRun), PlayReviewManager.TemplateParts)],
+        Controllers = [ControllerType.Of(c => new PlayReviewManager(c.Game, c.QuizRun))],
     };
 
     /// <summary>The learnt words of the selected level.</summary>
     public static readonly Screen LevelReview = new("levelReview")
     {
-        Controllers = [ControllerType.Of(c => new ReviewManager(c.Game), WordListController.RowParts)],
+        Controllers = [ControllerType.Of(c => new ReviewManager(c.Game))],
         OpenEvent = "screenStart_Review",
         Banner = BannerOnOpen.Shown,
         Back = BackKey.ToHomeAfterInterstitial,
@@ -158,7 +157,7 @@ public static class Screens
     /// <summary>Every word of the catalogue in one list, opened from the category screen.</summary>
     public static readonly Screen AdminWords = new("adminWords")
     {
-        Controllers = [ControllerType.Of(c => new AdminWordsManager(c.Game), AdminWordsManager.TemplateParts)],
+        Controllers = [ControllerType.Of(c => new AdminWordsManager(c.Game))],
     };
 
     /// <summary>Every word of the catalogue one at a time, opened from the all-words list.</summary>
@@ -172,7 +171,7 @@ public static class Screens
     {
         Controllers =
         [
-            ControllerType.Of(c => new StatsManager(c.Game), StatsManager.TemplateParts),
+            ControllerType.Of(c => new StatsManager(c.Game)),
             ControllerType.Of(c => new InternetChecker(c.Game)),
         ],
         OpenEvent = "screenStart_Stats",
@@ -182,7 +181,7 @@ public static class Screens
 
     public static readonly Screen Profile = new("profile")
     {
-        Controllers = [ControllerType.Of(c => new ProfileManager(c.Game), ProfileManager.TemplateParts)],
+        Controllers = [ControllerType.Of(c => new ProfileManager(c.Game))],
         OpenEvent = "screenStart_Profile",
         Banner = BannerOnOpen.Shown,
     };
@@ -210,14 +209,14 @@ public static class Screens
     /// <summary>"Who's learning?": a card per learner of the computer, to play, rename or remove; opened at start when there are several.</summary>
     public static readonly Screen Learners = new("learners")
     {
-        Controllers = [ControllerType.Of(c => new LearnersManager(c.Game), LearnersManager.TemplateParts)],
+        Controllers = [ControllerType.Of(c => new LearnersManager(c.Game))],
         Banner = BannerOnOpen.Hidden,
     };
 
     /// <summary>Adds a learner or renames one: a name and an avatar.</summary>
     public static readonly Screen LearnerForm = new("learnerForm")
     {
-        Controllers = [ControllerType.Of(c => new LearnerFormManager(c.Game), LearnerFormManager.TemplateParts)],
+        Controllers = [ControllerType.Of(c => new LearnerFormManager(c.Game))],
         Banner = BannerOnOpen.Hidden,
     };
 
@@ -232,7 +231,7 @@ public static class Screens
     /// <summary>A practice round of the learnt words that are due.</summary>
     public static readonly Screen Practice = new("practice")
     {
-        Controllers = [ControllerType.Of(c => new PracticeManager(c.Game), PracticeManager.TurnElements), Sound],
+        Controllers = [ControllerType.Of(c => new PracticeManager(c.Game)), Sound],
         OpenEvent = "screenStart_Practice",
         Banner = BannerOnOpen.Hidden,
     };
@@ -240,7 +239,7 @@ public static class Screens
     /// <summary>The player's progress: words learnt by day, days played, accuracy, words due, levels.</summary>
     public static readonly Screen Progress = new("progress")
     {
-        Controllers = [ControllerType.Of(c => new ProgressManager(c.Game), ProgressManager.TemplateParts)],
+        Controllers = [ControllerType.Of(c => new ProgressManager(c.Game))],
         OpenEvent = "screenStart_Progress",
         Banner = BannerOnOpen.Hidden,
         Back = BackKey.ToHome,
@@ -249,7 +248,7 @@ public static class Screens
     /// <summary>The topic chooser: the topics of the family with the learner's progress in each; choosing one plays it in place.</summary>
     public static readonly Screen Topics = new("topics")
     {
-        Controllers = [ControllerType.Of(c => new TopicsManager(c.Game), TopicsManager.Elements)],
+        Controllers = [ControllerType.Of(c => new TopicsManager(c.Game))],
         Banner = BannerOnOpen.Hidden,
         Back = game => game.LeaveTopics(),
     };
@@ -270,7 +269,7 @@ public static class Screens
     public static void Register(ControllerRegistry registry, ScreenContext context, IEnumerable<Screen>? screens = null)
     {
         foreach (var type in (screens ?? All).SelectMany(s => s.Controllers).Distinct())
-            registry.Add(type.Name, type.Type, () => type.Make(context), _ => type.MoreElements);
+            registry.Add(type.Name, () => type.Make(context), type.ElementNames);
     }
 
     /// <summary>The shared back-key rules.</summary>

@@ -1,17 +1,24 @@
 using Wordbite.Server;
 using Wordbite.Server.Api;
 
-// Settings come from flags (--db postgres, --sqlite-path PATH, --urls URL, --write-limit N) and
-// the environment (WORDBITE_PG, WORDBITE_DB, WORDBITE_SQLITE_PATH, ASPNETCORE_URLS).
-var config = new ConfigurationBuilder().AddEnvironmentVariables().AddCommandLine(args.Where(a => a != "set-node").ToArray()).Build();
+// Settings come from flags (see --help) and the environment (WORDBITE_PG, WORDBITE_DB,
+// WORDBITE_SQLITE_PATH, WORDBITE_TRUSTED_PROXIES, ASPNETCORE_URLS); a flag wins.
+CommandLine.Parsed parsed;
 ServerOptions options;
 try
 {
+    parsed = CommandLine.Parse(args);
+    if (parsed.Help)
+    {
+        Console.Out.Write(CommandLine.Usage());
+        return 0;
+    }
+    var config = new ConfigurationBuilder().AddEnvironmentVariables().AddInMemoryCollection(parsed.Values).Build();
     options = ServerOptions.From(config);
 }
 catch (ArgumentException e)
 {
-    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine($"Wordbite.Server: {e.Message} (see --help)");
     return 2;
 }
 
@@ -20,7 +27,8 @@ try
 {
     opened = await ServerApp.OpenStoreAsync(options);
 }
-catch (Exception e) when (e is ArgumentException or System.Data.Common.DbException or IOException or UnauthorizedAccessException or TimeoutException)
+catch (Exception e) when (e is ArgumentException or System.Data.Common.DbException or IOException or UnauthorizedAccessException or TimeoutException
+                              or System.Net.Sockets.SocketException)
 {
     Console.Error.WriteLine($"Could not open the {options.Database} database: {e.Message}");
     return 1;
@@ -30,10 +38,9 @@ await using var store = opened;
 // Operators put nodes outside the player records (notices, settings the apps read) with
 //   set-node PATH JSON   e.g.  set-node app19/config/motd '"Welcome"'
 // Players can never write there.
-int verb = Array.IndexOf(args, "set-node");
-if (verb >= 0)
+if (parsed.SetNodeArgs is [var where, var value])
 {
-    if (verb + 2 >= args.Length || args[verb + 1].Split('/', 2) is not [var app, var path])
+    if (where.Split('/', 2) is not [var app, var path])
     {
         Console.Error.WriteLine("usage: set-node appN/PATH JSON");
         return 2;
@@ -47,7 +54,7 @@ if (verb >= 0)
     string json;
     try
     {
-        json = System.Text.Json.Nodes.JsonNode.Parse(args[verb + 2])?.ToJsonString() ?? "null";
+        json = System.Text.Json.Nodes.JsonNode.Parse(value)?.ToJsonString() ?? "null";
     }
     catch (System.Text.Json.JsonException e)
     {
@@ -59,8 +66,18 @@ if (verb >= 0)
     return 0;
 }
 
-var server = ServerApp.Build(options, store);
+await using var server = ServerApp.Build(options, store);
+try
+{
+    await server.StartAsync();
+}
+catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException or UnauthorizedAccessException)
+{
+    // A port in use, an address this host does not have, a privileged port: one line, not a stack trace.
+    Console.Error.WriteLine($"Could not listen on {options.Urls}: {e.Message}");
+    return 1;
+}
 ServerLog.Started(server.Logger, options.Urls, store.Kind,
     store.Kind == "sqlite" ? " at " + Path.GetFullPath(options.SqlitePath) : "");
-await server.RunAsync();
+await server.WaitForShutdownAsync();
 return 0;

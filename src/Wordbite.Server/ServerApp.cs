@@ -41,6 +41,29 @@ public static class ServerApp
         // Request logging stays at warnings: the framework never logs headers at these levels, and
         // the token travels only in the Authorization header, never in a path or query.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // The host's own start-up failures (a port in use) are reported by the program in one line.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+        builder.Services.AddSystemd();
+        switch (options.LogFormat)
+        {
+            case "json":
+                builder.Logging.AddJsonConsole(o =>
+                {
+                    o.UseUtcTimestamp = true;
+                    o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+                });
+                break;
+            case "systemd":
+                builder.Logging.AddSystemdConsole();
+                break;
+            case "simple":
+                builder.Logging.AddSimpleConsole(Simple);
+                break;
+            default:
+                // Under systemd AddSystemd has chosen its format already; elsewhere this is the one shown.
+                builder.Logging.Services.Configure<Microsoft.Extensions.Logging.Console.SimpleConsoleFormatterOptions>(Simple);
+                break;
+        }
         configureLogging?.Invoke(builder.Logging);
 
         var app = builder.Build();
@@ -51,10 +74,33 @@ public static class ServerApp
         app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStarted.Register(() =>
             _ = ReportFaults(faults, time, app.Lifetime.ApplicationStopping));
         app.Lifetime.ApplicationStopped.Register(faults.Flush);
+        if (store is ISharedBuckets buckets)
+        {
+            TimeSpan longest = new[] { options.WriteWindow, options.ReadWindow, options.SignInWindow, options.UnauthenticatedWindow }.Max();
+            app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStarted.Register(() =>
+                _ = KeepBucketsPruned(buckets, longest, time, app.Lifetime.ApplicationStopping));
+        }
         var api = new TreeApi(store, new Accounts(store, time, options.TokenCacheSize), time, options, new Leaderboard(store, options.BoardRefresh, time));
         app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStarted.Register(() =>
             _ = KeepAnalyticsTrimmed(store, options, time, log, app.Lifetime.ApplicationStopping));
 
+        if (options.AccessLog is { } accessTarget)
+        {
+            var access = new AccessLog(accessTarget, time);
+            app.Lifetime.ApplicationStopped.Register(() => access.DisposeAsync().AsTask().GetAwaiter().GetResult());
+            app.Use(async (http, next) =>
+            {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                try
+                {
+                    await next(http);
+                }
+                finally
+                {
+                    access.Record(http, ClientAddress.Of(http, options.TrustedProxies), start);
+                }
+            });
+        }
         app.Use(async (http, next) =>
         {
             try
@@ -89,6 +135,13 @@ public static class ServerApp
         return app;
     }
 
+    private static void Simple(Microsoft.Extensions.Logging.Console.SimpleConsoleFormatterOptions o)
+    {
+        o.SingleLine = true;
+        o.UseUtcTimestamp = true;
+        o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+    }
+
     /// <summary>How often counts of repeated failures are written.</summary>
     public static readonly TimeSpan FaultReportInterval = TimeSpan.FromSeconds(10);
 
@@ -104,6 +157,27 @@ public static class ServerApp
         }
         catch (OperationCanceledException)
         {
+        }
+    }
+
+    /// <summary>Every half minute, the shared buckets idle for longer than the longest window (full again) go.</summary>
+    private static async Task KeepBucketsPruned(ISharedBuckets buckets, TimeSpan idle, TimeProvider clock, CancellationToken stopping)
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(TimeSpan.FromSeconds(30), clock, stopping);
+                await buckets.PruneBucketsAsync(idle.TotalMilliseconds, stopping);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException or IOException)
+            {
+                // The database is away; the next round tries again.
+            }
         }
     }
 

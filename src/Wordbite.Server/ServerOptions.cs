@@ -68,6 +68,12 @@ public sealed record ServerOptions
     /// (other instances write there too).</summary>
     public TimeSpan BoardRefresh { get; init; } = TimeSpan.FromMilliseconds(500);
 
+    /// <summary>"simple", "json" or "systemd": how log lines reach the console. Null: simple, or systemd's under systemd.</summary>
+    public string? LogFormat { get; init; }
+
+    /// <summary>Where one line per request goes: a file, "-" for standard output, or null for nowhere.</summary>
+    public string? AccessLog { get; init; }
+
     public const int TreeBodyLimit = 4 * 1024;
     public const int AnalyticsBodyLimit = 64 * 1024;
     public const int SignInBodyLimit = 1024;
@@ -89,9 +95,16 @@ public sealed record ServerOptions
         string? db = config["db"] ?? config["WORDBITE_DB"];
         if (db is not null && db != "sqlite" && db != "postgres")
             throw new ArgumentException($"--db must be sqlite or postgres, not '{db}'");
+        string? logFormat = config["log-format"];
+        if (logFormat is not null && logFormat is not ("simple" or "json" or "systemd"))
+            throw new ArgumentException($"--log-format must be simple, json or systemd, not '{logFormat}'");
+        string? accessLog = config["access-log"];
+        if (accessLog is { Length: 0 }) throw new ArgumentException("--access-log needs a file, or - for standard output");
         return o with
         {
-            Urls = config["urls"] ?? config["ASPNETCORE_URLS"] ?? DefaultUrls,
+            Urls = CheckedUrls(config["urls"] ?? config["ASPNETCORE_URLS"] ?? DefaultUrls),
+            LogFormat = logFormat,
+            AccessLog = accessLog,
             Database = db ?? o.Database,
             SqlitePath = config["sqlite-path"] ?? config["WORDBITE_SQLITE_PATH"] ?? o.SqlitePath,
             PostgresConnection = config["WORDBITE_PG"],
@@ -126,6 +139,22 @@ public sealed record ServerOptions
             set.Add(address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address);
         }
         return set;
+    }
+
+    /// <summary>The listen addresses as given, once each is an http:// or https:// URL with a host and a port Kestrel can use.</summary>
+    private static string CheckedUrls(string urls)
+    {
+        var parts = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (parts.Length == 0) throw new ArgumentException("--urls needs at least one address, such as http://127.0.0.1:5190");
+        foreach (var part in parts)
+        {
+            // Kestrel's wildcards * and + stand for every address; any host name will do to check the rest.
+            string plain = part.Replace("://*", "://any", StringComparison.Ordinal).Replace("://+", "://any", StringComparison.Ordinal);
+            if (!Uri.TryCreate(plain, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Host.Length == 0
+                || uri.PathAndQuery is not ("/" or "") || !string.IsNullOrEmpty(uri.UserInfo) || uri.Fragment.Length > 0)
+                throw new ArgumentException($"--urls takes addresses like http://127.0.0.1:5190 or http://0.0.0.0:5190 separated by ';', not '{part}'");
+        }
+        return string.Join(';', parts);
     }
 
     private static HashSet<string>? AppList(string? text)

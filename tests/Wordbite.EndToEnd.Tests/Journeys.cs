@@ -15,8 +15,11 @@ namespace Wordbite.EndToEnd.Tests;
 /// </remarks>
 internal sealed record Journey(string Name, int Seed, Action<PlayerData> Prepare, Action<PlayerData> Verify, int App = 19)
 {
-    /// <summary>More options of the program for this journey.</summary>
-    public IReadOnlyList<string> Arguments { get; init; } = [];
+    /// <summary>The day every journey plays on, so that none depends on the date it runs.</summary>
+    public const string Today = "2027-03-01";
+
+    /// <summary>More options of the program for this journey; by default the fixed <see cref="Today"/>.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = ["--today", Today];
 
     public string Script => Path.Combine(AppContext.BaseDirectory, "journeys", Name + ".script");
 
@@ -140,7 +143,7 @@ internal sealed record Journey(string Name, int Seed, Action<PlayerData> Prepare
                 Assert.NotEqual("", beaId);
                 Assert.NotEqual(ada, beaId);
                 Assert.True(File.Exists(Path.Combine(bea.LearnerDir, "backend.json")));
-                Assert.True(File.Exists(Path.Combine(data.Directory, "backups", "2", DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + ".json")));
+                Assert.True(File.Exists(Path.Combine(data.Directory, "backups", "2", Today + ".json")));
             }),
 
         new("practice", 1,
@@ -172,7 +175,7 @@ internal sealed record Journey(string Name, int Seed, Action<PlayerData> Prepare
                 Assert.Equal(0, log.On(practiced).Learnt);
             })
         {
-            Arguments = ["--today", "2027-03-01"],
+            Arguments = ["--today", Today],
         },
     }.Concat(EveryApp()).ToDictionary(j => j.Name);
 

@@ -5,7 +5,7 @@ using Wordbite.Engine.UI;
 namespace Wordbite.Engine.Tests;
 
 /// <summary>A headless host over in-memory layouts, for the engine's own tests.</summary>
-internal static class TestHost
+internal static partial class TestHost
 {
     public static HeadlessHost Start(ControllerRegistry? controllers = null, params (string Scene, string Json)[] layouts)
     {
@@ -15,7 +15,7 @@ internal static class TestHost
     }
 
     /// <summary>A controller whose parts are given as delegates, so a test can say what it does in place.</summary>
-    public sealed class Probe : Controller
+    public sealed partial class Probe : Controller
     {
         public Action<Probe>? OnLoad { get; init; }
         public Action<Probe>? OnOpen { get; init; }

@@ -145,7 +145,7 @@ public sealed class ClockTests
             while (point < here + lead) point += 2 * OverflowPoint / 1e9;
             long offset = (long)(point - here - lead);
             int port = TestServer.FreePort();
-            using var server = await ServerProcess.StartUnderAsync(["unshare", "--time", "--monotonic", $"{offset}"], setup, port,
+            using var server = await ServerProcess.StartUnderAsync(["unshare", "--time", "--monotonic", $"{offset}"], setup, port, null,
                 "--write-limit", $"{defaults.WritePermits}", "--read-limit", $"{defaults.ReadPermits}",
                 "--signin-limit", $"{defaults.SignInPermits}", "--unauthenticated-limit", $"{defaults.UnauthenticatedPermits}");
             double ServerUptime() => Uptime() + offset;

@@ -11,7 +11,7 @@ namespace Wordbite.Engine.Scenes;
 /// <summary>
 /// A screen's behaviour, attached by the layout to one of its elements. The scene makes its
 /// controllers as it loads, then on all of them fills the fields marked <see cref="FindAttribute"/>
-/// and calls <see cref="Load"/> (a missing element fails here, naming scene and element), then <see cref="Open"/> on all (lay the screen out),
+/// (code the layout generator writes for each controller, in <see cref="BindElements"/>) and calls <see cref="Load"/> (a missing element fails here, naming scene and element), then <see cref="Open"/> on all (lay the screen out),
 /// then <see cref="Step"/> on all once per frame. <see cref="Close"/> runs when the scene is replaced.
 /// Operations the layout binds to buttons are registered in <see cref="Operations"/>.
 /// </summary>
@@ -46,8 +46,37 @@ public abstract class Controller
     /// <summary>Phase 1: the <see cref="FindAttribute"/> fields, then <see cref="Load"/>.</summary>
     internal void LoadWithElements()
     {
-        DeclaredElements.Resolve(this);
+        BindElements();
         Load();
+    }
+
+    /// <summary>
+    /// Fills the <see cref="FindAttribute"/> fields; the layout generator writes the override of each
+    /// controller that declares some, base classes' fields first.
+    /// </summary>
+    protected virtual void BindElements() { }
+
+    /// <summary>
+    /// One element of a <see cref="FindAttribute"/> field: a template, or an element of the tree
+    /// (inside the first element named <paramref name="parent"/>, when given). A missing one fails
+    /// naming scene, controller and element, unless it is <paramref name="optional"/>.
+    /// </summary>
+    protected Element? BindElement(string name, string? parent, bool optional, bool template)
+    {
+        Element? found;
+        string? where = null;
+        if (template) found = Scene.Template(name);
+        else if (parent is not null)
+        {
+            var p = Scene.Find(parent);
+            if (p is null && !optional) throw new SceneLookupException(Scene.Name, GetType().Name, $"no element named \"{parent}\"");
+            found = p?.Find(name);
+            where = $" inside \"{parent}\"";
+        }
+        else found = Scene.Find(name);
+        if (found is null && !optional)
+            throw new SceneLookupException(Scene.Name, GetType().Name, template ? $"no template named \"{name}\"" : $"no element named \"{name}\"{where}");
+        return found;
     }
 
     /// <summary>Phase 1, as the scene loads, after the <see cref="FindAttribute"/> fields are filled: what else needs finding.</summary>
@@ -64,6 +93,9 @@ public abstract class Controller
 
     /// <summary>The back key went down in this frame.</summary>
     protected bool BackPressed => Stage.BackPressed;
+
+    /// <summary>This controller answers the back key of this frame itself; the screen's own back rule does not run.</summary>
+    protected void TakeBackKey() => Stage.TakeBackKey();
 
     /// <summary>The element named <paramref name="name"/> in the scene; fails naming scene, controller and element when there is none.</summary>
     protected Element Find(string name) => Scene.Find(name) ?? throw Missing(name, null);
@@ -107,6 +139,12 @@ public abstract class Controller
     protected DelayHandle Delay(double seconds, Action action) => Scene.Delay(seconds, action);
 
     protected IPicture? LoadPicture(string path) => Stage.LoadPicture(path);
+
+    /// <summary>A fixed text, by its English wording, in the interface's language.</summary>
+    protected string Text(string english) => Stage.Strings.Text(english);
+
+    /// <summary>A text built from the template <paramref name="name"/> of the strings file, its placeholders filled.</summary>
+    protected string Format(string name, params (string Name, object Value)[] args) => Stage.Strings.Format(name, args);
 
     protected ISoundClip? LoadSound(string path) => Stage.LoadSound(path);
 

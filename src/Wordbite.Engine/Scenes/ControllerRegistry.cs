@@ -3,8 +3,8 @@ namespace Wordbite.Engine.Scenes;
 /// <summary>
 /// Maps the controller type names that layouts use to factories; the game registers its own. Each
 /// entry knows the element names its controller looks up on a given scene (its
-/// <see cref="FindAttribute"/> fields, when it is registered with its type, and any names given
-/// here), so a test can check every layout against its controllers without opening the scenes.
+/// <see cref="FindAttribute"/> fields, through <see cref="IDeclaresElements"/>), so a test can check
+/// every layout against its controllers without opening the scenes.
 /// </summary>
 public sealed class ControllerRegistry
 {
@@ -13,26 +13,15 @@ public sealed class ControllerRegistry
     private sealed record Entry(Func<Controller> Factory, Func<string, IEnumerable<string>> RequiredElements);
 
     /// <summary>Registers controller type <typeparamref name="T"/> under its class name, with the elements its <see cref="FindAttribute"/> fields declare.</summary>
-    public ControllerRegistry Add<T>(Func<T> factory) where T : Controller => Add(typeof(T).Name, typeof(T), factory);
+    public ControllerRegistry Add<T>(Func<T> factory) where T : Controller, IDeclaresElements => Add(typeof(T).Name, factory, T.ElementNames);
 
     /// <summary>Registers <paramref name="typeName"/> with the element names its controller needs on every scene.</summary>
     public ControllerRegistry Add(string typeName, Func<Controller> factory, params string[] requiredElements) =>
         Add(typeName, factory, _ => requiredElements);
 
     /// <summary>Registers <paramref name="typeName"/>; <paramref name="requiredElements"/> gives the names it needs on the scene it is given.</summary>
-    public ControllerRegistry Add(string typeName, Func<Controller> factory, Func<string, IEnumerable<string>> requiredElements) =>
-        Add(typeName, null, factory, requiredElements);
-
-    /// <summary>
-    /// Registers <paramref name="typeName"/> made by <paramref name="factory"/> as a <paramref name="type"/>:
-    /// it needs the elements its <see cref="FindAttribute"/> fields declare on each scene, and those
-    /// <paramref name="moreElements"/> (if any) gives.
-    /// </summary>
-    public ControllerRegistry Add(string typeName, Type? type, Func<Controller> factory, Func<string, IEnumerable<string>>? moreElements = null)
+    public ControllerRegistry Add(string typeName, Func<Controller> factory, Func<string, IEnumerable<string>> requiredElements)
     {
-        Func<string, IEnumerable<string>> requiredElements = type is null
-            ? moreElements ?? (_ => [])
-            : scene => DeclaredElements.Names(type, scene).Concat(moreElements?.Invoke(scene) ?? []);
         if (!entries.TryAdd(typeName, new Entry(factory, requiredElements)))
             throw new InvalidOperationException($"controller type \"{typeName}\" is registered twice");
         return this;

@@ -1,14 +1,13 @@
-using System.Collections.Concurrent;
-using System.Globalization;
-using System.Reflection;
 using Wordbite.Engine.UI;
 
 namespace Wordbite.Engine.Scenes;
 
 /// <summary>
 /// Marks a controller field as an element of its scene, looked up once by the scene just before
-/// <see cref="Controller.Load"/> runs. The same declaration is what <see cref="ControllerRegistry"/>
-/// reports as the names the controller needs, so the layout check and the lookup never drift apart.
+/// <see cref="Controller.Load"/> runs. The layout generator reads the declaration at build time: it
+/// writes the lookup (no reflection at run time), fails the build when a layout of the controller
+/// lacks the name, and reports the names through <see cref="IDeclaresElements"/>, so the layout
+/// check and the lookup never drift apart. The controller must be partial.
 /// </summary>
 /// <example>
 /// <code>
@@ -16,7 +15,7 @@ namespace Wordbite.Engine.Scenes;
 /// [Find("txtLevelScore")] private Element score = null!;        // another name than the field's
 /// [Find(In = "panelLevel1")] private Element btnLevelLearn = null!;
 /// [Find(Optional = true)] private Element? txtLevelMax;         // null when the layout has none
-/// [Find("btnCategory{0}", 1, 10)] private readonly Element[] levels = new Element[10];  // btnCategory1..10
+/// [Find("btnCategory{0}", 1, 10)] private Element[] levels = [];        // btnCategory1..10
 /// [Find(Scene = "settings")] private Element? btnMusicOn;       // looked up on that scene only
 /// [Find(Template = true)] private Element prefabBtnLetter = null!;
 /// </code>
@@ -63,82 +62,23 @@ public sealed class FindAttribute : Attribute
     public bool Template { get; init; }
 }
 
-/// <summary>The <see cref="FindAttribute"/> fields of a controller type: resolved on a scene, and listed for layout checks.</summary>
-public static class DeclaredElements
+/// <summary>
+/// The layouts a class that is not attached by a layout works on (an overlay added by code, a
+/// helper of several screens): the layout generator checks its <see cref="FindAttribute"/> fields
+/// against them and gives it a <c>Names</c> class of the element names they all have.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = false, Inherited = false)]
+public sealed class LayoutsAttribute(params string[] scenes) : Attribute
 {
-    private sealed record Declared(FieldInfo Field, FindAttribute Find, IReadOnlyList<string> Names);
+    public IReadOnlyList<string> Scenes { get; } = scenes;
+}
 
-    private static readonly ConcurrentDictionary<Type, Declared[]> Cache = new();
-
-    /// <summary>
-    /// The names a controller of <paramref name="type"/> needs on scene <paramref name="scene"/>
-    /// (optional ones left out); templates are named as they are, like tree elements.
-    /// </summary>
-    public static IEnumerable<string> Names(Type type, string scene) =>
-        Of(type).Where(d => !d.Find.Optional && (d.Find.Scene is null || d.Find.Scene == scene))
-            .SelectMany(d => d.Find.In is { } parent ? d.Names.Prepend(parent) : d.Names)
-            .Distinct(StringComparer.Ordinal);
-
-    /// <summary>Fills the declared fields of <paramref name="controller"/> from its scene; a missing element fails naming scene, controller and element.</summary>
-    internal static void Resolve(Controller controller)
-    {
-        var scene = controller.Scene;
-        foreach (var d in Of(controller.GetType()))
-        {
-            if (d.Find.Scene is { } only && only != scene.Name) continue;
-            if (d.Find.Count > 0)
-            {
-                var found = new Element[d.Names.Count];
-                for (int i = 0; i < found.Length; i++) found[i] = Lookup(controller, d, d.Names[i])!;
-                d.Field.SetValue(controller, found);
-            }
-            else d.Field.SetValue(controller, Lookup(controller, d, d.Names[0]));
-        }
-    }
-
-    private static Element? Lookup(Controller controller, Declared d, string name)
-    {
-        var scene = controller.Scene;
-        Element? found;
-        string? where = null;
-        if (d.Find.Template) found = scene.Template(name);
-        else if (d.Find.In is { } parentName)
-        {
-            var parent = scene.Find(parentName);
-            if (parent is null && !d.Find.Optional) throw Missing(controller, $"no element named \"{parentName}\"");
-            found = parent?.Find(name);
-            where = $" inside \"{parentName}\"";
-        }
-        else found = scene.Find(name);
-        if (found is null && !d.Find.Optional)
-            throw Missing(controller, d.Find.Template ? $"no template named \"{name}\"" : $"no element named \"{name}\"{where}");
-        return found;
-    }
-
-    private static SceneLookupException Missing(Controller controller, string problem) =>
-        new(controller.Scene.Name, controller.GetType().Name, problem);
-
-    private static Declared[] Of(Type type) => Cache.GetOrAdd(type, static t =>
-    {
-        var list = new List<Declared>();
-        // Base classes first, so a shared base's elements resolve before the screen's own.
-        var chain = new List<Type>();
-        for (var x = t; x is not null && x != typeof(Controller); x = x.BaseType) chain.Insert(0, x);
-        foreach (var x in chain)
-        {
-            foreach (var field in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (field.GetCustomAttribute<FindAttribute>() is not { } find) continue;
-                var expected = find.Count > 0 ? typeof(Element[]) : typeof(Element);
-                if (field.FieldType != expected)
-                    throw new InvalidOperationException($"{t.Name}.{field.Name}: a [Find] field must be of type {expected.Name}");
-                string name = find.Name ?? field.Name;
-                IReadOnlyList<string> names = find.Count > 0
-                    ? Enumerable.Range(find.First, find.Count).Select(i => string.Format(CultureInfo.InvariantCulture, name, i)).ToList()
-                    : [name];
-                list.Add(new Declared(field, find, names));
-            }
-        }
-        return list.ToArray();
-    });
+/// <summary>
+/// A controller whose element names are known without making one: the layout generator writes
+/// <see cref="ElementNames"/> for every controller, from its <see cref="FindAttribute"/> fields.
+/// </summary>
+public interface IDeclaresElements
+{
+    /// <summary>The names the controller's fields need on scene <paramref name="scene"/> (optional ones left out).</summary>
+    static abstract IReadOnlyList<string> ElementNames(string scene);
 }

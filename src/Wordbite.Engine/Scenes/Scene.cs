@@ -115,6 +115,8 @@ public sealed class Scene : IElementHost
     {
         var doc = Stage.Layout(layoutName);
         var (root, newTemplates) = doc.Instantiate();
+        Stage.Translate(root);
+        foreach (var t in newTemplates) Stage.Translate(t);
         var target = parent ?? Root;
         var added = root.Children.ToList();
         foreach (var e in added) target.Add(e);
@@ -190,12 +192,13 @@ public sealed class Scene : IElementHost
         return made;
     }
 
-    /// <summary>Phase 1 for every controller, the binding check, then phase 2 for every controller.</summary>
-    internal void LoadAndOpen(string file)
+    /// <summary>Phase 1 for every controller, the binding check, the lifecycle's opening, then phase 2 for every controller.</summary>
+    internal void LoadAndOpen(string file, ISceneLifecycle? lifecycle = null)
     {
         foreach (var (c, _) in controllers.ToArray()) c.LoadWithElements();
         ValidateBindings(file, Root.SelfAndDescendants().Concat(templates.SelectMany(t => t.SelfAndDescendants())));
         IsOpen = true;
+        lifecycle?.Opening(this);
         foreach (var (c, _) in controllers.ToArray())
         {
             if (IsClosed) return;

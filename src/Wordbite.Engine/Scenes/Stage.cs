@@ -34,7 +34,8 @@ public sealed class StageServices
 /// and, when it shows anything, <see cref="Draw"/>.
 /// <para>
 /// A frame runs, in order: the clock advances; work posted from other threads runs; input is
-/// handled (taps call their buttons, the back key is noted); every controller steps; due delayed
+/// handled (taps call their buttons, the back key is noted); every controller steps; the back key
+/// goes to the <see cref="Lifecycle"/> if no controller took it; due delayed
 /// steps run; tweens are applied (and completed sequences call back); last, a requested scene
 /// change takes effect. So a scene opened from anywhere in a frame replaces the current one after
 /// that frame's step has ended.
@@ -106,8 +107,17 @@ public sealed partial class Stage
     /// <summary>The layer above every scene, kept across scene changes: banner, interstitial, share sheet, toasts.</summary>
     public Scene Overlay { get; }
 
-    /// <summary>The back key went down in this frame (and no modal overlay or text input took it).</summary>
+    /// <summary>The back key went down in this frame (and no modal overlay, text input or controller took it).</summary>
     public bool BackPressed { get; private set; }
+
+    /// <summary>
+    /// A controller that answers the back key itself in this frame (closing a panel of its screen)
+    /// takes it: later controllers and the <see cref="Lifecycle"/> no longer see it.
+    /// </summary>
+    public void TakeBackKey() => BackPressed = false;
+
+    /// <summary>What the game does as each scene opens and on the back key; none: nothing.</summary>
+    public ISceneLifecycle? Lifecycle { get; set; }
 
     /// <summary>This frame's input as the host gave it.</summary>
     public InputFrame Input { get; private set; } = new();
@@ -155,6 +165,15 @@ public sealed partial class Stage
     /// <summary>Asks the host to end the program.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Asked before a quit the player asks for (the game's own quit, closing the window): false
+    /// keeps the game running, as when something unsaved must be asked about first.
+    /// </summary>
+    public Func<bool>? QuitGuard { get; set; }
+
+    /// <summary>Whether a quit the player asked for may go ahead now (see <see cref="QuitGuard"/>).</summary>
+    public bool MayQuit() => QuitGuard?.Invoke() != false;
+
     /// <summary>One frame: see the class summary for the order of its parts.</summary>
     public void RunFrame(InputFrame input, double deltaSeconds)
     {
@@ -166,6 +185,7 @@ public sealed partial class Stage
 
         Overlay.StepControllers();
         Scene?.StepControllers();
+        if (BackPressed && Scene is { IsClosed: false } stepped) Lifecycle?.BackKey(stepped);
         Overlay.RunTimers();
         if (Scene is { IsClosed: false } s) s.RunTimers();
 
@@ -183,6 +203,8 @@ public sealed partial class Stage
             // The scene opens on the canvas of its arrangement, so that it lays itself out on the one it is shown on.
             if ((wide ? LandscapeCanvasSize : PortraitCanvasSize) is { X: > 0, Y: > 0 } canvas) CanvasSize = canvas;
             var (root, templates) = doc.Instantiate();
+            Translate(root);
+            foreach (var t in templates) Translate(t);
             root.SizeDelta = canvasSize;
             var old = Scene;
             old?.Close();
@@ -190,7 +212,7 @@ public sealed partial class Stage
             var scene = new Scene(this, name, root, templates) { Landscape = wide };
             Scene = scene;
             scene.CreateControllers(new[] { root }, doc.File);
-            scene.LoadAndOpen(doc.File);
+            scene.LoadAndOpen(doc.File, Lifecycle);
         }
     }
 
@@ -399,7 +421,7 @@ public sealed partial class Stage
         for (int i = 1; i < chain.Count; i++)
         {
             var e = chain[i];
-            var r = e.RectIn(rect.Size);
+            var r = Place(e, rect.Size);
             xf = xf.Child(r, e.Pivot, ToVec2(e.EffectiveScale));
             rect = r;
         }
@@ -419,6 +441,50 @@ public sealed partial class Stage
 
     /// <summary>Whether the interface reads right to left: a text with right-to-left letters is then a right-to-left paragraph whatever its first word.</summary>
     public bool RightToLeft { get; set; }
+
+    private Strings strings = Strings.None;
+
+    /// <summary>The interface's language: layouts opened from now on show its texts, and it sets <see cref="RightToLeft"/>.</summary>
+    public Strings Strings
+    {
+        get => strings;
+        set
+        {
+            strings = value;
+            RightToLeft = value.RightToLeft;
+        }
+    }
+
+    /// <summary>Puts the texts of elements just made from a layout in the interface's language, and the pictures whose direction means something its way round.</summary>
+    internal void Translate(Element root)
+    {
+        if (ReferenceEquals(strings, Strings.None)) return;
+        foreach (var e in root.SelfAndDescendants())
+        {
+            if (e.Text.Length > 0) e.Text = strings.Text(e.Text);
+            if (e.Placeholder.Length > 0) e.Placeholder = strings.Text(e.Placeholder);
+            if (e.PicturePath is { Length: > 0 } picture && strings.Picture(picture) is var shown && shown != picture) e.PicturePath = shown;
+        }
+    }
+
+    /// <summary>
+    /// Where <paramref name="child"/> lies in its parent: its layout rectangle, mirrored across the
+    /// parent when the interface reads right to left (a right-anchored element then sits on the
+    /// left, a bar filling from the left fills from the right), unless it keeps its direction.
+    /// </summary>
+    internal UiRect Place(Element child, Vector2 parentSize)
+    {
+        var r = child.RectIn(parentSize);
+        return RightToLeft && Mirrored(child) ? r with { X = parentSize.X - r.Right } : r;
+    }
+
+    /// <summary>Whether the element is mirrored in a right-to-left interface: it is, unless it or an ancestor keeps its direction.</summary>
+    internal static bool Mirrored(Element element)
+    {
+        for (var e = element; e is not null; e = e.Parent)
+            if (e.KeepsDirection) return false;
+        return true;
+    }
 
     /// <summary>Lays out the text of <paramref name="element"/> the way it is drawn (font size after shrinking, lines).</summary>
     public TextBlock LayoutText(Element element, string? text = null)

@@ -9,7 +9,7 @@ namespace Wordbite.Game.Home;
 /// The achievements list ("achievements"): five rows, each with its title, goal, badge, check mark,
 /// lock symbol and lock cover. Achievement level k means rows 1 to k are earned.
 /// </summary>
-public sealed class AchievementsManager : Controller
+public sealed partial class AchievementsManager : Controller
 {
     private const int Rows = 5;
 
@@ -32,26 +32,23 @@ public sealed class AchievementsManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Achievements);
-
         foreach (var check in imgCheck) check.Visible = false;
 
         int levels = game.levelList.Count, words = game.wordList.Count;
         for (int n = 1; n <= Rows; n++)
-            if (AchievementTable.Goal(n, levels, words) is { } goal) txtLevelPoints[n - 1].Text = goal;
+            if (AchievementTable.Goal(n, levels, words, Stage.Strings) is { } goal) txtLevelPoints[n - 1].Text = goal;
 
         int earned = game.achievementLevel;
         if (earned is < 1 or > Rows) return;
         for (int i = 0; i < earned; i++)
         {
-            txtLevelPoints[i].Text = AchievementTable.Opened;
+            txtLevelPoints[i].Text = Text(AchievementTable.Opened);
             imgPanelLock[i].Visible = false;
             imgLock[i].Visible = false;
             imgCheck[i].Visible = true;
         }
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     /// <summary>Back to the home screen.</summary>
     public void ClickBackButton() => game.LoadStartScene();

@@ -17,7 +17,7 @@ namespace Wordbite.Game.Home;
 /// rate prompt and lays out one panel per level (passed, current or locked), the master panel, the
 /// total and the progress message. It does all of it again at every opening.
 /// </summary>
-public sealed class StartManager : Controller
+public sealed partial class StartManager : Controller
 {
     /// <summary>The stored-settings version this build writes.</summary>
     public const string CurrentAppVersion = "firebase1";
@@ -50,13 +50,6 @@ public sealed class StartManager : Controller
     public const string LevelPanelPrefix = "panelLevel";
     public const string MasterPanelName = "panelLevelMaster";
 
-    /// <summary>What the home screen looks up inside each copy of its two templates.</summary>
-    internal static readonly string[] TemplateParts =
-    [
-        "txtLevelName", "txtLevelWordCount", "panelScoreBar", "txtLevelMessage", "txtLevelPass",
-        "btnLevelLearn", "btnLevelReview", "txtLevelReviewCount",
-        "btnLevelPlay", "txtLevelMasterMessage", "txtLevelMasterName",
-    ];
 
     private readonly GlobalsManager game;
 
@@ -129,8 +122,6 @@ public sealed class StartManager : Controller
     protected override void Open()
     {
         var store = game.Store;
-        game.ScreenOpened(Screens.Start);
-
         if (game.useFirebase)
         {
             game.InitFirebaseConn();
@@ -172,8 +163,8 @@ public sealed class StartManager : Controller
             contentHeight: levels * PanelStep + 2 * PanelStep, scrollView: panelScroll);
 
         imgBackground.PicturePath = game.GetBackgroundPath();
-        txtTotalPoints.Text = N(game.GetTotalPoints() + game.masterPoints) + " pts";
-        txtMessage.Text = ProgressMessage(game.GetTotalPoints(), game.GetTotalLearntWordsCount(), game.GetTotalWordsCount());
+        txtTotalPoints.Text = Format("points.short", ("count", game.GetTotalPoints() + game.masterPoints));
+        txtMessage.Text = ProgressMessage(game.GetTotalPoints(), game.GetTotalLearntWordsCount(), game.GetTotalWordsCount(), Stage.Strings);
         ShowPracticeCard(game.GetPracticeWords().Count);
 
         // The list's content hangs from the view's bottom: a view taller or shorter than its 1800
@@ -187,7 +178,6 @@ public sealed class StartManager : Controller
         seqLearn?.Restart();
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     private void SetUpLevelPanel(Element panel, int n)
     {
@@ -195,27 +185,27 @@ public sealed class StartManager : Controller
         int words = game.GetLevelWordsCount(n);
         int reviewCount = game.GetLevelReviewWordsCount(n);
 
-        var txtLevelName = Find("txtLevelName", panel);
-        var txtLevelMessage = Find("txtLevelMessage", panel);
-        var txtLevelPass = Find("txtLevelPass", panel);
-        var btnLevelLearn = Find("btnLevelLearn", panel);
-        var btnLevelReview = Find("btnLevelReview", panel);
-        var txtLevelReviewCount = Find("txtLevelReviewCount", panel);
+        var txtLevelName = Find(Names.txtLevelName, panel);
+        var txtLevelMessage = Find(Names.txtLevelMessage, panel);
+        var txtLevelPass = Find(Names.txtLevelPass, panel);
+        var btnLevelLearn = Find(Names.btnLevelLearn, panel);
+        var btnLevelReview = Find(Names.btnLevelReview, panel);
+        var txtLevelReviewCount = Find(Names.txtLevelReviewCount, panel);
 
-        txtLevelName.Text = level.levelName;
-        Find("txtLevelWordCount", panel).Text = "(" + N(words) + " words)";
+        txtLevelName.Text = LevelName(Stage.Strings, level.levelName);
+        Find(Names.txtLevelWordCount, panel).Text = Format("home.levelWords", ("count", words));
         int denominator = words * game.plusPoint * 2;
         int width = denominator == 0 ? 0 : game.GetLevelPoints(n) * ScoreBarWidth / denominator;
-        Find("panelScoreBar", panel).SizeDelta = new Vector2(width, ScoreBarHeight);
+        Find(Names.panelScoreBar, panel).SizeDelta = new Vector2(width, ScoreBarHeight);
 
         if (n < game.openedLevel)
         {
-            txtLevelName.Text = "Level " + N(n);
+            txtLevelName.Text = Format("level.name", ("n", n));
             txtLevelMessage.Visible = false;
             txtLevelPass.Visible = true;
             btnLevelLearn.Visible = false;
             btnLevelReview.AddListener(() => ClickReviewButton(n));
-            txtLevelReviewCount.Text = "(" + N(reviewCount) + " words)";
+            txtLevelReviewCount.Text = Format("home.levelWords", ("count", reviewCount));
             ShowState(panel, LevelState.Passed);
         }
         else if (n == game.openedLevel)
@@ -232,7 +222,7 @@ public sealed class StartManager : Controller
             else
             {
                 btnLevelReview.AddListener(() => ClickReviewButton(n));
-                txtLevelReviewCount.Text = "(" + N(reviewCount) + " words)";
+                txtLevelReviewCount.Text = Format("home.levelWords", ("count", reviewCount));
             }
             seqLearn = Sequence().Append(btnLevelLearn.PunchScale(new Vector3(0.3f, 0.3f, 0), 0.8, vibrato: 1, elasticity: 0.1f));
             ShowState(panel, LevelState.Current);
@@ -242,7 +232,7 @@ public sealed class StartManager : Controller
             txtLevelMessage.Visible = true;
             // Level 1 is locked only with a damaged stored "openedLevel" (0 or less); it has no level before it.
             string before = n >= 2 ? game.levelList[n - 2].levelName : "";
-            txtLevelMessage.Text = "Complete " + before + " to unlock";
+            txtLevelMessage.Text = Format("home.levelLocked", ("level", LevelName(Stage.Strings, before)));
             txtLevelPass.Visible = false;
             btnLevelLearn.Visible = false;
             btnLevelReview.Visible = false;
@@ -255,14 +245,14 @@ public sealed class StartManager : Controller
     {
         var panel = Element.Instantiate(prefabPanelLevelMaster, panelLevelContent, MasterPanelName);
         panel.AnchoredPosition = new Vector2(PanelX, -levels * PanelStep);
-        var btnLevelPlay = Find("btnLevelPlay", panel);
-        var txtLevelMasterMessage = Find("txtLevelMasterMessage", panel);
+        var btnLevelPlay = Find(Names.btnLevelPlay, panel);
+        var txtLevelMasterMessage = Find(Names.txtLevelMasterMessage, panel);
         if (game.openedLevel > levels)
         {
             btnLevelPlay.Visible = true;
             btnLevelPlay.AddListener(ClickMasterLevelButton);
             txtLevelMasterMessage.Visible = false;
-            if (game.achievementLevel is 4 or 5) Find("txtLevelMasterName", panel).Text = LegendaryLevelName;
+            if (game.achievementLevel is 4 or 5) Find(Names.txtLevelMasterName, panel).Text = Text(LegendaryLevelName);
             ShowState(panel, LevelState.Current);
         }
         else
@@ -316,14 +306,24 @@ public sealed class StartManager : Controller
     }
 
     /// <summary>The home screen's progress message; its colour marks are drawn as colours.</summary>
-    public static string ProgressMessage(int wordPoints, int learntWords, int totalWords)
+    public static string ProgressMessage(int wordPoints, int learntWords, int totalWords, Strings? strings = null)
     {
+        strings ??= Strings.None;
         if (wordPoints < 10)
-            return "You have learnt \n<color=green>0</color> of <color=#72d0f4>" + N(totalWords) + "</color> words\nLearn & collect points!";
+            return strings.Format("home.learntNone", ("total", N(totalWords))) is var none && none != "home.learntNone" ? none
+                : "You have learnt \n<color=green>0</color> of <color=#72d0f4>" + N(totalWords) + "</color> words\nLearn & collect points!";
         if (learntWords == totalWords)
-            return "Congrats! You have learnt all words. Let's master now";
-        return "You have learnt \n<color=green>" + N(learntWords) + "</color> of <color=#72d0f4>" + N(totalWords) + "</color> words\nKeep learning!";
+            return strings.Text("Congrats! You have learnt all words. Let's master now");
+        return strings.Format("home.learntSome", ("learnt", N(learntWords)), ("total", N(totalWords))) is var some && some != "home.learntSome" ? some
+            : "You have learnt \n<color=green>" + N(learntWords) + "</color> of <color=#72d0f4>" + N(totalWords) + "</color> words\nKeep learning!";
     }
+
+    /// <summary>A level's name as the interface's language says it: the built-in "Level N" names are translated, others shown as they are.</summary>
+    public static string LevelName(Strings strings, string levelName) =>
+        levelName.StartsWith("Level ", StringComparison.Ordinal) && int.TryParse(levelName.AsSpan(6), NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+        && strings.Format("level.name", ("n", n)) is var shown && shown != "level.name"
+            ? shown
+            : strings.Text(levelName);
 
     private enum LevelState
     {
@@ -341,7 +341,7 @@ public sealed class StartManager : Controller
         var colors = Stage.Theme.Colors;
         if (panel.Fill is not null && colors.TryGetValue(state == LevelState.Locked ? "lockedCard" : "card", out var fill))
             panel.Fill = fill;
-        if (panel.Find("panelScoreBar") is { } bar && colors.TryGetValue(state == LevelState.Passed ? "success" : "action", out Rgba barColor))
+        if (panel.Find(Names.panelScoreBar) is { } bar && colors.TryGetValue(state == LevelState.Passed ? "success" : "action", out Rgba barColor))
             bar.Fill = barColor;
     }
 

@@ -14,7 +14,7 @@ namespace Wordbite.Game.Home;
 /// into place. Level 1 continues to the learn screen, every later level goes home.
 /// </summary>
 /// <remarks>It has no per-frame step: the back key does nothing here.</remarks>
-public sealed class newAchievementManager : Controller
+public sealed partial class newAchievementManager : Controller
 {
     /// <summary>Where the title comes to rest.</summary>
     public static readonly Vector2 MessagePosition = new(-652, -1313);
@@ -55,8 +55,8 @@ public sealed class newAchievementManager : Controller
         int levels = game.levelList.Count, words = game.wordList.Count;
         if (AchievementTable.Title(level) is { } title)
         {
-            txtAchievementMessage.Text = title;
-            txtAchievementPoints.Text = AchievementTable.PopupLine(level, levels, words)!;
+            txtAchievementMessage.Text = Text(title);
+            txtAchievementPoints.Text = AchievementTable.PopupLine(level, levels, words, Stage.Strings)!;
             imgAchievement.PicturePath = game.GetBadgePath(level);
         }
 

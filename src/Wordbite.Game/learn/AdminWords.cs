@@ -7,13 +7,11 @@ namespace Wordbite.Game.Learn;
 /// Every word of the catalogue in one scrolling list (screen "adminWords"), level by level, rows as
 /// the level review list lays them out, each picture and sound from the word's own level.
 /// </summary>
-public sealed class AdminWords : WordListController
+public sealed partial class AdminWords : WordListController
 {
     /// <summary>Rows are named this followed by their number from 1.</summary>
     public const string RowPrefix = "panelWordRow";
 
-    /// <summary>Rows also have the level label "txtWordLevel".</summary>
-    public static readonly string[] TemplateParts = [.. RowParts, "txtWordLevel"];
 
     public AdminWords(GlobalsManager game)
         : base(game)
@@ -32,8 +30,8 @@ public sealed class AdminWords : WordListController
             game.GetWordImagePath(word.wordLevel, word.wordID),
             word.wordName,
             () => ClickListenButton(word.wordID, word.wordLevel),
-            level: word.wordLevel));
-        txtSubtitle.Text = Decimal(words.Count) + " words in " + Decimal(game.levelList.Count) + " levels";
+            level: (Names.txtWordLevel, word.wordLevel)));
+        txtSubtitle.Text = Format("words.inLevels", ("count", words.Count), ("levels", game.levelList.Count));
     }
 
     /// <summary>Pronounces word <paramref name="wordID"/> of level <paramref name="level"/>, whatever the pronunciation switch says.</summary>

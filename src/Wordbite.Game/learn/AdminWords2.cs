@@ -10,7 +10,7 @@ namespace Wordbite.Game.Learn;
 /// next and previous; each word is pronounced as it shows, whatever the pronunciation switch says.
 /// </summary>
 /// <remarks>Before each step the word number in use goes to the debug log: the one diagnostic line the game writes.</remarks>
-public sealed class AdminWords2 : WordCardController
+public sealed partial class AdminWords2 : WordCardController
 {
     /// <summary>Every word, by level and then by number.</summary>
     public List<Word> wordList = new();

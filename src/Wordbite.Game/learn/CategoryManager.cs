@@ -15,13 +15,11 @@ namespace Wordbite.Game.Learn;
 /// level numbers, and the flash-card buttons "btnFlashcards1" … to <c>ClickFlashcardsButton</c>.
 /// Each level button holds "txtCategoryProgress" + n, which shows how many of its words are learnt.
 /// </remarks>
-public sealed class CategoryManager : Controller
+public sealed partial class CategoryManager : Controller
 {
     /// <summary>Level buttons the layout has; levels beyond the app's count are hidden.</summary>
     public const int LevelButtons = 10;
 
-    /// <summary>The flash-card buttons: the layout binds them; the controller never looks them up.</summary>
-    public static readonly string[] FlashcardButtons = Enumerable.Range(1, LevelButtons).Select(n => "btnFlashcards" + Decimal(n)).ToArray();
 
     private readonly GlobalsManager game;
     [Find("btnCategory{0}", 1, LevelButtons)] private Element[] levelButtons = null!;
@@ -40,8 +38,7 @@ public sealed class CategoryManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Category);
-        txtTitle.Text = game.gameType == enumGameType.Learn ? "Learn" : "Play";
+        txtTitle.Text = Text(game.gameType == enumGameType.Learn ? "Learn" : "Play");
 
         // The home screen builds the catalogue before it offers this screen; opened on its own
         // (a test, the window's --scene) the screen builds it rather than show no level at all.
@@ -51,12 +48,11 @@ public sealed class CategoryManager : Controller
         {
             int level = i + 1;
             levelButtons[i].Visible = level <= levels;
-            progressTexts[i].Text = Decimal(game.GetLevelReviewWordsCount(level)) + " / " + Decimal(game.GetLevelWordsCount(level)) + " learnt";
+            progressTexts[i].Text = Format("category.learnt", ("learnt", game.GetLevelReviewWordsCount(level)), ("count", game.GetLevelWordsCount(level)));
         }
     }
 
     /// <summary>The category screen ignores the back key; the shared handler is called all the same.</summary>
-    protected override void Step() => game.BackKeyHandler();
 
     /// <summary>Opens the learn screen for level <paramref name="categoryID"/>.</summary>
     public void ClickCategoryButton(int categoryID)

@@ -60,19 +60,14 @@ public sealed class FindTurnRules
 /// "imgFrame1" to "imgFrame4", the word "txtWord", the listen button "btnListen", and the word panel
 /// "panelReview" with "txtMasteredWord" and "imgWord".
 /// </remarks>
-public sealed class FindTurn
+[Layouts("learn", "play", "practice")]
+public sealed partial class FindTurn
 {
     public const int CardCount = 4;
 
     /// <summary>Seconds of the card and frame punches; the word panel and the settled step follow them.</summary>
     public const double PunchSeconds = 1.2;
 
-    /// <summary>Every element name a find turn looks up.</summary>
-    public static readonly string[] Elements =
-    [
-        "btnWord1", "btnWord2", "btnWord3", "btnWord4", "imgFrame1", "imgFrame2", "imgFrame3", "imgFrame4",
-        "txtWord", "btnListen", "panelReview", "txtMasteredWord", "imgWord",
-    ];
 
     private static readonly Vector3 Punch = new(0.1f, 0.1f, 0);
 
@@ -110,13 +105,13 @@ public sealed class FindTurn
         this.soundManager = soundManager;
         this.audio = audio;
         this.rules = rules;
-        Cards = Enumerable.Range(1, CardCount).Select(n => find("btnWord" + n)).ToArray();
-        Frames = Enumerable.Range(1, CardCount).Select(n => find("imgFrame" + n)).ToArray();
-        txtWord = find("txtWord");
-        btnListen = find("btnListen");
-        panelReview = find("panelReview");
-        txtMasteredWord = find("txtMasteredWord");
-        imgWord = find("imgWord");
+        Cards = [find(Names.btnWord1), find(Names.btnWord2), find(Names.btnWord3), find(Names.btnWord4)];
+        Frames = [find(Names.imgFrame1), find(Names.imgFrame2), find(Names.imgFrame3), find(Names.imgFrame4)];
+        txtWord = find(Names.txtWord);
+        btnListen = find(Names.btnListen);
+        panelReview = find(Names.panelReview);
+        txtMasteredWord = find(Names.txtMasteredWord);
+        imgWord = find(Names.imgWord);
         RightBadges = Cards.Select(c => AddBadge(c, "imgRightBadge", "ui/check")).ToArray();
         WrongBadges = Cards.Select(c => AddBadge(c, "imgWrongBadge", "ui/close")).ToArray();
     }

@@ -40,8 +40,6 @@ public sealed partial class LearnManager : Controller
     /// <summary>Wait before the next spell turn after a correct spelling, and before the first one at the phase switch.</summary>
     public const double NextWriteSeconds = 1.5;
 
-    /// <summary>What the screen's find and spell turns look up, and the element of its sound player.</summary>
-    public static readonly string[] TurnElements = [.. FindTurn.Elements, .. SpellTurn.Elements, SoundManager.ElementName];
 
     private readonly GlobalsManager game;
 
@@ -167,10 +165,9 @@ public sealed partial class LearnManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Learn);
         MissingMediaNotice.Update(Scene, game, panelReview);
         ShowHearts(game.heartCount);
-        txtLevel.Text = "Level " + Decimal(Level);
+        txtLevel.Text = Format("level.name", ("n", Decimal(Level)));
 
         findWord = game.GetFindWord(Level);
         gameType = findWord is not null ? 1 : 2;
@@ -179,7 +176,7 @@ public sealed partial class LearnManager : Controller
         levelCurrentPoints = game.GetLevelPoints(Level);
         levelTotalPoints = game.GetLevelWordsCount(Level) * game.plusPoint * 2;
         ShowLevelScore();
-        if (txtLevelMax is not null) txtLevelMax.Text = "of " + Decimal(levelTotalPoints);
+        if (txtLevelMax is not null) txtLevelMax.Text = Format("learn.ofPoints", ("points", Decimal(levelTotalPoints)));
 
         panelReview.Visible = false;
         panelLevel.Visible = false;

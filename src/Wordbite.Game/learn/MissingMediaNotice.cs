@@ -9,9 +9,10 @@ namespace Wordbite.Game.Learn;
 /// installed: it says so over the empty picture cards, instead of leaving the player to guess at
 /// blank frames. Taps go through it, so the screen's own buttons still lead away.
 /// </summary>
-internal static class MissingMediaNotice
+[Layouts(LayoutName)]
+internal static partial class MissingMediaNotice
 {
-    public const string ElementName = "panelMissingMedia";
+    public const string ElementName = Names.panelMissingMedia;
 
     /// <summary>The card's layout, under assets/layouts.</summary>
     public const string LayoutName = "missingMedia";
@@ -34,6 +35,6 @@ internal static class MissingMediaNotice
             parent.Insert(at, panel);
         }
         panel.Visible = missing;
-        if (missing) panel.Find("txtMissingMedia")!.Text = game.GetMissingMediaMessage();
+        if (missing) panel.Find(Names.txtMissingMedia)!.Text = game.GetMissingMediaMessage();
     }
 }

@@ -9,7 +9,7 @@ namespace Wordbite.Game.Learn;
 /// a time as flash cards, with picture, name, number and pronunciation, stepped with next and
 /// previous. It scores nothing.
 /// </summary>
-public sealed class OldLearnManager : WordCardController
+public sealed partial class OldLearnManager : WordCardController
 {
     /// <summary>The level's words by number.</summary>
     public List<Word> wordList = new();
@@ -21,7 +21,6 @@ public sealed class OldLearnManager : WordCardController
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.OldLearn);
         wordList = game.GetWordListByCategory(game.selectedLevel);
         game.wordCount = wordList.Count;
 
@@ -37,7 +36,6 @@ public sealed class OldLearnManager : WordCardController
         if (AudioSource is { } player) game.PlayAudioById(game.currentWordNo, player);
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     public override void LoadNextLearnWord()
     {

@@ -20,7 +20,7 @@ namespace Wordbite.Game.Learn;
 /// wrong answers, master points gained or lost, the answer list) that the result screen and its
 /// review show; the run's learn counters are the learn screen's alone.
 /// </remarks>
-public sealed class PlayManager : Controller
+public sealed partial class PlayManager : Controller
 {
     /// <summary>Above this many master points achievement 4 is granted.</summary>
     public const int WizardPoints = 20;
@@ -28,8 +28,6 @@ public sealed class PlayManager : Controller
     /// <summary>Above this many master points achievement 5 is granted.</summary>
     public const int LegendaryPoints = 40;
 
-    /// <summary>What the quiz's find turn looks up, and the element of its sound player.</summary>
-    public static readonly string[] TurnElements = [.. FindTurn.Elements, SoundManager.ElementName];
 
     private readonly GlobalsManager game;
     private readonly QuizRun run;
@@ -92,7 +90,6 @@ public sealed class PlayManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Play);
         MissingMediaNotice.Update(Scene, game, panelReview);
         panelReview.Visible = false;
         ShowScore();

@@ -13,7 +13,7 @@ namespace Wordbite.Game.Learn;
 /// quiz, or on to the current level (home once every level is learnt).
 /// </summary>
 /// <remarks>The screen has no per-frame work: the back key does nothing here.</remarks>
-public sealed class PlayResultManager : Controller
+public sealed partial class PlayResultManager : Controller
 {
     /// <summary>What the result screen names as its category: the quiz asks the words of every level.</summary>
     public const string QuizCategory = "Master quiz";
@@ -51,9 +51,9 @@ public sealed class PlayResultManager : Controller
         txtPlayWrong.Text = Decimal(run.WrongCount);
         int change = run.MasterPointsChange;
         txtPlayPoint.Text = change > 0 ? "+" + Decimal(change) : Decimal(change);
-        txtTotalPoints.Text = Decimal(game.GetTotalPoints() + game.masterPoints) + " pts";
-        txtCategory.Text = "Category: " + QuizCategory;
-        if (btnLearn is not null) btnLearn.Text = LevelLeftToLearn ? "Keep learning" : "Home";
+        txtTotalPoints.Text = Format("points.short", ("count", game.GetTotalPoints() + game.masterPoints));
+        txtCategory.Text = Format("playResult.category", ("category", Text(QuizCategory)));
+        if (btnLearn is not null) btnLearn.Text = Text(LevelLeftToLearn ? "Keep learning" : "Home");
         soundManager.PlaySystemSound(SoundManager.Finish);
     }
 

@@ -9,7 +9,7 @@ namespace Wordbite.Game.Learn;
 /// screen): one row per answer, newest first, with the word's picture, name and level, a mark for
 /// a right or a wrong answer, and a listen button. Back (button or key) returns to the result screen.
 /// </summary>
-public sealed class PlayReviewManager : WordListController
+public sealed partial class PlayReviewManager : WordListController
 {
     /// <summary>Rows are named this followed by their number from 1.</summary>
     public const string RowPrefix = "panelAnswerRow";
@@ -17,8 +17,6 @@ public sealed class PlayReviewManager : WordListController
     public const string RightMark = "ui/check";
     public const string WrongMark = "ui/close";
 
-    /// <summary>Rows also have the level label "txtWordLevel" and the answer mark "imgMark".</summary>
-    public static readonly string[] TemplateParts = [.. RowParts, "txtWordLevel", "imgMark"];
 
     private readonly QuizRun run;
     [Find] private Element panelEmpty = null!;
@@ -40,8 +38,8 @@ public sealed class PlayReviewManager : WordListController
                 game.GetWordImagePath(answer.wordLevel, answer.wordID),
                 answer.wordName,
                 () => ClickListenButton(answer.wordID, answer.wordLevel),
-                level: answer.wordLevel);
-            Find("imgMark", row).PicturePath = answer.correct ? RightMark : WrongMark;
+                level: (Names.txtWordLevel, answer.wordLevel));
+            Find(Names.imgMark, row).PicturePath = answer.correct ? RightMark : WrongMark;
         });
 
         int right = answers.Count(a => a.correct);

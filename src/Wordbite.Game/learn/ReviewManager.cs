@@ -10,7 +10,7 @@ namespace Wordbite.Game.Learn;
 /// The level review list (screen "levelReview"): the learnt words of the selected level in the
 /// order of their names, one big row each with the word's picture, its name and a listen button.
 /// </summary>
-public sealed class ReviewManager : WordListController
+public sealed partial class ReviewManager : WordListController
 {
     /// <summary>Height of one row, and the step between rows.</summary>
     public const float RowHeight = 690;
@@ -31,13 +31,11 @@ public sealed class ReviewManager : WordListController
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.LevelReview);
-
         var words = game.GetLevelReviewWords(game.selectedLevel);
         FillRows(RowPrefix, words, (row, word) =>
             ShowWord(row, game.GetSelectedWordImagePath(word.wordID), word.wordName, () => ClickListenButton(word.wordID)));
 
-        txtTitle.Text = game.GetCategoryName(game.selectedLevel) is { Length: > 0 } name ? name : "Level " + Decimal(game.selectedLevel);
+        txtTitle.Text = game.GetCategoryName(game.selectedLevel) is { Length: > 0 } name ? Home.StartManager.LevelName(Stage.Strings, name) : Format("level.name", ("n", Decimal(game.selectedLevel)));
         txtSubtitle.Text = words.Count switch
         {
             0 => "", // the empty-state card says it
@@ -47,7 +45,6 @@ public sealed class ReviewManager : WordListController
         panelEmpty.Visible = words.Count == 0;
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     /// <summary>Pronounces word <paramref name="wordID"/> of the selected level, whatever the pronunciation switch says.</summary>
     public void ClickListenButton(int wordID)

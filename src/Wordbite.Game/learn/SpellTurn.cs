@@ -53,7 +53,8 @@ public sealed class SpellTurnRules
 /// "btnDeleteLetter", "btnHint" and the letter template "prefabBtnLetter" (tag "letters", with
 /// "txtLetter"); optional "txtCheckCount"; the word panel "panelReview" with "txtMasteredWord" and "imgWord".
 /// </remarks>
-public sealed class SpellTurn
+[Layouts("learn", "practice")]
+public sealed partial class SpellTurn
 {
     /// <summary>Columns of the letter grid.</summary>
     public const int LetterColumns = 5;
@@ -61,12 +62,6 @@ public sealed class SpellTurn
     /// <summary>Distance between the grid's columns and between its rows, in canvas units.</summary>
     public static readonly Vector2 LetterStep = new(190, 180);
 
-    /// <summary>Every element name a spell turn looks up (the optional "txtCheckCount" aside).</summary>
-    public static readonly string[] Elements =
-    [
-        "panelWrite", "imgWordWrite", "imgFrameWrite", "txtCheck", "btnDeleteLetter", "btnHint", "prefabBtnLetter", "txtLetter",
-        "panelReview", "txtMasteredWord", "imgWord",
-    ];
 
     private static readonly Vector3 TapPunch = new(-0.1f, -0.1f, 0);
 
@@ -119,18 +114,18 @@ public sealed class SpellTurn
         this.audio = audio;
         this.rules = rules;
         this.letterStartPos = letterStartPos;
-        panelWrite = find("panelWrite");
-        imgWordWrite = find("imgWordWrite");
-        imgFrameWrite = find("imgFrameWrite");
-        txtCheck = find("txtCheck");
-        btnDeleteLetter = find("btnDeleteLetter");
-        btnHint = find("btnHint");
-        panelReview = find("panelReview");
-        txtMasteredWord = find("txtMasteredWord");
-        imgWord = find("imgWord");
-        prefabBtnLetter = template("prefabBtnLetter");
-        txtCheckCount = scene.Find("txtCheckCount");
-        panelFind = scene.Find("panelFind");
+        panelWrite = find(Names.panelWrite);
+        imgWordWrite = find(Names.imgWordWrite);
+        imgFrameWrite = find(Names.imgFrameWrite);
+        txtCheck = find(Names.txtCheck);
+        btnDeleteLetter = find(Names.btnDeleteLetter);
+        btnHint = find(Names.btnHint);
+        panelReview = find(Names.panelReview);
+        txtMasteredWord = find(Names.txtMasteredWord);
+        imgWord = find(Names.imgWord);
+        prefabBtnLetter = template(Names.prefabBtnLetter);
+        txtCheckCount = scene.Find(Names.txtCheckCount);
+        panelFind = scene.Find(Names.panelFind);
         typedColor = txtCheck.TextColor;
         solvedColor = scene.Stage.Theme.Colors.GetValueOrDefault("success", typedColor);
         wrongColor = scene.Stage.Theme.Colors.GetValueOrDefault("error", typedColor);
@@ -212,9 +207,9 @@ public sealed class SpellTurn
             string letter = letters[i].ToString();
             var button = Element.Instantiate(prefabBtnLetter, panelWrite, "btnLetter" + i);
             instanceBtnLetter = button;
-            if (button.Find("txtLetter") is { } text) text.Text = letter;
+            if (button.Find(Names.txtLetter) is { } text) text.Text = letter;
             // A blank is a letter of words such as "ice cream"; its button shows a bar, not nothing.
-            if (button.Find("imgSpace") is { } bar) bar.Visible = letter == " ";
+            if (button.Find(Names.imgSpace) is { } bar) bar.Visible = letter == " ";
             button.AnchoredPosition = LetterSlot(i);
             button.RemoveAllListeners();
             button.AddListener(() => AddLetters(letter, index));
@@ -336,7 +331,7 @@ public sealed class SpellTurn
         game.RecordAnswer(TurnKind.Spell, right);
     }
 
-    private static string? LetterOf(Element button) => button.Find("txtLetter")?.Text;
+    private static string? LetterOf(Element button) => button.Find(Names.txtLetter)?.Text;
 
     private void SetTyped(string text)
     {

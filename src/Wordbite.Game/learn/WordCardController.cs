@@ -10,7 +10,7 @@ namespace Wordbite.Game.Learn;
 /// word): one card with the word's picture, name, number and level, next and previous buttons and
 /// a replay of the word. How a step moves and what it shows is each browser's own.
 /// </summary>
-public abstract class WordCardController : Controller
+public abstract partial class WordCardController : Controller
 {
     protected readonly GlobalsManager game;
 

@@ -12,10 +12,8 @@ namespace Wordbite.Game.Learn;
 /// "panelScroll", each with the word's picture, its name, maybe its level, and a listen button,
 /// and a "txtSubtitle" line over them.
 /// </summary>
-public abstract class WordListController : Controller
+public abstract partial class WordListController : Controller
 {
-    /// <summary>What every word list looks up inside each copy of its row template.</summary>
-    public static readonly string[] RowParts = ["imgWord", "txtWord", "btnWordListen"];
 
     /// <summary>The row template: children "imgWord", "txtWord" and "btnWordListen", and on some lists more.</summary>
     [Find(Template = true)] public Element prefabWordRow = null!;
@@ -41,14 +39,14 @@ public abstract class WordListController : Controller
 
     /// <summary>
     /// Fills a row's picture, name and listen button, and its level label "Level N" when
-    /// <paramref name="level"/> is given.
+    /// <paramref name="level"/> is given (the label's element name, from the list's own layout).
     /// </summary>
-    protected void ShowWord(Element row, string picturePath, string name, Action listen, int? level = null)
+    protected void ShowWord(Element row, string picturePath, string name, Action listen, (string Label, int Number)? level = null)
     {
-        Find("imgWord", row).PicturePath = picturePath;
-        Find("txtWord", row).Text = name;
-        if (level is int l) Find("txtWordLevel", row).Text = "Level " + Decimal(l);
-        var button = Find("btnWordListen", row);
+        Find(Names.imgWord, row).PicturePath = picturePath;
+        Find(Names.txtWord, row).Text = name;
+        if (level is var (label, number)) Find(label, row).Text = Format("level.name", ("n", Decimal(number)));
+        var button = Find(Names.btnWordListen, row);
         button.RemoveAllListeners();
         button.AddListener(listen);
     }

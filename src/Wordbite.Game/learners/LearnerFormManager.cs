@@ -14,15 +14,13 @@ namespace Wordbite.Game.Learners;
 /// and opens "Who's learning?"; saving a rename keeps it in that learner's settings (and, for the
 /// one playing, in their online record too).
 /// </summary>
-public sealed class LearnerFormManager : Controller
+public sealed partial class LearnerFormManager : Controller
 {
     public const string AvatarPrefix = "btnAvatarChoice";
     public const int Columns = 5;
     public const float AvatarStep = 250;
     public const string AddTitle = "Add a learner";
 
-    /// <summary>What the screen looks up inside each copy of its avatar template.</summary>
-    internal static readonly string[] TemplateParts = ["imgAvatar", "imgChosen"];
 
     private readonly GlobalsManager game;
     [Find(Template = true)] private Element prefabAvatarChoice = null!;
@@ -49,18 +47,17 @@ public sealed class LearnerFormManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.LearnerForm);
         int editing = game.learnerToEdit;
         if (editing != 0 && game.Learners?.Read(editing) is { } learner)
         {
-            txtTitle.Text = "Rename " + learner.Name;
+            txtTitle.Text = Format("learners.renameTitle", ("name", learner.Name));
             // A learner not named yet shows "Learner n" on the cards; the field starts empty for them.
             inputUsername.Text = learner.Name == LearnerDirectory.DefaultName(editing) ? "" : learner.Name;
             SelectedAvatar = learner.AvatarID;
         }
         else
         {
-            txtTitle.Text = AddTitle;
+            txtTitle.Text = Text(AddTitle);
             inputUsername.Text = "";
             SelectedAvatar = 1;
         }
@@ -73,7 +70,7 @@ public sealed class LearnerFormManager : Controller
             int k = i - 1;
             var choice = Element.Instantiate(prefabAvatarChoice, panelAvatarGrid, AvatarPrefix + avatar);
             choice.AnchoredPosition = new Vector2(left + k % Columns * AvatarStep, -(k / Columns) * AvatarStep);
-            Find("imgAvatar", choice).PicturePath = game.GetAvatarPath(avatar);
+            Find(Names.imgAvatar, choice).PicturePath = game.GetAvatarPath(avatar);
             choice.RemoveAllListeners();
             choice.AddListener(() => Choose(avatar));
             choices.Add(choice);
@@ -85,7 +82,7 @@ public sealed class LearnerFormManager : Controller
     {
         SelectedAvatar = avatar;
         foreach (var choice in choices)
-            Find("imgChosen", choice).Visible = choice.Name == AvatarPrefix + avatar;
+            Find(Names.imgChosen, choice).Visible = choice.Name == AvatarPrefix + avatar;
     }
 
     protected override void Step()

@@ -15,14 +15,12 @@ namespace Wordbite.Game.Learners;
 /// "Add a learner" card comes after the learners. Opened at start when several learners share the
 /// data directory, and from settings ("Switch learner").
 /// </summary>
-public sealed class LearnersManager : Controller
+public sealed partial class LearnersManager : Controller
 {
     public const string RowPrefix = "panelLearner";
     public const float RowStep = 340;
     public const string CannotRemoveLast = "The last learner stays";
 
-    /// <summary>What the screen looks up inside each copy of its card template.</summary>
-    internal static readonly string[] TemplateParts = ["txtName", "txtPoints", "txtWords", "imgAvatar", "imgPlaying", "imgFocus", "btnLearner", "btnRename", "btnRemove"];
 
     private readonly GlobalsManager game;
     [Find(Template = true)] private Element prefabLearnerRow = null!;
@@ -56,7 +54,6 @@ public sealed class LearnersManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Learners);
         // From a learner's game there is a way back to it; the game that only asks has none.
         btnBack.Visible = game.CurrentLearner is not null;
         panelConfirm.Visible = false;
@@ -70,16 +67,16 @@ public sealed class LearnersManager : Controller
         rows = RowList.Fill(panelLearnerList, prefabLearnerRow, RowPrefix, learners.Count, 0, RowStep, (row, k) =>
         {
             var learner = learners[k];
-            Find("txtName", row).Text = learner.Name;
-            Find("txtPoints", row).Text = learner.Points.ToString(CultureInfo.InvariantCulture) + " pts";
-            Find("txtWords", row).Text = learner.WordsLearnt == 1 ? "1 word learnt" : learner.WordsLearnt.ToString(CultureInfo.InvariantCulture) + " words learnt";
-            Find("imgAvatar", row).PicturePath = game.GetAvatarPath(learner.AvatarID);
-            Find("imgPlaying", row).Visible = learner.Number == game.CurrentLearner;
-            Find("imgFocus", row).Visible = false;
-            Find("btnRemove", row).Visible = learners.Count > 1;
-            Bind(Find("btnLearner", row), () => ClickLearner(learner.Number));
-            Bind(Find("btnRename", row), () => game.LoadLearnerFormScene(learner.Number, Screens.Learners));
-            Bind(Find("btnRemove", row), () => ClickRemove(learner));
+            Find(Names.txtName, row).Text = learner.Name;
+            Find(Names.txtPoints, row).Text = Format("points.short", ("count", learner.Points));
+            Find(Names.txtWords, row).Text = Format("progressFile.wordsLearnt", ("count", learner.WordsLearnt));
+            Find(Names.imgAvatar, row).PicturePath = game.GetAvatarPath(learner.AvatarID);
+            Find(Names.imgPlaying, row).Visible = learner.Number == game.CurrentLearner;
+            Find(Names.imgFocus, row).Visible = false;
+            Find(Names.btnRemove, row).Visible = learners.Count > 1;
+            Bind(Find(Names.btnLearner, row), () => ClickLearner(learner.Number));
+            Bind(Find(Names.btnRename, row), () => game.LoadLearnerFormScene(learner.Number, Screens.Learners));
+            Bind(Find(Names.btnRemove, row), () => ClickRemove(learner));
         }, contentHeight: RowStep * (learners.Count + 1) + 60, scrollView: panelScroll);
         btnAddLearner.AnchoredPosition = new Vector2(btnAddLearner.AnchoredPosition.X, -RowStep * learners.Count);
         focused = -1;
@@ -117,9 +114,9 @@ public sealed class LearnersManager : Controller
     private void MoveFocus(int by)
     {
         if (rows.Count == 0) return;
-        if (focused >= 0) Find("imgFocus", rows[focused]).Visible = false;
+        if (focused >= 0) Find(Names.imgFocus, rows[focused]).Visible = false;
         focused = focused < 0 ? (by > 0 ? 0 : rows.Count - 1) : (focused + by + rows.Count) % rows.Count;
-        Find("imgFocus", rows[focused]).Visible = true;
+        Find(Names.imgFocus, rows[focused]).Visible = true;
     }
 
     /// <summary>Plays as the learner of a card.</summary>
@@ -136,7 +133,7 @@ public sealed class LearnersManager : Controller
     private void ClickRemove(Learner learner)
     {
         toRemove = learner.Number;
-        txtConfirm.Text = $"Remove {learner.Name}?";
+        txtConfirm.Text = Format("learners.removeQuestion", ("name", learner.Name));
         panelConfirm.Visible = true;
     }
 

@@ -17,7 +17,7 @@ namespace Wordbite.Game.Online;
 /// (no network, say) is not offline for good: later home openings check again
 /// (<see cref="GlobalsManager.RetryHostedServices"/>).
 /// </remarks>
-public sealed class FirebaseManager(GlobalsManager game) : Controller
+public sealed partial class FirebaseManager(GlobalsManager game) : Controller
 {
     /// <summary>Longest wait for the whole check-fix-check chain before the game starts offline.</summary>
     public const double TimeoutSeconds = 5.0;
@@ -101,7 +101,7 @@ public sealed class FirebaseManager(GlobalsManager game) : Controller
 /// Registers for push messages when its screen opens. Both handlers do nothing; the subscription
 /// is what matters. Subscribing again (the screen opened twice) replaces the earlier one.
 /// </summary>
-public sealed class FirebaseMessageManager(GlobalsManager game) : Controller
+public sealed partial class FirebaseMessageManager(GlobalsManager game) : Controller
 {
     protected override void Open()
     {

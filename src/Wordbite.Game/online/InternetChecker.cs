@@ -17,7 +17,7 @@ namespace Wordbite.Game.Online;
 /// host) and "statsManager", the element carrying the screen's <see cref="StatsManager"/>
 /// (default: the scene's first one).
 /// </remarks>
-public sealed class InternetChecker(GlobalsManager game) : Controller
+public sealed partial class InternetChecker(GlobalsManager game) : Controller
 {
     /// <summary>What is pinged.</summary>
     public string pingAddress = "";

@@ -7,7 +7,7 @@ using Wordbite.Game.State;
 namespace Wordbite.Game.Online;
 
 /// <summary>The launch screen's looks: the app's title under the logo and three dots that pulse in turn while the check runs.</summary>
-public sealed class LaunchSplash(GlobalsManager game) : Controller
+public sealed partial class LaunchSplash(GlobalsManager game) : Controller
 {
     [Find] private Element txtSubtitle = null!;
     [Find("imgDot{0}", 1, 3)] private Element[] dots = null!;

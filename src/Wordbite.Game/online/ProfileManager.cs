@@ -19,7 +19,7 @@ namespace Wordbite.Game.Online;
 /// Each opening of a choice panel removes the rows the previous opening made before making new
 /// ones, so the panel never holds two sets of rows on top of each other.
 /// </remarks>
-public sealed class ProfileManager(GlobalsManager game) : Controller
+public sealed partial class ProfileManager(GlobalsManager game) : Controller
 {
     /// <summary>Distance between two country rows.</summary>
     public const float CountryRowStep = 160;
@@ -36,8 +36,6 @@ public sealed class ProfileManager(GlobalsManager game) : Controller
     public const string CountrySelectedMessage = "Country is selected!";
     public const string AvatarSelectedMessage = "Avatar is selected!";
 
-    /// <summary>What the screen looks up inside each copy of its row templates.</summary>
-    internal static readonly string[] TemplateParts = ["imgCountry", "txtCountryName", "imgAvatar"];
 
     [Find(Template = true)] public Element prefabCountryRow = null!;
     [Find(Template = true)] public Element prefabAvatarRow = null!;
@@ -101,7 +99,6 @@ public sealed class ProfileManager(GlobalsManager game) : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Profile);
         panelInfo.Visible = false;
 
         message = new MessagePanel(Scene, panelInfo, txtMessage);
@@ -129,7 +126,7 @@ public sealed class ProfileManager(GlobalsManager game) : Controller
             txtUsername.Text = userName;
         }
 
-        txtTotalPoints.Text = (game.GetTotalPoints() + game.masterPoints).ToString(CultureInfo.InvariantCulture) + " pts";
+        txtTotalPoints.Text = Format("points.short", ("count", game.GetTotalPoints() + game.masterPoints));
 
         // Learners need the data folder; with one learner "Add a learner" stands alone in the middle.
         bool several = game.HasSeveralLearners;
@@ -164,8 +161,8 @@ public sealed class ProfileManager(GlobalsManager game) : Controller
             (row, k) =>
             {
                 int id = countries[k].countryID;
-                var flag = Find("imgCountry", row);
-                var name = Find("txtCountryName", row);
+                var flag = Find(Names.imgCountry, row);
+                var name = Find(Names.txtCountryName, row);
                 flag.PicturePath = FlagPath(id);
                 name.Text = countries[k].countryName;
                 foreach (var button in new[] { flag, name })
@@ -188,7 +185,7 @@ public sealed class ProfileManager(GlobalsManager game) : Controller
         var rows = RowList.Fill(panelAvatars, prefabAvatarRow, AvatarRowPrefix, count, 0, AvatarRowStep,
             (row, i) =>
             {
-                var picture = Find("imgAvatar", row);
+                var picture = Find(Names.imgAvatar, row);
                 picture.PicturePath = AvatarPath(i);
                 picture.RemoveAllListeners();
                 picture.AddListener(() => ClickAvatarButton(i));

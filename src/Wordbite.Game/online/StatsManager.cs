@@ -16,7 +16,7 @@ namespace Wordbite.Game.Online;
 /// either the player's rank or how many points they still need. The screen's
 /// <see cref="InternetChecker"/> decides whether the query runs at all.
 /// </summary>
-public sealed class StatsManager(GlobalsManager game) : Controller
+public sealed partial class StatsManager(GlobalsManager game) : Controller
 {
     /// <summary>Distance between two rows, and the room above the first and below the last.</summary>
     public const float RowStep = 200;
@@ -34,8 +34,6 @@ public sealed class StatsManager(GlobalsManager game) : Controller
     /// <summary>Countries have ids 1 to 197; a record naming another shows as "not selected".</summary>
     internal const int CountryCount = 197;
 
-    /// <summary>What the screen looks up inside each copy of its row template.</summary>
-    internal static readonly string[] TemplateParts = ["txtRank", "txtUser", "txtPoints", "imgFlag", "imgAvatar", "panelRanked"];
 
     /// <summary>The row template.</summary>
     [Find(Template = true)] public Element prefabStatsRow = null!;
@@ -77,12 +75,10 @@ public sealed class StatsManager(GlobalsManager game) : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Stats);
         panelInfo.Visible = false;
         leaderList = new List<User>();
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     protected override void Close() => closed = true;
 
@@ -106,7 +102,7 @@ public sealed class StatsManager(GlobalsManager game) : Controller
     {
         if (Queried) return;
         Queried = true;
-        txtStatsMessage.Text = "Scroll to view top " + game.rankingCount.ToString(CultureInfo.InvariantCulture) + " rankings";
+        txtStatsMessage.Text = Format("stats.scrollTop", ("count", game.rankingCount));
         minRankScore = 0;
         gotRankScore = false;
         isUserRanked = false;
@@ -158,7 +154,7 @@ public sealed class StatsManager(GlobalsManager game) : Controller
             scrollView: panelScroll);
         if (rows.Count > 0) prefabStatsRow2 = rows[^1];
 
-        if (!isUserRanked) txtRanking.Text = RankMessage(minRankScore, game.GetTotalPoints());
+        if (!isUserRanked) txtRanking.Text = RankMessage(minRankScore, game.GetTotalPoints(), Stage.Strings);
     }
 
     private void FillRow(Element row, int rank, User user)
@@ -166,19 +162,19 @@ public sealed class StatsManager(GlobalsManager game) : Controller
         // Rank k sits at -200 k: the first row leaves a row's room above it.
         row.AnchoredPosition = new Vector2(0, -RowStep * rank);
         string rankText = rank.ToString(CultureInfo.InvariantCulture);
-        Find("txtRank", row).Text = rankText;
-        Find("txtUser", row).Text = user.username;
-        Find("txtPoints", row).Text = user.points.ToString(CultureInfo.InvariantCulture);
-        Find("imgFlag", row).PicturePath = "flags/" + user.country.ToString(CultureInfo.InvariantCulture);
-        Find("imgAvatar", row).PicturePath = "words/avatars/" + user.avatar.ToString(CultureInfo.InvariantCulture);
+        Find(Names.txtRank, row).Text = rankText;
+        Find(Names.txtUser, row).Text = user.username;
+        Find(Names.txtPoints, row).Text = user.points.ToString(CultureInfo.InvariantCulture);
+        Find(Names.imgFlag, row).PicturePath = "flags/" + user.country.ToString(CultureInfo.InvariantCulture);
+        Find(Names.imgAvatar, row).PicturePath = "words/avatars/" + user.avatar.ToString(CultureInfo.InvariantCulture);
         PaintPodium(row, rank);
 
         // Each row is copied from the one before, so the mark is set on every row, not only shown on one.
         bool own = !string.IsNullOrEmpty(game.userID) && string.Equals(user.userId, game.userID, StringComparison.Ordinal);
-        Find("panelRanked", row).Visible = own;
+        Find(Names.panelRanked, row).Visible = own;
         if (own)
         {
-            txtRanking.Text = "Your rank : " + rankText;
+            txtRanking.Text = Format("stats.yourRank", ("rank", rankText));
             isUserRanked = true;
         }
     }
@@ -186,20 +182,22 @@ public sealed class StatsManager(GlobalsManager game) : Controller
     /// <summary>The top three get a gold, silver and bronze badge (theme colours "podium1" to "podium3"); the others the template's.</summary>
     private void PaintPodium(Element row, int rank)
     {
-        var badge = Find("txtRank", row);
+        var badge = Find(Names.txtRank, row);
         var colors = Stage.Theme.Colors;
         Rgba? fill = rank <= 3 && colors.TryGetValue("podium" + rank.ToString(CultureInfo.InvariantCulture), out var podium)
             ? podium
-            : Find("txtRank", prefabStatsRow).Fill;
+            : Find(Names.txtRank, prefabStatsRow).Fill;
         badge.Fill = fill;
-        badge.TextColor = rank <= 3 && colors.TryGetValue("onPodium", out var onPodium) ? onPodium : Find("txtRank", prefabStatsRow).TextColor;
+        badge.TextColor = rank <= 3 && colors.TryGetValue("onPodium", out var onPodium) ? onPodium : Find(Names.txtRank, prefabStatsRow).TextColor;
     }
 
     /// <summary>What a player who is not on the board is told: how many points would put them on it.</summary>
-    public static string RankMessage(int minRankScore, int totalPoints) =>
+    public static string RankMessage(int minRankScore, int totalPoints, Strings? strings = null) =>
         minRankScore >= totalPoints
-            ? "Collect " + (minRankScore - totalPoints + 5).ToString(CultureInfo.InvariantCulture) + " points to enter leaderboard"
-            : "Collect more points to enter leaderboard";
+            ? strings?.Format("stats.collectPoints", ("count", minRankScore - totalPoints + 5)) is { } shown && shown != "stats.collectPoints"
+                ? shown
+                : "Collect " + (minRankScore - totalPoints + 5).ToString(CultureInfo.InvariantCulture) + " points to enter leaderboard"
+            : strings?.Text("Collect more points to enter leaderboard") ?? "Collect more points to enter leaderboard";
 
     /// <summary>
     /// A record as a <see cref="User"/>: the key is the id; each member is read as text and parsed

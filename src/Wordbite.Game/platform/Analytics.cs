@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Storage;
 
 namespace Wordbite.Game.Platform;
 
@@ -153,7 +154,7 @@ public sealed class MemoryAnalytics(Func<DateTimeOffset>? clock = null) : IAnaly
 
 /// <summary>
 /// Appends every entry as one JSON line to a file (normally <c>analytics.jsonl</c> in the user data
-/// directory) from a background thread, so logging never waits for the disk.
+/// directory) from a background writer (a <see cref="BackgroundQueue{T}"/>), so logging never waits for the disk.
 /// </summary>
 /// <remarks>
 /// Lines are written in the order they were logged, each batch in one write, so a crash can at
@@ -165,20 +166,21 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     /// <summary>The file name used inside the user data directory.</summary>
     public const string DefaultFileName = "analytics.jsonl";
 
+    /// <summary>The size at which the file becomes <c>analytics.jsonl.1</c> and a new one begins.</summary>
+    public const long MaxBytes = 4 * 1024 * 1024;
+
+    /// <summary>How many earlier files are kept beside it.</summary>
+    public const int KeptFiles = 3;
+
     /// <summary>How many unwritten lines are kept while the file cannot be written.</summary>
     public const int MaxPendingLines = 10_000;
 
     private readonly Func<DateTimeOffset> clock;
     private readonly ILog log;
-    private readonly object gate = new();
-    private readonly Queue<PendingLine> pending = new();
+    private readonly BackgroundQueue<string> queue;
 
-    // A class, not a tuple: a queue of a structure would have its code compiled at run time, at the first event.
-    private sealed record PendingLine(long Number, string Line);
-    private readonly Thread thread;
-    private long logged;
-    private long settled;
-    private bool stopping;
+    // Lines a refused write left behind, oldest first; only the writer touches them.
+    private readonly Queue<string> unwritten = new();
     private bool failing;
 
     public JsonLinesAnalytics(string filePath, ILog log, Func<DateTimeOffset>? clock = null)
@@ -187,8 +189,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         this.log = log;
         this.clock = clock ?? (() => DateTimeOffset.UtcNow);
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        thread = new Thread(Run) { IsBackground = true, Name = "analytics writer" };
-        thread.Start();
+        queue = new BackgroundQueue<string>("analytics writer", Write, MaxPendingLines);
     }
 
     public static JsonLinesAnalytics InDirectory(string dataDirectory, ILog log) =>
@@ -205,74 +206,22 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     public void SetUserProperty(string name, string value) => Add(AnalyticsEntry.UserProperty(name, value, clock()));
 
     /// <summary>Waits until every line logged before this call has been written (or its write failed).</summary>
-    public void Flush()
-    {
-        lock (gate)
-        {
-            long target = logged;
-            while (settled < target && thread.IsAlive)
-                Monitor.Wait(gate);
-        }
-    }
+    public void Flush() => queue.Flush();
 
     /// <summary>Writes what is pending and stops the writer.</summary>
-    public void Dispose()
-    {
-        lock (gate)
-        {
-            if (stopping) return;
-            stopping = true;
-            Monitor.PulseAll(gate);
-        }
-        thread.Join();
-    }
+    public void Dispose() => queue.Dispose();
 
     private void Add(AnalyticsEntry entry)
     {
-        string line = entry.ToJsonLine();
-        lock (gate)
-        {
-            if (stopping)
-            {
-                log.Debug($"Analytics after the writer stopped, not written: {entry}");
-                return;
-            }
-            logged++;
-            pending.Enqueue(new PendingLine(logged, line));
-            while (pending.Count > MaxPendingLines)
-                pending.Dequeue();
-            Monitor.PulseAll(gate);
-        }
+        if (!queue.Post(entry.ToJsonLine()))
+            log.Debug($"Analytics after the writer stopped, not written: {entry}");
     }
 
-    private void Run()
+    private void Write(IReadOnlyList<string> batch)
     {
-        while (true)
-        {
-            PendingLine[] batch;
-            long upTo;
-            lock (gate)
-            {
-                while (settled == logged && !stopping)
-                    Monitor.Wait(gate);
-                if (settled == logged && stopping)
-                    return;
-                batch = pending.ToArray();
-                upTo = logged;
-            }
-
-            bool ok = Append(batch.Select(b => b.Line));
-
-            lock (gate)
-            {
-                // By number, not by count: lines may have been dropped from the front meanwhile.
-                long last = batch.Length > 0 ? batch[^1].Number : 0;
-                while (ok && pending.Count > 0 && pending.Peek().Number <= last)
-                    pending.Dequeue();
-                settled = upTo;
-                Monitor.PulseAll(gate);
-            }
-        }
+        foreach (var line in batch) unwritten.Enqueue(line);
+        while (unwritten.Count > MaxPendingLines) unwritten.Dequeue();
+        if (Append(unwritten)) unwritten.Clear();
     }
 
     private bool Append(IEnumerable<string> lines)
@@ -283,6 +232,9 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         if (text.Length == 0) return true;
         try
         {
+            // Appending would write into the file a link points to: another learner's, say.
+            StoredLinks.SetAside(FilePath, log, "the analytics file");
+            if (File.Exists(FilePath) && new FileInfo(FilePath).Length >= MaxBytes) FileRotation.Rotate(FilePath, KeptFiles);
             using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             stream.Write(Encoding.UTF8.GetBytes(text.ToString()));
             stream.Flush(flushToDisk: false);

@@ -1,7 +1,7 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Storage;
 using Wordbite.Engine.Timing;
 
 namespace Wordbite.Game.Platform;
@@ -27,8 +27,7 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
     private readonly ILog log;
     private readonly Func<long> clockMilliseconds;
     private readonly object gate = new();
-    private readonly BlockingCollection<Action> work = new();
-    private readonly Thread worker;
+    private readonly BackgroundQueue<Action> work;
     private readonly BackgroundFileWriter? writer;
     private JsonObject tree = new();
     private string? installUserId;
@@ -38,7 +37,8 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
     /// <param name="log">Where problems are reported.</param>
     /// <param name="filePath">The file the tree is kept in; null keeps it in memory only.</param>
     /// <param name="clockMilliseconds">The server clock (ms since the Unix epoch); the system clock by default.</param>
-    public EmbeddedBackend(MainThreadQueue mainThread, ILog log, string? filePath, Func<long>? clockMilliseconds = null)
+    /// <param name="watch">Where the file's writes are reported; none by default.</param>
+    public EmbeddedBackend(MainThreadQueue mainThread, ILog log, string? filePath, Func<long>? clockMilliseconds = null, SaveWatch? watch = null)
     {
         this.mainThread = mainThread;
         this.log = log;
@@ -47,15 +47,15 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
         if (FilePath is not null)
         {
             Load(FilePath);
-            writer = new BackgroundFileWriter(FilePath, Serialize, log);
+            writer = new BackgroundFileWriter(FilePath, Serialize, log, watch);
         }
-        worker = new Thread(Work) { IsBackground = true, Name = "embedded backend" };
-        worker.Start();
+        work = new BackgroundQueue<Action>("embedded backend", Work);
     }
 
     /// <summary>The backend kept in <see cref="DefaultFileName"/> inside <paramref name="dataDirectory"/>.</summary>
-    public static EmbeddedBackend InDirectory(string dataDirectory, MainThreadQueue mainThread, ILog log, Func<long>? clockMilliseconds = null) =>
-        new(mainThread, log, Path.Combine(dataDirectory, DefaultFileName), clockMilliseconds);
+    public static EmbeddedBackend InDirectory(string dataDirectory, MainThreadQueue mainThread, ILog log, Func<long>? clockMilliseconds = null,
+        SaveWatch? watch = null) =>
+        new(mainThread, log, Path.Combine(dataDirectory, DefaultFileName), clockMilliseconds, watch);
 
     /// <summary>The backing file, or null when the tree lives in memory only.</summary>
     public string? FilePath { get; }
@@ -156,8 +156,7 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
     public void Release()
     {
         if (Interlocked.Exchange(ref released, 1) == 1) return;
-        work.CompleteAdding();
-        worker.Join();
+        work.Dispose();
         writer?.Dispose();
     }
 
@@ -167,12 +166,7 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
 
     /// <summary>Waits until every operation queued before this call has run and its answer is posted.</summary>
     /// <remarks>For tests and the headless host, which then pump the main-thread queue; the game never waits.</remarks>
-    public void Drain()
-    {
-        using var done = new ManualResetEventSlim();
-        if (!TryEnqueue(done.Set)) return;
-        done.Wait();
-    }
+    public void Drain() => work.Flush();
 
     /// <summary>Waits until the file holds every change made so far.</summary>
     public void FlushToDisk()
@@ -196,27 +190,13 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
 
     private void Enqueue(Action operation)
     {
-        if (!TryEnqueue(operation))
+        if (Volatile.Read(ref released) == 1 || !work.Post(operation))
             log.Debug("Embedded backend: an operation came after the release and was dropped.");
     }
 
-    private bool TryEnqueue(Action operation)
+    private void Work(IReadOnlyList<Action> operations)
     {
-        if (Volatile.Read(ref released) == 1) return false;
-        try
-        {
-            work.Add(operation);
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            return false; // released meanwhile
-        }
-    }
-
-    private void Work()
-    {
-        foreach (var operation in work.GetConsumingEnumerable())
+        foreach (var operation in operations)
         {
             try
             {
@@ -315,7 +295,7 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
 
     private void Load(string path)
     {
-        if (!File.Exists(path)) return;
+        if (StoredLinks.SetAside(path, log, "the embedded backend's file") || !File.Exists(path)) return;
         string? problem;
         try
         {

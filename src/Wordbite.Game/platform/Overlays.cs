@@ -11,7 +11,8 @@ namespace Wordbite.Game.Platform;
 /// "E-mail" (a mail draft through the address opener) and "Close". The layout is added the first
 /// time something is shared.
 /// </summary>
-public sealed class ShareSheetOverlay : Controller, IShareSheet
+[Layouts(LayoutName)]
+public sealed partial class ShareSheetOverlay : Controller, IShareSheet
 {
     public const string LayoutName = "shareSheet";
 
@@ -65,11 +66,11 @@ public sealed class ShareSheetOverlay : Controller, IShareSheet
         if (request is null) return;
         if (clipboard is null)
         {
-            txtShareNote.Text = "No clipboard here";
+            txtShareNote.Text = Text("No clipboard here");
             return;
         }
         clipboard.SetText(request.Text);
-        txtShareNote.Text = "Copied";
+        txtShareNote.Text = Text("Copied");
     }
 
     private void Mail()

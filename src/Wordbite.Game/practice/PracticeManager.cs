@@ -16,13 +16,11 @@ namespace Wordbite.Game.Practice;
 /// word graded Again comes back later in the round. No hearts are spent and no points change.
 /// The round ends on a panel with how it went and when the next words fall due.
 /// </summary>
-public sealed class PracticeManager : Controller
+public sealed partial class PracticeManager : Controller
 {
     /// <summary>Wait before the next turn after a right find, and after a right spelling.</summary>
     public const double NextFindSeconds = 2, NextSpellSeconds = 1.5;
 
-    /// <summary>What the round's find and spell turns look up, and the element of its sound player.</summary>
-    public static readonly string[] TurnElements = [.. FindTurn.Elements, .. SpellTurn.Elements, SoundManager.ElementName];
 
     private readonly GlobalsManager game;
     private readonly Queue<Word> queue = new();
@@ -98,7 +96,6 @@ public sealed class PracticeManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Practice);
         panelReview.Visible = false;
         panelPracticeDone.Visible = false;
         panelWrite.Visible = false;
@@ -208,18 +205,18 @@ public sealed class PracticeManager : Controller
         panelPracticeDone.Visible = true;
         int firstTry = roundSize - missed.Count;
         txtDoneScore.Text = roundSize == 1
-            ? (firstTry == 1 ? "1 word, right at the first try" : "1 word, right at the second go")
-            : $"{N(firstTry)} of {N(roundSize)} words right at the first try";
+            ? Text(firstTry == 1 ? "1 word, right at the first try" : "1 word, right at the second go")
+            : Format("practice.firstTry", ("right", firstTry), ("count", roundSize));
         txtDoneNext.Text = NextMessage();
     }
 
     private string NextMessage()
     {
         int left = game.GetPracticeWords().Count;
-        if (left > 0) return $"{WordsToPractise(left)} still today. Come back for them!";
+        if (left > 0) return Format("practice.stillToday", ("count", left));
         if (game.GetNextPracticeDay() is not { } next) return "";
         int days = next.DayNumber - game.Today.DayNumber;
-        return days <= 1 ? "The next words come back tomorrow." : $"The next words come back in {N(days)} days.";
+        return days <= 1 ? Text("The next words come back tomorrow.") : Format("practice.nextInDays", ("count", days));
     }
 
     /// <summary>"1 word to practise", "7 words to practise".</summary>

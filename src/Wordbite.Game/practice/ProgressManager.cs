@@ -13,7 +13,7 @@ namespace Wordbite.Game.Practice;
 /// share of right answers in find and spell turns; from the practice schedule, the words due
 /// today and this week; from the word list, how much of each level is learnt.
 /// </summary>
-public sealed class ProgressManager : Controller
+public sealed partial class ProgressManager : Controller
 {
     /// <summary>Days of the bar chart, today the last.</summary>
     public const int ChartDays = 30;
@@ -29,8 +29,6 @@ public sealed class ProgressManager : Controller
     private const float ChartWidth = 1240, BarWidth = 28;
     private const float DayStepX = 170, DayStepY = 94, LevelColumnStep = 660, LevelRowStep = 84;
 
-    /// <summary>What the screen looks up inside each copy of its level-row template.</summary>
-    public static readonly string[] TemplateParts = ["txtRowLevel", "panelRowBar", "txtRowCount"];
 
     private readonly GlobalsManager game;
     [Find] private Element panelChart = null!;
@@ -56,7 +54,6 @@ public sealed class ProgressManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Progress);
         var today = game.Today;
         var log = game.Progress;
         ShowChart(log, today);
@@ -67,7 +64,6 @@ public sealed class ProgressManager : Controller
         ShowLevels();
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     public void ClickBackButton() => game.LoadStartScene();
 
@@ -91,8 +87,8 @@ public sealed class ProgressManager : Controller
             bar.SizeDelta = new Vector2(BarWidth, BarHeight(learnt[i], most));
             if (learnt[i] == 0 && colors.TryGetValue("line", out Rgba empty)) bar.Fill = empty;
         }
-        txtChartTotal.Text = total == 1 ? "1 word in 30 days" : N(total) + " words in 30 days";
-        txtChartMax.Text = most > 0 ? "Best day: " + N(most) : "";
+        txtChartTotal.Text = Format("progress.words30Days", ("count", total));
+        txtChartMax.Text = most > 0 ? Format("progress.bestDay", ("count", N(most))) : "";
     }
 
     private void ShowCalendar(ProgressLog log, DateOnly today)
@@ -118,16 +114,31 @@ public sealed class ProgressManager : Controller
             }
             if (day == today && colors.TryGetValue("action", out Rgba now)) cell.Outline = new OutlineStyle(now, 6);
         }
-        txtCalendarTitle.Text = "Days played · " + MonthsShown(first, today);
+        txtCalendarTitle.Text = Format("progress.daysPlayed", ("months", MonthsShown(first, today, Stage.Strings.Code)));
         int streak = log.Streak(today);
-        txtStreak.Text = streak == 1 ? "Streak: 1 day" : "Streak: " + N(streak) + " days";
+        txtStreak.Text = Format("progress.streak", ("count", streak));
     }
 
     /// <summary>The months of the days from <paramref name="first"/> to <paramref name="last"/>: "December", or "November – December" across months.</summary>
-    public static string MonthsShown(DateOnly first, DateOnly last)
+    public static string MonthsShown(DateOnly first, DateOnly last, string language = "en")
     {
-        static string Name(DateOnly d) => d.ToString("MMMM", CultureInfo.InvariantCulture);
+        var culture = MonthCulture(language);
+        string Name(DateOnly d) => d.ToString("MMMM", culture);
         return first.Month == last.Month && first.Year == last.Year ? Name(last) : Name(first) + " – " + Name(last);
+    }
+
+    // Month names in the interface's language where the system knows it; English (the invariant culture's) otherwise.
+    private static CultureInfo MonthCulture(string language)
+    {
+        if (language == "en") return CultureInfo.InvariantCulture;
+        try
+        {
+            return CultureInfo.GetCultureInfo(language);
+        }
+        catch (CultureNotFoundException)
+        {
+            return CultureInfo.InvariantCulture;
+        }
     }
 
     private void ShowAccuracy(ProgressLog log)
@@ -151,9 +162,9 @@ public sealed class ProgressManager : Controller
             int words = game.GetLevelWordsCount(n), learnt = game.GetLevelReviewWordsCount(n);
             var row = Element.Instantiate(prefabLevelRow, panelLevels, LevelRowPrefix + N(n));
             row.AnchoredPosition = new Vector2((n - 1) / perColumn * LevelColumnStep, -(n - 1) % perColumn * LevelRowStep);
-            Find("txtRowLevel", row).Text = game.levelList[n - 1].levelName;
-            Find("txtRowCount", row).Text = N(learnt) + " / " + N(words);
-            var bar = Find("panelRowBar", row);
+            Find(Names.txtRowLevel, row).Text = game.levelList[n - 1].levelName;
+            Find(Names.txtRowCount, row).Text = N(learnt) + " / " + N(words);
+            var bar = Find(Names.panelRowBar, row);
             float track = bar.Parent?.SizeDelta.X ?? 250;
             bar.SizeDelta = new Vector2(words == 0 ? 0 : track * learnt / words, bar.SizeDelta.Y);
         }

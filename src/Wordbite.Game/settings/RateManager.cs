@@ -9,7 +9,7 @@ namespace Wordbite.Game.Settings;
 /// The rate prompt ("rate"), opened by the home screen every tenth visit until the player answers
 /// "yes" or "no". "Maybe" and the back key count one more visit and go home.
 /// </summary>
-public sealed class RateManager : Controller
+public sealed partial class RateManager : Controller
 {
     private readonly GlobalsManager game;
     [Find] private Element imgBackground = null!;
@@ -22,11 +22,9 @@ public sealed class RateManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Rate);
         imgBackground.PicturePath = game.GetBackgroundPath();
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     /// <summary>The player's answer: "yes", "maybe" or "no"; anything else is ignored.</summary>
     public void RateHandler(string rateOption)

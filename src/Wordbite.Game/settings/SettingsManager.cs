@@ -11,7 +11,7 @@ namespace Wordbite.Game.Settings;
 /// The settings screen ("settings"): the score reset, the way back home and the banner. The three
 /// switches on the same screen belong to <see cref="SoundManager"/>.
 /// </summary>
-public sealed class SettingsManager : Controller
+public sealed partial class SettingsManager : Controller
 {
     public const string ResetMessage = "The score is reset now";
 
@@ -41,16 +41,14 @@ public sealed class SettingsManager : Controller
 
     protected override void Open()
     {
-        game.ScreenOpened(Screens.Settings);
         seqMessage = new MessagePanel(Scene, panelInfo, txtMessage);
         bool several = game.HasSeveralLearners;
         btnSwitchLearner.Visible = several;
         txtLearnersNote.Visible = !several;
         imgTopic.PicturePath = TopicList.Icon(game.selectedAppID);
-        txtTopicNote.Text = "Playing " + TopicList.Name(game.selectedAppID);
+        txtTopicNote.Text = Format("settings.playing", ("topic", Text(TopicList.Name(game.selectedAppID))));
     }
 
-    protected override void Step() => game.BackKeyHandler();
 
     /// <summary>
     /// Erases every stored key (progress, levels, points, hearts, achievements, profile, the three

@@ -16,10 +16,10 @@ namespace Wordbite.Game.Settings;
 /// as properties: <c>"correctSound": "sounds/correct"</c>, <c>"wrongSound"</c>,
 /// <c>"masteredWordSound"</c>, <c>"finishSound"</c>.
 /// </remarks>
-public sealed class SoundManager : Controller
+public sealed partial class SoundManager : Controller
 {
     /// <summary>The element name screens find the controller on.</summary>
-    public const string ElementName = "soundManager";
+    public const string ElementName = Names.soundManager;
 
     /// <summary>System sound types of <see cref="PlaySystemSound"/>.</summary>
     public const int Correct = 1, Wrong = 2, MasteredWord = 3, Finish = 4;

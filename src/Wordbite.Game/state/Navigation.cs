@@ -54,6 +54,8 @@ public sealed partial class GlobalsManager
     /// <summary>Releases the hosted-services connection, when one exists, and ends the program.</summary>
     public void QuitApplication()
     {
+        // Something unsaved asks first (see Platform.SaveNotice).
+        if (!RequireStage.MayQuit()) return;
         ReleaseHostedServices();
         RequireStage.Quit();
     }
@@ -63,7 +65,8 @@ public sealed partial class GlobalsManager
 
     /// <summary>
     /// What every screen does as it opens, as <see cref="Screens"/> declares it: the banner shown or
-    /// hidden, then its screen event logged.
+    /// hidden, then its screen event logged. The stage runs it (through <see cref="ScreenLifecycle"/>)
+    /// before the screen's controllers open.
     /// </summary>
     public void ScreenOpened(Screen screen)
     {
@@ -73,8 +76,9 @@ public sealed partial class GlobalsManager
     }
 
     /// <summary>
-    /// The shared back-key handling, called once per frame by the screens that use it: acts only in
-    /// the frame in which the back key went down, as the open screen's <see cref="Screen.Back"/> says.
+    /// The shared back-key handling, run once per frame for every screen by the stage (through
+    /// <see cref="ScreenLifecycle"/>) after the controllers' steps: acts only in the frame in which
+    /// the back key went down and no controller took it, as the open screen's <see cref="Screen.Back"/> says.
     /// </summary>
     public void BackKeyHandler()
     {

@@ -14,12 +14,11 @@ namespace Wordbite.Game.Topics;
 /// a card (or Enter on the card the arrow keys or Tab picked, or its digit) plays that topic.
 /// Opened from settings, and from a house ad for a topic, which opens it with that topic's card picked.
 /// </summary>
-public sealed class TopicsManager : Controller
+public sealed partial class TopicsManager : Controller
 {
     public const string RowPrefix = "panelTopic";
     public const float RowStep = 300;
 
-    internal static readonly string[] Elements = ["btnBack", "panelScroll", "panelTopicList"];
 
     private readonly GlobalsManager game;
     private Element prefabTopicRow = null!;
@@ -43,9 +42,9 @@ public sealed class TopicsManager : Controller
 
     protected override void Load()
     {
-        prefabTopicRow = Template("prefabTopicRow");
-        panelScroll = Find("panelScroll");
-        panelTopicList = Find("panelTopicList");
+        prefabTopicRow = Template(Names.prefabTopicRow);
+        panelScroll = Find(Names.panelScroll);
+        panelTopicList = Find(Names.panelTopicList);
     }
 
     protected override void Open()
@@ -56,16 +55,16 @@ public sealed class TopicsManager : Controller
         {
             var topic = topics[k];
             bool playing = topic.AppId == game.selectedAppID;
-            Find("imgTopic", row).PicturePath = topic.Icon;
-            Find("txtTopicName", row).Text = topic.Name;
-            Find("txtTopicProgress", row).Text = ProgressText(topic);
-            var bar = Find("panelTopicBar", row);
-            float track = Find("imgTopicTrack", row).SizeDelta.X;
+            Find(Names.imgTopic, row).PicturePath = topic.Icon;
+            Find(Names.txtTopicName, row).Text = Text(topic.Name);
+            Find(Names.txtTopicProgress, row).Text = ProgressText(topic, Stage.Strings);
+            var bar = Find(Names.panelTopicBar, row);
+            float track = Find(Names.imgTopicTrack, row).SizeDelta.X;
             bar.SizeDelta = new Vector2(topic.WordCount == 0 ? 0 : track * topic.WordsLearnt / topic.WordCount, bar.SizeDelta.Y);
-            Find("panelPlaying", row).Visible = playing;
-            Find("imgPlayingRing", row).Visible = playing;
-            Find("imgFocus", row).Visible = false;
-            var button = Find("btnTopic", row);
+            Find(Names.panelPlaying, row).Visible = playing;
+            Find(Names.imgPlayingRing, row).Visible = playing;
+            Find(Names.imgFocus, row).Visible = false;
+            var button = Find(Names.btnTopic, row);
             button.RemoveAllListeners();
             int app = topic.AppId;
             button.AddListener(() => ClickTopic(app));
@@ -76,16 +75,15 @@ public sealed class TopicsManager : Controller
     }
 
     /// <summary>"12 of 96 words learnt".</summary>
-    public static string ProgressText(Topic topic) =>
-        $"{topic.WordsLearnt.ToString(CultureInfo.InvariantCulture)} of {topic.WordCount.ToString(CultureInfo.InvariantCulture)} words learnt";
+    public static string ProgressText(Topic topic, Strings? strings = null) =>
+        strings?.Format("topics.progress", ("learnt", topic.WordsLearnt), ("count", topic.WordCount)) is { } shown && shown != "topics.progress"
+            ? shown
+            : $"{topic.WordsLearnt.ToString(CultureInfo.InvariantCulture)} of {topic.WordCount.ToString(CultureInfo.InvariantCulture)} words learnt";
 
     protected override void Step()
     {
-        if (BackPressed)
-        {
-            game.BackKeyHandler();
-            return;
-        }
+        // The back key is the screen's back rule, which the stage runs.
+        if (BackPressed) return;
         var keys = Stage.Input.KeysPressed;
         if (keys.Contains(Key.Down) || keys.Contains(Key.Tab)) MoveFocusTo(focused < 0 ? 0 : (focused + 1) % rows.Count);
         else if (keys.Contains(Key.Up)) MoveFocusTo(focused < 0 ? rows.Count - 1 : (focused - 1 + rows.Count) % rows.Count);
@@ -100,9 +98,9 @@ public sealed class TopicsManager : Controller
     private void MoveFocusTo(int index)
     {
         if (index < 0 || index >= rows.Count) return;
-        if (focused >= 0) Find("imgFocus", rows[focused]).Visible = false;
+        if (focused >= 0) Find(Names.imgFocus, rows[focused]).Visible = false;
         focused = index;
-        Find("imgFocus", rows[focused]).Visible = true;
+        Find(Names.imgFocus, rows[focused]).Visible = true;
     }
 
     /// <summary>Plays the topic of a card: home again for the one playing, else that topic's own game in place of this one.</summary>

@@ -4,7 +4,7 @@ using Wordbite.Engine.UI;
 namespace Wordbite.Engine.Tests.Scenes;
 
 /// <summary>Elements a controller declares with [Find]: filled before its load, and the same names reported to the layout check.</summary>
-public class DeclaredElementsTests
+public partial class DeclaredElementsTests
 {
     private const string Layout = """
         { "elements": [ { "name": "root", "controller": "Screen", "children": [
@@ -16,16 +16,16 @@ public class DeclaredElementsTests
           "templates": [ { "name": "prefabCard" } ] }
         """;
 
-    private class Base : Controller
+    private partial class Base : Controller
     {
         [Find] public Element btnGo = null!;
     }
 
-    private sealed class Screen : Base
+    private sealed partial class Screen : Base
     {
         [Find("txtScore")] public Element score = null!;
         [Find("txtInner", In = "panelB")] public Element inner = null!;
-        [Find("imgStar{0}", 1, 3)] public readonly Element[] stars = new Element[3];
+        [Find("imgStar{0}", 1, 3)] public Element[] stars = [];
         [Find(Optional = true)] public Element? txtMaybe = null;
         [Find(Scene = "other")] public Element? btnOther = null;
         [Find(Template = true)] public Element prefabCard = null!;
@@ -34,7 +34,7 @@ public class DeclaredElementsTests
         protected internal override void Load() => FilledAtLoad = btnGo is not null && score is not null;
     }
 
-    private sealed class Missing : Controller
+    private sealed partial class Missing : Controller
     {
         [Find(In = "panelA")] public Element btnNowhere = null!;
     }

@@ -6,7 +6,7 @@ using Wordbite.Engine.UI;
 
 namespace Wordbite.Engine.Tests.Scenes;
 
-public class OverlayTests
+public partial class OverlayTests
 {
     [Fact]
     public void The_overlay_its_controllers_delays_and_sequences_outlive_scene_changes()
@@ -40,7 +40,7 @@ public class OverlayTests
         Assert.False(game.IsVisible("panelBanner"));
     }
 
-    private sealed class Sheet : Controller
+    private sealed partial class Sheet : Controller
     {
         [Find] public Element panelSheet = null!;
         public int Closed;

@@ -30,6 +30,40 @@ public class SceneLifecycleTests
         Assert.Equal("s", game.CurrentScene);
     }
 
+    private sealed class Lifecycle(List<string> log) : ISceneLifecycle
+    {
+        public void Opening(Scene scene) => log.Add($"{scene.Name}.opening");
+
+        public void BackKey(Scene scene) => log.Add($"{scene.Name}.back");
+    }
+
+    [Fact]
+    public void The_lifecycle_sees_a_scene_open_between_load_and_open_and_gets_the_back_key_no_controller_took()
+    {
+        var log = new List<string>();
+        bool take = false;
+        var registry = new ControllerRegistry().Add("First", () => new TestHost.Probe
+        {
+            OnLoad = _ => log.Add("1.load"),
+            OnOpen = _ => log.Add("1.open"),
+            OnStep = p =>
+            {
+                if (!p.BackPressed) return;
+                log.Add(take ? "1.takes back" : "1.sees back");
+                if (take) p.Stage.TakeBackKey();
+            },
+        }).Add("Second", () => new TestHost.Probe { OnStep = p => { if (p.BackPressed) log.Add("2.sees back"); } });
+        var game = TestHost.Start(registry, ("s", TwoControllers.Replace("\"onTap\": \"Go\"", "\"tappable\": true")));
+        game.Stage.Lifecycle = new Lifecycle(log);
+
+        game.Open("s");
+        game.Back();
+        take = true;
+        game.Back();
+
+        Assert.Equal(new[] { "1.load", "s.opening", "1.open", "1.sees back", "2.sees back", "s.back", "1.takes back" }, log);
+    }
+
     [Fact]
     public void A_wide_window_opens_a_scene_in_its_landscape_arrangement_and_turning_it_opens_it_again()
     {

@@ -7,7 +7,7 @@ using Wordbite.Game.Tests.Support;
 
 namespace Wordbite.Game.Tests.Ads;
 
-public sealed class AdPlacementTests : IDisposable
+public sealed partial class AdPlacementTests : IDisposable
 {
     private readonly List<TestGame> games = new();
 
@@ -153,7 +153,7 @@ public sealed class AdPlacementTests : IDisposable
     }
 
     /// <summary>Consumes the reward every frame, as the learn screen does, noting the frame it saw it in.</summary>
-    private sealed class RewardConsumer(WordbiteGame game, List<long> seenAt) : Controller
+    private sealed partial class RewardConsumer(WordbiteGame game, List<long> seenAt) : Controller
     {
         protected override void Step()
         {

@@ -25,11 +25,10 @@ public sealed class GameRunTests
             })
             .ToArray();
 
-    /// <summary>What the home screen does on opening while online, and a level completed on the learn screen.</summary>
+    /// <summary>What the home screen does on opening while online (its screen event is the stage's), and a level completed on the learn screen.</summary>
     private static void PlayAShortRun(TestGame test, int newLevel)
     {
         var globals = test.Game.Globals;
-        globals.LogEvent(Screens.Start.OpenEvent!);
         if (globals.useFirebase)
         {
             globals.InitFirebaseConn();
@@ -82,6 +81,8 @@ public sealed class GameRunTests
         {
             test.Launch();
             Assert.False(test.Game.Globals.useFirebase);
+            // The launch screen waits on the check that failed; the home screen opens as the player leaves it.
+            test.Open("start").Settle();
             PlayAShortRun(test, newLevel: 4);
         }
         Assert.Equal(["screenStart_Start", "screenStart_Learn", "myNewLevelOpened level=4", "currentlevel := 4"], Logged(dir.Path));

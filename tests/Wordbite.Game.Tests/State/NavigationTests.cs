@@ -6,7 +6,7 @@ using Wordbite.Game.State;
 
 namespace Wordbite.Game.Tests.State;
 
-public class NavigationTests
+public partial class NavigationTests
 {
     private static readonly string[] AllScenes =
     {
@@ -14,22 +14,20 @@ public class NavigationTests
         "playReview", "stats", "settings", "profile", "rate",
     };
 
-    /// <summary>Calls the shared back-key handler every frame, as the screens that use it do.</summary>
-    private sealed class BackKeyUser(GlobalsManager globals) : Controller
-    {
-        protected override void Step() => globals.BackKeyHandler();
-    }
+    /// <summary>A screen's controller that leaves the back key to the screen table, as most do.</summary>
+    private sealed partial class BackKeyUser : Controller;
 
     private static (HeadlessHost Game, GlobalsManager Globals, MemoryKeyValueStore Store) Start()
     {
         var store = new MemoryKeyValueStore();
         GlobalsManager globals = null!;
-        var registry = new ControllerRegistry().Add("BackKeyUser", () => new BackKeyUser(globals));
+        var registry = new ControllerRegistry().Add(() => new BackKeyUser());
         var resources = new MemoryResources().AddSound("words/2/sounds/3").AddSound("words/7/sounds/4").AddSound("words/1/sounds/5");
         foreach (var scene in AllScenes)
             resources.AddLayout(scene, """{ "elements": [ { "name": "root", "controller": "BackKeyUser", "audio": true } ] }""");
         var game = new HeadlessHost(registry, resources);
         globals = new GlobalsManager(store, NullLog.Instance, seed: 1) { Stage = game.Stage };
+        game.Stage.Lifecycle = new ScreenLifecycle(globals);
         return (game, globals, store);
     }
 

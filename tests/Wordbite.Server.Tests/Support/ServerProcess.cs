@@ -25,10 +25,11 @@ public sealed class ServerProcess : IDisposable
 
     /// <summary>Starts the server the test build copied beside the tests and waits until /health answers.</summary>
     public static Task<ServerProcess> StartAsync(StoreSetup setup, int port, params string[] extraArgs) =>
-        StartUnderAsync([], setup, port, extraArgs);
+        StartUnderAsync([], setup, port, null, extraArgs);
 
     /// <summary>The same, with the server's command line run by <paramref name="launcher"/> (such as unshare and its flags).</summary>
-    public static async Task<ServerProcess> StartUnderAsync(IReadOnlyList<string> launcher, StoreSetup setup, int port, params string[] extraArgs)
+    public static async Task<ServerProcess> StartUnderAsync(IReadOnlyList<string> launcher, StoreSetup setup, int port,
+        IReadOnlyDictionary<string, string>? environment = null, params string[] extraArgs)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo
@@ -52,6 +53,7 @@ public sealed class ServerProcess : IDisposable
             start.ArgumentList.Add(arg);
         foreach (var arg in extraArgs) start.ArgumentList.Add(arg);
         if (setup.PostgresConnection is not null) start.Environment["WORDBITE_PG"] = setup.PostgresConnection;
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
         var server = new ServerProcess(Process.Start(start)!);
 
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
@@ -75,6 +77,34 @@ public sealed class ServerProcess : IDisposable
             }
             await Task.Delay(100);
         }
+    }
+
+    /// <summary>Runs the built server with these arguments alone until it exits; its exit code and all it wrote.</summary>
+    public static async Task<(int ExitCode, string Output)> RunToExitAsync(params string[] args)
+    {
+        var start = new ProcessStartInfo
+        {
+            FileName = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Wordbite.Server.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill();
+            throw new TimeoutException($"the server did not exit: {await output}{await error}");
+        }
+        return (process.ExitCode, await output + await error);
     }
 
     /// <summary>SIGKILL: no shutdown code of the server runs.</summary>
