@@ -115,7 +115,8 @@ public static class CloseBench
             }
             // Ten more words of the whole catalogue heard in the word browser, each round the next ten.
             Step("open adminWords2", 1);
-            for (int word = 0; word < 10 * (round + 1) && t < seconds; word++)
+            // (The browser's last word has no next one: it stops short of it.)
+            for (int word = 0; word < Math.Min(10 * (round + 1), 95) && t < seconds; word++)
                 Step(word < 10 * round ? "tap btnNext" : "tap btnListen\nwait 1.5\ntap btnNext", word < 10 * round ? 0 : 0.5);
             Step("open " + elsewhere[round % elsewhere.Length], 2);
         }
