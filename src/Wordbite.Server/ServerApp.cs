@@ -74,6 +74,12 @@ public static class ServerApp
         app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStarted.Register(() =>
             _ = ReportFaults(faults, time, app.Lifetime.ApplicationStopping));
         app.Lifetime.ApplicationStopped.Register(faults.Flush);
+        if (store is ISharedBuckets buckets)
+        {
+            TimeSpan longest = new[] { options.WriteWindow, options.ReadWindow, options.SignInWindow, options.UnauthenticatedWindow }.Max();
+            app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStarted.Register(() =>
+                _ = KeepBucketsPruned(buckets, longest, time, app.Lifetime.ApplicationStopping));
+        }
         var api = new TreeApi(store, new Accounts(store, time, options.TokenCacheSize), time, options, new Leaderboard(store, options.BoardRefresh, time));
         app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStarted.Register(() =>
             _ = KeepAnalyticsTrimmed(store, options, time, log, app.Lifetime.ApplicationStopping));
@@ -151,6 +157,27 @@ public static class ServerApp
         }
         catch (OperationCanceledException)
         {
+        }
+    }
+
+    /// <summary>Every half minute, the shared buckets idle for longer than the longest window (full again) go.</summary>
+    private static async Task KeepBucketsPruned(ISharedBuckets buckets, TimeSpan idle, TimeProvider clock, CancellationToken stopping)
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(TimeSpan.FromSeconds(30), clock, stopping);
+                await buckets.PruneBucketsAsync(idle.TotalMilliseconds, stopping);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException or IOException)
+            {
+                // The database is away; the next round tries again.
+            }
         }
     }
 

@@ -126,4 +126,59 @@ public sealed class MultiInstanceTests(PostgresFixture pg) : IClassFixture<Postg
             foreach (var instance in instances) instance.Dispose();
         }
     }
+
+    [ProxyFact]
+    public async Task Limits_hold_for_the_deployment_through_the_proxy_also_after_an_instance_dies()
+    {
+        await using var setup = await StoreSetup.CreateAsync("postgres", pg);
+        int[] ports = [TestServer.FreePort(), TestServer.FreePort(), TestServer.FreePort()];
+        const int writeLimit = 60, signInLimit = 300;
+        var instances = new List<ServerProcess>();
+        try
+        {
+            // Windows of an hour: nothing refills while the test runs, so the counts are exact.
+            foreach (int port in ports)
+                instances.Add(await ServerProcess.StartAsync(setup, port, "--trusted-proxies", "127.0.0.1", "--pg-pool-size", "8",
+                    "--write-limit", $"{writeLimit}", "--write-window-seconds", "3600", "--signin-limit", $"{signInLimit}", "--signin-window-seconds", "3600"));
+            using var proxy = await ReverseProxy.StartAsync(ports);
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 })
+            {
+                BaseAddress = new Uri($"http://127.0.0.1:{proxy.Port}/"),
+                Timeout = TimeSpan.FromSeconds(30),
+            };
+            var client = new Client(http);
+            var me = await client.SignInAsync();
+
+            async Task<int> Flood(int requests, Func<Task<HttpStatusCode>> send)
+            {
+                int ok = 0, next = 0;
+                await Task.WhenAll(Enumerable.Range(0, 64).Select(_ => Task.Run(async () =>
+                {
+                    while (Interlocked.Increment(ref next) <= requests)
+                        if (await send() is HttpStatusCode.OK or HttpStatusCode.Created) Interlocked.Increment(ref ok);
+                })));
+                return ok;
+            }
+            Task<HttpStatusCode> Write(string id, string token) => client.SendAsync(HttpMethod.Put, $"v1/app19/tree/users/{id}/points", token, "5");
+            async Task<HttpStatusCode> SignIn()
+            {
+                using var r = await http.PostAsync("v1/auth/anonymous", null);
+                return r.StatusCode;
+            }
+
+            // One token as fast as it can, and one address signing in, each spread over three instances:
+            // the limit once, not once per instance (each instance may keep a few permits of its last lease).
+            Assert.InRange(await Flood(2000, () => Write(me.Id, me.Token)), writeLimit - 3 * (writeLimit / 16), writeLimit);
+            Assert.InRange(await Flood(3000, SignIn), signInLimit - 1 - 3 * (signInLimit / 16), signInLimit - 1);
+
+            // An instance dies: what it had let in still counts, and the others do not start afresh.
+            instances[1].KillHard();
+            Assert.InRange(await Flood(300, () => Write(me.Id, me.Token)), 0, 2 * (writeLimit / 16));
+            Assert.InRange(await Flood(500, SignIn), 0, 2 * (signInLimit / 16));
+        }
+        finally
+        {
+            foreach (var instance in instances) instance.Dispose();
+        }
+    }
 }

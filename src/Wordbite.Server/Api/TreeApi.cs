@@ -14,10 +14,10 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
 {
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private readonly RateTable writeLimits = new(options.WritePermits, options.WriteWindow, options.RateTableSize, clock);
-    private readonly RateTable readLimits = new(options.ReadPermits, options.ReadWindow, options.RateTableSize, clock);
-    private readonly RateTable signInLimits = new(options.SignInPermits, options.SignInWindow, options.RateTableSize, clock);
-    private readonly RateTable strangerLimits = new(options.UnauthenticatedPermits, options.UnauthenticatedWindow, options.RateTableSize, clock);
+    private readonly ILimiter writeLimits = Limit(store, "write", options.WritePermits, options.WriteWindow, options, clock);
+    private readonly ILimiter readLimits = Limit(store, "read", options.ReadPermits, options.ReadWindow, options, clock);
+    private readonly ILimiter signInLimits = Limit(store, "signin", options.SignInPermits, options.SignInWindow, options, clock);
+    private readonly ILimiter strangerLimits = Limit(store, "stranger", options.UnauthenticatedPermits, options.UnauthenticatedWindow, options, clock);
     private readonly RateTable spareLookups = new(options.SpareTokenLookups, TimeSpan.FromSeconds(1), 1, clock);
 
     private (long At, IResult Answer)? lastHealth;
@@ -28,6 +28,12 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
         healthGate.Dispose();
         accounts.Dispose();
     }
+
+    /// <summary>A limit shared by every instance where the store can keep it (PostgreSQL), else this process's own.</summary>
+    private static ILimiter Limit(IStore store, string name, int permits, TimeSpan window, ServerOptions options, TimeProvider clock) =>
+        store is ISharedBuckets shared
+            ? new SharedLimiter(shared, name, permits, window, options.RateTableSize, clock)
+            : new LocalLimiter(new RateTable(permits, window, options.RateTableSize, clock));
 
     public static IResult Error(int status, string message) =>
         Results.Json(new JsonObject { ["error"] = message }, statusCode: status);
@@ -68,7 +74,8 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
 
     public async Task<IResult> SignIn(HttpRequest request, CancellationToken ct)
     {
-        if (!signInLimits.TryTake(ClientAddress.Of(request.HttpContext, options.TrustedProxies), out var wait)) return TooMany(wait);
+        var (allowed, wait) = await signInLimits.TakeAsync(ClientAddress.Of(request.HttpContext, options.TrustedProxies), ct);
+        if (!allowed) return TooMany(wait);
         var (body, error) = await Body.ReadJsonAsync(request, ServerOptions.SignInBodyLimit, allowEmpty: true, ct);
         if (error is not null) return error;
         using (body)
@@ -99,19 +106,23 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
     /// same address never locks a real player out, and a flood of made-up tokens costs no memory and
     /// a bounded number of database reads.
     /// </summary>
-    private async Task<(string? Caller, IResult? Refusal)> CallerAsync(HttpRequest request, RateTable accountLimits, CancellationToken ct)
+    private async Task<(string? Caller, IResult? Refusal)> CallerAsync(HttpRequest request, ILimiter accountLimits, CancellationToken ct)
     {
         string? token = BearerToken(request.Headers.Authorization);
-        if (token is not null && accounts.Cached(token) is { } known) return Limited(known, accountLimits);
+        if (token is not null && accounts.Cached(token) is { } known) return await Limited(known, accountLimits, ct);
         string address = ClientAddress.Of(request.HttpContext, options.TrustedProxies);
-        if (token is not null && (strangerLimits.HasPermit(address) || spareLookups.TryTake("", out _))
+        if (token is not null && (await strangerLimits.HasPermitAsync(address, ct) || spareLookups.TryTake("", out _))
             && await accounts.AuthenticateAsync(token, ct) is { } caller)
-            return Limited(caller, accountLimits);
-        return strangerLimits.TryTake(address, out var wait) ? (null, NotSignedIn) : (null, TooMany(wait));
+            return await Limited(caller, accountLimits, ct);
+        var (allowed, wait) = await strangerLimits.TakeAsync(address, ct);
+        return allowed ? (null, NotSignedIn) : (null, TooMany(wait));
     }
 
-    private static (string?, IResult?) Limited(string caller, RateTable limits) =>
-        limits.TryTake(caller, out var wait) ? (caller, null) : (null, TooMany(wait));
+    private static async Task<(string?, IResult?)> Limited(string caller, ILimiter limits, CancellationToken ct)
+    {
+        var (allowed, wait) = await limits.TakeAsync(caller, ct);
+        return allowed ? (caller, null) : (null, TooMany(wait));
+    }
 
     /// <summary>The token of an "Authorization: Bearer TOKEN" header; the scheme in any case, as HTTP has it.</summary>
     internal static string? BearerToken(string? header)

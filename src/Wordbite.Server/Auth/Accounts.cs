@@ -96,6 +96,12 @@ public sealed class LruCache<TKey, TValue>(int capacity) where TKey : notnull
         }
     }
 
+    /// <summary>Sets the key to what <paramref name="update"/> makes of its value (default when absent), in one step.</summary>
+    public void Update(TKey key, Func<TValue?, TValue> update)
+    {
+        lock (entries) Set(key, update(entries.TryGetValue(key, out var node) ? node.Value.Value : default));
+    }
+
     public void Set(TKey key, TValue value)
     {
         lock (entries)

@@ -8,7 +8,7 @@ namespace Wordbite.Server.Storage;
 /// PostgreSQL with the same tables as the SQLite adapter. Keys use the "C" collation so that key
 /// order is code-point order on both adapters; commits wait for the server's fsync (the default).
 /// </summary>
-public sealed class PostgresStore : IStore
+public sealed class PostgresStore : IStore, ISharedBuckets
 {
     // Quota counts and batch marks, kept per day.
     private static readonly string[] AnalyticsDayTables = ["analytics_days", "analytics_batches"];
@@ -76,6 +76,15 @@ public sealed class PostgresStore : IStore
             digest BYTEA NOT NULL,
             PRIMARY KEY (app, user_id, day, digest)
         );
+        CREATE UNLOGGED TABLE IF NOT EXISTS rate_buckets (
+            name TEXT COLLATE "C" NOT NULL,
+            key TEXT COLLATE "C" NOT NULL,
+            tokens DOUBLE PRECISION NOT NULL,
+            at_ms DOUBLE PRECISION NOT NULL,
+            granted INTEGER NOT NULL,
+            PRIMARY KEY (name, key)
+        );
+        CREATE INDEX IF NOT EXISTS rate_buckets_by_time ON rate_buckets (at_ms);
         CREATE TABLE IF NOT EXISTS health (
             id INTEGER PRIMARY KEY,
             at BIGINT NOT NULL,
@@ -89,12 +98,32 @@ public sealed class PostgresStore : IStore
     /// and readers keep the rest of the pool. Lanes overlap their round trips to the server.</summary>
     public const int WriterLanes = 8;
 
+    /// <summary>Connections for the shared rate buckets, apart from the store's pool so that a flood of
+    /// limited requests never waits behind writes, nor writes behind it.</summary>
+    public const int BucketConnections = 4;
+
+    // The bucket's time is the database's clock, the one every instance shares. The table is
+    // unlogged and its commits are not waited for: a lost bucket after a database crash is a full one.
+    private const string TakeStatement = """
+        WITH now AS (SELECT extract(epoch FROM clock_timestamp()) * 1000 AS ms)
+        INSERT INTO rate_buckets AS b (name, key, tokens, at_ms, granted)
+        SELECT $1, $2, $3 - least($5, floor($3)), now.ms, least($5, floor($3))::integer FROM now
+        ON CONFLICT (name, key) DO UPDATE SET
+            granted = least($5, floor(least($3, b.tokens + greatest(0, excluded.at_ms - b.at_ms) * $4)))::integer,
+            tokens = least($3, b.tokens + greatest(0, excluded.at_ms - b.at_ms) * $4)
+                - least($5, floor(least($3, b.tokens + greatest(0, excluded.at_ms - b.at_ms) * $4))),
+            at_ms = greatest(b.at_ms, excluded.at_ms)
+        RETURNING granted, tokens
+        """;
+
     private readonly NpgsqlDataSource dataSource;
+    private readonly NpgsqlDataSource buckets;
     private readonly GroupCommit writes;
 
-    private PostgresStore(NpgsqlDataSource dataSource)
+    private PostgresStore(NpgsqlDataSource dataSource, NpgsqlDataSource buckets)
     {
         this.dataSource = dataSource;
+        this.buckets = buckets;
         writes = new GroupCommit(new Pool(dataSource), WriterLanes);
     }
 
@@ -107,7 +136,11 @@ public sealed class PostgresStore : IStore
         var builder = new NpgsqlDataSourceBuilder(connectionString);
         builder.ConnectionStringBuilder.MaxPoolSize = Math.Max(poolSize, WriterLanes + 2);
         builder.ConnectionStringBuilder.MinPoolSize = 0;
-        var store = new PostgresStore(builder.Build());
+        var bucketBuilder = new NpgsqlDataSourceBuilder(connectionString);
+        bucketBuilder.ConnectionStringBuilder.MaxPoolSize = BucketConnections;
+        bucketBuilder.ConnectionStringBuilder.MinPoolSize = 0;
+        bucketBuilder.ConnectionStringBuilder.Options = "-c synchronous_commit=off";
+        var store = new PostgresStore(builder.Build(), bucketBuilder.Build());
         try
         {
             // Two servers starting at once must not race each other's CREATE TABLE.
@@ -394,9 +427,30 @@ public sealed class PostgresStore : IStore
         return plan.ToString();
     }
 
+    public async Task<(int Granted, double Left)> TakeAsync(string limit, string key, int permits, double perMs, int want, CancellationToken ct = default)
+    {
+        await using var cmd = buckets.CreateCommand(TakeStatement);
+        cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = limit });
+        cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = key });
+        cmd.Parameters.Add(new NpgsqlParameter<double> { TypedValue = permits });
+        cmd.Parameters.Add(new NpgsqlParameter<double> { TypedValue = perMs });
+        cmd.Parameters.Add(new NpgsqlParameter<double> { TypedValue = want });
+        await using var reader = await cmd.ExecuteReaderAsync(ct);
+        await reader.ReadAsync(ct);
+        return (reader.GetInt32(0), reader.GetDouble(1));
+    }
+
+    public async Task PruneBucketsAsync(double idleMs, CancellationToken ct = default)
+    {
+        await using var cmd = buckets.CreateCommand("DELETE FROM rate_buckets WHERE at_ms < extract(epoch FROM clock_timestamp()) * 1000 - $1");
+        cmd.Parameters.Add(new NpgsqlParameter<double> { TypedValue = idleMs });
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
     public async ValueTask DisposeAsync()
     {
         await writes.DisposeAsync();
         await dataSource.DisposeAsync();
+        await buckets.DisposeAsync();
     }
 }

@@ -48,6 +48,18 @@ public enum AnalyticsOutcome
     OverQuota,
 }
 
+/// <summary>Token buckets every instance of the deployment sees, so that a limit holds for all of them together.</summary>
+public interface ISharedBuckets
+{
+    /// <summary>Takes up to <paramref name="want"/> permits from the bucket (full when first met) that is
+    /// refilled by <paramref name="perMs"/> a millisecond up to <paramref name="permits"/>; answers the
+    /// permits granted and the tokens left after.</summary>
+    Task<(int Granted, double Left)> TakeAsync(string limit, string key, int permits, double perMs, int want, CancellationToken ct = default);
+
+    /// <summary>Forgets buckets not touched for <paramref name="idleMs"/>: refilled by then, they are as good as absent.</summary>
+    Task PruneBucketsAsync(double idleMs, CancellationToken ct = default);
+}
+
 /// <summary>The store takes no writes for now, and says why; nothing was written. Retrying later is safe.</summary>
 public sealed class WritesRefusedException(string reason) : Exception(reason);
 
