@@ -92,7 +92,7 @@ public sealed class PracticeScreenTests : IDisposable
         {
             home.Advance(0.1);
             var word = practice.Current!;
-            asked.Add((GlobalsManager.Key(word), practice.CurrentKind));
+            asked.Add((PracticeBook.Key(word), practice.CurrentKind));
             if (practice.CurrentKind == TurnKind.Find)
             {
                 if (failed is null)
@@ -121,30 +121,30 @@ public sealed class PracticeScreenTests : IDisposable
             }
         }
 
-        var schedule = home.Globals.LoadPracticeSchedule();
+        var schedule = home.Globals.Practice.LoadPracticeSchedule();
         var round = asked.Select(a => a.Word).Distinct().ToList();
-        Assert.Equal(GlobalsManager.PracticeRoundSize, round.Count);
+        Assert.Equal(PracticeBook.PracticeRoundSize, round.Count);
         Assert.Equal(2, round.Select(w => w.Level).Distinct().Count());
-        Assert.Equal(2, asked.Count(a => a.Word == GlobalsManager.Key(failed!)));
+        Assert.Equal(2, asked.Count(a => a.Word == PracticeBook.Key(failed!)));
         Assert.Equal(11, asked.Count);
         Assert.Contains(TurnKind.Spell, asked.Select(a => a.Kind));
 
-        var good = round.Where(w => w != GlobalsManager.Key(failed!) && w != GlobalsManager.Key(hinted!)).Select(w => schedule.StateOf(w)!.Value).ToList();
-        var again = schedule.StateOf(GlobalsManager.Key(failed!))!.Value;
-        var hard = schedule.StateOf(GlobalsManager.Key(hinted!))!.Value;
+        var good = round.Where(w => w != PracticeBook.Key(failed!) && w != PracticeBook.Key(hinted!)).Select(w => schedule.StateOf(w)!.Value).ToList();
+        var again = schedule.StateOf(PracticeBook.Key(failed!))!.Value;
+        var hard = schedule.StateOf(PracticeBook.Key(hinted!))!.Value;
         Assert.All(good, s => Assert.Equal(good[0], s));
         Assert.True(again.IntervalDays < hard.IntervalDays && hard.IntervalDays < good[0].IntervalDays,
             $"Again {again.IntervalDays} days, Hard {hard.IntervalDays}, Good {good[0].IntervalDays}");
-        Assert.Equal(2, schedule.ReviewsOf(GlobalsManager.Key(failed!)));
+        Assert.Equal(2, schedule.ReviewsOf(PracticeBook.Key(failed!)));
         // The four words left out of the round stay due.
-        Assert.Equal(4, home.Globals.GetPracticeWords().Count);
+        Assert.Equal(4, home.Globals.Practice.GetPracticeWords().Count);
 
         // Practice spends no hearts (the hint was free) and touches no points.
         Assert.Equal(1, home.Store.GetInt(StoredKeys.HeartCount, 0));
         Assert.Equal(wordsBefore, home.Store.GetString(StoredKeys.Words, ""));
         Assert.False(home.Store.HasKey(StoredKeys.MasterPoints));
 
-        var today = home.Globals.Progress.On(calendar.Today);
+        var today = home.Globals.Practice.Progress.On(calendar.Today);
         Assert.Equal((1, 5, 1, 5, 0, 0), (today.PracticeRounds, today.FindRight, today.FindWrong, today.SpellRight, today.SpellWrong, today.Learnt));
         Assert.Equal("9 of 10 words right at the first try", home.Text("txtDoneScore"));
         Assert.Equal("4 words to practise still today. Come back for them!", home.Text("txtDoneNext"));
@@ -177,17 +177,17 @@ public sealed class PracticeScreenTests : IDisposable
         home.Advance(0.1);
 
         // The skipped word is the only one left: asked again, now as a find turn.
-        Assert.Equal(GlobalsManager.Key(skipped), GlobalsManager.Key(practice.Current!));
+        Assert.Equal(PracticeBook.Key(skipped), PracticeBook.Key(practice.Current!));
         Assert.True(home.IsVisible("panelFind"));
         home.Tap("btnWord" + practice.Turn.selectedCard);
         home.Advance(2.1);
 
         Assert.True(practice.Done);
-        var schedule = home.Globals.LoadPracticeSchedule();
-        Assert.Equal(1, schedule.ReviewsOf(GlobalsManager.Key(first)));
-        Assert.Equal(2, schedule.ReviewsOf(GlobalsManager.Key(skipped)));
+        var schedule = home.Globals.Practice.LoadPracticeSchedule();
+        Assert.Equal(1, schedule.ReviewsOf(PracticeBook.Key(first)));
+        Assert.Equal(2, schedule.ReviewsOf(PracticeBook.Key(skipped)));
         Assert.Equal("1 of 2 words right at the first try", home.Text("txtDoneScore"));
-        Assert.Equal(1, home.Globals.Progress.On(calendar.Today).SpellWrong);
+        Assert.Equal(1, home.Globals.Practice.Progress.On(calendar.Today).SpellWrong);
     }
 
     [Fact]
@@ -197,13 +197,13 @@ public sealed class PracticeScreenTests : IDisposable
         globals.InitVocabulary();
 
         globals.AddPoints(4, 2, true);
-        Assert.Equal(0, globals.LoadPracticeSchedule().Count);
+        Assert.Equal(0, globals.Practice.LoadPracticeSchedule().Count);
         globals.AddPoints(4, 2, true);
 
-        var state = globals.LoadPracticeSchedule().StateOf(new WordKey(2, 4))!.Value;
+        var state = globals.Practice.LoadPracticeSchedule().StateOf(new WordKey(2, 4))!.Value;
         Assert.Equal(Fsrs.First(Grade.Good, Day0), state);
         Assert.Equal(Day0.AddDays(2), state.Due);
-        Assert.Equal(1, globals.Progress.On(Day0).Learnt);
+        Assert.Equal(1, globals.Practice.Progress.On(Day0).Learnt);
         // The words document is exactly as it always was; the schedule has a key of its own.
         Assert.DoesNotContain("stability", globals.Store.GetString(StoredKeys.Words, ""));
         Assert.Contains("\"wordLevel\":2,\"wordID\":4", globals.Store.GetString(StoredKeys.Practice, ""));
