@@ -154,6 +154,7 @@ public static class FrameBench
                 if (figures == null) Report.Skip(screen.Label, why!);
                 else Print(figures, reference, "window");
             }
+            AnimationBench.Run(rounds: Math.Max(5, frames / 30));
         }
         finally
         {

@@ -15,16 +15,11 @@ namespace Wordbite.Bench.Game;
 /// </summary>
 public static class MemoryBench
 {
-    /// <summary>Every screen of the game, in the order the script visits them.</summary>
-    private static readonly string[] Scenes =
-    [
-        Screens.Start.Name, Screens.Learn.Name, Screens.LevelReview.Name, Screens.Category.Name, Screens.Stats.Name,
-        Screens.Profile.Name, Screens.Settings.Name, Screens.Achievements.Name, Screens.NewAchievement.Name,
-        Screens.Play.Name, Screens.PlayReview.Name, Screens.Rate.Name, Screens.Quit.Name,
-    ];
+    /// <summary>Every screen of the game, in the order the script visits them: the game's own list of screens.</summary>
+    private static readonly string[] Scenes = [.. Wordbite.Game.Screens.All.Select(s => s.Name)];
 
     /// <summary>The goal: the peak after every screen within the bare window's and this many MiB.</summary>
-    public const double GoalMiB = 50;
+    public const double GoalMiB = 40;
 
     /// <summary>The kernel's high-water mark of a running process's resident set, in KiB; 0 once it has ended.</summary>
     public static long HighWaterKb(int pid) => ReadStatus(pid)?.HighWaterKb ?? 0;

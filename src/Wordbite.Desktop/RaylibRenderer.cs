@@ -23,6 +23,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private long frame;
     private string? pendingCapture;
     private bool? captureResult;
+    private readonly KeptFrame kept = new();
 
     public RaylibRenderer(FontLibrary fonts, ILog log)
     {
@@ -38,21 +39,122 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public Vector2 Measure(string text, float size, FontWeight weight) => fonts.Measure(text, size, weight);
 
+    /// <summary>
+    /// Whether every frame is kept for the next to start from (see <see cref="BeginPartialFrame"/>);
+    /// the interactive window turns it on, runs by a script draw every frame whole.
+    /// </summary>
+    public bool KeepsFrames { get; set; }
+
+    /// <summary>The last frame as kept for the next (see <see cref="KeepsFrames"/>), as the window shows it; null while none is kept. The caller unloads it.</summary>
+    internal Image? KeptFrameImage() => kept.Read();
+
+    /// <summary>
+    /// Window pixels around each changed part for the edges' smoothing and rounding; the frame
+    /// before is laid again this far around each part once it is drawn, over what a software
+    /// renderer's multisampled edges spill (a pixel) past the part's scissor.
+    /// </summary>
+    private const int PartMargin = 2;
+
+    // This frame's parts in window pixels (x0, y0, x1, y1), and the one being drawn, if any.
+    private readonly List<(int X0, int Y0, int X1, int Y1)> parts = new();
+    private (int X0, int Y0, int X1, int Y1)? part;
+    private Rgba partClear;
+    private bool partial;
+
     public void BeginFrame(Vector2 canvasSize, Rgba clearColor)
+    {
+        StartFrame();
+        part = null;
+        DrawGround(clearColor);
+    }
+
+    private void StartFrame()
     {
         frame++;
         fonts.Update();
         mapping = CurrentWindowMapping();
         Raylib.BeginDrawing();
+        inFrame = true;
+    }
+
+    // The canvas's ground under everything drawn on it, and its clip.
+    private void DrawGround(Rgba clearColor)
+    {
         // The bars beside a wide window are a shade of the canvas's own colour, so they read as a margin, not a hole.
         Raylib.ClearBackground(new Color((byte)(clearColor.R * 0.9f), (byte)(clearColor.G * 0.9f), (byte)(clearColor.B * 0.9f), (byte)255));
-        inFrame = true;
         var canvas = mapping.CanvasInWindow;
         DrawBackdrop(canvas);
         Raylib.DrawRectangleRec(new Rectangle(canvas.X, canvas.Y, canvas.Width, canvas.Height), ToColor(clearColor));
         // Nothing is drawn on the letterbox bars.
         clipCount = 0;
         PushClip(new RectF(0, 0, mapping.CanvasSize.X, mapping.CanvasSize.Y));
+    }
+
+    /// <summary>
+    /// Starts a frame that differs from the frame drawn before only in <paramref name="areas"/>
+    /// (canvas units): it starts as the kept copy of that frame, and each of its parts (the areas
+    /// in window pixels, those near each other merged) is then drawn anew with
+    /// <see cref="BeginPart"/>, the frame's calls, and <see cref="EndPart"/>; it ends with
+    /// <see cref="EndFrame"/>. So a card's punch costs the card's pixels, not the window's, and
+    /// the pixels come out as if drawn whole. Returns the number of parts, or -1 when there is no
+    /// copy of the frame before in this window to start from: the frame must then be drawn whole.
+    /// </summary>
+    public int BeginPartialFrame(IReadOnlyList<RectF> areas, Rgba clearColor)
+    {
+        if (!KeepsFrames || !kept.Serves(CurrentWindowMapping(), Backdrop)) return -1;
+        StartFrame();
+        partClear = clearColor;
+        partial = true;
+        parts.Clear();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        foreach (var area in areas)
+        {
+            var r = mapping.ToWindow(area);
+            int x0 = Math.Clamp((int)MathF.Floor(r.X) - PartMargin, 0, width), y0 = Math.Clamp((int)MathF.Floor(r.Y) - PartMargin, 0, height);
+            int x1 = Math.Clamp((int)MathF.Ceiling(r.Right) + PartMargin, x0, width), y1 = Math.Clamp((int)MathF.Ceiling(r.Bottom) + PartMargin, y0, height);
+            if (x1 > x0 && y1 > y0) AddPart((x0, y0, x1, y1));
+        }
+        kept.Restore();
+        PartPixels = 0;
+        foreach (var (x0, y0, x1, y1) in parts) PartPixels += (long)(x1 - x0) * (y1 - y0);
+        return parts.Count;
+    }
+
+    /// <summary>How many window pixels the last partial frame drew anew, its parts together.</summary>
+    public long PartPixels { get; private set; }
+
+    // Parts closer than the frame laid again around each are merged: that frame must not reach into another part.
+    private void AddPart((int X0, int Y0, int X1, int Y1) box)
+    {
+        const int near = 2 * PartMargin + 1;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            if (box.X0 > p.X1 + near || p.X0 > box.X1 + near || box.Y0 > p.Y1 + near || p.Y0 > box.Y1 + near) continue;
+            parts.RemoveAt(i);
+            AddPart((Math.Min(box.X0, p.X0), Math.Min(box.Y0, p.Y0), Math.Max(box.X1, p.X1), Math.Max(box.Y1, p.Y1)));
+            return;
+        }
+        parts.Add(box);
+    }
+
+    /// <summary>Starts drawing part <paramref name="index"/> of a partial frame; returns where it lies on the canvas, for leaving out calls that cannot reach it.</summary>
+    public RectF BeginPart(int index)
+    {
+        var p = parts[index];
+        part = p;
+        Raylib.BeginScissorMode(p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0);
+        DrawGround(partClear);
+        var topLeft = (new Vector2(p.X0, p.Y0) - mapping.Offset) / mapping.Scale;
+        return new RectF(topLeft.X, topLeft.Y, (p.X1 - p.X0) / mapping.Scale, (p.Y1 - p.Y0) / mapping.Scale);
+    }
+
+    /// <summary>Ends the part begun last.</summary>
+    public void EndPart()
+    {
+        while (clipCount > 0) PopClip();
+        Raylib.EndScissorMode();
+        part = null;
     }
 
     /// <summary>The game's background picture, shown (covering the window) in the space a wide or tall window leaves around the canvas.</summary>
@@ -67,7 +169,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float scale = Math.Max(window.X / picture.Width, window.Y / picture.Height);
         float w = picture.Width * scale, h = picture.Height * scale;
         var dest = new Rectangle((window.X - w) / 2, (window.Y - h) / 2, w, h);
-        if (picture.Texture(frame, w, h, w, h) is not { } texture) return;
+        if (picture.Texture(frame, w, h) is not { } texture) return;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, Color.White);
         Raylib.EndBlendMode();
@@ -83,6 +185,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.DrawRenderBatchActive();
             captureResult = WriteFramebuffer(path);
         }
+        // A partial frame copies only its parts: the rest is the copy's already.
+        if (KeepsFrames) kept.Take(mapping, Backdrop, partial ? parts : null);
+        else kept.Forget();
+        partial = false;
+        parts.Clear();
         Raylib.EndDrawing();
     }
 
@@ -99,7 +206,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void EndCanvas()
     {
         if (!inFrame) return;
+        if (part != null) EndPart();
         while (clipCount > 0) PopClip();
+        if (parts.Count > 0) kept.RestoreAround(parts, PartMargin);
         inFrame = false;
     }
 
@@ -168,10 +277,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         var window = ToWindow(dest);
         // A picture is made for the canvas at its own pixel size (a 512-pixel picture for about 500
-        // canvas units): the texture is kept at least that large in the window's pixels, so a
-        // picture growing from nothing (an entrance) never remakes its texture on the way.
+        // canvas units): a picture growing from nothing (an entrance) is made again at that size
+        // in the window's pixels once, not at every step of its growth.
         float scale = mapping.Scale;
-        if (raylibPicture.Texture(frame, Math.Max(window.Width, picture.Width * scale), Math.Max(window.Height, picture.Height * scale), window.Width, window.Height) is not { } texture) return;
+        if (raylibPicture.Texture(frame, window.Width, window.Height, picture.Width * scale, picture.Height * scale) is not { } texture) return;
 
         // Pictures are stored with premultiplied alpha so that filtering never darkens their edges; the tint follows suit.
         float a = tint.A / 255f;
@@ -202,6 +311,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (clipCount == 0) return;
         clipCount--;
         if (clipCount > 0) ApplyClip(clips[clipCount - 1]);
+        else if (part is { } c) Raylib.BeginScissorMode(c.X0, c.Y0, c.X1 - c.X0, c.Y1 - c.Y0);
         else Raylib.EndScissorMode();
     }
 
@@ -211,6 +321,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Rounding outwards keeps a clip exactly on a card's edge from eating its last pixel row.
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
+        if (part is { } c) (x0, y0, x1, y1) = (Math.Max(x0, c.X0), Math.Max(y0, c.Y0), Math.Min(x1, c.X1), Math.Min(y1, c.Y1));
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
@@ -232,5 +343,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        kept.Dispose();
+        fonts.Dispose();
+    }
 }

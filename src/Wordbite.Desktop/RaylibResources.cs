@@ -8,10 +8,11 @@ namespace Wordbite.Desktop;
 
 /// <summary>
 /// A picture of the window. One from a file knows its size from the file's header and is decoded
-/// and uploaded as a mipmapped texture only when first drawn (always on the main thread with the
-/// window open), so pictures never drawn (rows scrolled out of view) cost nothing; under the
-/// resources' texture budget its texture may be let go while it is not drawn, and is made again
-/// from the file when it is drawn next. One made from an image in memory keeps its texture.
+/// and uploaded only when first drawn (always on the main thread with the window open), at about
+/// the size it is drawn, so pictures never drawn (rows scrolled out of view) cost nothing and a
+/// large file drawn small costs what its drawing needs; under the resources' texture budget its
+/// texture may be let go while it is not drawn, and is made again from the file when it is drawn
+/// next. One made from an image in memory keeps its texture.
 /// </summary>
 public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
 {
@@ -23,10 +24,10 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
     private Texture2D texture;
     private bool hasTexture;
     private bool failed;
-    private int textureLevel;
     private bool textureHasMips;
-    private int preparedLevel = -1;
-    private Task<Prepared?>? prefetch;
+    // Whether the image held is sized and converted for upload (by a prefetch), not just decoded.
+    private bool imagePrepared;
+    private Task<Decoded?>? prefetch;
 
     internal RaylibPicture(string path, Image image)
     {
@@ -54,41 +55,47 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
     /// <summary>Whether the texture is made and held now.</summary>
     internal bool HasTexture => hasTexture;
 
+    /// <summary>The size of the texture held now (0 x 0 without one).</summary>
+    internal (int Width, int Height) TextureSize => hasTexture ? (texture.Width, texture.Height) : (0, 0);
+
     /// <summary>
-    /// The texture for a picture wanted <paramref name="wantWidth"/> x <paramref name="wantHeight"/>
-    /// window pixels large and drawn now at <paramref name="drawWidth"/> x <paramref name="drawHeight"/>,
-    /// made on first use (again after being let go); main thread only. A picture wanted much
-    /// smaller than its file goes up halved as often as keeps it at least a quarter larger than
-    /// wanted; a larger want later remakes it larger. It goes up with mipmaps when it is drawn
-    /// well below that size, and without them (a quarter less memory, a quicker upload, filtered
-    /// straight from its pixels) when drawn near it; one drawn at under half its texture's size
-    /// later is remade once with them.
+    /// The texture for a picture drawn now at <paramref name="drawWidth"/> x <paramref name="drawHeight"/>
+    /// window pixels, made on first use (again after being let go); main thread only. A picture
+    /// from a file goes up a quarter larger than drawn (never larger than its file), so a punch
+    /// or a pulse draws from the same texture; one drawn larger later is made again, at least at
+    /// <paramref name="naturalWidth"/> x <paramref name="naturalHeight"/> (the file's own size on
+    /// the canvas, where a picture growing from nothing ends), so an entrance remakes it once. It
+    /// goes up without mipmaps (filtered straight from its pixels) while drawn near that size;
+    /// one drawn at under half its texture's size later is remade once with them.
     /// </summary>
-    internal Texture2D? Texture(long frame, float wantWidth, float wantHeight, float drawWidth, float drawHeight)
+    internal Texture2D? Texture(long frame, float drawWidth, float drawHeight, float naturalWidth = 0, float naturalHeight = 0)
     {
-        int level = file == null ? 0 : LevelFor(Width, Height, wantWidth, wantHeight);
-        if (hasTexture && level >= textureLevel && (textureHasMips || !Shrunk(texture.Width, texture.Height, drawWidth, drawHeight, RemakeRatio)))
+        bool fits = hasTexture && Fits(texture.Width, texture.Height, drawWidth, drawHeight);
+        if (fits && (textureHasMips || !Shrunk(texture.Width, texture.Height, drawWidth, drawHeight, RemakeRatio)))
         {
             budget?.Touch(this, frame);
             return texture;
         }
-        // An image held in memory has no file to be made again from: it keeps its mipmaps.
-        bool mips = file == null || (hasTexture && level >= textureLevel)
-            || Shrunk(Math.Max(1, Width >> level), Math.Max(1, Height >> level), drawWidth, drawHeight, MipFreeRatio);
-        if (hasTexture) ((IEvictableTexture)this).Evict();
-        TakePrefetched(level);
-        if (!hasImage && !LoadImage()) return null;
-        if (preparedLevel != level)
+        var (width, height) = (Width, Height);
+        if (file != null)
         {
-            Prepare(ref image, Width, Height, level, mips);
-            preparedLevel = level;
+            // Remade smaller is remade at the same size, with mipmaps; remade larger grows at once to where it is likely headed.
+            (width, height) = fits ? (texture.Width, texture.Height)
+                : hasTexture ? SizeFor(Width, Height, Math.Max(drawWidth, naturalWidth), Math.Max(drawHeight, naturalHeight))
+                : SizeFor(Width, Height, drawWidth, drawHeight);
         }
+        // An image held in memory has no file to be made again from: it keeps its mipmaps.
+        bool mips = file == null || fits || Shrunk(width, height, drawWidth, drawHeight, MipFreeRatio);
+        if (hasTexture) ((IEvictableTexture)this).Evict();
+        TakePrefetched(width, height, drawWidth, drawHeight);
+        if (!hasImage && !LoadImage()) return null;
+        if (!imagePrepared) Prepare(ref image, width, height, mips);
         // A chain made ahead of time (on a worker thread) stays behind when it is not needed.
-        if (!mips) image.Mipmaps = 1;
+        else if (!Shrunk(image.Width, image.Height, drawWidth, drawHeight, MipFreeRatio)) image.Mipmaps = 1;
         texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         hasImage = false;
-        preparedLevel = -1;
+        imagePrepared = false;
         if (texture.Id == 0)
         {
             failed = true;
@@ -101,8 +108,7 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         hasTexture = true;
         // What was asked for, not what the chain holds: a 1 x 1 picture has no smaller level to add.
-        textureHasMips = mips;
-        textureLevel = level;
+        textureHasMips = mips || texture.Mipmaps > 1;
         // Prepared pictures are always four bytes a pixel.
         budget?.Add(this, texture.Mipmaps > 1 ? TextureBudget.MipmappedBytes(texture.Width, texture.Height, 4) : (long)texture.Width * texture.Height * 4, frame);
         return texture;
@@ -114,20 +120,40 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
     /// <summary>From this many texture pixels per drawn pixel a picture that went up without mipmaps is remade with them.</summary>
     internal const float RemakeRatio = 2f;
 
+    /// <summary>How much larger than drawn a picture goes up: room for a punch or a pulse without making it again.</summary>
+    internal const float Headroom = 1.25f;
+
     /// <summary>Whether a texture is more than <paramref name="ratio"/> times as large as drawn, across or down.</summary>
     internal static bool Shrunk(int textureWidth, int textureHeight, float drawWidth, float drawHeight, float ratio) =>
         textureWidth > ratio * drawWidth || textureHeight > ratio * drawHeight;
 
+    /// <summary>Whether a texture of this size draws a picture at the drawn size without magnifying it (beyond its file's own size).</summary>
+    private bool Fits(int textureWidth, int textureHeight, float drawWidth, float drawHeight) =>
+        (textureWidth >= Width || textureWidth + 0.5f >= drawWidth) && (textureHeight >= Height || textureHeight + 0.5f >= drawHeight);
+
     /// <summary>
-    /// Sizes, converts and (with <paramref name="mips"/>) mipmaps a decoded image for upload; pure
-    /// processor work, any thread. The result is premultiplied 8-bit RGBA.
+    /// The size a <paramref name="width"/> x <paramref name="height"/> picture goes up at to be
+    /// drawn at <paramref name="drawWidth"/> x <paramref name="drawHeight"/>: its own shape, a
+    /// quarter larger than drawn on its longer way, never larger than the file.
     /// </summary>
-    internal static void Prepare(ref Image image, int width, int height, int level, bool mips = true)
+    internal static (int Width, int Height) SizeFor(int width, int height, float drawWidth, float drawHeight)
+    {
+        float factor = Math.Max(drawWidth / width, drawHeight / height) * Headroom;
+        if (!(factor < 1)) return (width, height);
+        return (Math.Clamp((int)MathF.Ceiling(width * factor), 1, width), Math.Clamp((int)MathF.Ceiling(height * factor), 1, height));
+    }
+
+    /// <summary>
+    /// Sizes, converts and (with <paramref name="mips"/>) mipmaps a decoded image for upload at
+    /// <paramref name="width"/> x <paramref name="height"/>; pure processor work, any thread. The
+    /// result is premultiplied 8-bit RGBA.
+    /// </summary>
+    internal static void Prepare(ref Image image, int width, int height, bool mips = true)
     {
         // Resized while its colours are straight (the resize weighs them by their alpha itself),
         // premultiplied after, and only then averaged into mipmaps: in this order no transparent
         // edge takes on the colour hidden under it.
-        if (level > 0) Raylib.ImageResize(ref image, Math.Max(1, width >> level), Math.Max(1, height >> level));
+        if (image.Width != width || image.Height != height) Raylib.ImageResize(ref image, width, height);
         // An opaque picture is its own premultiplied form: it only gains its alpha channel, which
         // a software renderer would otherwise add pixel by pixel on the window's thread as it uploads.
         bool opaque = image.Format == PixelFormat.UncompressedR8G8B8;
@@ -137,51 +163,45 @@ public sealed class RaylibPicture : IPicture, IDisposable, IEvictableTexture
     }
 
     /// <summary>
-    /// Starts decoding and preparing the picture on a worker thread for a draw at
-    /// <paramref name="level"/>, so that its first draw only uploads. Only for pictures very
-    /// likely drawn soon: the prepared image is held until then.
+    /// Starts decoding and preparing the picture on a worker thread for a draw at about
+    /// <paramref name="drawWidth"/> x <paramref name="drawHeight"/>, so that its first draw only
+    /// uploads. Only for pictures very likely drawn soon: the prepared image is held until then.
     /// </summary>
-    internal void Prefetch(int level)
+    internal void Prefetch(float drawWidth, float drawHeight)
     {
         if (file == null || prefetch != null) return;
         string source = file;
+        var (width, height) = SizeFor(Width, Height, drawWidth, drawHeight);
         prefetch = Task.Run(() =>
         {
             Image decoded = Raylib.LoadImage(source);
             if (decoded.Width <= 0 || decoded.Height <= 0) return null;
-            Prepare(ref decoded, Width, Height, level);
-            return new Prepared(decoded, level);
+            Prepare(ref decoded, width, height);
+            return new Decoded(decoded);
         });
     }
 
-    // A class, not a tuple: a task of a structure would have its code compiled on the window's thread.
-    private sealed record Prepared(Image Image, int Level);
+    // A class, not the structure itself: a task of a structure would have its code compiled on the window's thread.
+    private sealed record Decoded(Image Image);
 
-    private void TakePrefetched(int level)
+    // Takes the prefetched image when it serves this draw: large enough, and not so large that it
+    // would go up with more than it needs.
+    private void TakePrefetched(int width, int height, float drawWidth, float drawHeight)
     {
         if (prefetch is not { } pending) return;
         prefetch = null;
-        if (pending.Result is not var (prepared, preparedFor)) return;
-        if (preparedFor == level && !hasImage)
+        if (pending.Result?.Image is not { } prepared) return;
+        if (!hasImage && Fits(prepared.Width, prepared.Height, drawWidth, drawHeight)
+            && prepared.Width <= Math.Max(width, RemakeRatio * drawWidth) && prepared.Height <= Math.Max(height, RemakeRatio * drawHeight))
         {
             image = prepared;
             hasImage = true;
-            preparedLevel = level;
+            imagePrepared = true;
         }
         else
         {
             Raylib.UnloadImage(prepared);
         }
-    }
-
-    /// <summary>How many times a picture can be halved and stay at least a quarter larger than drawn.</summary>
-    internal static int LevelFor(int width, int height, float drawWidth, float drawHeight)
-    {
-        float needWidth = drawWidth * 1.25f, needHeight = drawHeight * 1.25f;
-        int level = 0;
-        while (level < 8 && (width >> (level + 1)) >= Math.Max(needWidth, 1) && (height >> (level + 1)) >= Math.Max(needHeight, 1))
-            level++;
-        return level;
     }
 
     private bool LoadImage()
@@ -275,6 +295,12 @@ public sealed class RaylibResources : ILocatedResources, IDisposable
     public string Root => root;
 
     /// <summary>
+    /// Lets go of the textures of every picture the latest frame did not draw but
+    /// <paramref name="keep"/> (see <see cref="TextureBudget.LetGoOfUndrawn"/>); main thread only.
+    /// </summary>
+    public void LetGoOfUndrawnTextures(IPicture? keep) => textures.LetGoOfUndrawn(keep as RaylibPicture);
+
+    /// <summary>
     /// The window's scale (window pixels per canvas unit) that the first pictures asked for are
     /// prepared for on worker threads; without it every picture is decoded when first drawn.
     /// </summary>
@@ -300,7 +326,7 @@ public sealed class RaylibResources : ILocatedResources, IDisposable
         {
             prefetchesLeft--;
             float scale = WindowScale();
-            picture.Prefetch(RaylibPicture.LevelFor(width, height, width * scale, height * scale));
+            picture.Prefetch(width * scale, height * scale);
         }
         return picture;
     });

@@ -84,13 +84,17 @@ internal sealed class StartRehearsal
             },
             new WordbiteOptions { AppId = appId, Ads = Game.Ads.HouseAdsOptions.Instant });
         game.Stage.CanvasSize = canvasSize;
-        var fingerprint = new FrameFingerprint(measurer);
+        var recorder = new FrameRecorder(measurer);
+        var areas = new List<RectF>();
         game.Start();
         for (int frame = 0; frame < MaxFrames && !stopped; frame++)
         {
             game.WaitForBackgroundWork();
             game.Stage.RunFrame(new InputFrame(), 0);
-            fingerprint.Of(game.Stage, windowSize);
+            recorder.Record(game.Stage, windowSize);
+            // What the window does with a frame before drawing it: where it differs from the one shown.
+            if (recorder.Changed) recorder.ChangedAreas(areas);
+            recorder.MarkShown();
             if (game.Stage.CurrentSceneName == Screens.Start.Name) return true;
         }
         return false;
@@ -104,7 +108,7 @@ internal sealed class StartRehearsal
     internal static readonly Type[] WindowClasses =
     [
         typeof(WindowHost), typeof(RaylibRenderer), typeof(FontLibrary), typeof(FontFace), typeof(FontSet), typeof(RasterPage),
-        typeof(RaylibInput), typeof(InputBatch), typeof(X11PointerEvents), typeof(CanvasMapping), typeof(FrameFingerprint),
+        typeof(RaylibInput), typeof(InputBatch), typeof(X11PointerEvents), typeof(CanvasMapping), typeof(FrameRecorder), typeof(KeptFrame),
         typeof(RaylibPicture), typeof(RaylibResources), typeof(TextureBudget), typeof(DesktopPlatform),
         typeof(FileKeyValueStore), typeof(AtomicFile), typeof(Game.Platform.JsonLinesAnalytics),
     ];

@@ -20,10 +20,17 @@ internal sealed class TextureBudget
     private readonly LinkedList<Entry> order = new();
     private readonly Dictionary<IEvictableTexture, LinkedListNode<Entry>> nodes = new(ReferenceEqualityComparer.Instance);
 
+    // The latest frame anything was drawn in.
+    private long latestFrame;
+
     public TextureBudget(long capacityBytes) => CapacityBytes = capacityBytes;
 
-    /// <summary>The budget: 64 MiB holds about 48 mipmapped 512 x 512 pictures and the background.</summary>
-    public const long DefaultCapacityBytes = 64L * 1024 * 1024;
+    /// <summary>
+    /// The budget: 24 MiB holds every picture of the busiest screen (the country list's 197 flags,
+    /// about 4 MiB; the background, 3.5 MiB) several times over, pictures being made at about the
+    /// size they are drawn; what a screen no longer draws (the cards of turns gone by) goes first.
+    /// </summary>
+    public const long DefaultCapacityBytes = 24L * 1024 * 1024;
 
     public long CapacityBytes { get; }
 
@@ -37,6 +44,7 @@ internal sealed class TextureBudget
     /// <summary>Notes a draw of <paramref name="texture"/> in <paramref name="frame"/>.</summary>
     public void Touch(IEvictableTexture texture, long frame)
     {
+        latestFrame = Math.Max(latestFrame, frame);
         if (!nodes.TryGetValue(texture, out var node)) return;
         node.Value.LastFrame = frame;
         order.Remove(node);
@@ -46,6 +54,7 @@ internal sealed class TextureBudget
     /// <summary>Adds a texture just made (drawn in <paramref name="frame"/>) and lets go of older ones while over budget.</summary>
     public void Add(IEvictableTexture texture, long bytes, long frame)
     {
+        latestFrame = Math.Max(latestFrame, frame);
         if (nodes.ContainsKey(texture)) Remove(texture);
         nodes[texture] = order.AddFirst(new Entry(texture, bytes) { LastFrame = frame });
         ResidentBytes += bytes;
@@ -53,6 +62,26 @@ internal sealed class TextureBudget
         {
             Remove(oldest.Value.Texture);
             oldest.Value.Texture.Evict();
+        }
+    }
+
+    /// <summary>
+    /// Lets go of every texture not drawn in the latest frame: called once a new screen has drawn
+    /// its first frame, so the screens left behind keep none. What the new screen draws later (a
+    /// panel it opens, the screen before when it comes back) is made again when drawn. Only
+    /// <paramref name="keep"/> stays whatever: the picture several screens share.
+    /// </summary>
+    public void LetGoOfUndrawn(IEvictableTexture? keep = null)
+    {
+        for (var node = order.Last; node != null;)
+        {
+            var newer = node.Previous;
+            if (node.Value.LastFrame < latestFrame && !ReferenceEquals(node.Value.Texture, keep))
+            {
+                Remove(node.Value.Texture);
+                node.Value.Texture.Evict();
+            }
+            node = newer;
         }
     }
 

@@ -74,6 +74,10 @@ public sealed class WindowHost
         var now = (CurrentStage, CurrentStage.CurrentSceneName);
         if (now == trimmedAfter) return;
         trimmedAfter = now;
+        // The pictures of the screens left behind go with them; the ones this screen draws stay,
+        // and so does the game's background, which several screens draw (and the window beside
+        // the canvas): decoding it again would take four times its texture for a moment.
+        platform.Resources.LetGoOfUndrawnTextures(platform.Renderer.Backdrop);
         // The objects of building the screen and of the one before, most of them garbage now:
         // collected here, with the heap's free memory handed back (1 to 4 ms, once a screen),
         // instead of the heap growing screen after screen. The C library's heaps are trimmed on
@@ -117,16 +121,17 @@ public sealed class WindowHost
     /// Plays until the window closes or the game quits, or, with <paramref name="exitOnScene"/>,
     /// until that scene's first frame is drawn. Every turn of the loop reads the input and runs the
     /// stage on real time; it draws only when the frame would look different from the one shown
-    /// (see <see cref="FrameFingerprint"/>), and otherwise sleeps until the next look for input or
+    /// (see <see cref="FrameRecorder"/>), and then only the parts that changed (see
+    /// <see cref="RaylibRenderer.BeginPartialFrame"/>); otherwise it sleeps until the next look for input or
     /// the next delayed step, whichever comes first. Drawing paces itself to the display.
     /// </summary>
     public int RunInteractive(string? exitOnScene = null)
     {
         var batch = new InputBatch();
-        var fingerprint = new FrameFingerprint(platform.Renderer);
+        var recorder = new FrameRecorder(platform.Renderer);
+        platform.Renderer.KeepsFrames = true;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = 0;
-        int? shown = null;
         bool drew = true, focused = Raylib.IsWindowFocused(), minimized = Raylib.IsWindowMinimized(), pointerIn = Raylib.IsCursorOnScreen();
         while (!ShouldEnd && !CurrentStage.QuitRequested)
         {
@@ -167,13 +172,13 @@ public sealed class WindowHost
                 if (SwitchIfAsked()) redraw = true;
             }
 
-            int print = fingerprint.Of(CurrentStage, mapping.WindowSize);
+            recorder.Record(CurrentStage, mapping.WindowSize);
             // Nothing shows while the window is minimised; it is drawn again when it comes back.
-            drew = (redraw || print != shown) && !minimized;
+            drew = (redraw || recorder.Changed) && !minimized;
             if (drew)
             {
-                CurrentStage.Draw(platform.Renderer);
-                shown = print;
+                // What spoilt the window may have spoilt any of it: such a frame is drawn whole.
+                recorder.Show(platform.Renderer, whole: redraw);
                 if (exitOnScene != null && CurrentStage.CurrentSceneName == exitOnScene)
                 {
                     double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;

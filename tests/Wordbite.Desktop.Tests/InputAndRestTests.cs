@@ -136,35 +136,68 @@ public class InputAndRestTests
     }
 
     [Fact]
-    public void The_fingerprint_changes_with_what_the_frame_would_show_and_only_then()
+    public void The_recording_changes_with_what_the_frame_would_show_and_says_where()
     {
         var host = new HeadlessHost(new ControllerRegistry(), new FileResources(AssetsLocator.Find()));
         host.Open("demo");
-        var fingerprint = new FrameFingerprint(new FixedTextMeasurer());
+        var recorder = new FrameRecorder(new FixedTextMeasurer());
         var window = new Vector2(540, 960);
-        int Print() => fingerprint.Of(host.Stage, window);
+        var canvas = host.Stage.CanvasSize;
+        var areas = new List<RectF>();
+        void Record() => recorder.Record(host.Stage, window);
+        RectF Changed()
+        {
+            Assert.True(recorder.ChangedAreas(areas));
+            Assert.NotEmpty(areas);
+            return areas.Aggregate((a, b) => new RectF(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), 0, 0) with
+            {
+                Width = Math.Max(a.Right, b.Right) - Math.Min(a.X, b.X),
+                Height = Math.Max(a.Bottom, b.Bottom) - Math.Min(a.Y, b.Y),
+            });
+        }
 
+        Record();
+        Assert.True(recorder.Changed);
+        Assert.False(recorder.ChangedAreas(areas));
+        recorder.MarkShown();
         host.Advance(1);
-        int rest = Print();
-        host.Advance(1);
-        Assert.Equal(rest, Print());
+        Record();
+        Assert.False(recorder.Changed);
+        Assert.True(recorder.ChangedAreas(areas));
+        Assert.Empty(areas);
 
+        // A changed text: its line changed, little else.
         var text = host.Stage.Scene!.Root.SelfAndDescendants().First(e => e.Kind == ElementKind.Text && e.Text.Length > 0 && e.IsVisibleInTree);
+        var line = host.Stage.ScreenRect(text);
         string was = text.Text;
         text.Text = was + "!";
-        Assert.NotEqual(rest, Print());
+        Record();
+        Assert.True(recorder.Changed);
+        var area = Changed();
+        Assert.True(area.Intersect(line).Width > 0, $"{area} misses the text at {line}");
+        Assert.True(area.Width * area.Height < canvas.X * canvas.Y / 4, $"{area} is most of the canvas");
         text.Text = was;
-        Assert.Equal(rest, Print());
+        Record();
+        Assert.False(recorder.Changed);
 
-        // A tween on its way: every step looks different.
+        // A tween on its way: every step looks different, within the reach of the punched text.
         var seq = host.Stage.Sequence();
         seq.Append(text.PunchScale(new Vector3(0.5f, 0.5f, 0), 1));
         seq.Restart();
-        host.Advance(0.25);
-        int moving = Print();
-        host.Advance(0.25);
-        Assert.NotEqual(moving, Print());
+        for (int step = 0; step < 3; step++)
+        {
+            host.Advance(0.2);
+            Record();
+            Assert.True(recorder.Changed);
+            area = Changed();
+            var grown = new RectF(line.X - line.Width, line.Y - line.Height, 3 * line.Width, 3 * line.Height);
+            Assert.Equal(area, area.Intersect(grown));
+            recorder.MarkShown();
+        }
 
-        Assert.NotEqual(Print(), fingerprint.Of(host.Stage, new Vector2(600, 960)));
+        // Another window size may change every pixel.
+        recorder.Record(host.Stage, new Vector2(600, 960));
+        Assert.True(recorder.Changed);
+        Assert.False(recorder.ChangedAreas(areas));
     }
 }

@@ -50,18 +50,38 @@ public sealed class PictureMemoryTests : IDisposable
         Assert.Equal(1, budget.ResidentCount);
     }
 
-    [Theory]
-    [InlineData(512, 512, 512, 512, 0)]
-    [InlineData(512, 512, 300, 300, 0)]
-    [InlineData(512, 512, 200, 200, 1)]
-    [InlineData(512, 512, 100, 150, 1)]
-    [InlineData(512, 512, 60, 60, 2)]
-    [InlineData(1440, 2560, 540, 960, 1)]
-    [InlineData(1440, 2560, 1600, 2900, 0)]
-    [InlineData(4, 4, 0, 0, 2)]
-    public void A_picture_drawn_small_goes_up_halved_but_at_least_a_quarter_larger_than_drawn(int width, int height, float drawWidth, float drawHeight, int level)
+    [Fact]
+    public void Once_a_screen_has_drawn_the_textures_it_did_not_draw_go()
     {
-        Assert.Equal(level, RaylibPicture.LevelFor(width, height, drawWidth, drawHeight));
+        var budget = new TextureBudget(1000);
+        var left = new FakeTexture();
+        var kept = new FakeTexture();
+        var alsoLeft = new FakeTexture();
+        budget.Add(left, 100, frame: 1);
+        budget.Add(alsoLeft, 100, frame: 2);
+        budget.Add(kept, 100, frame: 3);
+        budget.Touch(left, frame: 2);
+
+        budget.LetGoOfUndrawn();
+
+        Assert.Equal((1, 1, 0), (left.Evictions, alsoLeft.Evictions, kept.Evictions));
+        Assert.True(budget.Holds(kept));
+        Assert.Equal(100, budget.ResidentBytes);
+    }
+
+    // A quarter larger than drawn on its longer way, in its own shape, never larger than its file.
+    [Theory]
+    [InlineData(512, 512, 218, 218, 273, 273)]
+    [InlineData(512, 512, 100, 150, 188, 188)]
+    [InlineData(256, 256, 34, 34, 43, 43)]
+    [InlineData(1440, 2560, 540, 960, 675, 1200)]
+    [InlineData(160, 120, 56, 42, 70, 53)]
+    [InlineData(512, 512, 450, 450, 512, 512)]
+    [InlineData(1440, 2560, 1600, 2900, 1440, 2560)]
+    [InlineData(4, 4, 0, 0, 1, 1)]
+    public void A_picture_goes_up_at_about_the_size_it_is_drawn(int width, int height, float drawWidth, float drawHeight, int textureWidth, int textureHeight)
+    {
+        Assert.Equal((textureWidth, textureHeight), RaylibPicture.SizeFor(width, height, drawWidth, drawHeight));
     }
 
     // Near its drawn size a picture goes up without mipmaps; drawn well below it, with them. One

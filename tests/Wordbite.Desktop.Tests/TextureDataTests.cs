@@ -31,7 +31,7 @@ public unsafe class TextureDataTests
         Raylib.ImageDrawRectangle(ref image, 0, 0, size / 2 + 1, size, new Color(255, 0, 0, 255));
         try
         {
-            RaylibPicture.Prepare(ref image, size, size, level);
+            RaylibPicture.Prepare(ref image, size >> level, size >> level);
             Assert.Equal(PixelFormat.UncompressedR8G8B8A8, image.Format);
             Assert.Equal(MipChain.LevelCount(size >> level, size >> level), image.Mipmaps);
             byte* pixel = (byte*)image.Data;
@@ -65,7 +65,7 @@ public unsafe class TextureDataTests
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         try
         {
-            RaylibPicture.Prepare(ref image, 8, 4, 0, mips);
+            RaylibPicture.Prepare(ref image, 8, 4, mips);
             Assert.Equal(PixelFormat.UncompressedR8G8B8A8, image.Format);
             Assert.Equal(mips ? MipChain.LevelCount(8, 4) : 1, image.Mipmaps);
             byte* pixel = (byte*)image.Data;
