@@ -14,4 +14,6 @@ for tool in rsvg-convert python3; do
   command -v "$tool" >/dev/null || { echo "missing $tool (apt-get install librsvg2-bin python3)" >&2; exit 1; }
 done
 cd "$here"
+# The sameness check's own cases first: a check that lets look-alikes through would pass every build.
+/usr/bin/python3 -m unittest -q test_sameness
 exec /usr/bin/python3 build.py "$@"
