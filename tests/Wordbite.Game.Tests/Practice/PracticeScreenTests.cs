@@ -145,8 +145,9 @@ public sealed class PracticeScreenTests : IDisposable
         Assert.False(home.Store.HasKey(StoredKeys.MasterPoints));
 
         var today = home.Globals.Practice.Progress.On(calendar.Today);
-        Assert.Equal((1, 5, 1, 5, 0, 0), (today.PracticeRounds, today.FindRight, today.FindWrong, today.SpellRight, today.SpellWrong, today.Learnt));
-        Assert.Equal("9 of 10 words right at the first try", home.Text("txtDoneScore"));
+        // The spelling finished with a hint was not right at the first try, in the log nor on the panel.
+        Assert.Equal((1, 5, 1, 4, 1, 0), (today.PracticeRounds, today.FindRight, today.FindWrong, today.SpellRight, today.SpellWrong, today.Learnt));
+        Assert.Equal("8 of 10 words right at the first try", home.Text("txtDoneScore"));
         Assert.Equal("4 words to practise still today. Come back for them!", home.Text("txtDoneNext"));
 
         home.Tap("btnDoneHome");
