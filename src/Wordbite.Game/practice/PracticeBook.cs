@@ -50,7 +50,11 @@ public sealed class PracticeBook
         string json = store.GetString(StoredKeys.Practice, "");
         try
         {
-            return PracticeSchedule.FromJson(json);
+            var schedule = PracticeSchedule.FromJson(json);
+            // A clock set back since: see docs/practice.md, "When the clock moves". Kept at once,
+            // so that the wait counts from the day the clock went back, not from every new today.
+            if (schedule.SinceClockSetBack(Today)) SavePracticeSchedule(schedule);
+            return schedule;
         }
         catch (FormatException e)
         {
