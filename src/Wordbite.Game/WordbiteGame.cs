@@ -170,6 +170,15 @@ public sealed class WordbiteGame : IDisposable
         };
         // The stage runs each screen's entry of the table: banner, screen event and back key.
         Stage.Lifecycle = new ScreenLifecycle(Globals);
+        // The game that only asks who is learning has no settings of its own: it shows the learners' shared look.
+        if (platform.DataDir is null && platform.Learners is { } family)
+        {
+            foreach (var (key, value) in family.SharedDisplay())
+            {
+                if (value is int number) Globals.Store.SetInt(key, number);
+                else if (value is string text) Globals.Store.SetString(key, text);
+            }
+        }
         Settings.DisplaySettings.Apply(Globals.Store, Stage);
         Stage.Strings = Settings.Languages.Load(platform.Resources, Settings.Languages.Choose(options.Language, Globals.Store, options.SystemLanguage), Log);
         // Every app of the family reads its words' pictures and sounds from its own folder.
