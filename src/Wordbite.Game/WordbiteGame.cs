@@ -146,6 +146,8 @@ public sealed class WordbiteGame : IDisposable
             ? new ImmediatePing(MainThread)
             : new TcpPing(MainThread, options.ServerUrl!));
 
+        // Made once here and handed to the screens through their context (and to the state, which tells it of learnt words).
+        var practice = new PracticeBook(platform.Store, Log, platform.DataDir, calendar, () => Globals!.wordList);
         Globals = new GlobalsManager(platform.Store, Log, options.Seed, platform.DataDir, new GameServices
         {
             HostedServices = Services,
@@ -164,6 +166,7 @@ public sealed class WordbiteGame : IDisposable
             showTestAdmob = options.TestAdIds,
             Stage = Stage,
             Calendar = calendar,
+            Practice = practice,
         };
         // The stage runs each screen's entry of the table: banner, screen event and back key.
         Stage.Lifecycle = new ScreenLifecycle(Globals);
@@ -196,7 +199,7 @@ public sealed class WordbiteGame : IDisposable
         {
             Saves = new SaveNotice(Stage, watch, Log, Globals.QuitApplication);
             Stage.QuitGuard = Saves.MayQuit;
-            Globals.Progress.Watch = watch;
+            Globals.Practice.Progress.Watch = watch;
         }
 
         RegisterControllers();
