@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Release builds of the desktop program, one folder (and one archive) per platform under publish/:
-# self-contained (the player needs no .NET), ahead-of-time compiled for a quicker start, with
+# self-contained (the player needs no .NET), compiled ahead of time for a quicker start (Linux
+# into one native program, the others ready-to-run), with
 # the native Raylib library and the assets (credits and licences included) beside the program.
 #
 #   tools/publish.sh                       # linux-x64 win-x64 osx-x64 osx-arm64
@@ -38,9 +39,20 @@ for rid in "${rids[@]}"; do
     dest="$out/$name"
     rm -rf "$dest"
     props=(-p:PublishReadyToRun=true)
+    # Linux built on Linux is compiled ahead of time into one native program (the project says so),
+    # which needs clang; every other build is ready-to-run.
+    aot=false
+    if [[ "$rid" == linux-* && "$(uname -s)" == Linux ]]; then
+        if command -v clang >/dev/null 2>&1; then
+            aot=true
+        else
+            echo "publish.sh: $rid: no clang, so ready-to-run instead of compiled ahead of time (apt-get install clang zlib1g-dev)" >&2
+            props+=(-p:PublishAot=false)
+        fi
+    fi
     # One file holding the program and its libraries (native ones unpack themselves on first start);
-    # the assets stay a folder beside it.
-    $single && props+=(-p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true)
+    # the assets stay a folder beside it. A program compiled ahead of time is one file already.
+    $single && ! $aot && props+=(-p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true)
     echo "== $rid"
     dotnet publish "$root/src/Wordbite.Desktop/Wordbite.Desktop.csproj" -c Release -r "$rid" --self-contained \
         "${props[@]}" -o "$dest" -nologo -v quiet
@@ -51,7 +63,7 @@ for rid in "${rids[@]}"; do
         *) exe="Wordbite.Desktop"; native="libraylib.so" ;;
     esac
     [ -f "$dest/$exe" ] || { echo "publish.sh: $rid: no $exe in $dest" >&2; exit 1; }
-    $single || [ -f "$dest/$native" ] || { echo "publish.sh: $rid: the native Raylib library ($native) is missing" >&2; exit 1; }
+    { $single && ! $aot; } || [ -f "$dest/$native" ] || { echo "publish.sh: $rid: the native Raylib library ($native) is missing" >&2; exit 1; }
     for needed in assets/layouts/start.json assets/fonts assets/words assets/CREDITS.md; do
         [ -e "$dest/$needed" ] || { echo "publish.sh: $rid: $needed is missing from the build" >&2; exit 1; }
     done
