@@ -18,6 +18,13 @@ using Wordbite.Server.Tests.Support;
 // PostgreSQL runs on a throwaway cluster of its own, never on a database that holds real players;
 // they are skipped, saying why, when PostgreSQL is not installed.
 
+// Against Redis, side by side, printing the ratios: -- --vs-redis [--players 1000000 --seconds 20 --stores sqlite,postgres]
+if (args.Contains("--vs-redis"))
+{
+    await Wordbite.Bench.Server.VersusRedis.RunAsync(args);
+    return;
+}
+
 var sizes = Arg("--sizes", "100000,1000000").Split(',').Select(int.Parse).ToArray();
 var stores = Arg("--stores", "sqlite,postgres").Split(',');
 const int Writers = 64, WritesPerWriter = 400, Queries = 2000, Board = 30;

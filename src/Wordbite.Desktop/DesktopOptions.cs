@@ -13,6 +13,9 @@ public sealed record DesktopOptions
     /// <summary>Which app of the family to build; null for the built-in default.</summary>
     public int? App { get; init; }
 
+    /// <summary>The interface's language for this run only (<c>--language CODE</c>).</summary>
+    public string? Language { get; init; }
+
     /// <summary>Write a PNG of the first frames here and quit.</summary>
     public string? Screenshot { get; init; }
 
@@ -64,6 +67,8 @@ public sealed record DesktopOptions
                               13 colours, 15 clothes, 19 food, for this run (default: WORDBITE_APP,
                               else the topic last chosen in the game, else the machine's
                               config.json, else 19)
+          --language CODE     the interface's language for this run: en, es, fr, de, ar, hi
+                              (default: the learner's choice in settings, else the system's)
           --server URL        use the online backend at URL instead of the embedded one
                               (default: WORDBITE_SERVER, else the machine's config.json)
           --assets DIR        where the assets folder is (default: found beside the program)
@@ -139,6 +144,11 @@ public sealed record DesktopOptions
                 case "--app":
                     if (ParseApp(Value(), out error) is not int app) return null;
                     options = options with { App = app };
+                    break;
+                case "--language":
+                    if (Game.Settings.Languages.Known(Value()) is not { } language)
+                        return Fail(out error, $"--language needs one of {string.Join(", ", Game.Settings.Languages.Codes)}");
+                    options = options with { Language = language };
                     break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } shot) return Fail(out error, "--screenshot needs a file name");

@@ -56,6 +56,9 @@ public sealed class DesktopPlatform : IDisposable
     public RaylibRenderer Renderer { get; }
     public RaylibInput Input { get; } = new();
 
+    /// <summary>Which saves of the games in this window failed; outlives a learner switch, so that what one game left unsaved is still tried and asked about.</summary>
+    public SaveWatch SaveWatch { get; } = new();
+
     /// <summary>Files dropped on the window, for the game's progress import; outlives a learner switch.</summary>
     public DroppedFiles Dropped { get; } = new();
 
@@ -98,6 +101,19 @@ public sealed class DesktopPlatform : IDisposable
         Fonts.Load();
     }
 
+    /// <summary>
+    /// The system's language: the locale variables a Unix desktop sets (LC_ALL, LC_MESSAGES, LANG,
+    /// in that order), else the user's interface culture (Windows, macOS).
+    /// </summary>
+    public static string? SystemLanguage()
+    {
+        foreach (string name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+            if (Environment.GetEnvironmentVariable(name) is { Length: > 0 } value && value is not ("C" or "POSIX") && !value.StartsWith("C.", StringComparison.Ordinal))
+                return value;
+        string culture = System.Globalization.CultureInfo.CurrentUICulture.Name;
+        return culture.Length > 0 ? culture : null;
+    }
+
     /// <summary>The environment variable naming the app to play when <c>--app</c> does not.</summary>
     public const string AppVariable = "WORDBITE_APP";
 
@@ -116,7 +132,10 @@ public sealed class DesktopPlatform : IDisposable
                 TextMeasurer = Renderer,
                 Resources = Resources,
                 Audio = Audio,
-                Store = options.Machine.Defaults(choice.DataDir is { } dir ? FileKeyValueStore.InDirectory(dir, Log) : new MemoryKeyValueStore()),
+                Store = options.Machine.Defaults(choice.DataDir is { } dir
+                    ? new FileKeyValueStore(Path.Combine(dir, FileKeyValueStore.DefaultFileName), Log) { Watch = SaveWatch }
+                    : new MemoryKeyValueStore()),
+                SaveWatch = SaveWatch,
                 Log = Log,
                 DataDir = choice.DataDir,
                 Clipboard = new RaylibClipboard(),
@@ -131,6 +150,8 @@ public sealed class DesktopPlatform : IDisposable
                 Seed = options.Seed,
                 Ads = automated ? HouseAdsOptions.Instant : new HouseAdsOptions(),
                 FirstScene = choice.FirstScene ?? Screens.Launch.Name,
+                Language = options.Language,
+                SystemLanguage = SystemLanguage(),
                 // One calendar for the run: a learner switch keeps the day a script moved it to.
                 Calendar = calendar ??= MakeCalendar(options),
             });

@@ -274,8 +274,7 @@ public sealed class FontLibrary : IDisposable
     private readonly LineMetrics?[] lineMetrics = new LineMetrics?[2];
     private readonly object shapeGate = new();
 
-    // A face of the chain by its index; a script font by -(index + 1); none at all by this.
-    private const int NoFace = int.MinValue;
+    private const int NoFace = FontRuns.NoFace;
 
     /// <summary>
     /// Basic Latin and the Latin-1 Supplement: what nearly every text of the game uses, rasterised
@@ -439,14 +438,16 @@ public sealed class FontLibrary : IDisposable
         bool rightToLeft = Bidi.HasRightToLeft(text);
 
         var runs = new List<Run>();
-        foreach (var (face, part, shape) in Segments(text, weight, chain, rightToLeft))
+        foreach (var (face, part, shape) in FontRuns.Segments(text, weight, Sources(chain), scripts, rightToLeft))
         {
             if (shape && Shaper(face, weight, chain) is { } shaper && shaper.Shape(part, rightToLeft) is { } shaped)
             {
                 if (onWindowThread) shaper.Load(shaped);
                 runs.Add(new Run(face, -1, part, shaped));
             }
-            else AddGlyphRuns(runs, part, chain, onWindowThread);
+            // Inside a right-to-left text a stretch that is not shaped holds only spaces and
+            // punctuation: it is put in the order it is seen, its brackets mirrored, as shaping would.
+            else AddGlyphRuns(runs, rightToLeft ? Bidi.ShowNeutralRun(part) : part, chain, onWindowThread);
         }
         // A right-to-left text (one run of the line, as the layout hands it over) is seen from its end.
         if (rightToLeft) runs.Reverse();
@@ -457,51 +458,6 @@ public sealed class FontLibrary : IDisposable
         if (onWindowThread) cache[text] = result;
         return result;
     }
-
-    /// <summary>
-    /// The text cut into stretches of one font: the main face for what it has, the script font of
-    /// a character's block next, then the other fallbacks. A combining mark or joiner stays with
-    /// the letter before it, and spaces and punctuation stay inside a script run that has them.
-    /// A stretch is shaped when its font is a script font or it holds marks or right-to-left letters.
-    /// </summary>
-    private List<(int Face, string Text, bool Shape)> Segments(string text, FontWeight weight, FontFace[] chain, bool rightToLeft)
-    {
-        var segments = new List<(int Face, string Text, bool Shape)>();
-        var current = new StringBuilder();
-        int currentFace = NoFace;
-        bool shape = false;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            int cp = rune.Value;
-            bool joins = IsMark(rune) || cp is 0x200C or 0x200D;
-            int face;
-            if (current.Length > 0 && currentFace != NoFace && (joins || (currentFace < 0 && IsSpaceOrPunctuation(rune) && scripts.Covers(weight, -currentFace - 1, cp))))
-                face = currentFace;
-            else if (chain.Length > 0 && chain[0].Covers(cp)) face = 0;
-            else if (cp >= 0x0370 && scripts.Find(weight, cp) is int script) face = -script - 1;
-            else
-            {
-                int found = FaceFor(chain, cp);
-                face = found >= 0 ? found : NoFace;
-            }
-            if (face != currentFace && current.Length > 0)
-            {
-                segments.Add((currentFace, current.ToString(), shape));
-                current.Clear();
-                shape = false;
-            }
-            currentFace = face;
-            current.Append(rune.ToString());
-            shape |= face < 0 && face != NoFace || joins || (rightToLeft && Bidi.IsRightToLeft(cp));
-        }
-        if (current.Length > 0) segments.Add((currentFace, current.ToString(), shape));
-        return segments;
-    }
-
-    private static bool IsMark(Rune rune) => Rune.GetUnicodeCategory(rune) is
-        System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.SpacingCombiningMark or System.Globalization.UnicodeCategory.EnclosingMark;
-
-    private static bool IsSpaceOrPunctuation(Rune rune) => Rune.IsWhiteSpace(rune) || Rune.IsPunctuation(rune);
 
     /// <summary>The shaping face for a stretch of <paramref name="face"/>; null when there is none (no font has the character).</summary>
     private ShapedFace? Shaper(int face, FontWeight weight, FontFace[] chain)
@@ -571,6 +527,13 @@ public sealed class FontLibrary : IDisposable
             current.Append(rune.ToString());
         }
         if (current.Length > 0) runs.Add(new Run(currentKey.Face, currentKey.Page, current.ToString()));
+    }
+
+    private static FontSource[] Sources(FontFace[] chain)
+    {
+        var sources = new FontSource[chain.Length];
+        for (int i = 0; i < chain.Length; i++) sources[i] = chain[i].Source;
+        return sources;
     }
 
     private static int FaceFor(FontFace[] chain, int codepoint)

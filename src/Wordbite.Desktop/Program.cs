@@ -96,6 +96,13 @@ public static class Program
             log.Debug(e.ToString());
             code = 1;
         }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            // A data directory that turned read-only or was taken away while starting: one line, no stack trace.
+            log.Error($"a file of the game cannot be used, so the game stops: {e.Message}. Check that the data directory {dataDir} is yours and writable; stored progress is untouched.");
+            log.Debug(e.ToString());
+            code = 2;
+        }
         catch (Exception e)
         {
             log.Error($"the program stopped on an unexpected error: {e}");
@@ -130,10 +137,24 @@ public static class Program
 
     /// <summary>
     /// The script commands of the game's own: <c>days N</c> moves the game's calendar on by N days
-    /// (back with a negative N), as if the player came back that much later.
+    /// (back with a negative N), as if the player came back that much later; <c>saved SECONDS</c>
+    /// plays frame after frame, for at most that many seconds of real time, until every change is
+    /// saved (for a disk that is given room while the script runs), and fails if it is not.
     /// </summary>
-    private static Dictionary<string, Action<string>> GameCommands(GameSession session) => new()
+    private static Dictionary<string, Action<string>> GameCommands(WindowHost host, SaveWatch saves, GameSession session) => new()
     {
+        ["saved"] = rest =>
+        {
+            if (!double.TryParse(rest, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds) || seconds < 0)
+                throw new FormatException($"expected seconds, got \"{rest}\"");
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (saves.Unsaved && !session.Game.Stage.QuitRequested)
+            {
+                if (clock.Elapsed.TotalSeconds > seconds) throw new Wordbite.Engine.Hosting.DriverException($"progress was still not saved after {rest} s");
+                host.Driver.Frame();
+                Thread.Sleep(20);
+            }
+        },
         ["days"] = rest =>
         {
             if (!int.TryParse(rest, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int days))
@@ -192,10 +213,14 @@ public static class Program
                 session.Game.Start();
                 if (automated) host.Settle();
             }
-            if (options.Screenshot != null) return host.RunScreenshot(options.Screenshot);
-            if (script != null) return host.RunScript(script, options.Script!, GameCommands(session));
-            int code = host.RunInteractive(options.ExitOnScene);
+            int code = options.Screenshot != null ? host.RunScreenshot(options.Screenshot)
+                : script != null ? host.RunScript(script, options.Script!, GameCommands(host, platform.SaveWatch, session))
+                : host.RunInteractive(options.ExitOnScene);
             if (remembers) DesktopWindow.CurrentPlacement().Save(dataDir, log);
+            // A last try for what could not be saved; what still fails is named in the log.
+            if (!platform.SaveWatch.RetryAll())
+                log.Error("the game ended with changes that could not be saved: "
+                    + string.Join("; ", platform.SaveWatch.Failing.Select(f => $"{f.File} ({f.Failure.Message})")));
             return code;
         }
         finally

@@ -64,11 +64,19 @@ public sealed class SingleInstance : IDisposable
         {
             held = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException)
+        catch (IOException e) when (HeldElsewhere(e))
         {
             return (AskToRaise(socketPath) ? Outcome.AlreadyOpenRaised : Outcome.AlreadyOpen, null);
         }
         return (Outcome.Held, new SingleInstance(held, Listen(socketPath), socketPath));
+    }
+
+    // The lock is taken (EWOULDBLOCK; a sharing violation on Windows), as opposed to a file that
+    // cannot be opened at all (a read-only disk), which the caller reports as such.
+    private static bool HeldElsewhere(IOException e)
+    {
+        int code = e.HResult & 0xFFFF;
+        return OperatingSystem.IsWindows() ? code is 0x20 or 0x21 : code == (OperatingSystem.IsLinux() ? 11 : 35);
     }
 
     /// <summary>Whether a second start asked for the window to come to the front since the last call; any thread.</summary>

@@ -133,8 +133,10 @@ public sealed class WindowHost
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = 0;
         bool drew = true, focused = Raylib.IsWindowFocused(), minimized = Raylib.IsWindowMinimized(), pointerIn = Raylib.IsCursorOnScreen();
-        while (!ShouldEnd && !CurrentStage.QuitRequested)
+        while (!stopRequested && !CurrentStage.QuitRequested)
         {
+            // Closing the window is a quit the player asks for: with something unsaved, the game asks first.
+            if (Raylib.WindowShouldClose() && CurrentStage.MayQuit()) break;
             // Drawing ends by polling the window's events; a turn that drew nothing polls here.
             if (!drew) Raylib.PollInputEvents();
             var mapping = RaylibRenderer.CurrentWindowMapping();

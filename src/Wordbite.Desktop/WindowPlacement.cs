@@ -25,7 +25,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         string file = Path.Combine(dataDir, FileName);
         try
         {
-            if (!File.Exists(file)) return null;
+            if (StoredLinks.SetAside(file, log, "the window's place") || !File.Exists(file)) return null;
             var placement = JsonSerializer.Deserialize(File.ReadAllText(file), WindowJson.Default.WindowPlacement);
             if (placement is { Width: > 0, Height: > 0 }) return placement;
             log.Warning($"{file} holds no window size; the window opens at its default size");

@@ -60,6 +60,9 @@ public sealed class WordbitePlatform
 
     /// <summary>Where progress files are exported and looked for; none: the user's documents folder.</summary>
     public string? DocumentsDir { get; init; }
+
+    /// <summary>Where the stores report their saves, so that the screen says when progress is not being saved; none: nothing is said.</summary>
+    public SaveWatch? SaveWatch { get; init; }
 }
 
 /// <summary>What the server client needs to be made.</summary>
@@ -91,6 +94,12 @@ public sealed record WordbiteOptions
 
     /// <summary>The scene <see cref="WordbiteGame.Start"/> opens: the launch screen.</summary>
     public string FirstScene { get; init; } = Screens.Launch.Name;
+
+    /// <summary>The interface's language for this run only (<c>--language</c>); null: the learner's choice.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>The system's language ("es", "ar_EG.UTF-8", ...), which a learner who has not chosen one gets; null: English.</summary>
+    public string? SystemLanguage { get; init; }
 }
 
 /// <summary>
@@ -125,7 +134,7 @@ public sealed class WordbiteGame : IDisposable
         // A learner's progress is copied aside the first time they play on a day, before anything changes it.
         var calendar = options.Calendar ?? new GameCalendar();
         if (platform.Learners is { } learners && platform.DataDir is { } playing)
-            learners.BackUp(playing, calendar.Today.ToDateTime(TimeOnly.MinValue));
+            Stage.Overlay.AddController(new Wordbite.Game.Learners.DailyBackup(learners, playing, calendar));
         UrlOpener = platform.UrlOpener ?? new SystemUrlOpener(Log);
         Clipboard = platform.Clipboard;
         var backend = MakeBackend(platform, options);
@@ -159,6 +168,7 @@ public sealed class WordbiteGame : IDisposable
         // The stage runs each screen's entry of the table: banner, screen event and back key.
         Stage.Lifecycle = new ScreenLifecycle(Globals);
         Settings.DisplaySettings.Apply(Globals.Store, Stage);
+        Stage.Strings = Settings.Languages.Load(platform.Resources, Settings.Languages.Choose(options.Language, Globals.Store, options.SystemLanguage), Log);
         // Every app of the family reads its words' pictures and sounds from its own folder.
         if (platform.Resources is ILocatedResources located) located.Locate = Globals.LocateResource;
         if (!Globals.HasAppMedia(Globals.selectedAppID))
@@ -172,8 +182,18 @@ public sealed class WordbiteGame : IDisposable
         AdMob.Load();
         AdMob.Open();
 
+        if (platform.SaveWatch is { } watch)
+        {
+            Saves = new SaveNotice(Stage, watch, Log, Globals.QuitApplication);
+            Stage.QuitGuard = Saves.MayQuit;
+            Globals.Progress.Watch = watch;
+        }
+
         RegisterControllers();
     }
+
+    /// <summary>What the screen says while progress cannot be saved; null without a <see cref="WordbitePlatform.SaveWatch"/>.</summary>
+    public SaveNotice? Saves { get; }
 
     public Stage Stage { get; }
     public GlobalsManager Globals { get; }
@@ -260,7 +280,7 @@ public sealed class WordbiteGame : IDisposable
             Log.Warning($"\"{url}\" is not an http or https address; using the embedded backend.");
         }
         var embedded = platform.DataDir is { } dir
-            ? EmbeddedBackend.InDirectory(dir, MainThread, Log)
+            ? EmbeddedBackend.InDirectory(dir, MainThread, Log, watch: platform.SaveWatch)
             : new EmbeddedBackend(MainThread, Log, filePath: null);
         owned.Add(embedded);
         return new(embedded, "embedded", Server: null, InProcess: true);

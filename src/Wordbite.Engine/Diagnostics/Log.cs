@@ -41,50 +41,156 @@ public sealed class MemoryLog : ILog
     }
 }
 
-/// <summary>Appends lines to a text file, one per entry, with a UTC time stamp; also echoes warnings and errors to stderr.</summary>
+/// <summary>
+/// Appends lines to a text file, one per entry, with a UTC time stamp; also echoes warnings and
+/// errors to stderr. A line that cannot be written (a full disk) is kept, and written before the
+/// next one once the file takes lines again, so the log still tells what happened meanwhile. A
+/// file over <see cref="MaxBytes"/> is renamed to <c>.1</c> (the older ones to <c>.2</c> and
+/// <c>.3</c>, the oldest dropped) and a new one begins.
+/// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
-    private readonly StreamWriter writer;
+    /// <summary>The size at which the log starts a new file.</summary>
+    public const long MaxBytes = 2 * 1024 * 1024;
+
+    /// <summary>How many earlier files are kept beside the log.</summary>
+    public const int KeptFiles = 3;
+
+    /// <summary>At most this many lines wait for a full disk; the oldest go first, counted.</summary>
+    public const int MaxWaiting = 5000;
+
+    private readonly string path;
+    private readonly long maxBytes;
     private readonly object gate = new();
+    private readonly Queue<string> waiting = new();
+    private FileStream stream;
+    private int dropped;
 
     public FileLog(string path)
+        : this(path, MaxBytes)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
+
+    /// <summary>Test seam: the size at which a new file begins.</summary>
+    internal FileLog(string path, long maxBytes)
+    {
+        this.path = Path.GetFullPath(path);
+        this.maxBytes = maxBytes;
+        Directory.CreateDirectory(Path.GetDirectoryName(this.path)!);
+        stream = Open();
+        if (Size >= maxBytes) Rotate();
+    }
+
+    // A device (a test's /dev/full) has no size to grow.
+    private long Size => stream.CanSeek ? stream.Length : 0;
+
+    private FileStream Open() => new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
 
     public void Write(LogLevel level, string message)
     {
         string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level.ToString().ToUpperInvariant()} {message}";
-        bool written = true;
+        bool written;
         lock (gate)
+        {
+            waiting.Enqueue(line);
+            while (waiting.Count > MaxWaiting)
+            {
+                waiting.Dequeue();
+                dropped++;
+            }
+            written = WriteWaiting();
+        }
+        if (level >= LogLevel.Warning || !written) Console.Error.WriteLine(line);
+    }
+
+    // Writes the lines kept so far, oldest first; false when the file takes none (a full disk must
+    // not turn a logged problem, often the full disk itself, into a crash).
+    private bool WriteWaiting()
+    {
+        try
+        {
+            if (dropped > 0)
+            {
+                Append($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} WARNING {dropped} log lines were lost while the log could not be written");
+                dropped = 0;
+            }
+            while (waiting.Count > 0)
+            {
+                Append(waiting.Peek());
+                waiting.Dequeue();
+            }
+            if (Size >= maxBytes) Rotate();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    // One whole line or none: what a failed write left of it is cut off again.
+    private void Append(string line)
+    {
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
+        long before = Size;
+        try
+        {
+            stream.Write(bytes);
+        }
+        catch (IOException)
         {
             try
             {
-                writer.WriteLine(line);
+                if (stream.CanSeek) stream.SetLength(before);
             }
-            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or NotSupportedException)
             {
-                // A full disk must not turn a logged problem (often the full disk itself) into a crash.
-                written = false;
+                // The file keeps a broken line; the next one still starts on a line of its own.
             }
+            throw;
         }
-        if (level >= LogLevel.Warning || !written) Console.Error.WriteLine(line);
+    }
+
+    private void Rotate()
+    {
+        stream.Dispose();
+        try
+        {
+            FileRotation.Rotate(path, KeptFiles);
+        }
+        finally
+        {
+            stream = Open();
+        }
     }
 
     public void Dispose()
     {
         lock (gate)
         {
+            WriteWaiting();
             try
             {
-                writer.Dispose();
+                stream.Dispose();
             }
             catch (IOException)
             {
                 // The last lines could not reach a full disk; the program still ends normally.
             }
         }
+    }
+}
+
+/// <summary>How a file that only grows (a log) starts afresh: it becomes <c>.1</c>, the older ones move up a number, the oldest goes.</summary>
+public static class FileRotation
+{
+    /// <summary>Renames <paramref name="path"/> to <c>path.1</c>, keeping <paramref name="kept"/> earlier files; the caller starts a new one.</summary>
+    public static void Rotate(string path, int kept)
+    {
+        File.Delete($"{path}.{kept}");
+        for (int n = kept - 1; n >= 1; n--)
+            if (File.Exists($"{path}.{n}")) File.Move($"{path}.{n}", $"{path}.{n + 1}");
+        File.Move(path, $"{path}.1");
     }
 }
 

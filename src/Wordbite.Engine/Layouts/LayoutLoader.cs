@@ -54,7 +54,7 @@ public sealed class LayoutLoader(Theme theme, IAudioDevice? audio = null)
         "size", "sizeDelta", "scale", "fill", "color", "alpha", "radius", "shadow", "outline", "picture", "preserveAspect",
         "clip", "blocksInput", "text", "font", "fontSize", "weight", "bold", "textColor", "align", "valign", "wrap", "richText",
         "autoShrink", "minFontSize", "padding", "tappable", "onTap", "content", "maxLength", "placeholder", "placeholderColor",
-        "modal", "audio", "controller", "controllers", "children",
+        "modal", "keepDirection", "audio", "controller", "controllers", "children",
     };
 
     public Theme Theme { get; } = theme;
@@ -303,6 +303,7 @@ public sealed class LayoutLoader(Theme theme, IAudioDevice? audio = null)
             case "placeholder": e.Placeholder = LayoutJson.String(v, file, n, where); break;
             case "placeholderColor": e.PlaceholderColor = Theme.Color(v, file, n, where); break;
             case "modal": e.Modal = LayoutJson.Bool(v, file, n, where); break;
+            case "keepDirection": e.KeepsDirection = LayoutJson.Bool(v, file, n, where); break;
             case "audio": e.AudioSource = Audio(v, file, n, where); break;
             case "controller":
                 e.ControllerSpecs.Add(new ControllerSpec(LayoutJson.String(v, file, n, where), new Dictionary<string, string>()));

@@ -140,6 +140,12 @@ public abstract class Controller
 
     protected IPicture? LoadPicture(string path) => Stage.LoadPicture(path);
 
+    /// <summary>A fixed text, by its English wording, in the interface's language.</summary>
+    protected string Text(string english) => Stage.Strings.Text(english);
+
+    /// <summary>A text built from the template <paramref name="name"/> of the strings file, its placeholders filled.</summary>
+    protected string Format(string name, params (string Name, object Value)[] args) => Stage.Strings.Format(name, args);
+
     protected ISoundClip? LoadSound(string path) => Stage.LoadSound(path);
 
     /// <summary>A layout property, or <paramref name="defaultValue"/> when the layout gives none.</summary>

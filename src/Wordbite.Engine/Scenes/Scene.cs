@@ -112,6 +112,8 @@ public sealed class Scene : IElementHost
     {
         var doc = Stage.Layout(layoutName);
         var (root, newTemplates) = doc.Instantiate();
+        Stage.Translate(root);
+        foreach (var t in newTemplates) Stage.Translate(t);
         var target = parent ?? Root;
         var added = root.Children.ToList();
         foreach (var e in added) target.Add(e);

@@ -46,7 +46,7 @@ public sealed partial class Stage
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            var cr = child.RectIn(rect.Size);
+            var cr = Place(child, rect.Size);
             DrawElement(r, child, xf.Child(cr, child.Pivot, ToVec2(child.EffectiveScale)), cr, alpha, childClip);
         }
         if (clips) r.PopClip();
@@ -129,7 +129,7 @@ public sealed partial class Stage
             var line = block.Lines.Count > 0 ? block.Lines[^1] : null;
             float width = empty ? 0 : line?.Width ?? 0;
             var box = new UiRect(e.Padding, e.Padding, rect.Width - 2 * e.Padding, rect.Height - 2 * e.Padding);
-            float x = box.X + AlignOffset(e.Align, box.Width, width) + width;
+            float x = box.X + AlignOffset(AlignOf(e), box.Width, width) + width;
             float y = box.Y + (box.Height - block.LineHeight) / 2;
             var a = xf.Apply(new Vector2(x, y));
             var b = xf.Apply(new Vector2(x + 4, y + block.LineHeight));
@@ -156,7 +156,7 @@ public sealed partial class Stage
             float lineTop = top - i * block.LineHeight;
             // Centre the glyphs in the line's height so the extra line spacing splits above and below.
             float glyphTop = lineTop - (block.LineHeight - block.FontSize) / 2;
-            float left = box.X + AlignOffset(e.Align, box.Width, line.Width);
+            float left = box.X + AlignOffset(AlignOf(e), box.Width, line.Width);
             var spans = line.Spans;
             for (int k = 0; k < spans.Count; k++)
             {
@@ -182,6 +182,11 @@ public sealed partial class Stage
             .ToDictionary(c => Rgba.Parse(c.Key[7..])!.Value, c => c.Value);
         return markupColors.TryGetValue(written, out var shown) ? shown : written;
     }
+
+    // Text that starts at the left starts at the right in a mirrored element.
+    private TextAlign AlignOf(Element e) => RightToLeft && Mirrored(e)
+        ? e.Align switch { TextAlign.Left => TextAlign.Right, TextAlign.Right => TextAlign.Left, var a => a }
+        : e.Align;
 
     private static float AlignOffset(TextAlign align, float boxWidth, float lineWidth) => align switch
     {

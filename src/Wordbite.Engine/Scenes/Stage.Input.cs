@@ -220,7 +220,7 @@ public sealed partial class Stage
         for (int i = e.Children.Count - 1; i >= 0; i--)
         {
             var child = e.Children[i];
-            var r = child.RectIn(rect.Size);
+            var r = Place(child, rect.Size);
             var found = HitTest(child, xf.Child(r, child.Pivot, ToVec2(child.EffectiveScale)), r, childClip, alpha, point);
             if (found is not null) return found;
         }

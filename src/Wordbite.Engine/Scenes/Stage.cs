@@ -165,6 +165,15 @@ public sealed partial class Stage
     /// <summary>Asks the host to end the program.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Asked before a quit the player asks for (the game's own quit, closing the window): false
+    /// keeps the game running, as when something unsaved must be asked about first.
+    /// </summary>
+    public Func<bool>? QuitGuard { get; set; }
+
+    /// <summary>Whether a quit the player asked for may go ahead now (see <see cref="QuitGuard"/>).</summary>
+    public bool MayQuit() => QuitGuard?.Invoke() != false;
+
     /// <summary>One frame: see the class summary for the order of its parts.</summary>
     public void RunFrame(InputFrame input, double deltaSeconds)
     {
@@ -191,6 +200,8 @@ public sealed partial class Stage
             var doc = Layout(name);
             RequireControllerTypes(doc);
             var (root, templates) = doc.Instantiate();
+            Translate(root);
+            foreach (var t in templates) Translate(t);
             root.SizeDelta = canvasSize;
             var old = Scene;
             old?.Close();
@@ -356,7 +367,7 @@ public sealed partial class Stage
         for (int i = 1; i < chain.Count; i++)
         {
             var e = chain[i];
-            var r = e.RectIn(rect.Size);
+            var r = Place(e, rect.Size);
             xf = xf.Child(r, e.Pivot, ToVec2(e.EffectiveScale));
             rect = r;
         }
@@ -376,6 +387,50 @@ public sealed partial class Stage
 
     /// <summary>Whether the interface reads right to left: a text with right-to-left letters is then a right-to-left paragraph whatever its first word.</summary>
     public bool RightToLeft { get; set; }
+
+    private Strings strings = Strings.None;
+
+    /// <summary>The interface's language: layouts opened from now on show its texts, and it sets <see cref="RightToLeft"/>.</summary>
+    public Strings Strings
+    {
+        get => strings;
+        set
+        {
+            strings = value;
+            RightToLeft = value.RightToLeft;
+        }
+    }
+
+    /// <summary>Puts the texts of elements just made from a layout in the interface's language, and the pictures whose direction means something its way round.</summary>
+    internal void Translate(Element root)
+    {
+        if (ReferenceEquals(strings, Strings.None)) return;
+        foreach (var e in root.SelfAndDescendants())
+        {
+            if (e.Text.Length > 0) e.Text = strings.Text(e.Text);
+            if (e.Placeholder.Length > 0) e.Placeholder = strings.Text(e.Placeholder);
+            if (e.PicturePath is { Length: > 0 } picture && strings.Picture(picture) is var shown && shown != picture) e.PicturePath = shown;
+        }
+    }
+
+    /// <summary>
+    /// Where <paramref name="child"/> lies in its parent: its layout rectangle, mirrored across the
+    /// parent when the interface reads right to left (a right-anchored element then sits on the
+    /// left, a bar filling from the left fills from the right), unless it keeps its direction.
+    /// </summary>
+    internal UiRect Place(Element child, Vector2 parentSize)
+    {
+        var r = child.RectIn(parentSize);
+        return RightToLeft && Mirrored(child) ? r with { X = parentSize.X - r.Right } : r;
+    }
+
+    /// <summary>Whether the element is mirrored in a right-to-left interface: it is, unless it or an ancestor keeps its direction.</summary>
+    internal static bool Mirrored(Element element)
+    {
+        for (var e = element; e is not null; e = e.Parent)
+            if (e.KeepsDirection) return false;
+        return true;
+    }
 
     /// <summary>Lays out the text of <paramref name="element"/> the way it is drawn (font size after shrinking, lines).</summary>
     public TextBlock LayoutText(Element element, string? text = null)

@@ -16,7 +16,8 @@ namespace Wordbite.Engine.Storage;
 /// crash or power cut leaves either the old or the new file, never half of one.
 /// A file that cannot be read when the store opens is moved aside (<c>settings.json.corrupt-…</c>)
 /// and reported; the store then starts empty. A write that fails (disk full, read-only directory)
-/// keeps the value in memory, reports an error and leaves the old file as it was.
+/// keeps the value in memory, reports an error (and to <see cref="Watch"/>) and leaves the old file as
+/// it was; the next change or <see cref="Retry"/> writes everything.
 /// </remarks>
 public sealed class FileKeyValueStore : IKeyValueStore
 {
@@ -103,6 +104,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private void Load()
     {
+        if (StoredLinks.SetAside(FilePath, log, "the settings file", utcNow())) return;
         if (!File.Exists(FilePath))
             return;
 
@@ -176,15 +178,46 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
     }
 
+    /// <summary>Where every save is reported, so that the screen can say when progress is not being saved; none by default.</summary>
+    public SaveWatch? Watch { get; init; }
+
+    /// <summary>Whether the last save failed: the file lacks changes that are kept in memory.</summary>
+    public bool Unsaved
+    {
+        get
+        {
+            lock (gate) return unsaved;
+        }
+    }
+
+    private bool unsaved;
+
+    /// <summary>Writes the file again when the last save failed; returns whether everything is saved now.</summary>
+    public bool Retry()
+    {
+        lock (gate)
+        {
+            if (unsaved) Save();
+            return !unsaved;
+        }
+    }
+
     private void Save()
     {
         try
         {
             AtomicFile.Replace(FilePath, Serialize(), openTemporary);
+            if (unsaved) log.Info($"The settings file {FilePath} is saved again, with every change kept meanwhile.");
+            unsaved = false;
+            Watch?.Saved(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Could not write the settings file {FilePath} ({e.Message}). The change is kept for this run only; the file keeps its previous content.");
+            // Said once for a run of failures: a full disk would otherwise add a line at every change.
+            if (!unsaved)
+                log.Error($"Could not write the settings file {FilePath} ({e.Message}). The changes are kept in memory and saved as soon as it can be written; the file keeps its previous content.");
+            unsaved = true;
+            Watch?.Failed(FilePath, e, () => Retry());
         }
     }
 

@@ -304,6 +304,12 @@ public sealed class Element
     /// <summary>While shown in the overlay, nothing below it gets the pointer, typing or the back key.</summary>
     public bool Modal { get; set; }
 
+    /// <summary>
+    /// Keeps its left-to-right place, and its children theirs, when the interface reads right to left
+    /// and every other element is mirrored into its parent (the letter board, whose letters spell an English word).
+    /// </summary>
+    public bool KeepsDirection { get; set; }
+
     /// <summary>What the back key does while this modal element is on top.</summary>
     public Action? OnBack { get; set; }
 
@@ -426,6 +432,7 @@ public sealed class Element
             Placeholder = Placeholder,
             PlaceholderColor = PlaceholderColor,
             Modal = Modal,
+            KeepsDirection = KeepsDirection,
             AudioSource = AudioSource?.CloneUnplayed(),
         };
         copy.picturePath = picturePath;

@@ -74,7 +74,7 @@ public sealed partial class HouseAdsView : Controller
             var promotion = sdk.Promotion((int)(Stage.Clock.Time / BannerRotationSeconds));
             if (!bannerTextSet || !Equals(promotion, bannerPromotion))
             {
-                txtAdBanner.Text = promotion is null ? "Wordbite: learn words with pictures" : $"Try {promotion.Title}, free!";
+                txtAdBanner.Text = promotion is null ? Text("Wordbite: learn words with pictures") : Format("ads.try", ("title", promotion.Title));
                 bannerPromotion = promotion;
                 bannerTextSet = true;
             }
@@ -97,10 +97,10 @@ public sealed partial class HouseAdsView : Controller
         txtAdTitle.Text = currentPromotion?.Title ?? "Wordbite";
         btnAdInstall.Visible = currentPromotion is not null;
         bool topic = IsPlayedHere(currentPromotion);
-        txtAdBody.Text = topic ? TopicBody : StoreBody;
-        btnAdInstall.Text = topic ? "Play it" : "Get it free";
+        txtAdBody.Text = Text(topic ? TopicBody : StoreBody);
+        btnAdInstall.Text = Text(topic ? "Play it" : "Get it free");
         bool rewarded = ad is HouseRewardedAd;
-        txtAdKind.Text = rewarded ? "Rewarded video" : "Advertisement";
+        txtAdKind.Text = Text(rewarded ? "Rewarded video" : "Advertisement");
         txtAdCountdown.Visible = rewarded;
         btnAdClose.Text = rewarded ? "Skip" : "Close";
     }
@@ -110,12 +110,12 @@ public sealed partial class HouseAdsView : Controller
         double left = sdk.Options.RewardSeconds - (Stage.Clock.Time - shownAt);
         if (left > 0)
         {
-            txtAdCountdown.Text = $"Reward in {Math.Ceiling(left).ToString(CultureInfo.InvariantCulture)} s";
+            txtAdCountdown.Text = Format("ads.rewardIn", ("seconds", Math.Ceiling(left)));
             return;
         }
         video.Watched();
-        txtAdCountdown.Text = "Reward earned!";
-        btnAdClose.Text = "Close";
+        txtAdCountdown.Text = Text("Reward earned!");
+        btnAdClose.Text = Text("Close");
     }
 
     private void CloseAd() => current?.Close();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wordbite.Engine.UI;
 
 namespace Wordbite.Game.Home;
 
@@ -23,24 +24,30 @@ public static class AchievementTable
     };
 
     /// <summary>The pop-up's second line for achievement <paramref name="level"/>; null outside 1 to 5.</summary>
-    public static string? PopupLine(int level, int levels, int words) => level switch
+    public static string? PopupLine(int level, int levels, int words, Strings? strings = null) => level switch
     {
-        1 => "Earned 50 pts",
-        2 => "Completed level " + N(levels / 2),
-        3 => "Completed all levels",
-        4 => "Earned " + N(words * 10 + 100) + " points",
-        5 => "Earned " + N(words * 10 + 300) + " points",
+        1 => Say(strings, "Earned 50 pts"),
+        2 => Say(strings, "achievement.completedLevel", "Completed level ", levels / 2),
+        3 => Say(strings, "Completed all levels"),
+        4 => Say(strings, "achievement.earnedPoints", "Earned ", words * 10 + 100, " points"),
+        5 => Say(strings, "achievement.earnedPoints", "Earned ", words * 10 + 300, " points"),
         _ => null,
     };
 
     /// <summary>The list's goal line for row <paramref name="row"/> before it is earned; null where the layout's own text stays (rows 1 and 3).</summary>
-    public static string? Goal(int row, int levels, int words) => row switch
+    public static string? Goal(int row, int levels, int words, Strings? strings = null) => row switch
     {
-        2 => "Complete level " + N(levels / 2),
-        4 => "Earn " + N(words * 10 + 100) + " points",
-        5 => "Earn " + N(words * 10 + 300) + " points",
+        2 => Say(strings, "achievement.completeLevel", "Complete level ", levels / 2),
+        4 => Say(strings, "achievement.earnPoints", "Earn ", words * 10 + 100, " points"),
+        5 => Say(strings, "achievement.earnPoints", "Earn ", words * 10 + 300, " points"),
         _ => null,
     };
+
+    private static string Say(Strings? strings, string english) => strings?.Text(english) ?? english;
+
+    // English as the layouts have always built it without a strings file; the template "{count}" of the language with one.
+    private static string Say(Strings? strings, string template, string before, int count, string after = "") =>
+        strings?.Format(template, ("count", count)) is { } shown && shown != template ? shown : before + N(count) + after;
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

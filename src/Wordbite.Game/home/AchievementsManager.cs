@@ -36,13 +36,13 @@ public sealed partial class AchievementsManager : Controller
 
         int levels = game.levelList.Count, words = game.wordList.Count;
         for (int n = 1; n <= Rows; n++)
-            if (AchievementTable.Goal(n, levels, words) is { } goal) txtLevelPoints[n - 1].Text = goal;
+            if (AchievementTable.Goal(n, levels, words, Stage.Strings) is { } goal) txtLevelPoints[n - 1].Text = goal;
 
         int earned = game.achievementLevel;
         if (earned is < 1 or > Rows) return;
         for (int i = 0; i < earned; i++)
         {
-            txtLevelPoints[i].Text = AchievementTable.Opened;
+            txtLevelPoints[i].Text = Text(AchievementTable.Opened);
             imgPanelLock[i].Visible = false;
             imgLock[i].Visible = false;
             imgCheck[i].Visible = true;

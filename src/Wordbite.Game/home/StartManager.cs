@@ -160,8 +160,8 @@ public sealed partial class StartManager : Controller
             contentHeight: levels * PanelStep + 2 * PanelStep, scrollView: panelScroll);
 
         imgBackground.PicturePath = game.GetBackgroundPath();
-        txtTotalPoints.Text = N(game.GetTotalPoints() + game.masterPoints) + " pts";
-        txtMessage.Text = ProgressMessage(game.GetTotalPoints(), game.GetTotalLearntWordsCount(), game.GetTotalWordsCount());
+        txtTotalPoints.Text = Format("points.short", ("count", game.GetTotalPoints() + game.masterPoints));
+        txtMessage.Text = ProgressMessage(game.GetTotalPoints(), game.GetTotalLearntWordsCount(), game.GetTotalWordsCount(), Stage.Strings);
         ShowPracticeCard(game.GetPracticeWords().Count);
 
         if (game.openedLevel >= 4)
@@ -186,20 +186,20 @@ public sealed partial class StartManager : Controller
         var btnLevelReview = Find(Names.btnLevelReview, panel);
         var txtLevelReviewCount = Find(Names.txtLevelReviewCount, panel);
 
-        txtLevelName.Text = level.levelName;
-        Find(Names.txtLevelWordCount, panel).Text = "(" + N(words) + " words)";
+        txtLevelName.Text = LevelName(Stage.Strings, level.levelName);
+        Find(Names.txtLevelWordCount, panel).Text = Format("home.levelWords", ("count", words));
         int denominator = words * game.plusPoint * 2;
         int width = denominator == 0 ? 0 : game.GetLevelPoints(n) * ScoreBarWidth / denominator;
         Find(Names.panelScoreBar, panel).SizeDelta = new Vector2(width, ScoreBarHeight);
 
         if (n < game.openedLevel)
         {
-            txtLevelName.Text = "Level " + N(n);
+            txtLevelName.Text = Format("level.name", ("n", n));
             txtLevelMessage.Visible = false;
             txtLevelPass.Visible = true;
             btnLevelLearn.Visible = false;
             btnLevelReview.AddListener(() => ClickReviewButton(n));
-            txtLevelReviewCount.Text = "(" + N(reviewCount) + " words)";
+            txtLevelReviewCount.Text = Format("home.levelWords", ("count", reviewCount));
             ShowState(panel, LevelState.Passed);
         }
         else if (n == game.openedLevel)
@@ -216,7 +216,7 @@ public sealed partial class StartManager : Controller
             else
             {
                 btnLevelReview.AddListener(() => ClickReviewButton(n));
-                txtLevelReviewCount.Text = "(" + N(reviewCount) + " words)";
+                txtLevelReviewCount.Text = Format("home.levelWords", ("count", reviewCount));
             }
             seqLearn = Sequence().Append(btnLevelLearn.PunchScale(new Vector3(0.3f, 0.3f, 0), 0.8, vibrato: 1, elasticity: 0.1f));
             ShowState(panel, LevelState.Current);
@@ -226,7 +226,7 @@ public sealed partial class StartManager : Controller
             txtLevelMessage.Visible = true;
             // Level 1 is locked only with a damaged stored "openedLevel" (0 or less); it has no level before it.
             string before = n >= 2 ? game.levelList[n - 2].levelName : "";
-            txtLevelMessage.Text = "Complete " + before + " to unlock";
+            txtLevelMessage.Text = Format("home.levelLocked", ("level", LevelName(Stage.Strings, before)));
             txtLevelPass.Visible = false;
             btnLevelLearn.Visible = false;
             btnLevelReview.Visible = false;
@@ -246,7 +246,7 @@ public sealed partial class StartManager : Controller
             btnLevelPlay.Visible = true;
             btnLevelPlay.AddListener(ClickMasterLevelButton);
             txtLevelMasterMessage.Visible = false;
-            if (game.achievementLevel is 4 or 5) Find(Names.txtLevelMasterName, panel).Text = LegendaryLevelName;
+            if (game.achievementLevel is 4 or 5) Find(Names.txtLevelMasterName, panel).Text = Text(LegendaryLevelName);
             ShowState(panel, LevelState.Current);
         }
         else
@@ -300,14 +300,24 @@ public sealed partial class StartManager : Controller
     }
 
     /// <summary>The home screen's progress message; its colour marks are drawn as colours.</summary>
-    public static string ProgressMessage(int wordPoints, int learntWords, int totalWords)
+    public static string ProgressMessage(int wordPoints, int learntWords, int totalWords, Strings? strings = null)
     {
+        strings ??= Strings.None;
         if (wordPoints < 10)
-            return "You have learnt \n<color=green>0</color> of <color=#72d0f4>" + N(totalWords) + "</color> words\nLearn & collect points!";
+            return strings.Format("home.learntNone", ("total", N(totalWords))) is var none && none != "home.learntNone" ? none
+                : "You have learnt \n<color=green>0</color> of <color=#72d0f4>" + N(totalWords) + "</color> words\nLearn & collect points!";
         if (learntWords == totalWords)
-            return "Congrats! You have learnt all words. Let's master now";
-        return "You have learnt \n<color=green>" + N(learntWords) + "</color> of <color=#72d0f4>" + N(totalWords) + "</color> words\nKeep learning!";
+            return strings.Text("Congrats! You have learnt all words. Let's master now");
+        return strings.Format("home.learntSome", ("learnt", N(learntWords)), ("total", N(totalWords))) is var some && some != "home.learntSome" ? some
+            : "You have learnt \n<color=green>" + N(learntWords) + "</color> of <color=#72d0f4>" + N(totalWords) + "</color> words\nKeep learning!";
     }
+
+    /// <summary>A level's name as the interface's language says it: the built-in "Level N" names are translated, others shown as they are.</summary>
+    public static string LevelName(Strings strings, string levelName) =>
+        levelName.StartsWith("Level ", StringComparison.Ordinal) && int.TryParse(levelName.AsSpan(6), NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+        && strings.Format("level.name", ("n", n)) is var shown && shown != "level.name"
+            ? shown
+            : strings.Text(levelName);
 
     private enum LevelState
     {

@@ -55,8 +55,8 @@ public sealed partial class newAchievementManager : Controller
         int levels = game.levelList.Count, words = game.wordList.Count;
         if (AchievementTable.Title(level) is { } title)
         {
-            txtAchievementMessage.Text = title;
-            txtAchievementPoints.Text = AchievementTable.PopupLine(level, levels, words)!;
+            txtAchievementMessage.Text = Text(title);
+            txtAchievementPoints.Text = AchievementTable.PopupLine(level, levels, words, Stage.Strings)!;
             imgAchievement.PicturePath = game.GetBadgePath(level);
         }
 

@@ -31,7 +31,7 @@ public sealed partial class AdminWords : WordListController
             word.wordName,
             () => ClickListenButton(word.wordID, word.wordLevel),
             level: (Names.txtWordLevel, word.wordLevel)));
-        txtSubtitle.Text = Decimal(words.Count) + " words in " + Decimal(game.levelList.Count) + " levels";
+        txtSubtitle.Text = Format("words.inLevels", ("count", words.Count), ("levels", game.levelList.Count));
     }
 
     /// <summary>Pronounces word <paramref name="wordID"/> of level <paramref name="level"/>, whatever the pronunciation switch says.</summary>

@@ -38,7 +38,7 @@ public sealed partial class CategoryManager : Controller
 
     protected override void Open()
     {
-        txtTitle.Text = game.gameType == enumGameType.Learn ? "Learn" : "Play";
+        txtTitle.Text = Text(game.gameType == enumGameType.Learn ? "Learn" : "Play");
 
         // The home screen builds the catalogue before it offers this screen; opened on its own
         // (a test, the window's --scene) the screen builds it rather than show no level at all.
@@ -48,7 +48,7 @@ public sealed partial class CategoryManager : Controller
         {
             int level = i + 1;
             levelButtons[i].Visible = level <= levels;
-            progressTexts[i].Text = Decimal(game.GetLevelReviewWordsCount(level)) + " / " + Decimal(game.GetLevelWordsCount(level)) + " learnt";
+            progressTexts[i].Text = Format("category.learnt", ("learnt", game.GetLevelReviewWordsCount(level)), ("count", game.GetLevelWordsCount(level)));
         }
     }
 

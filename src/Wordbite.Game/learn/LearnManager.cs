@@ -167,7 +167,7 @@ public sealed partial class LearnManager : Controller
     {
         MissingMediaNotice.Update(Scene, game, panelReview);
         ShowHearts(game.heartCount);
-        txtLevel.Text = "Level " + Decimal(Level);
+        txtLevel.Text = Format("level.name", ("n", Decimal(Level)));
 
         findWord = game.GetFindWord(Level);
         gameType = findWord is not null ? 1 : 2;
@@ -176,7 +176,7 @@ public sealed partial class LearnManager : Controller
         levelCurrentPoints = game.GetLevelPoints(Level);
         levelTotalPoints = game.GetLevelWordsCount(Level) * game.plusPoint * 2;
         ShowLevelScore();
-        if (txtLevelMax is not null) txtLevelMax.Text = "of " + Decimal(levelTotalPoints);
+        if (txtLevelMax is not null) txtLevelMax.Text = Format("learn.ofPoints", ("points", Decimal(levelTotalPoints)));
 
         panelReview.Visible = false;
         panelLevel.Visible = false;

@@ -51,9 +51,9 @@ public sealed partial class PlayResultManager : Controller
         txtPlayWrong.Text = Decimal(run.WrongCount);
         int change = run.MasterPointsChange;
         txtPlayPoint.Text = change > 0 ? "+" + Decimal(change) : Decimal(change);
-        txtTotalPoints.Text = Decimal(game.GetTotalPoints() + game.masterPoints) + " pts";
-        txtCategory.Text = "Category: " + QuizCategory;
-        if (btnLearn is not null) btnLearn.Text = LevelLeftToLearn ? "Keep learning" : "Home";
+        txtTotalPoints.Text = Format("points.short", ("count", game.GetTotalPoints() + game.masterPoints));
+        txtCategory.Text = Format("playResult.category", ("category", Text(QuizCategory)));
+        if (btnLearn is not null) btnLearn.Text = Text(LevelLeftToLearn ? "Keep learning" : "Home");
         soundManager.PlaySystemSound(SoundManager.Finish);
     }
 

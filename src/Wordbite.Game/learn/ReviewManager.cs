@@ -35,7 +35,7 @@ public sealed partial class ReviewManager : WordListController
         FillRows(RowPrefix, words, (row, word) =>
             ShowWord(row, game.GetSelectedWordImagePath(word.wordID), word.wordName, () => ClickListenButton(word.wordID)));
 
-        txtTitle.Text = game.GetCategoryName(game.selectedLevel) is { Length: > 0 } name ? name : "Level " + Decimal(game.selectedLevel);
+        txtTitle.Text = game.GetCategoryName(game.selectedLevel) is { Length: > 0 } name ? Home.StartManager.LevelName(Stage.Strings, name) : Format("level.name", ("n", Decimal(game.selectedLevel)));
         txtSubtitle.Text = words.Count switch
         {
             0 => "", // the empty-state card says it

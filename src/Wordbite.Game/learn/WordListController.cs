@@ -45,7 +45,7 @@ public abstract partial class WordListController : Controller
     {
         Find(Names.imgWord, row).PicturePath = picturePath;
         Find(Names.txtWord, row).Text = name;
-        if (level is var (label, number)) Find(label, row).Text = "Level " + Decimal(number);
+        if (level is var (label, number)) Find(label, row).Text = Format("level.name", ("n", Decimal(number)));
         var button = Find(Names.btnWordListen, row);
         button.RemoveAllListeners();
         button.AddListener(listen);

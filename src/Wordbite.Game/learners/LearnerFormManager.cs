@@ -50,14 +50,14 @@ public sealed partial class LearnerFormManager : Controller
         int editing = game.learnerToEdit;
         if (editing != 0 && game.Learners?.Read(editing) is { } learner)
         {
-            txtTitle.Text = "Rename " + learner.Name;
+            txtTitle.Text = Format("learners.renameTitle", ("name", learner.Name));
             // A learner not named yet shows "Learner n" on the cards; the field starts empty for them.
             inputUsername.Text = learner.Name == LearnerDirectory.DefaultName(editing) ? "" : learner.Name;
             SelectedAvatar = learner.AvatarID;
         }
         else
         {
-            txtTitle.Text = AddTitle;
+            txtTitle.Text = Text(AddTitle);
             inputUsername.Text = "";
             SelectedAvatar = 1;
         }

@@ -68,8 +68,8 @@ public sealed partial class LearnersManager : Controller
         {
             var learner = learners[k];
             Find(Names.txtName, row).Text = learner.Name;
-            Find(Names.txtPoints, row).Text = learner.Points.ToString(CultureInfo.InvariantCulture) + " pts";
-            Find(Names.txtWords, row).Text = learner.WordsLearnt == 1 ? "1 word learnt" : learner.WordsLearnt.ToString(CultureInfo.InvariantCulture) + " words learnt";
+            Find(Names.txtPoints, row).Text = Format("points.short", ("count", learner.Points));
+            Find(Names.txtWords, row).Text = Format("progressFile.wordsLearnt", ("count", learner.WordsLearnt));
             Find(Names.imgAvatar, row).PicturePath = game.GetAvatarPath(learner.AvatarID);
             Find(Names.imgPlaying, row).Visible = learner.Number == game.CurrentLearner;
             Find(Names.imgFocus, row).Visible = false;
@@ -133,7 +133,7 @@ public sealed partial class LearnersManager : Controller
     private void ClickRemove(Learner learner)
     {
         toRemove = learner.Number;
-        txtConfirm.Text = $"Remove {learner.Name}?";
+        txtConfirm.Text = Format("learners.removeQuestion", ("name", learner.Name));
         panelConfirm.Visible = true;
     }
 

@@ -45,7 +45,7 @@ public sealed partial class ProgressFileManager : Controller
         panelConfirm.Visible = false;
         txtExportResult.Text = "";
         txtImportResult.Text = "";
-        txtImportHow.Text = $"Drop a progress file on this window, or put it in {Documents} as {ProgressFile.ImportFileName} and tap Import.";
+        txtImportHow.Text = Format("progressFile.importHow", ("folder", Documents), ("file", ProgressFile.ImportFileName));
         // A file dropped before the screen opened is not taken: only one dropped here is meant for it.
         game.Services.DroppedFiles?.Take();
     }
@@ -73,13 +73,13 @@ public sealed partial class ProgressFileManager : Controller
         try
         {
             AtomicFile.Replace(file, ProgressFile.Export(game, name, now));
-            txtExportResult.Text = "Saved as " + file;
+            txtExportResult.Text = Format("progressFile.savedAs", ("file", file));
             txtExportResult.TextColor = Stage.Theme.Colors.GetValueOrDefault("success", txtExportResult.TextColor);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             game.Log.Warning($"the progress could not be exported to {file}: {e.Message}");
-            ShowProblem(txtExportResult, $"The file could not be written in {Documents}");
+            ShowProblem(txtExportResult, Format("progressFile.notWritten", ("folder", Documents)));
         }
     }
 
@@ -89,7 +89,7 @@ public sealed partial class ProgressFileManager : Controller
         string file = Path.Combine(Documents, ProgressFile.ImportFileName);
         if (!File.Exists(file))
         {
-            ShowProblem(txtImportResult, $"There is no {ProgressFile.ImportFileName} in {Documents}");
+            ShowProblem(txtImportResult, Format("progressFile.noImportFile", ("file", ProgressFile.ImportFileName), ("folder", Documents)));
             return;
         }
         CheckFile(file);
@@ -108,15 +108,15 @@ public sealed partial class ProgressFileManager : Controller
         pending = import;
         int now = game.GetTotalPoints() + game.masterPoints;
         txtImportResult.Text = "";
-        txtConfirm.Text = $"Replace {LearnerName}'s progress?";
-        txtConfirmNote.Text = $"The file holds {import.Profile}: {Points(import.Points)}, {Words(import.WordsLearnt)}. " +
-                              $"{LearnerName} has {Points(now)} now; a copy of it is kept in backups.";
+        txtConfirm.Text = Format("progressFile.replaceQuestion", ("name", LearnerName));
+        txtConfirmNote.Text = Format("progressFile.fileHolds", ("file", import.Profile), ("points", Points(import.Points)), ("words", Words(import.WordsLearnt))) + " " +
+                              Format("progressFile.learnerHas", ("name", LearnerName), ("points", Points(now)));
         panelConfirm.Visible = true;
     }
 
-    private static string Points(int points) => points.ToString(CultureInfo.InvariantCulture) + " pts";
+    private string Points(int points) => Format("points.short", ("count", points));
 
-    private static string Words(int words) => words == 1 ? "1 word learnt" : words.ToString(CultureInfo.InvariantCulture) + " words learnt";
+    private string Words(int words) => Format("progressFile.wordsLearnt", ("count", words));
 
     /// <summary>The question's "Replace": the game stops, the settings file is replaced at once, and the learner's game starts again on it.</summary>
     public void ClickConfirmReplace()
@@ -144,7 +144,7 @@ public sealed partial class ProgressFileManager : Controller
 
     private void ShowProblem(Element text, string message)
     {
-        text.Text = message;
+        text.Text = Text(message);
         text.TextColor = Stage.Theme.Colors.GetValueOrDefault("error", text.TextColor);
     }
 }

@@ -126,7 +126,7 @@ public sealed partial class ProfileManager(GlobalsManager game) : Controller
             txtUsername.Text = userName;
         }
 
-        txtTotalPoints.Text = (game.GetTotalPoints() + game.masterPoints).ToString(CultureInfo.InvariantCulture) + " pts";
+        txtTotalPoints.Text = Format("points.short", ("count", game.GetTotalPoints() + game.masterPoints));
 
         // Learners need the data folder; with one learner "Add a learner" stands alone in the middle.
         bool several = game.HasSeveralLearners;

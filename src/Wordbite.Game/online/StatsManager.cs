@@ -102,7 +102,7 @@ public sealed partial class StatsManager(GlobalsManager game) : Controller
     {
         if (Queried) return;
         Queried = true;
-        txtStatsMessage.Text = "Scroll to view top " + game.rankingCount.ToString(CultureInfo.InvariantCulture) + " rankings";
+        txtStatsMessage.Text = Format("stats.scrollTop", ("count", game.rankingCount));
         minRankScore = 0;
         gotRankScore = false;
         isUserRanked = false;
@@ -154,7 +154,7 @@ public sealed partial class StatsManager(GlobalsManager game) : Controller
             scrollView: panelScroll);
         if (rows.Count > 0) prefabStatsRow2 = rows[^1];
 
-        if (!isUserRanked) txtRanking.Text = RankMessage(minRankScore, game.GetTotalPoints());
+        if (!isUserRanked) txtRanking.Text = RankMessage(minRankScore, game.GetTotalPoints(), Stage.Strings);
     }
 
     private void FillRow(Element row, int rank, User user)
@@ -174,7 +174,7 @@ public sealed partial class StatsManager(GlobalsManager game) : Controller
         Find(Names.panelRanked, row).Visible = own;
         if (own)
         {
-            txtRanking.Text = "Your rank : " + rankText;
+            txtRanking.Text = Format("stats.yourRank", ("rank", rankText));
             isUserRanked = true;
         }
     }
@@ -192,10 +192,12 @@ public sealed partial class StatsManager(GlobalsManager game) : Controller
     }
 
     /// <summary>What a player who is not on the board is told: how many points would put them on it.</summary>
-    public static string RankMessage(int minRankScore, int totalPoints) =>
+    public static string RankMessage(int minRankScore, int totalPoints, Strings? strings = null) =>
         minRankScore >= totalPoints
-            ? "Collect " + (minRankScore - totalPoints + 5).ToString(CultureInfo.InvariantCulture) + " points to enter leaderboard"
-            : "Collect more points to enter leaderboard";
+            ? strings?.Format("stats.collectPoints", ("count", minRankScore - totalPoints + 5)) is { } shown && shown != "stats.collectPoints"
+                ? shown
+                : "Collect " + (minRankScore - totalPoints + 5).ToString(CultureInfo.InvariantCulture) + " points to enter leaderboard"
+            : strings?.Text("Collect more points to enter leaderboard") ?? "Collect more points to enter leaderboard";
 
     /// <summary>
     /// A record as a <see cref="User"/>: the key is the id; each member is read as text and parsed

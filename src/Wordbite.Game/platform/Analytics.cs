@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Storage;
 
 namespace Wordbite.Game.Platform;
 
@@ -165,6 +166,12 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     /// <summary>The file name used inside the user data directory.</summary>
     public const string DefaultFileName = "analytics.jsonl";
 
+    /// <summary>The size at which the file becomes <c>analytics.jsonl.1</c> and a new one begins.</summary>
+    public const long MaxBytes = 4 * 1024 * 1024;
+
+    /// <summary>How many earlier files are kept beside it.</summary>
+    public const int KeptFiles = 3;
+
     /// <summary>How many unwritten lines are kept while the file cannot be written.</summary>
     public const int MaxPendingLines = 10_000;
 
@@ -225,6 +232,9 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         if (text.Length == 0) return true;
         try
         {
+            // Appending would write into the file a link points to: another learner's, say.
+            StoredLinks.SetAside(FilePath, log, "the analytics file");
+            if (File.Exists(FilePath) && new FileInfo(FilePath).Length >= MaxBytes) FileRotation.Rotate(FilePath, KeptFiles);
             using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             stream.Write(Encoding.UTF8.GetBytes(text.ToString()));
             stream.Flush(flushToDisk: false);

@@ -15,13 +15,16 @@ internal sealed class BackgroundFileWriter : IDisposable
     private readonly string path;
     private readonly Func<string> snapshot;
     private readonly ILog log;
+    private readonly SaveWatch? watch;
     private readonly BackgroundQueue<bool> queue;
     private bool lastWriteFailed;
 
     /// <param name="path">The file kept.</param>
     /// <param name="snapshot">Makes the file's content; called on the writer thread.</param>
-    public BackgroundFileWriter(string path, Func<string> snapshot, ILog log)
+    /// <param name="watch">Where each write is reported (the screen says when progress is not being saved); none by default.</param>
+    public BackgroundFileWriter(string path, Func<string> snapshot, ILog log, SaveWatch? watch = null)
     {
+        this.watch = watch;
         this.path = Path.GetFullPath(path);
         this.snapshot = snapshot;
         this.log = log;
@@ -47,6 +50,7 @@ internal sealed class BackgroundFileWriter : IDisposable
             if (lastWriteFailed)
                 log.Info($"{path} is written again.");
             lastWriteFailed = false;
+            watch?.Saved(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -54,6 +58,7 @@ internal sealed class BackgroundFileWriter : IDisposable
             if (!lastWriteFailed)
                 log.Error($"Could not write {path} ({e.Message}); the data is kept in memory and written at the next change.");
             lastWriteFailed = true;
+            watch?.Failed(path, e, Schedule);
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Wordbite.Engine.Diagnostics;
+using Wordbite.Engine.Storage;
 using Wordbite.Engine.Timing;
 
 namespace Wordbite.Game.Platform;
@@ -36,7 +37,8 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
     /// <param name="log">Where problems are reported.</param>
     /// <param name="filePath">The file the tree is kept in; null keeps it in memory only.</param>
     /// <param name="clockMilliseconds">The server clock (ms since the Unix epoch); the system clock by default.</param>
-    public EmbeddedBackend(MainThreadQueue mainThread, ILog log, string? filePath, Func<long>? clockMilliseconds = null)
+    /// <param name="watch">Where the file's writes are reported; none by default.</param>
+    public EmbeddedBackend(MainThreadQueue mainThread, ILog log, string? filePath, Func<long>? clockMilliseconds = null, SaveWatch? watch = null)
     {
         this.mainThread = mainThread;
         this.log = log;
@@ -45,14 +47,15 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
         if (FilePath is not null)
         {
             Load(FilePath);
-            writer = new BackgroundFileWriter(FilePath, Serialize, log);
+            writer = new BackgroundFileWriter(FilePath, Serialize, log, watch);
         }
         work = new BackgroundQueue<Action>("embedded backend", Work);
     }
 
     /// <summary>The backend kept in <see cref="DefaultFileName"/> inside <paramref name="dataDirectory"/>.</summary>
-    public static EmbeddedBackend InDirectory(string dataDirectory, MainThreadQueue mainThread, ILog log, Func<long>? clockMilliseconds = null) =>
-        new(mainThread, log, Path.Combine(dataDirectory, DefaultFileName), clockMilliseconds);
+    public static EmbeddedBackend InDirectory(string dataDirectory, MainThreadQueue mainThread, ILog log, Func<long>? clockMilliseconds = null,
+        SaveWatch? watch = null) =>
+        new(mainThread, log, Path.Combine(dataDirectory, DefaultFileName), clockMilliseconds, watch);
 
     /// <summary>The backing file, or null when the tree lives in memory only.</summary>
     public string? FilePath { get; }
@@ -292,7 +295,7 @@ public sealed class EmbeddedBackend : IBackendTransport, IDisposable
 
     private void Load(string path)
     {
-        if (!File.Exists(path)) return;
+        if (StoredLinks.SetAside(path, log, "the embedded backend's file") || !File.Exists(path)) return;
         string? problem;
         try
         {

@@ -66,11 +66,11 @@ public sealed partial class ShareSheetOverlay : Controller, IShareSheet
         if (request is null) return;
         if (clipboard is null)
         {
-            txtShareNote.Text = "No clipboard here";
+            txtShareNote.Text = Text("No clipboard here");
             return;
         }
         clipboard.SetText(request.Text);
-        txtShareNote.Text = "Copied";
+        txtShareNote.Text = Text("Copied");
     }
 
     private void Mail()

@@ -205,18 +205,18 @@ public sealed partial class PracticeManager : Controller
         panelPracticeDone.Visible = true;
         int firstTry = roundSize - missed.Count;
         txtDoneScore.Text = roundSize == 1
-            ? (firstTry == 1 ? "1 word, right at the first try" : "1 word, right at the second go")
-            : $"{N(firstTry)} of {N(roundSize)} words right at the first try";
+            ? Text(firstTry == 1 ? "1 word, right at the first try" : "1 word, right at the second go")
+            : Format("practice.firstTry", ("right", firstTry), ("count", roundSize));
         txtDoneNext.Text = NextMessage();
     }
 
     private string NextMessage()
     {
         int left = game.GetPracticeWords().Count;
-        if (left > 0) return $"{WordsToPractise(left)} still today. Come back for them!";
+        if (left > 0) return Format("practice.stillToday", ("count", left));
         if (game.GetNextPracticeDay() is not { } next) return "";
         int days = next.DayNumber - game.Today.DayNumber;
-        return days <= 1 ? "The next words come back tomorrow." : $"The next words come back in {N(days)} days.";
+        return days <= 1 ? Text("The next words come back tomorrow.") : Format("practice.nextInDays", ("count", days));
     }
 
     /// <summary>"1 word to practise", "7 words to practise".</summary>

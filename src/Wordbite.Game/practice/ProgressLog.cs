@@ -138,7 +138,7 @@ public sealed class ProgressLog
 
     private void Read()
     {
-        if (path is null || !File.Exists(path)) return;
+        if (path is null || StoredLinks.SetAside(path, log, "the daily log") || !File.Exists(path)) return;
         try
         {
             var doc = JsonSerializer.Deserialize(File.ReadAllText(path), StoredJson.Default.DailyLogDocument) ?? throw new FormatException("the document is null");
@@ -177,16 +177,26 @@ public sealed class ProgressLog
         }
     }
 
+    /// <summary>Where every write is reported (the screen says when progress is not being saved); none by default.</summary>
+    public SaveWatch? Watch { get; set; }
+
+    private bool unsaved;
+
     private void Write()
     {
         if (path is null) return;
         try
         {
             AtomicFile.Replace(path, Encoding.UTF8.GetBytes(ToJson()));
+            if (unsaved) log.Info($"The daily log {path} is written again.");
+            unsaved = false;
+            Watch?.Saved(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"The daily log {path} cannot be written ({e.Message}); the change is kept in memory.");
+            if (!unsaved) log.Error($"The daily log {path} cannot be written ({e.Message}); the changes are kept in memory and written as soon as it can be.");
+            unsaved = true;
+            Watch?.Failed(path, e, Write);
         }
     }
 }

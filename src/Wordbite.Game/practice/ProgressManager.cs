@@ -87,8 +87,8 @@ public sealed partial class ProgressManager : Controller
             bar.SizeDelta = new Vector2(BarWidth, BarHeight(learnt[i], most));
             if (learnt[i] == 0 && colors.TryGetValue("line", out Rgba empty)) bar.Fill = empty;
         }
-        txtChartTotal.Text = total == 1 ? "1 word in 30 days" : N(total) + " words in 30 days";
-        txtChartMax.Text = most > 0 ? "Best day: " + N(most) : "";
+        txtChartTotal.Text = Format("progress.words30Days", ("count", total));
+        txtChartMax.Text = most > 0 ? Format("progress.bestDay", ("count", N(most))) : "";
     }
 
     private void ShowCalendar(ProgressLog log, DateOnly today)
@@ -114,16 +114,31 @@ public sealed partial class ProgressManager : Controller
             }
             if (day == today && colors.TryGetValue("action", out Rgba now)) cell.Outline = new OutlineStyle(now, 6);
         }
-        txtCalendarTitle.Text = "Days played · " + MonthsShown(first, today);
+        txtCalendarTitle.Text = Format("progress.daysPlayed", ("months", MonthsShown(first, today, Stage.Strings.Code)));
         int streak = log.Streak(today);
-        txtStreak.Text = streak == 1 ? "Streak: 1 day" : "Streak: " + N(streak) + " days";
+        txtStreak.Text = Format("progress.streak", ("count", streak));
     }
 
     /// <summary>The months of the days from <paramref name="first"/> to <paramref name="last"/>: "December", or "November – December" across months.</summary>
-    public static string MonthsShown(DateOnly first, DateOnly last)
+    public static string MonthsShown(DateOnly first, DateOnly last, string language = "en")
     {
-        static string Name(DateOnly d) => d.ToString("MMMM", CultureInfo.InvariantCulture);
+        var culture = MonthCulture(language);
+        string Name(DateOnly d) => d.ToString("MMMM", culture);
         return first.Month == last.Month && first.Year == last.Year ? Name(last) : Name(first) + " – " + Name(last);
+    }
+
+    // Month names in the interface's language where the system knows it; English (the invariant culture's) otherwise.
+    private static CultureInfo MonthCulture(string language)
+    {
+        if (language == "en") return CultureInfo.InvariantCulture;
+        try
+        {
+            return CultureInfo.GetCultureInfo(language);
+        }
+        catch (CultureNotFoundException)
+        {
+            return CultureInfo.InvariantCulture;
+        }
     }
 
     private void ShowAccuracy(ProgressLog log)

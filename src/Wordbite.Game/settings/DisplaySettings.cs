@@ -52,6 +52,7 @@ public static class DisplaySettings
         if (store.HasKey(StoredKeys.TextSize)) ints.Add((StoredKeys.TextSize, store.GetInt(StoredKeys.TextSize, 100)));
         if (store.HasKey(StoredKeys.ReducedMotion)) ints.Add((StoredKeys.ReducedMotion, store.GetInt(StoredKeys.ReducedMotion, 0)));
         if (store.HasKey(StoredKeys.Theme)) texts.Add((StoredKeys.Theme, store.GetString(StoredKeys.Theme, Theme.DefaultVariant)));
+        if (store.HasKey(StoredKeys.Language)) texts.Add((StoredKeys.Language, store.GetString(StoredKeys.Language, Languages.English)));
         return s =>
         {
             foreach (var (k, v) in ints) s.SetInt(k, v);

@@ -17,6 +17,7 @@ public sealed partial class DisplaySettingsManager : Controller
 
     [Find] public Element btnTextSize = null!;
     [Find] public Element btnTheme = null!;
+    [Find] public Element btnLanguage = null!;
     [Find] public Element btnReducedMotionOn = null!;
     [Find] public Element btnReducedMotionOff = null!;
     [Find] public Element panelSettingsScroll = null!;
@@ -32,12 +33,14 @@ public sealed partial class DisplaySettingsManager : Controller
         Operations.Add(nameof(TextSizeNext), _ => TextSizeNext());
         Operations.Add(nameof(ThemeNext), _ => ThemeNext());
         Operations.Add(nameof(ReducedMotionOnOff), _ => ReducedMotionOnOff());
+        Operations.Add(nameof(LanguageNext), _ => LanguageNext());
     }
 
     protected override void Open()
     {
         btnTextSize.Text = DisplaySettings.TextSizeLabel(DisplaySettings.TextSize(game.Store));
-        btnTheme.Text = DisplaySettings.ThemeLabel(DisplaySettings.ThemeName(game.Store));
+        btnTheme.Text = Text(DisplaySettings.ThemeLabel(DisplaySettings.ThemeName(game.Store)));
+        btnLanguage.Text = Stage.Strings.Name;
         bool reduced = DisplaySettings.ReducedMotion(game.Store);
         btnReducedMotionOn.Visible = reduced;
         btnReducedMotionOff.Visible = !reduced;
@@ -60,7 +63,7 @@ public sealed partial class DisplaySettingsManager : Controller
         Stage.TextScale = next / 100f;
         btnTextSize.Text = DisplaySettings.TextSizeLabel(next);
         Stage.ScrollIntoView(btnTextSize);
-        seqMessage.Show($"Text size is {DisplaySettings.TextSizeLabel(next)} now");
+        seqMessage.Show(Format("settings.textSizeNow", ("size", DisplaySettings.TextSizeLabel(next))));
     }
 
     public void ThemeNext()
@@ -72,7 +75,20 @@ public sealed partial class DisplaySettingsManager : Controller
         DisplaySettings.Apply(game.Store, Stage);
         game.displayReopen = new DisplayReopen(panelSettingsScroll.VerticalPosition,
             Stage.FocusVisible && ReferenceEquals(Stage.KeyboardFocus, btnTheme) ? btnTheme.Name : null,
-            $"Colours are {next.Label.ToLowerInvariant()} now");
+            Format("settings.coloursNow", ("colours", Text(next.Label).ToLower(System.Globalization.CultureInfo.InvariantCulture))));
+        Stage.Open(Scene.Name);
+    }
+
+    /// <summary>The next language: kept for this learner, and the screen reopens in it.</summary>
+    public void LanguageNext()
+    {
+        string[] codes = Languages.Codes;
+        string next = codes[(Array.IndexOf(codes, Stage.Strings.Code) + 1) % codes.Length];
+        game.Store.SetString(StoredKeys.Language, next);
+        Stage.Strings = Languages.Load(Stage.Resources, next, Stage.Log);
+        game.displayReopen = new DisplayReopen(panelSettingsScroll.VerticalPosition,
+            Stage.FocusVisible && ReferenceEquals(Stage.KeyboardFocus, btnLanguage) ? btnLanguage.Name : null,
+            Format("settings.languageNow", ("language", Stage.Strings.Name)));
         Stage.Open(Scene.Name);
     }
 
@@ -86,7 +102,7 @@ public sealed partial class DisplaySettingsManager : Controller
         // The focus follows the switch to whichever of its two buttons now shows.
         if (Stage.FocusVisible && Stage.KeyboardFocus is { } f && (f == btnReducedMotionOn || f == btnReducedMotionOff))
             Stage.FocusElement(reduced ? btnReducedMotionOn : btnReducedMotionOff);
-        seqMessage.Show(reduced ? "Reduced motion is ON now" : "Reduced motion is OFF now");
+        seqMessage.Show(Text(reduced ? "Reduced motion is ON now" : "Reduced motion is OFF now"));
     }
 }
 

@@ -1,6 +1,7 @@
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.UI;
 using Wordbite.Game.Online;
+using Wordbite.Game.Platform;
 using Wordbite.Game.State;
 
 namespace Wordbite.Game.Settings;
@@ -14,6 +15,10 @@ public sealed partial class QuitManager : Controller
     private readonly GlobalsManager game;
     [Find] private Element imgBackground = null!;
     [Find] private Element panelOther = null!;
+    [Find] private Element txtQuitText = null!;
+
+    /// <summary>What the quit screen says instead of "Your progress is saved" while the last changes could not be saved.</summary>
+    public const string UnsavedText = "Your last changes are not saved yet. The game keeps trying.";
 
     public QuitManager(GlobalsManager game)
     {
@@ -27,6 +32,8 @@ public sealed partial class QuitManager : Controller
     protected override void Open()
     {
         imgBackground.PicturePath = game.GetBackgroundPath();
+        // Only progress that reached the disk is called saved.
+        if (Stage.Overlay.GetController<SaveNotice>()?.Unsaved == true) txtQuitText.Text = UnsavedText;
     }
 
     /// <summary>Ends the game.</summary>

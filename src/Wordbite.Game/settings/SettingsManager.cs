@@ -46,7 +46,7 @@ public sealed partial class SettingsManager : Controller
         btnSwitchLearner.Visible = several;
         txtLearnersNote.Visible = !several;
         imgTopic.PicturePath = TopicList.Icon(game.selectedAppID);
-        txtTopicNote.Text = "Playing " + TopicList.Name(game.selectedAppID);
+        txtTopicNote.Text = Format("settings.playing", ("topic", Text(TopicList.Name(game.selectedAppID))));
     }
 
 

@@ -54,6 +54,8 @@ public sealed partial class GlobalsManager
     /// <summary>Releases the hosted-services connection, when one exists, and ends the program.</summary>
     public void QuitApplication()
     {
+        // Something unsaved asks first (see Platform.SaveNotice).
+        if (!RequireStage.MayQuit()) return;
         ReleaseHostedServices();
         RequireStage.Quit();
     }

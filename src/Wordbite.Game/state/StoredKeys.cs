@@ -73,6 +73,9 @@ public static class StoredKeys
     /// <summary>Int: punches and shakes shown as short fades (1) or as they move (0), default 0.</summary>
     public const string ReducedMotion = "reducedMotion";
 
+    /// <summary>Text: the interface's language for this learner, a strings file's code ("en", "es", "ar", ...); absent: the system's.</summary>
+    public const string Language = "language";
+
     /// <summary>How the game looks and moves for this player: kept apart from <see cref="All"/>, and kept by "Start over".</summary>
-    public static IReadOnlyList<string> Display { get; } = [TextSize, Theme, ReducedMotion];
+    public static IReadOnlyList<string> Display { get; } = [TextSize, Theme, ReducedMotion, Language];
 }

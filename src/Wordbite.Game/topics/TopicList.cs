@@ -101,7 +101,7 @@ public static class TopicMemory
         string file = Path.Combine(profileDir, FileName);
         try
         {
-            if (!File.Exists(file)) return null;
+            if (StoredLinks.SetAside(file, log, "the chosen topic's file") || !File.Exists(file)) return null;
             using var document = JsonDocument.Parse(File.ReadAllText(file, Encoding.UTF8));
             if (document.RootElement.ValueKind == JsonValueKind.Object
                 && document.RootElement.TryGetProperty("app", out var app)

@@ -56,8 +56,8 @@ public sealed partial class TopicsManager : Controller
             var topic = topics[k];
             bool playing = topic.AppId == game.selectedAppID;
             Find(Names.imgTopic, row).PicturePath = topic.Icon;
-            Find(Names.txtTopicName, row).Text = topic.Name;
-            Find(Names.txtTopicProgress, row).Text = ProgressText(topic);
+            Find(Names.txtTopicName, row).Text = Text(topic.Name);
+            Find(Names.txtTopicProgress, row).Text = ProgressText(topic, Stage.Strings);
             var bar = Find(Names.panelTopicBar, row);
             float track = Find(Names.imgTopicTrack, row).SizeDelta.X;
             bar.SizeDelta = new Vector2(topic.WordCount == 0 ? 0 : track * topic.WordsLearnt / topic.WordCount, bar.SizeDelta.Y);
@@ -75,8 +75,10 @@ public sealed partial class TopicsManager : Controller
     }
 
     /// <summary>"12 of 96 words learnt".</summary>
-    public static string ProgressText(Topic topic) =>
-        $"{topic.WordsLearnt.ToString(CultureInfo.InvariantCulture)} of {topic.WordCount.ToString(CultureInfo.InvariantCulture)} words learnt";
+    public static string ProgressText(Topic topic, Strings? strings = null) =>
+        strings?.Format("topics.progress", ("learnt", topic.WordsLearnt), ("count", topic.WordCount)) is { } shown && shown != "topics.progress"
+            ? shown
+            : $"{topic.WordsLearnt.ToString(CultureInfo.InvariantCulture)} of {topic.WordCount.ToString(CultureInfo.InvariantCulture)} words learnt";
 
     protected override void Step()
     {

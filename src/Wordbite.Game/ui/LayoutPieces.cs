@@ -19,5 +19,6 @@ public static class LayoutPieces
         new(HouseAdsView.LayoutName, HouseAdsView.ElementNames(HouseAdsView.LayoutName)),
         new(ShareSheetOverlay.LayoutName, ShareSheetOverlay.ElementNames(ShareSheetOverlay.LayoutName)),
         new(MissingMediaNotice.LayoutName, [MissingMediaNotice.Names.panelMissingMedia, MissingMediaNotice.Names.txtMissingMedia]),
+        new(SaveNotice.LayoutName, [SaveNotice.Names.panelSaveNotice, SaveNotice.Names.txtSaveNotice, SaveNotice.Names.panelSaveAsk, SaveNotice.Names.txtSaveAsk]),
     ];
 }

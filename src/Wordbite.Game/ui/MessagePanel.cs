@@ -41,6 +41,8 @@ public sealed class MessagePanel
     /// <summary>Puts <paramref name="message"/> into the panel, shows it and restarts the pulse.</summary>
     public void Show(string message)
     {
+        // A fixed message is given in English, as the code names it; the panel shows it in the interface's language.
+        message = Text.Root.Host is Scene scene ? scene.Stage.Strings.Text(message) : message;
         shown = message;
         Text.Text = message;
         Panel.Visible = true;

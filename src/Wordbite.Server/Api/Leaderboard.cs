@@ -38,9 +38,12 @@ public sealed class Leaderboard(IStore store, TimeSpan refresh, TimeProvider clo
         public Task? Refreshing;
         /// <summary>Records written while a refresh was on its way; applied again on the fresh board.</summary>
         public List<PlayerRecord>? WrittenMeanwhile;
+        /// <summary>The answers given since the board last changed, by limit: the same list while it holds.</summary>
+        public readonly Dictionary<int, IReadOnlyList<PlayerRecord>> Answers = new();
     }
 
-    /// <summary>The <paramref name="limit"/> best records in ascending order, as the store's query gives them.</summary>
+    /// <summary>The <paramref name="limit"/> best records in ascending order, as the store's query gives them.
+    /// While the board does not change, the same list is answered again (callers may keep what they made of it).</summary>
     public async Task<IReadOnlyList<PlayerRecord>> TopAsync(string app, int limit, CancellationToken ct)
     {
         var board = BoardOf(app);
@@ -55,8 +58,13 @@ public sealed class Leaderboard(IStore store, TimeSpan refresh, TimeProvider clo
         if (wait is not null) await wait.WaitAsync(ct);
         lock (board.Gate)
         {
+            if (board.Answers.TryGetValue(limit, out var given)) return given;
             if (board.Top.Count >= limit || board.Floor is null)
-                return board.Top.Reverse().Take(limit).Reverse().ToList();
+            {
+                var rows = board.Top.Reverse().Take(limit).Reverse().ToList();
+                board.Answers[limit] = rows;
+                return rows;
+            }
         }
         return await store.TopByPointsAsync(app, limit, ct);
     }
@@ -74,6 +82,7 @@ public sealed class Leaderboard(IStore store, TimeSpan refresh, TimeProvider clo
 
     private static void Apply(Board board, PlayerRecord record)
     {
+        board.Answers.Clear();
         if (board.ById.Remove(record.UserId, out var old)) board.Top.Remove(old);
         if (board.Floor is null || Rank.Compare(record, board.Floor) >= 0)
         {
@@ -110,6 +119,7 @@ public sealed class Leaderboard(IStore store, TimeSpan refresh, TimeProvider clo
                 board.Top = new SortedSet<PlayerRecord>(rows, Rank);
                 board.ById = rows.ToDictionary(r => r.UserId, StringComparer.Ordinal);
                 board.Floor = rows.Count < Depth ? null : rows[0];
+                board.Answers.Clear();
                 foreach (var r in board.WrittenMeanwhile!) Apply(board, r);
                 board.ReadAt = Now;
             }

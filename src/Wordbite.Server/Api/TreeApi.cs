@@ -21,6 +21,7 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
     private readonly RateTable spareLookups = new(options.SpareTokenLookups, TimeSpan.FromSeconds(1), 1, clock);
 
     private (long At, IResult Answer)? lastHealth;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string App, int Limit), (IReadOnlyList<PlayerRecord> Rows, byte[] Json)> lastAnswers = new();
     private readonly SemaphoreSlim healthGate = new(1, 1);
 
     public void Dispose()
@@ -270,9 +271,14 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
             return Error(400, $"limitToLast must be a whole number from 1 to {maxLimit}");
 
         var rows = await board.TopAsync(app, limit, ct);
+        // The board answers the same list until it changes: its JSON is made once for all who ask meanwhile.
+        if (lastAnswers.TryGetValue((app, limit), out var last) && ReferenceEquals(last.Rows, rows))
+            return Results.Bytes(last.Json, "application/json");
         var list = new JsonArray();
         foreach (var r in rows) list.Add(new JsonObject { ["key"] = r.UserId, ["value"] = RecordRules.ToJson(r) });
-        return Json(list);
+        byte[] json = System.Text.Encoding.UTF8.GetBytes(list.ToJsonString());
+        lastAnswers[(app, limit)] = (rows, json);
+        return Results.Bytes(json, "application/json");
     }
 
     public async Task<IResult> Count(HttpRequest request, string app, string name, CancellationToken ct)

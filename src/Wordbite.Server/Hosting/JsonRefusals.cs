@@ -56,7 +56,7 @@ internal static class JsonRefusals
     /// <summary>Holds what Kestrel writes until it flushes, then passes it on, rewritten when it is a bare refusal.</summary>
     private sealed class Rewriter(PipeWriter inner) : PipeWriter
     {
-        private readonly ArrayBufferWriter<byte> pending = new(4096);
+        private ArrayBufferWriter<byte> pending = new(4096);
 
         public override void Advance(int bytes) => pending.Advance(bytes);
 
@@ -95,7 +95,9 @@ internal static class JsonRefusals
             var written = pending.WrittenSpan;
             if (Refusal(written) is { } status) inner.Write(WithBody(written, status));
             else inner.Write(written);
-            pending.ResetWrittenCount();
+            // A large answer does not leave its buffer with the connection for as long as it stays open.
+            if (pending.Capacity > 64 * 1024) pending = new ArrayBufferWriter<byte>(4096);
+            else pending.ResetWrittenCount();
         }
 
         /// <summary>The status of a bare refusal that is all of <paramref name="bytes"/>, else null.</summary>

@@ -116,6 +116,33 @@ public sealed class FileKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void AFullDiskIsReportedOnceToTheLogAndTheWatchAndARetryWithRoomWritesEveryChangeKept()
+    {
+        var watch = new SaveWatch();
+        bool full = true;
+        var store = new FileKeyValueStore(SettingsPath, log, p => full ? new DiskFullStream(p) : new FileStream(p, FileMode.CreateNew), () => DateTime.UtcNow)
+        {
+            Watch = watch,
+        };
+        store.SetInt("openedLevel", 5);
+        store.SetString("userName", "sam");
+
+        Assert.True(store.Unsaved && watch.Unsaved);
+        Assert.Equal("the disk is full", watch.PlayerReason);
+        Assert.Single(log.Errors);
+        Assert.False(watch.RetryAll());
+
+        full = false;
+        Assert.True(watch.RetryAll());
+
+        Assert.False(store.Unsaved);
+        Assert.Null(watch.PlayerReason);
+        var reopened = FileKeyValueStore.InDirectory(directory, log);
+        Assert.Equal((5, "sam"), (reopened.GetInt("openedLevel", 1), reopened.GetString("userName", "")));
+        Assert.Contains(log.Lines, l => l.Message.Contains("saved again", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AWriteIntoAMissingDirectoryIsReportedNotThrown()
     {
         var store = FileKeyValueStore.InDirectory(directory, log);

@@ -44,6 +44,7 @@ public class BidiTests
     [InlineData("Ada، أحسنت", false, "Ada، |أحسنت")]
     [InlineData("Ada، أحسنت", true, "، أحسنت|Ada")] // in a right-to-left interface the name comes first, on the right
     [InlineData("apple", true, "apple")] // an English word stays as it is
+    [InlineData("(10 كلمات)", true, " كلمات)|10|)")] // the lone "(" is seen on the right, mirrored
     public void A_right_to_left_interface_makes_its_lines_right_to_left(string text, bool rightToLeft, string seen) =>
         Assert.Equal(seen, Seen(text, rightToLeft));
 

@@ -47,4 +47,31 @@ public sealed class BackupTests : IDisposable
         }
         Assert.Single(LearnerDirectory.Backups(Path.Combine(root.Path, "backups", "2")));
     }
+
+    [Fact]
+    public void A_copy_that_failed_is_made_at_a_later_screen_and_a_game_open_past_midnight_makes_the_new_days()
+    {
+        var learners = LearnerDirectory.Open(root.Path, log);
+        FileKeyValueStore.InDirectory(learners.ProfileDir(1), log).SetInt(StoredKeys.OpenedLevel, 2);
+        // The copies' folder cannot be made: a file stands where it goes.
+        string backups = Path.Combine(root.Path, "backups");
+        File.WriteAllText(backups, "");
+        var calendar = Wordbite.Game.Practice.GameCalendar.Fixed(new DateOnly(2027, 3, 1));
+        using var test = TestGame.Create(new TestGameSetup
+        {
+            Learners = learners,
+            DataDir = learners.ProfileDir(1),
+            Options = new WordbiteOptions { Calendar = calendar },
+        });
+        test.Launch();
+        Assert.Contains(log.Lines, l => l.Message.Contains("could not be written", StringComparison.Ordinal));
+
+        File.Delete(backups);
+        test.Open("settings");
+        Assert.Equal(["2027-03-01.json"], LearnerDirectory.Backups(Path.Combine(backups, "1")).Select(Path.GetFileName));
+
+        calendar.Advance(1);
+        test.Open("start");
+        Assert.Equal(["2027-03-02.json", "2027-03-01.json"], LearnerDirectory.Backups(Path.Combine(backups, "1")).Select(Path.GetFileName));
+    }
 }

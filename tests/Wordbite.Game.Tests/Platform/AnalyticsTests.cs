@@ -53,6 +53,26 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void A_file_grown_past_its_size_goes_on_in_a_new_one_keeping_three_earlier_ones()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File(JsonLinesAnalytics.DefaultFileName);
+        var full = new string('x', (int)JsonLinesAnalytics.MaxBytes);
+        for (int n = 1; n <= JsonLinesAnalytics.KeptFiles; n++) File.WriteAllText($"{path}.{n}", $"old {n}");
+        File.WriteAllText(path, full);
+        using (var analytics = new JsonLinesAnalytics(path, NullLog.Instance, () => Noon))
+        {
+            analytics.LogEvent("screenStart_Start");
+            analytics.Flush();
+        }
+
+        Assert.Contains("screenStart_Start", Assert.Single(File.ReadAllLines(path)));
+        Assert.Equal(full, File.ReadAllText(path + ".1"));
+        Assert.Equal(["old 1", "old 2"], new[] { 2, 3 }.Select(n => File.ReadAllText($"{path}.{n}")));
+        Assert.False(File.Exists($"{path}.4"));
+    }
+
+    [Fact]
     public void A_file_that_cannot_be_written_is_reported_once_and_the_lines_wait()
     {
         using var dir = new TempDirectory();

@@ -133,6 +133,8 @@ public class KeyboardAndDisplayTests
         Assert.Equal(game.Game.Stage.Theme.Colors["card"], game.Driver.Element("panelAdBanner").Fill);
         Assert.True(game.IsVisible("panelAdBanner"));
 
+        // The list runs past the screen: scrolled down to the colours, the player scrolls back up to "Start over".
+        game.Game.Stage.ScrollIntoView(game.Element("btnReset"));
         game.Tap("btnReset");
         Assert.Equal(150, game.Store.GetInt("textSize", 100));
         Assert.Equal("dark", game.Store.GetString("theme", ""));

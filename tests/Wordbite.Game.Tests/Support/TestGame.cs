@@ -53,6 +53,9 @@ public sealed record TestGameSetup
     /// <summary>A home screen of the tests' own in place of the game's: one button, "btnTest", that counts its taps.</summary>
     public bool StandInHome { get; init; }
 
+    /// <summary>Where the saves are reported, for the notice a failing disk brings; none by default.</summary>
+    public SaveWatch? SaveWatch { get; init; }
+
     /// <summary>The game's own share sheet (drawn in the overlay) instead of the recorder.</summary>
     public bool RealShareSheet { get; init; }
 
@@ -138,6 +141,7 @@ public sealed partial class TestGame : IDisposable
             Learners = setup.Learners,
             DroppedFiles = setup.DroppedFiles,
             DocumentsDir = setup.DocumentsDir,
+            SaveWatch = setup.SaveWatch,
         }, options);
         if (setup.StandInHome) game.Registry.Add("TestHome", () => new TestHome(this));
         return game;

@@ -6,7 +6,8 @@ base style), Noto emoji, or our own drawings under art/, placed, recoloured or
 trimmed so that every word gets a picture of its own.  Output: 512x512
 transparent PNGs at assets/apps/<N>/words/<level>/images/<wordID>.png, a contact
 sheet per level plus one of the whole app under tools/assets/build/pictures/app<N>/,
-and a check that no two pictures of the app match.  The recipe words must be
+a check that no two pictures of the app match, and one that a child would take no two of them
+for each other (sameness.py) unless the game never shows them together.  The recipe words must be
 the app's catalogue words, level by level, in order.
 
 Usage: python3 build.py [--app N ...] [--only L/N ...] [--no-optimise]
@@ -22,6 +23,7 @@ import subprocess
 import sys
 from pathlib import Path
 
+import sameness
 import svgkit as k
 from recipes import app_ids, load_app
 
@@ -100,6 +102,22 @@ def check_similar(items: list[tuple[str, bytes]], size: int = 24) -> list[str]:
     return problems
 
 
+def check_confusable(app: int, items: list[tuple[str, str, bytes]], paints_only: bool) -> list[str]:
+    """Measures every pair of the topic as a child sees them on two cards; pairs that the game's
+    group table never shows together (a picture of either fits both words) may look alike."""
+    grouped = sameness.grouped_pairs(app)
+    looks = [(label, word, sameness.look(png)) for label, word, png in items]
+    problems: list[str] = []
+    for i, (label_a, word_a, a) in enumerate(looks):
+        for label_b, word_b, b in looks[i + 1:]:
+            if frozenset((word_a, word_b)) in grouped:
+                continue
+            alike, figures = sameness.confusable(a, b, paints_only)
+            if alike:
+                problems.append(f"{label_a} would be taken for {label_b} ({figures})")
+    return problems
+
+
 def main() -> int:
     ap = argparse.ArgumentParser()
     ap.add_argument("--app", type=int, nargs="*", default=None,
@@ -145,6 +163,7 @@ def build_app(app: int, only: list[str] | None, optimise_pngs: bool) -> int:
     by_level: dict[int, list[tuple[str, bytes]]] = {}
     thumbs: list[tuple[str, bytes]] = []
     all_items: list[tuple[str, bytes]] = []
+    by_word: list[tuple[str, str, bytes]] = []
     absent: list[str] = []
     for (level, word_id), recipe in recipes.items():
         path = out_path(app, level, word_id)
@@ -155,6 +174,7 @@ def build_app(app: int, only: list[str] | None, optimise_pngs: bool) -> int:
         label = f"{level}/{word_id} {recipe.word}"
         by_level.setdefault(level, []).append((label, png))
         all_items.append((label, png))
+        by_word.append((label, recipe.word, png))
         small = k.rasterise_bytes(k.compose([k.Raw(
             f'<image width="512" height="512" xlink:href="{k.data_uri(png)}"/>')]), 24)
         thumbs.append((label, small))
@@ -165,7 +185,9 @@ def build_app(app: int, only: list[str] | None, optimise_pngs: bool) -> int:
     k.contact_sheet(all_items, build / "contact-sheet.png", cols=10, tile=170,
                     title=f"App {app} ({module.NAME}): all word pictures")
 
-    problems = check_catalogue(app, recipes) + check_identical(all_items) + check_similar(thumbs)
+    paints_only = getattr(module, "SAMENESS", "look") == "paint"
+    problems = (check_catalogue(app, recipes) + check_identical(all_items) + check_similar(thumbs)
+                + check_confusable(app, by_word, paints_only))
     total = sum(p.stat().st_size for p in (out_path(app, l, w) for (l, w) in recipes) if p.exists())
     print(f"app {app} ({module.NAME}): {len(all_items)} pictures, {total / 1e6:.2f} MB; "
           f"sheets in {build.relative_to(REPO)}")

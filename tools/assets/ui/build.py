@@ -65,6 +65,10 @@ def main():
     for name, recipe in ICONS.items():
         png = artkit.render(source(recipe), out / f"{name}.png", SIZE)
         artkit.squeeze(png)
+    # Right-to-left interfaces point back the other way: the same arrow, mirrored.
+    from PIL import Image, ImageOps
+    ImageOps.mirror(Image.open(out / "back.png")).save(out / "back_rtl.png")
+    artkit.squeeze(out / "back_rtl.png")
     artkit.squeeze(artkit.render(artkit.art("logo.svg"), out / "logo.png", 512))
     artkit.squeeze(artkit.render(artkit.art("icon.svg"), artkit.ASSETS / "icon.png", 256))
     print(f"wrote {len(ICONS) + 1} icons under assets/ui/ and assets/icon.png")

@@ -186,7 +186,7 @@ public sealed class ServerConnection : IDisposable
 
     private ServerCredentials? LoadCredentials()
     {
-        if (credentialsFile is null || !File.Exists(credentialsFile)) return null;
+        if (credentialsFile is null || StoredLinks.SetAside(credentialsFile, Log, "the server credentials file") || !File.Exists(credentialsFile)) return null;
         try
         {
             var all = JsonNode.Parse(File.ReadAllText(credentialsFile)) as JsonObject;

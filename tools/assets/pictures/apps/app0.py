@@ -2,9 +2,11 @@
 
 from __future__ import annotations
 
+import random
+
 from recipes import Recipe, one
-from svgkit import Layer as L, from_hls
-from kit import (inset, paint, to, grey, everything, drop_colours, hue_in, raw, blob, flat, ball,
+from svgkit import Layer as L, from_hls, to_hls
+from kit import (uid, inset, paint, to, grey, everything, drop_colours, hue_in, raw, blob, flat, ball,
                  shine, lin, rad, shade, stem, leaf)
 
 NAME = "animals"
@@ -18,12 +20,11 @@ NOT_GREEN = (lambda c: not hue_in(c, 70, 170, 0.12))
 LAMB = paint((15, 45, 0.25, lambda h, l, s: from_hls(25 / 360, min(0.95, l * 0.55 + 0.5), 0.55)))
 GRIZZLY = paint((0, 45, 0.1, to(22, sat=0.55, light=0.72)), (300, 360, 0.1, to(22, sat=0.5, light=0.7)))
 SALMON = paint((170, 290, 0.1, to(8, sat=0.75, light=1.1, lift=0.15)))
-COYOTE = paint((0, 360, 0.0, lambda h, l, s: from_hls(32 / 360, l, 0.38 if s < 0.2 else s * 0.6)
-                if not (240 < h < 300 and s > 0.2) else from_hls(h / 360, l, s)))
+COYOTE = paint((0, 360, 0.0, lambda h, l, s: from_hls(26 / 360, min(0.93, l * 1.04 + 0.04), 0.5 if l < 0.75 else 0.45)
+                if s < 0.2 else from_hls(h / 360, l, s)))
 
 # Leopard coat: yellow-orange ground (25-55 degrees), dark spots and lines.
-CHEETAH = paint((25, 60, 0.2, lambda h, l, s: from_hls(42 / 360, min(0.9, l * 1.08), s * 0.75)),
-                (320, 12, 0.1, lambda h, l, s: from_hls(h / 360, l * 0.55, s * 0.4) if l < 0.5 else from_hls(h / 360, l, s)))
+CHEETAH = paint((25, 60, 0.2, lambda h, l, s: from_hls(42 / 360, min(0.9, l * 1.08), s * 0.75)))
 JAGUAR = paint((25, 60, 0.2, lambda h, l, s: from_hls(30 / 360, l * 0.86, min(1, s * 1.05))))
 PANTHER = everything(lambda h, l, s: from_hls(265 / 360, 0.08 + l * 0.3, 0.12))
 HYENA = paint((15, 50, 0.2, lambda h, l, s: from_hls(36 / 360, l * 0.88, s * 0.35)),
@@ -31,11 +32,6 @@ HYENA = paint((15, 50, 0.2, lambda h, l, s: from_hls(36 / 360, l * 0.88, s * 0.3
 GAZELLE = paint((15, 45, 0.15, lambda h, l, s: from_hls(34 / 360, min(0.92, l * 1.05), s * 0.8)))
 ANTELOPE = paint((15, 45, 0.15, lambda h, l, s: from_hls(20 / 360, l * 0.85, min(1, s * 1.1))))
 
-
-HYENA_SPOTS = "".join(f'<circle cx="{x}" cy="{y}" r="{r}" fill="#3c3030" opacity="0.7"/>' for x, y, r in
-                      [(230, 250, 13), (270, 280, 11), (310, 245, 12), (200, 290, 10), (250, 320, 9), (330, 290, 10), (290, 215, 9)])
-# The cheetah's black "tear lines" from the eye to the mouth.
-CHEETAH_LINES = '<path d="M126 238 C124 252 120 264 112 276" stroke="#2b2028" stroke-width="6" fill="none" stroke-linecap="round"/>'
 
 
 # ---------------------------------------------------------------- drawings
@@ -134,12 +130,17 @@ def antelope() -> list:
 
 
 def gazelle() -> list:
-    return [raw(NO_ANTLERS),
-            L("fluent:deer", x=16, y=16, w=480, colours=GAZELLE, clip="url(#noantlers)", flip=True),
-            raw('<g transform="translate(512 0) scale(-1 1)">',
-                '<path d="M240 300 C300 290 360 292 420 300" stroke="#5a3b2a" stroke-width="14" fill="none" stroke-linecap="round" opacity="0.8"/>',
-                horns("M104 150 C100 120 110 92 140 78", "#2e2624"),
-                horns("M120 148 C122 122 134 100 160 88", "#2e2624"), '</g>')]
+    """A slim sandy gazelle: a bold dark stripe along its side over a white belly, and slim smooth
+    horns curving back in a lyre (the antelope's are ringed and straight, the deer has antlers)."""
+    body = L("fluent:deer", x=16, y=16, w=480, colours=GAZELLE, clip="url(#noantlers)")
+    outline = L("fluent:deer", x=16, y=16, w=480, colours=everything(lambda h, l, s: "#ffffff"), clip="url(#noantlers)")
+    cut = uid("gazelle")
+    belly = '<path d="M120 300 C220 288 330 288 440 300 L440 322 C400 336 300 338 200 336 C160 335 130 330 120 322Z" fill="#f7f1e6"/>'
+    stripe = '<path d="M130 292 C220 278 330 278 430 290" stroke="#4a2e1e" stroke-width="22" fill="none" stroke-linecap="round"/>'
+    lyre = ('<path d="M124 146 C120 112 134 82 158 66 C170 58 172 46 164 36" stroke="#2e2624" stroke-width="9" fill="none" stroke-linecap="round"/>'
+            '<path d="M142 146 C142 114 156 88 178 74 C190 66 194 54 186 44" stroke="#3a302c" stroke-width="9" fill="none" stroke-linecap="round"/>')
+    return [raw(NO_ANTLERS, f'<defs><mask id="{cut}">'), outline, raw("</mask></defs>", '<g transform="translate(512 0) scale(-1 1)">'),
+            body, raw(f'<g mask="url(#{cut})">{belly}{stripe}</g>', lyre, "</g>", name="gazelle")]
 
 
 def woodpecker() -> list:
@@ -272,9 +273,145 @@ def stork() -> list:
     return [raw(legs, body, wing, neck, head, bill, eye, name="stork")]
 
 
+# ---------------------------------------------------------------- the spotted cats
+# One cat outline (the Fluent leopard, its own few spots taken off) told apart the way a child learns
+# to: the leopard heavy with big solid spots, the jaguar stocky with rosettes that hold a dot, the
+# cheetah long and slim with small spots and black tear lines from its eyes to its mouth.
+
+LEOPARD_SPOTS = {"#845452", "#a57c75", "#8a5b5b", "#8d605a", "#855b51"}
+
+
+def _not_spot(c: str) -> bool:
+    return c not in LEOPARD_SPOTS
+
+
+def _coat_marks(seed: str, mark, count: int, spacing: float) -> str:
+    """Marks scattered over the cat's body, legs and the top of its head (in the emoji's 512 frame),
+    kept apart from one another and off the eye and muzzle."""
+    rng = random.Random(seed)
+    areas = [(150, 245, 415, 360, 0.62), (130, 360, 420, 440, 0.2), (95, 150, 185, 205, 0.1), (410, 270, 440, 380, 0.08)]
+    placed: list[tuple[float, float]] = []
+    out = []
+    tries = 0
+    while len(placed) < count and tries < 4000:
+        tries += 1
+        r = rng.random()
+        for x0, y0, x1, y1, share in areas:
+            if r < share:
+                break
+            r -= share
+        x, y = rng.uniform(x0, x1), rng.uniform(y0, y1)
+        if all((x - a) ** 2 + (y - b) ** 2 > spacing ** 2 for a, b in placed):
+            placed.append((x, y))
+            out.append(mark(x, y, rng))
+    return "".join(out)
+
+
+def spotted_cat(name: str, coat, marks: str, sx: float = 1.0, sy: float = 1.0, face: str = "") -> list:
+    """The cat in `coat` with `marks` on it (clipped to its outline), stretched by sx, sy about its feet."""
+    ref = "fluent:leopard"
+    drop = drop_colours(ref, _not_spot) + tuple(rf'<circle[^>]*fill="{c}"[^>]*/>' for c in LEOPARD_SPOTS)
+    cut = uid("coat")
+    outline = L(ref, colours=everything(lambda h, l, s: "#ffffff"), drop=drop)
+    left = 256 - 256 * sx
+    top = 470 - 470 * sy
+    return [raw(f'<defs><mask id="{cut}">'), outline, raw("</mask></defs>"),
+            raw(f'<g transform="translate({left:.1f} {top:.1f}) scale({sx} {sy})">'),
+            L(ref, colours=coat, drop=drop),
+            raw(f'<g mask="url(#{cut})">{marks}</g>', face, "</g>", name=name)]
+
+
+def _spot(colour: str, lo: float, hi: float):
+    def mark(x, y, rng):
+        rx, ry = rng.uniform(lo, hi), rng.uniform(lo, hi) * 0.85
+        return f'<ellipse cx="{x:.1f}" cy="{y:.1f}" rx="{rx:.1f}" ry="{ry:.1f}" transform="rotate({rng.uniform(0, 180):.0f} {x:.1f} {y:.1f})" fill="{colour}"/>'
+    return mark
+
+
+def _rosette(x, y, rng) -> str:
+    r = rng.uniform(13, 17)
+    turn = rng.uniform(0, 360)
+    return (f'<circle cx="{x:.1f}" cy="{y:.1f}" r="{r:.1f}" fill="#c86a12"/>'
+            f'<circle cx="{x:.1f}" cy="{y:.1f}" r="{r:.1f}" fill="none" stroke="#2a1c18" stroke-width="6.5" '
+            f'stroke-dasharray="{r * 1.25:.1f} {r * 0.32:.1f}" stroke-linecap="round" transform="rotate({turn:.0f} {x:.1f} {y:.1f})"/>'
+            f'<circle cx="{x + rng.uniform(-2, 2):.1f}" cy="{y + rng.uniform(-2, 2):.1f}" r="3.6" fill="#2a1c18"/>')
+
+
+def leopard() -> list:
+    return spotted_cat("leopard", None, _coat_marks("leopard", _spot("#3a261e", 11, 17), 22, 34), sx=1.0, sy=1.06)
+
+
+def jaguar() -> list:
+    return spotted_cat("jaguar", JAGUAR, _coat_marks("jaguar", _rosette, 16, 40), sx=0.9, sy=1.12)
+
+
+def cheetah() -> list:
+    tears = '<path d="M114 240 C116 256 112 272 98 288" stroke="#1e1614" stroke-width="8" fill="none" stroke-linecap="round"/>'
+    return spotted_cat("cheetah", CHEETAH, _coat_marks("cheetah", _spot("#1e1614", 4.5, 6.5), 70, 17), sx=1.06, sy=0.86,
+                       face=tears)
+
+
+def coyote() -> list:
+    """The wolf's head, narrower and taller-eared, in the coyote's rusty tan with a cream face."""
+    return [raw('<g transform="translate(62 0) scale(0.76 1.04)">'), L("fluent:wolf", x=0, y=0, w=512, colours=COYOTE),
+            raw("</g>", name="coyote")]
+
+
+def hyena() -> list:
+    """A spotted dog-like beast whose back slopes down from high shoulders to a short drooping tail,
+    with a dark bristly mane and a dark muzzle (the dog's curled tail cut off)."""
+    ref = "fluent:dog"
+    cut, keep = uid("hyena"), uid("notail")
+    body = "M0 0 H290 V180 L405 194 L422 240 H512 V512 H0Z"
+    outline = L(ref, colours=everything(lambda h, l, s: "#ffffff"))
+    spots = "".join(f'<ellipse cx="{x}" cy="{y}" rx="{r}" ry="{r * 0.85:.1f}" fill="#3a2a24"/>' for x, y, r in
+                    [(170, 250, 13), (215, 225, 12), (260, 250, 14), (300, 215, 12), (340, 250, 13), (380, 225, 11),
+                     (230, 290, 10), (320, 290, 11), (395, 280, 10), (150, 320, 9), (420, 360, 9), (170, 190, 9),
+                     (250, 350, 8), (300, 345, 8)])
+    tail = ('<path d="M414 222 C440 250 452 290 448 330" stroke="#6e5440" stroke-width="22" fill="none" stroke-linecap="round"/>'
+            '<path d="M446 300 C452 320 450 338 444 350" stroke="#2e2420" stroke-width="20" fill="none" stroke-linecap="round"/>')
+    crest = "M214 112 C228 140 234 168 256 182 C280 188 310 188 340 190"
+    mane = (f'<path d="{crest}" stroke="#3a2a24" stroke-width="22" fill="none" stroke-linecap="round"/>'
+            f'<path d="{crest}" stroke="#6a5040" stroke-width="10" fill="none" stroke-dasharray="4 8"/>')
+    muzzle = '<path d="M42 168 C50 150 80 150 96 162 C100 182 92 204 70 206 C52 204 42 190 42 168Z" fill="#3a2a24" opacity="0.75"/>'
+    return [raw(f'<defs><clipPath id="{keep}"><path d="{body}"/></clipPath><mask id="{cut}">'), outline,
+            raw("</mask></defs>", '<g transform="translate(512 0) scale(-1 1) rotate(7 256 300)">', tail,
+                f'<g clip-path="url(#{keep})">'),
+            L(ref, colours=HYENA),
+            raw(f'<g mask="url(#{cut})">{spots}{muzzle}</g></g>', mane, "</g>", name="hyena")]
+
+
 def grizzly() -> list:
-    return [L("fluent:bear", x=36, y=0, w=440, colours=GRIZZLY),
-            L("fluent:fish", x=136, y=250, w=240, rotate=0, colours=SALMON, drop=(r'filter="url\(#[^)]*\)"',))]
+    """A dark brown bear, a salmon in its mouth, under the high shoulder hump of a grizzly, its fur
+    tipped with silver along the hump and the crown."""
+    hump_path = ("M190 470 C200 330 220 170 300 112 C340 86 380 110 410 160 C440 200 480 220 496 270 "
+                 "C508 320 500 400 492 470Z")
+    legs = ('<path d="M400 430 L396 488 M462 420 L466 488" stroke="#3e2e26" stroke-width="46" stroke-linecap="round"/>')
+    hump = blob(hump_path, "#4d3a30", hi=0.08, lo=-0.1, cx=0.5, cy=0.2)
+    frost_id, frost = lin([(0, "#f2ece4"), (0.2, "#cfc3b6"), (0.45, "#4d3a30")], 0, 0, 0, 1)
+    silver = f'<defs>{frost}</defs><path d="{hump_path}" fill="url(#{frost_id})" opacity="0.6"/>'
+    tips = "".join(f'<path d="M{x} {y + 22} l{dx} -16" stroke="#efe8de" stroke-width="5" stroke-linecap="round" opacity="0.8"/>'
+                   for x, y, dx in ((262, 150, -5), (290, 124, -3), (322, 108, 0), (356, 112, 3), (388, 134, 5), (416, 168, 7),
+                                    (452, 200, 8), (484, 240, 9), (310, 140, 0), (350, 136, 2), (392, 160, 4)))
+    crown = "".join(f'<path d="M{x} {y + 34} l{dx} -13" stroke="#efe8de" stroke-width="4.5" stroke-linecap="round" opacity="0.75"/>'
+                    for x, y, dx in ((130, 190, -3), (160, 176, -2), (192, 170, 0), (224, 172, 2), (254, 182, 3), (176, 192, 0), (210, 190, 1)))
+    return [raw(legs, hump, silver, tips, name="grizzly"),
+            L("fluent:bear", x=10, y=130, w=340, colours=GRIZZLY),
+            L("fluent:fish", x=95, y=315, w=180, rotate=0, colours=SALMON, drop=(r'filter="url\(#[^)]*\)"',)),
+            raw(crown)]
+
+
+def woolly_sheep() -> list:
+    """The ewe in its full fleece: curly wool bulging all round its body."""
+    edge = [(250, 172), (290, 168), (330, 168), (370, 168), (410, 172), (448, 185), (470, 215), (476, 250), (472, 285),
+            (460, 330), (462, 368), (430, 392), (390, 390), (350, 392), (310, 392), (270, 392), (230, 392), (192, 388),
+            (160, 372), (150, 330), (150, 290), (130, 250), (115, 215), (100, 170), (92, 120), (110, 72), (150, 52),
+            (190, 52), (222, 80), (236, 120), (240, 160)]
+    curls = "".join(ball(x, y, 30, 28, "#eeeaf3", hi=0.03, lo=-0.08) for x, y in edge)
+    swirls = "".join(f'<path d="M{x} {y} a9 9 0 1 1 9 9" stroke="#cfc6db" stroke-width="4" fill="none" stroke-linecap="round"/>'
+                     for x, y in ((250, 220), (300, 210), (350, 225), (400, 212), (430, 260), (270, 270), (330, 280), (390, 300),
+                                  (220, 320), (290, 340), (360, 350), (180, 240), (130, 120), (175, 90)))
+    return [raw(curls, name="fleece"), L("fluent:ewe", x=16, y=16, w=480), raw(swirls)]
 
 
 def hen() -> list:
@@ -347,7 +484,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
                    "dove without its olive twig, in pigeon grey"),
     (2, 8): Recipe("rabbit", "exact", one("fluent:rabbit")),
     (2, 9): Recipe("rooster", "exact", one("fluent:rooster")),
-    (2, 10): Recipe("sheep", "exact", one("fluent:ewe")),
+    (2, 10): Recipe("sheep", "composed", woolly_sheep(), "a grown ewe in its full, curly fleece"),
     # ------------------------------------------------------------ level 3
     (3, 1): Recipe("sparrow", "custom", songbird("sparrow", "#9a6a42", "#e3d6c2", "#a89a90", "#6a4a30", wing="#7a5030",
                                                       cap="#8a8078", bib="#2a2226", streaks="#3a2a20"),
@@ -375,7 +512,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     # ------------------------------------------------------------ level 5
     (5, 1): Recipe("kangaroo", "exact", one("fluent:kangaroo")),
     (5, 2): Recipe("ladybug", "exact", one("fluent:lady-beetle")),
-    (5, 3): Recipe("leopard", "exact", one("fluent:leopard")),
+    (5, 3): Recipe("leopard", "composed", leopard(), "heavy cat with big solid dark spots"),
     (5, 4): Recipe("mosquito", "exact", one("fluent:mosquito")),
     (5, 5): Recipe("octopus", "custom", octopus(), "round head, eight curling arms with suckers"),
     (5, 6): Recipe("orangutan", "exact", one("fluent:orangutan")),
@@ -408,15 +545,14 @@ RECIPES: dict[tuple[int, int], Recipe] = {
                    "bright yellow canary"),
     # ------------------------------------------------------------ level 8
     (8, 1): Recipe("caterpillar", "exact", one("fluent:bug"), "the bug emoji is a caterpillar"),
-    (8, 2): Recipe("cheetah", "composed", [L("fluent:leopard", colours=CHEETAH, x=40, y=40, w=430), raw(CHEETAH_LINES)], "paler, spotted coat"),
-    (8, 3): Recipe("coyote", "composed", one("fluent:wolf", colours=COYOTE), "wolf head in coyote tan"),
+    (8, 2): Recipe("cheetah", "composed", cheetah(), "long, slim pale cat with small black spots and black tear lines from the eyes"),
+    (8, 3): Recipe("coyote", "composed", coyote(), "narrow, tall-eared wolf head in coyote tan"),
     (8, 4): Recipe("flamingo", "exact", one("fluent:flamingo")),
-    (8, 5): Recipe("gazelle", "composed", gazelle(), "sandy deer body with a dark side stripe and short horns"),
-    (8, 6): Recipe("grizzly bear", "composed", grizzly(), "dark brown bear with a salmon"),
+    (8, 5): Recipe("gazelle", "composed", gazelle(), "slim sandy body, a bold dark side stripe over a white belly, slim lyre-curved horns"),
+    (8, 6): Recipe("grizzly bear", "composed", grizzly(), "dark brown bear with a salmon, a high shoulder hump and silver-tipped fur"),
     (8, 7): Recipe("hippopotamus", "exact", one("fluent:hippopotamus")),
-    (8, 8): Recipe("hyena", "composed", [L("fluent:dog", colours=HYENA, flip=True), raw(HYENA_SPOTS)],
-                   "dog shape in spotted hyena colours"),
-    (8, 9): Recipe("jaguar", "composed", one("fluent:leopard", colours=JAGUAR, flip=True, x=0, y=10, w=512), "deeper golden coat"),
+    (8, 8): Recipe("hyena", "composed", hyena(), "spotted, sloping-backed beast with a dark mane, muzzle and drooping tail"),
+    (8, 9): Recipe("jaguar", "composed", jaguar(), "stocky deep-golden cat with rosettes, each holding a dot"),
     (8, 10): Recipe("koala", "exact", one("fluent:koala")),
     # ------------------------------------------------------------ level 9
     (9, 1): Recipe("llama", "exact", one("fluent:llama")),

@@ -3,10 +3,11 @@
 from __future__ import annotations
 
 import math
+import random
 
 from recipes import Recipe, one, art
 from svgkit import Layer as L, from_hls
-from kit import inset, paint, to, raw, shade, shine, leaf, stem, everything, rad, pineapple
+from kit import inset, paint, to, raw, shade, shine, leaf, stem, everything, rad, pineapple, uid, ball, fuzzy_peach
 from produce import (whole, half, segments, seed_ring, seed_scatter, dimples, bumps, rim_hairs,
                      rim_spikes, scales, u_scales, calyx, berry, berry_pile, strig, aggregate,
                      leaves, pair, egg, oblate, heart, ellipse_path, shaped_path, body, clipped, twig)
@@ -392,8 +393,56 @@ def small_berries(name, colour, crown, spots=None, leafy=True, r=52):
 
 
 SOURCHERRY = paint((300, 20, 0.2, lambda h, l, s: from_hls(355 / 360, min(0.55, l * 1.0), min(1, s * 1.05))))
-DAMSON = paint((240, 320, 0.1, lambda h, l, s: from_hls(252 / 360, l * 0.6, s * 0.7)))
-CANTALOUPE = paint((40, 120, 0.05, lambda h, l, s: from_hls(36 / 360, l * 0.95, s * 1.1)))
+CANTALOUPE = paint((40, 120, 0.05, lambda h, l, s: from_hls(48 / 360, l * 0.78, s * 0.55)))
+
+
+def net(cx: float, cy: float, r: float, colour: str = "#f4e8cc", step: float = 30, seed: str = "net") -> str:
+    """The raised net of a cantaloupe's skin: a jittered mesh of pale ridges over the whole fruit."""
+    rng = random.Random(seed)
+    n = int(2 * r / step) + 3
+    pts = [[(cx - r - step + i * step + rng.uniform(-9, 9), cy - r - step + j * step + rng.uniform(-9, 9)) for i in range(n)]
+           for j in range(n)]
+    lines = []
+    for j in range(n):
+        for i in range(n):
+            x, y = pts[j][i]
+            for a, b in ((i + 1, j), (i, j + 1)):
+                if a < n and b < n:
+                    u, v = pts[b][a]
+                    lines.append(f"M{x:.1f} {y:.1f} L{u:.1f} {v:.1f}")
+    return (f'<path d="{" ".join(lines)}" stroke="{colour}" stroke-width="6" fill="none" stroke-linecap="round" '
+            f'stroke-linejoin="round" opacity="0.9"/>')
+
+
+def tangerine() -> list:
+    """The tangerine emoji with the dimpled peel of a citrus (smooth, it passes for a peach or an apricot)."""
+    cut = uid("peel")
+    return [L("fluent:tangerine"),
+            raw(f'<defs><clipPath id="{cut}"><circle cx="262" cy="292" r="171"/></clipPath></defs>',
+                f'<g clip-path="url(#{cut})">{dimples(262, 292, 171, "#b4520a", n=240, size=3, opacity=0.4)}</g>', name="peel")]
+
+
+def damsons() -> list:
+    """A handful of small oval damsons, blue-black under a dusty bloom (a plum is big, round and purple)."""
+    out = ""
+    for x, y, rx, ry, rot in ((150, 300, 78, 98, -18), (262, 250, 76, 96, 4), (372, 300, 78, 98, 20),
+                              (205, 400, 76, 94, -8), (322, 405, 76, 94, 12)):
+        out += stem(x + 4, y - ry + 6, x + 10, y - ry - 22, "#6b4a2a", 6)
+        out += ball(x, y, rx, ry, "#2e2a5a", rot=rot, hi=0.16, lo=-0.14)
+        out += (f'<ellipse cx="{x}" cy="{y}" rx="{rx}" ry="{ry}" fill="#c2cbe6" opacity="0.22" '
+                f'transform="rotate({rot} {x} {y})"/>')
+        out += (f'<path d="M{x} {y - ry * .9:.1f} Q{x - rx * .45:.1f} {y} {x} {y + ry * .9:.1f}" stroke="#28244a" '
+                f'stroke-width="4" fill="none" opacity="0.6" transform="rotate({rot} {x} {y})"/>')
+    out += leaf(272, 134, 140, 44, -28, "#4f8f3a")
+    return [raw(out, name="damsons")]
+
+
+def cantaloupe() -> list:
+    cut = uid("net")
+    return [L("fluent:melon", x=10, y=0, w=380, colours=CANTALOUPE),
+            raw(f'<defs><clipPath id="{cut}"><circle cx="200" cy="214" r="141"/></clipPath></defs>',
+                f'<g clip-path="url(#{cut})">{net(200, 214, 141)}</g>', name="melon-net"),
+            L("art:melon-slice", x=40, y=20, w=470)]
 HONEYDEW = paint((40, 120, 0.05, lambda h, l, s: from_hls(70 / 360, min(0.9, l * 1.1), s * 0.7)))
 GREEN_FLESH = paint((10, 45, 0.3, lambda h, l, s: from_hls(80 / 360, min(0.8, l * 1.05), s * 0.75)))
 
@@ -414,7 +463,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (2, 1): Recipe("mandarin", "custom", mandarin(), "flattened mandarin and three of its segments"),
     (2, 2): Recipe("melon", "exact", one("fluent:melon")),
     (2, 3): Recipe("orange", "custom", citrus("orange", "#f7931e", "#fba030"), "orange and a cut half"),
-    (2, 4): Recipe("peach", "exact", one("fluent:peach")),
+    (2, 4): Recipe("peach", "composed", fuzzy_peach(), "peach with its velvet down and a deep rosy blush"),
     (2, 5): Recipe("pear", "exact", one("fluent:pear")),
     (2, 6): Recipe("pineapple", "composed", pineapple(), "stood upright, golden, under a tall crown of leaves"),
     (2, 7): Recipe("plum", "custom", art("plum"), "dark purple plums"),
@@ -436,7 +485,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (3, 5): Recipe("cranberry", "custom", small_berries("cranberries", "#c0162c", None, r=50), "glossy red cranberries"),
     (3, 6): Recipe("lime", "exact", one("fluent:lime")),
     (3, 7): Recipe("mango", "exact", one("fluent:mango")),
-    (3, 8): Recipe("nectarine", "custom", art("nectarine"), "smooth red nectarine and a cut half"),
+    (3, 8): Recipe("nectarine", "custom", art("nectarine"), "smooth red nectarine with a golden flush and its seam, and a cut half with the stone"),
     (3, 9): Recipe("papaya", "custom", papaya(), "papaya and a half with its black seeds"),
     (3, 10): Recipe("watermelon", "exact", one("fluent:watermelon")),
     # ------------------------------------------------------------ level 4
@@ -446,7 +495,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (4, 3): Recipe("quince", "composed", quince(), "golden, downy quince and a cut half"),
     (4, 4): Recipe("raspberry", "custom", art("raspberry")),
     (4, 5): Recipe("star fruit", "custom", star_fruit(), "yellow star fruit and star-shaped slices"),
-    (4, 6): Recipe("tangerine", "exact", one("fluent:tangerine")),
+    (4, 6): Recipe("tangerine", "composed", tangerine(), "tangerine with a dimpled citrus peel"),
     (4, 7): Recipe("bilberry", "custom", small_berries("bilberries", "#23284a", "#161a30", r=44,
                                                        spots=[(160, 280, 44), (250, 250, 46), (340, 280, 44), (200, 350, 44), (300, 350, 46), (250, 430, 44), (380, 390, 40), (120, 380, 40)]),
                    "small blue-black bilberries"),
@@ -458,14 +507,13 @@ RECIPES: dict[tuple[int, int], Recipe] = {
                    "one large dark red-purple bramble berry"),
     (4, 10): Recipe("breadfruit", "custom", breadfruit(), "green knobbly breadfruit and its cream flesh"),
     # ------------------------------------------------------------ level 5
-    (5, 1): Recipe("cantaloupe", "composed", [L("fluent:melon", x=10, y=0, w=380, colours=CANTALOUPE),
-                                              L("art:melon-slice", x=40, y=20, w=470)], "netted melon and an orange slice"),
+    (5, 1): Recipe("cantaloupe", "composed", cantaloupe(), "melon in a raised pale net and an orange slice"),
     (5, 2): Recipe("cherimoya", "custom", cherimoya(), "green scaly cherimoya and its white flesh"),
     (5, 3): Recipe("clementine orange", "custom", clementines(), "three small bright clementines on a leafy twig"),
     (5, 4): Recipe("cloudberry", "custom", [raw(aggregate(256, 300, 150, 150, "#f3a43a", drupe=26, seed=5, calyx_colour="#6a8f3a"),
                                                 leaves((60, 160, 160, 70, -25), (450, 160, 160, 70, -155), colour="#5a9a3a"), name="cloudberry")],
                    "amber cloudberry with big drupelets"),
-    (5, 5): Recipe("damson", "composed", [L("art:plum", x=40, y=40, w=430, colours=DAMSON)], "small blue-black plums"),
+    (5, 5): Recipe("damson", "custom", damsons(), "a handful of small oval blue-black damsons under a dusty bloom"),
     (5, 6): Recipe("date", "custom", dates(), "three glossy brown dates"),
     (5, 7): Recipe("dragon fruit", "custom", dragonfruit(), "pink scaly dragon fruit and its white, seeded flesh"),
     (5, 8): Recipe("durian", "custom", durian(), "spiky durian with its yellow pods"),

@@ -23,6 +23,8 @@ sys.path.insert(0, str(ASSET_TOOLS))
 import catalogue  # noqa: E402  (the catalogue's order gives each word its level and number)
 
 NAME = "colours"
+# Every picture is the same kind of splash: two are told apart by their paints alone.
+SAMENESS = "paint"
 
 TABLE = Path(__file__).with_name("app13-colours.tsv")
 

@@ -292,6 +292,17 @@ def shoelace() -> list:
                seam("M80,360 L70,430", "#4a5468", 26, 1, "butt"), seam("M420,420 L432,480", "#4a5468", 26, 1, "butt"))
 
 
+# Clear lenses: the emoji's blue glass made the pale of window glass, with a glint across each lens
+# (sunglasses keep their dark lenses).
+CLEAR_LENSES = {"#7fe8ff": "#f6fcff", "#56c1ff": "#dcecf6", "#403457": "#c9dbe8"}
+
+
+def clear_glasses() -> list:
+    glints = "".join(f'<path d="M{x} {y} L{x + 56} {y - 78}" stroke="#ffffff" stroke-width="{w}" stroke-linecap="round" opacity="0.85"/>'
+                     for x0 in (96, 309) for x, y, w in ((x0, 296, 12), (x0 + 34, 306, 6)))
+    return [L("fluent:glasses", colours=CLEAR_LENSES), Raw(glints)]
+
+
 def wedding_ring() -> list:
     gold = "#e7b93e"
     d, url = grad(gold, 0.4, -0.3)
@@ -441,7 +452,25 @@ def ring_in_box() -> list:
                 + fill("M90,110 H422 Q432,110 432,120 V250 H80 V120 Q80,110 90,110 Z", "#9c2a4d", light=0.25, dark=-0.1)
                 + '<path d="M120,150 H392 V230 H120 Z" fill="#f3e4ea" opacity="0.35"/>'
                 + '<path d="M180,300 Q256,340 332,300 V330 Q256,370 180,330 Z" fill="#f3e4ea"/>'),
-            L("fluent:ring", x=181, y=196, w=150)]
+            *diamond_ring()]
+
+
+def sparkle(x: float, y: float, r: float) -> str:
+    return (f'<path d="M{x} {y - r} Q{x + r * .16} {y - r * .16} {x + r} {y} Q{x + r * .16} {y + r * .16} {x} {y + r} '
+            f'Q{x - r * .16} {y + r * .16} {x - r} {y} Q{x - r * .16} {y - r * .16} {x} {y - r}Z" fill="#ffffff"/>')
+
+
+def diamond_ring() -> list:
+    """A gold band under one big, bright cut stone, glinting: the stone is what makes it an engagement ring."""
+    d, url = grad("#e7b93e", 0.4, -0.3)
+    band = f'<defs>{d}</defs><ellipse cx="256" cy="322" rx="66" ry="60" fill="none" stroke="{url}" stroke-width="20"/>'
+    prongs = '<path d="M222 262 L214 246 M290 262 L298 246" stroke="#c9972a" stroke-width="9" stroke-linecap="round"/>'
+    crown = '<path d="M226 206 H286 L310 232 H202Z" fill="#eef8ff" stroke="#9cc8e8" stroke-width="3" stroke-linejoin="round"/>'
+    pavilion = '<path d="M202 232 H310 L256 288Z" fill="#bfe2f8" stroke="#9cc8e8" stroke-width="3" stroke-linejoin="round"/>'
+    facets = ('<path d="M226 206 L240 232 L256 206 L272 232 L286 206 M240 232 L256 288 L272 232" stroke="#9cc8e8" '
+              'stroke-width="2.5" fill="none" stroke-linejoin="round"/>')
+    glints = sparkle(330, 190, 22) + sparkle(184, 206, 14) + sparkle(318, 262, 10)
+    return [Raw(band + prongs + pavilion + crown + facets + glints)]
 
 
 def nightie() -> list:
@@ -490,7 +519,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     # ------------------------------------------------------------ level 3
     (3, 1): Recipe("bra", "custom", bra()),
     (3, 2): Recipe("bracelet", "custom", grown(bracelet(), 1.25), "bead bracelet"),
-    (3, 3): Recipe("glasses", "exact", one("fluent:glasses")),
+    (3, 3): Recipe("glasses", "composed", clear_glasses(), "glasses with clear lenses (sunglasses have dark ones)"),
     (3, 4): Recipe("high heels", "exact", one("fluent:high-heeled-shoe")),
     (3, 5): Recipe("jacket", "custom", jacket_casual(), "short zip jacket"),
     (3, 6): Recipe("ring", "exact", one("fluent:ring")),
@@ -547,7 +576,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (7, 2): Recipe("apron", "custom", apron()),
     (7, 3): Recipe("cardigan", "custom", cardigan(), "open front, buttons"),
     (7, 4): Recipe("cufflinks", "custom", cufflinks()),
-    (7, 5): Recipe("engagement ring", "composed", ring_in_box(), "ring emoji in an open ring box"),
+    (7, 5): Recipe("engagement ring", "custom", ring_in_box(), "gold ring with one big cut stone, glinting, in an open ring box"),
     (7, 6): Recipe("overalls", "custom", overalls(), "bib and braces"),
     (7, 7): Recipe("piercing", "custom", piercing(), "an ear with studs and a ring"),
     (7, 8): Recipe("stilettos", "composed", one("fluent:high-heeled-shoe", colours=set_hue(0, sat=0.0, light=0.3)),

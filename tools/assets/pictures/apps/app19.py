@@ -6,7 +6,8 @@ import random
 
 from recipes import Recipe, one, art
 from svgkit import Layer as L, set_hue, chain, to_hls, from_hls
-from kit import pineapple, raw, blob, flat, ball, shine, lin, shade
+from kit import pineapple, fuzzy_peach, raw, blob, flat, ball, shine, lin, shade
+from app1 import citrus
 
 NAME = "food"
 
@@ -113,8 +114,8 @@ RECIPES: dict[tuple[int, int], Recipe] = {
         L("fluent:olive", x=190, y=230, w=270, rotate=5),
     ], "three olives, one black"),
     (3, 4): Recipe("onion", "exact", one("fluent:onion")),
-    (3, 5): Recipe("orange", "exact", one("fluent:tangerine")),
-    (3, 6): Recipe("peach", "exact", one("fluent:peach")),
+    (3, 5): Recipe("orange", "custom", citrus("orange", "#f7931e", "#fba030"), "dimpled orange and a cut half (as in the fruits)"),
+    (3, 6): Recipe("peach", "composed", fuzzy_peach(), "peach with its velvet down and a deep rosy blush"),
     (3, 7): Recipe("salad", "exact", one("fluent:green-salad")),
     (3, 8): Recipe("sausage", "custom", art("sausages"), "grilled sausages"),
     (3, 9): Recipe("tomato", "exact", one("fluent:tomato")),
@@ -188,7 +189,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
 
     # ------------------------------------------------------------ level 7
     (7, 1): Recipe("cornflakes", "custom", art("cornflakes"), "bowl of flakes with milk"),
-    (7, 2): Recipe("cracker", "custom", art("cracker"), "square salted cracker"),
+    (7, 2): Recipe("cracker", "custom", art("cracker"), "two square crackers: docking holes and salt crystals"),
     (7, 3): Recipe("fig", "custom", art("fig"), "whole fig and a cut half"),
     (7, 4): Recipe("french fries", "exact", one("fluent:french-fries")),
     (7, 5): Recipe("fried eggs", "custom", [
@@ -206,7 +207,7 @@ RECIPES: dict[tuple[int, int], Recipe] = {
     (8, 1): Recipe("mushroom", "composed", [
         L("fluent:mushroom", colours=brown_mushroom),
     ], "recoloured from red to a brown cap with cream spots and stem"),
-    (8, 2): Recipe("nectarine", "custom", art("nectarine"), "smooth red nectarine and a cut half"),
+    (8, 2): Recipe("nectarine", "custom", art("nectarine"), "smooth red nectarine with a golden flush and its seam, and a cut half with the stone"),
     (8, 3): Recipe("olive oil", "composed", [
         L("art:oil-bottle", x=0, y=0, w=512),
         L("fluent:olive", x=20, y=300, w=190, rotate=-20),

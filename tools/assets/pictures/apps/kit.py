@@ -5,6 +5,7 @@ from __future__ import annotations
 
 import itertools
 import math
+import random
 import re
 
 import svgkit as k
@@ -174,3 +175,20 @@ def pineapple() -> list:
     """An upright golden pineapple under a tall green crown (the emoji's own tuft is too small to tell it by)."""
     return [Raw(pineapple_crown(250, 200)),
             k.Layer("fluent:pineapple", x=62, y=128, w=390, rotate=32, colours=PINEAPPLE_SKIN)]
+
+
+def fuzzy_peach() -> list:
+    """The peach with the velvet a child feels on it: fine pale down over the skin, a deep rosy blush."""
+    ref = "fluent:peach"
+    cut = uid("peach")
+    outline = k.Layer(ref, colours=everything(lambda h, l, s: "#ffffff"))
+    rng = random.Random("peach fuzz")
+    hairs = "".join(f'<path d="M{x:.0f} {y:.0f} l{rng.uniform(-2, 2):.1f} {rng.uniform(-5, -3):.1f}"/>'
+                    for x, y in ((rng.uniform(40, 470), rng.uniform(175, 480)) for _ in range(520)))
+    blush_id = uid("blush")
+    blush = (f'<radialGradient id="{blush_id}"><stop offset="0" stop-color="#e02848" stop-opacity="0.8"/>'
+             f'<stop offset="1" stop-color="#e02848" stop-opacity="0"/></radialGradient>')
+    fuzz = (f'<defs>{blush}</defs><ellipse cx="320" cy="340" rx="170" ry="150" fill="url(#{blush_id})"/>'
+            f'<g stroke="#fff3e6" stroke-width="1.8" stroke-linecap="round" opacity="0.38">{hairs}</g>')
+    return [Raw(f'<defs><mask id="{cut}">'), outline, Raw("</mask></defs>"), k.Layer(ref),
+            raw(f'<g mask="url(#{cut})">{fuzz}</g>', name="peach-fuzz")]
