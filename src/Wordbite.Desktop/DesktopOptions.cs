@@ -77,9 +77,10 @@ public sealed record DesktopOptions
           --screenshot FILE   render the first frames, write them to FILE as PNG and quit
           --script FILE       run the steps in FILE, one a line: tap NAME, tap NAME in PARENT,
                               back, type TEXT, wait SECONDS, shot FILE, open SCENE, key KEY,
-                              days N (the game's calendar N days on), quit ('#' starts a
-                              comment line); a step that cannot be done stops the run
-                              with a message and exit code 3
+                              days N (the game's calendar N days on), saved SECONDS
+                              (plays on, up to SECONDS of real time, until every change
+                              is saved), quit ('#' starts a comment line); a step that
+                              cannot be done stops the run with a message and exit code 3
           --scene NAME        open this scene first instead of the launch screen
           --seed N            seed every random choice, for a repeatable run
           --today YYYY-MM-DD  play as if today were this date (for trying practice)

@@ -182,6 +182,7 @@ public sealed class WordbiteGame : IDisposable
         AdMob.Load();
         AdMob.Open();
 
+        Stage.Overlay.AddController(new NewDay(calendar, Screens.Start.Name));
         if (platform.SaveWatch is { } watch)
         {
             Saves = new SaveNotice(Stage, watch, Log, Globals.QuitApplication);

@@ -74,7 +74,7 @@ public sealed partial class HouseAdsView : Controller
             var promotion = sdk.Promotion((int)(Stage.Clock.Time / BannerRotationSeconds));
             if (!bannerTextSet || !Equals(promotion, bannerPromotion))
             {
-                txtAdBanner.Text = promotion is null ? Text("Wordbite: learn words with pictures") : Format("ads.try", ("title", promotion.Title));
+                txtAdBanner.Text = promotion is null ? Text("Wordbite: learn words with pictures") : Format("ads.try", ("title", ShownTitle(promotion.Title)));
                 bannerPromotion = promotion;
                 bannerTextSet = true;
             }
@@ -94,7 +94,7 @@ public sealed partial class HouseAdsView : Controller
     private void SetUp(HouseFullScreenAd ad)
     {
         currentPromotion = sdk.Promotion(fullScreenCount++);
-        txtAdTitle.Text = currentPromotion?.Title ?? "Wordbite";
+        txtAdTitle.Text = currentPromotion is { } shown ? ShownTitle(shown.Title) : "Wordbite";
         btnAdInstall.Visible = currentPromotion is not null;
         bool topic = IsPlayedHere(currentPromotion);
         txtAdBody.Text = Text(topic ? TopicBody : StoreBody);
@@ -169,4 +169,8 @@ public sealed partial class HouseAdsView : Controller
             view.Show();
         }
     }
+
+    // "Wordbite: Animal Words": the game's name stays, the topic is said in the interface's language.
+    private string ShownTitle(string title) =>
+        title.StartsWith("Wordbite: ", StringComparison.Ordinal) ? "Wordbite: " + Text(title["Wordbite: ".Length..]) : title;
 }

@@ -33,7 +33,7 @@ public sealed partial class AdminWords2 : WordCardController
 
         WireStepButtons();
 
-        txtCategory.Text = "Level :" + Decimal(currentLevel);
+        txtCategory.Text = Format("admin.levelFirst", ("n", Decimal(currentLevel)));
         imgWord.PicturePath = game.GetWordImagePath(currentLevel, currentWordNo);
         txtWord.Text = currentWordNo - 1 < wordList.Count ? wordList[currentWordNo - 1].wordName : "";
         btnPrev.Visible = false;
@@ -73,7 +73,7 @@ public sealed partial class AdminWords2 : WordCardController
     {
         var w = wordList[currentWordNo - 1];
         txtCurrentWordNo.Text = Decimal(currentWordNo) + "/ " + Decimal(wordList.Count);
-        txtCategory.Text = "Level : " + Decimal(w.wordLevel);
+        txtCategory.Text = Format("admin.level", ("n", Decimal(w.wordLevel)));
         imgWord.PicturePath = game.GetWordImagePath(w.wordLevel, w.wordID);
         txtWord.Text = w.wordName;
         Pronounce(w.wordID, w.wordLevel);

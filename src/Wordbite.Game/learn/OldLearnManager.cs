@@ -26,7 +26,7 @@ public sealed partial class OldLearnManager : WordCardController
 
         WireStepButtons();
 
-        txtCategory.Text = "Category : " + game.GetCategoryName(game.selectedLevel);
+        txtCategory.Text = Format("oldLearn.category", ("category", Home.StartManager.LevelName(Stage.Strings, game.GetCategoryName(game.selectedLevel))));
         game.currentWordNo = 1;
         ShowWord();
         btnPrev.Visible = false;

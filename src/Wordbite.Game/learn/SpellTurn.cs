@@ -258,7 +258,8 @@ public sealed partial class SpellTurn
         if (writeWord is not { } word) return;
         soundManager.PlaySystemSound(SoundManager.Correct);
         txtCheck.TextColor = solvedColor;
-        RecordAnswer(right: true);
+        // A word finished with a hint was not right at the first try: the log counts it a miss.
+        RecordAnswer(right: !HintUsed);
 
         var punch = new Vector3(0.1f, 0.1f, 0);
         seqWriteImage = scene.Sequence()

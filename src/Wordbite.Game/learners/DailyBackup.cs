@@ -15,7 +15,7 @@ public sealed partial class DailyBackup : Controller
     private readonly string dataDir;
     private readonly GameCalendar calendar;
     private DateOnly? madeFor;
-    private string? lastScene;
+    private Scene? lastScene;
 
     public DailyBackup(LearnerDirectory learners, string dataDir, GameCalendar calendar)
     {
@@ -27,8 +27,9 @@ public sealed partial class DailyBackup : Controller
 
     protected override void Step()
     {
-        if (Stage.CurrentSceneName == lastScene) return;
-        lastScene = Stage.CurrentSceneName;
+        // A screen opened again (the home screen at midnight) counts as a new one.
+        if (ReferenceEquals(Stage.Scene, lastScene)) return;
+        lastScene = Stage.Scene;
         if (madeFor != calendar.Today) TryNow();
     }
 

@@ -165,10 +165,11 @@ public sealed partial class PracticeManager : Controller
     private void Answered(Word word, Grade grade, double nextWait)
     {
         game.ReviewWord(word, grade);
+        // Only a word right without help counts as right at the first try.
+        if (grade != Grade.Good) missed.Add((word.wordLevel, word.wordID));
         if (grade == Grade.Again)
         {
             // Asked again later in the round; the word panel shows it first, and its continue button goes on.
-            missed.Add((word.wordLevel, word.wordID));
             queue.Enqueue(word);
             Current = null;
             return;

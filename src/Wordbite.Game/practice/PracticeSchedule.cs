@@ -44,6 +44,22 @@ public sealed class PracticeSchedule
         return true;
     }
 
+    /// <summary>
+    /// After the clock was set back: a word last reviewed after <paramref name="today"/> counts as
+    /// reviewed yesterday and keeps its wait from there, so that it neither waits longer than its
+    /// interval nor counts against today's limit. Returns whether any word moved.
+    /// </summary>
+    public bool SinceClockSetBack(DateOnly today)
+    {
+        var ahead = entries.Where(p => p.Value.State.LastReview > today).ToList();
+        foreach (var (word, e) in ahead)
+        {
+            var yesterday = today.AddDays(-1);
+            entries[word] = e with { State = e.State with { LastReview = yesterday, Due = yesterday.AddDays(e.State.IntervalDays) } };
+        }
+        return ahead.Count > 0;
+    }
+
     /// <summary>A practice answer for <paramref name="word"/> on <paramref name="today"/>; a word with no state is left alone.</summary>
     public MemoryState? Review(WordKey word, Grade grade, DateOnly today)
     {

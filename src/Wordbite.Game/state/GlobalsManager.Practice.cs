@@ -26,7 +26,11 @@ public sealed partial class GlobalsManager
         string json = Store.GetString(StoredKeys.Practice, "");
         try
         {
-            return PracticeSchedule.FromJson(json);
+            var schedule = PracticeSchedule.FromJson(json);
+            // A clock set back since: see docs/practice.md, "When the clock moves". Kept at once,
+            // so that the wait counts from the day the clock went back, not from every new today.
+            if (schedule.SinceClockSetBack(Today)) SavePracticeSchedule(schedule);
+            return schedule;
         }
         catch (FormatException e)
         {

@@ -42,11 +42,21 @@ public sealed class SharedLimiter : ILimiter
     private readonly long origin;
     private readonly LruCache<string, Lease> leases;
     private readonly RateTable fallback;
+    private long askAgainAt = long.MinValue;
 
     private sealed class Lease(int left, long at)
     {
         public int Left = left;
         public readonly long At = at;
+        /// <summary>Until when the database said the bucket is empty: asked again only then.</summary>
+        public long EmptyUntil = long.MinValue;
+    }
+
+    private enum Held
+    {
+        Unknown,
+        Allowed,
+        Empty,
     }
 
     public SharedLimiter(ISharedBuckets shared, string name, int permits, TimeSpan window, int capacity, TimeProvider clock)
@@ -68,22 +78,48 @@ public sealed class SharedLimiter : ILimiter
 
     public async ValueTask<(bool Allowed, TimeSpan Wait)> TakeAsync(string key, CancellationToken ct)
     {
-        if (Spend(key, take: true)) return (true, TimeSpan.Zero);
+        switch (Spend(key, take: true, out var until))
+        {
+            case Held.Allowed:
+                return (true, TimeSpan.Zero);
+            case Held.Empty:
+                return (false, until);
+        }
         var (granted, wait, failed) = await LeaseAsync(key, ct);
         if (failed) return fallback.TryTake(key, out var local) ? (true, TimeSpan.Zero) : (false, local);
-        if (granted == 0) return (false, wait);
+        if (granted == 0)
+        {
+            Empty(key, wait);
+            return (false, wait);
+        }
         if (granted > 1) Keep(key, granted - 1);
         return (true, TimeSpan.Zero);
     }
 
     public async ValueTask<bool> HasPermitAsync(string key, CancellationToken ct)
     {
-        if (Spend(key, take: false)) return true;
-        var (granted, _, failed) = await LeaseAsync(key, ct);
+        switch (Spend(key, take: false, out _))
+        {
+            case Held.Allowed:
+                return true;
+            case Held.Empty:
+                return false;
+        }
+        var (granted, wait, failed) = await LeaseAsync(key, ct);
         if (failed) return fallback.HasPermit(key);
         if (granted > 0) Keep(key, granted);
+        else Empty(key, wait);
         return granted > 0;
     }
+
+    /// <summary>Notes that the bucket holds nothing until <paramref name="wait"/> has passed, so that a
+    /// flood on an empty bucket is refused here rather than asking the database at every request.</summary>
+    private void Empty(string key, TimeSpan wait) => leases.Update(key, held =>
+    {
+        held = held is not null && Now - held.At <= window.Ticks ? held : new Lease(0, Now);
+        lock (held) held.EmptyUntil = Now + wait.Ticks;
+        return held;
+    });
 
     /// <summary>Adds permits to the key's lease; requests that asked the database at the same time each add theirs.</summary>
     private void Keep(string key, int permitsLeft) => leases.Update(key, held =>
@@ -102,19 +138,28 @@ public sealed class SharedLimiter : ILimiter
         return new Lease(permitsLeft, Now);
     });
 
-    private bool Spend(string key, bool take)
+    private Held Spend(string key, bool take, out TimeSpan wait)
     {
-        if (leases.Get(key) is not { } held) return false;
+        wait = TimeSpan.Zero;
+        if (leases.Get(key) is not { } held) return Held.Unknown;
         lock (held)
         {
-            if (held.Left <= 0 || Now - held.At > window.Ticks) return false;
-            if (take) held.Left--;
-            return true;
+            long now = Now;
+            if (held.Left > 0 && now - held.At <= window.Ticks)
+            {
+                if (take) held.Left--;
+                return Held.Allowed;
+            }
+            if (now >= held.EmptyUntil) return Held.Unknown;
+            wait = TimeSpan.FromTicks(held.EmptyUntil - now);
+            return Held.Empty;
         }
     }
 
     private async Task<(int Granted, TimeSpan Wait, bool Failed)> LeaseAsync(string key, CancellationToken ct)
     {
+        // After a failure the database is left alone for a second: requests are not held up asking it.
+        if (Now < Interlocked.Read(ref askAgainAt)) return (0, TimeSpan.Zero, true);
         try
         {
             var (granted, left) = await shared.TakeAsync(name, key, permits, perMs, lease, ct);
@@ -123,6 +168,7 @@ public sealed class SharedLimiter : ILimiter
         }
         catch (Exception e) when (e is not OperationCanceledException || !ct.IsCancellationRequested)
         {
+            Interlocked.Exchange(ref askAgainAt, Now + TimeSpan.TicksPerSecond);
             return (0, TimeSpan.Zero, true);
         }
     }

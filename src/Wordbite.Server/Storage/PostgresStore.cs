@@ -140,6 +140,9 @@ public sealed class PostgresStore : IStore, ISharedBuckets
         bucketBuilder.ConnectionStringBuilder.MaxPoolSize = BucketConnections;
         bucketBuilder.ConnectionStringBuilder.MinPoolSize = 0;
         bucketBuilder.ConnectionStringBuilder.Options = "-c synchronous_commit=off";
+        // A limit must not hold a request up for long: unanswered, each instance counts on its own for a while.
+        bucketBuilder.ConnectionStringBuilder.Timeout = 2;
+        bucketBuilder.ConnectionStringBuilder.CommandTimeout = 2;
         var store = new PostgresStore(builder.Build(), bucketBuilder.Build());
         try
         {

@@ -94,6 +94,8 @@ public class SpellTurnTests
         Assert.True(play.Globals.lockWriteClicks);
         Assert.Equal(10, play.WordPoints(1, 1));
         Assert.Equal("sounds/correct", play.Played[^1]);
+        // Solved with help: the daily log counts the spelling as missed at the first try.
+        Assert.Equal((0, 1), (play.Globals.Progress.Days.Sum(d => d.SpellRight), play.Globals.Progress.Days.Sum(d => d.SpellWrong)));
 
         play.Game.Tap("btnHint");
         Assert.Equal(2, play.Globals.heartCount);

@@ -70,8 +70,11 @@ public sealed class BackupTests : IDisposable
         test.Open("settings");
         Assert.Equal(["2027-03-01.json"], LearnerDirectory.Backups(Path.Combine(backups, "1")).Select(Path.GetFileName));
 
-        calendar.Advance(1);
         test.Open("start");
+        // Home left open past midnight opens again, and that makes the new day's copy.
+        calendar.Advance(1);
+        test.Driver.Frame();
+        test.Driver.Frame();
         Assert.Equal(["2027-03-02.json", "2027-03-01.json"], LearnerDirectory.Backups(Path.Combine(backups, "1")).Select(Path.GetFileName));
     }
 }

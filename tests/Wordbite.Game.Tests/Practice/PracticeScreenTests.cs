@@ -74,6 +74,45 @@ public sealed class PracticeScreenTests : IDisposable
     }
 
     [Fact]
+    public void Home_left_open_past_midnight_shows_the_new_days_due_words()
+    {
+        var home = Home(learnt: 7);
+        calendar.Advance(1);
+        home.Frame();
+        Assert.False(home.IsVisible("btnPractice"));
+
+        // Learnt words fall due two days after their learning: the second midnight brings the card.
+        calendar.Advance(1);
+        home.Frame();
+        home.Frame();
+
+        Assert.Equal("start", home.CurrentScene);
+        Assert.Equal("7 words to practise", home.Text("txtPracticeDue"));
+    }
+
+    [Fact]
+    public void After_the_clock_is_set_back_a_word_keeps_its_wait_counted_from_the_day_before()
+    {
+        var home = Home(learnt: 1);
+        var word = home.Game.Globals.wordList[0];
+        var learnt = home.Game.Globals.LoadPracticeSchedule().StateOf(new WordKey(word.wordLevel, word.wordID))!.Value;
+
+        home.Game.Globals.RecordAnswer(TurnKind.Find, true);
+        Assert.Equal(1, home.Game.Globals.Progress.Streak(Day0));
+        calendar.Advance(-30);
+        var today = home.Game.Globals.Today;
+        var moved = home.Game.Globals.LoadPracticeSchedule().StateOf(new WordKey(word.wordLevel, word.wordID))!.Value;
+
+        Assert.Equal(today.AddDays(-1), moved.LastReview);
+        Assert.Equal(learnt.IntervalDays, moved.IntervalDays);
+        Assert.Empty(home.Game.Globals.GetPracticeWords());
+        calendar.Advance(moved.IntervalDays - 1);
+        Assert.Single(home.Game.Globals.GetPracticeWords());
+        // The days played "in the future" make no streak today.
+        Assert.Equal(0, home.Game.Globals.Progress.Streak(home.Game.Globals.Today));
+    }
+
+    [Fact]
     public void A_round_grades_each_answer_brings_a_failed_word_back_and_spends_nothing()
     {
         var home = Home(learnt: 14);
@@ -145,8 +184,9 @@ public sealed class PracticeScreenTests : IDisposable
         Assert.False(home.Store.HasKey(StoredKeys.MasterPoints));
 
         var today = home.Globals.Progress.On(calendar.Today);
-        Assert.Equal((1, 5, 1, 5, 0, 0), (today.PracticeRounds, today.FindRight, today.FindWrong, today.SpellRight, today.SpellWrong, today.Learnt));
-        Assert.Equal("9 of 10 words right at the first try", home.Text("txtDoneScore"));
+        // The spelling finished with a hint was not right at the first try, in the log nor on the panel.
+        Assert.Equal((1, 5, 1, 4, 1, 0), (today.PracticeRounds, today.FindRight, today.FindWrong, today.SpellRight, today.SpellWrong, today.Learnt));
+        Assert.Equal("8 of 10 words right at the first try", home.Text("txtDoneScore"));
         Assert.Equal("4 words to practise still today. Come back for them!", home.Text("txtDoneNext"));
 
         home.Tap("btnDoneHome");
