@@ -108,7 +108,9 @@ public static class StartupBench
         using var process = Process.Start(start)!;
         string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
         process.WaitForExit();
-        string program = Path.Combine(folder, $"wordbite-{rid}", "Wordbite.Desktop");
+        // The build's folder carries the version: wordbite-1.0.0-linux-x64.
+        string program = Directory.GetDirectories(folder, $"wordbite-*{rid}").Select(d => Path.Combine(d, "Wordbite.Desktop")).FirstOrDefault(File.Exists)
+            ?? Path.Combine(folder, $"wordbite-{rid}", "Wordbite.Desktop");
         if (process.ExitCode != 0 || !File.Exists(program))
         {
             Report.Skip("publishing", $"tools/publish.sh failed (exit code {process.ExitCode}): {output.Trim()}");
