@@ -1,6 +1,6 @@
 using Wordbite.Bench.Game;
 
-// dotnet run -c Release --project bench/Wordbite.Bench.Game -- [startup|device|frame|memory|answer|practice|idle|all] [--runs N] [--frames N] [--window-frames N] [--headless] [--published PROGRAM]
+// dotnet run -c Release --project bench/Wordbite.Bench.Game -- [startup|device|frame|memory|answer|practice|idle|close|all] [--runs N] [--frames N] [--window-frames N] [--headless] [--published PROGRAM]
 // The window parts need a display: xvfb-run -a -s "-screen 0 1280x1440x24" dotnet run ...
 string which = "all";
 int runs = 0, frames = 0, windowFrames = 0;
@@ -10,7 +10,7 @@ for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
-        case "startup" or "device" or "frame" or "memory" or "answer" or "practice" or "idle" or "all":
+        case "startup" or "device" or "frame" or "memory" or "answer" or "practice" or "idle" or "close" or "all":
             which = args[i];
             break;
         case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], out runs) && runs > 0:
@@ -29,7 +29,7 @@ for (int i = 0; i < args.Length; i++)
             headless = true;
             break;
         default:
-            Console.Error.WriteLine("usage: Wordbite.Bench.Game [startup|device|frame|memory|answer|practice|idle|all] [--runs N] [--frames N] [--window-frames N] [--headless] [--published PROGRAM]");
+            Console.Error.WriteLine("usage: Wordbite.Bench.Game [startup|device|frame|memory|answer|practice|idle|close|all] [--runs N] [--frames N] [--window-frames N] [--headless] [--published PROGRAM]");
             return 2;
     }
 }
@@ -46,4 +46,5 @@ if (which is "memory" or "all") MemoryBench.Run(published);
 if (which is "answer" or "all") AnswerBench.Run(runs > 0 ? runs * 100 : 2000);
 if (which is "practice" or "all") PracticeBench.Run(runs > 0 ? runs * 100 : 2000);
 if (which is "idle" or "all") IdleBench.Run(runs > 0 ? runs : 3, given);
+if (which is "close" or "all") CloseBench.Run(runs > 0 ? runs : 3, given);
 return 0;
