@@ -34,6 +34,9 @@ public sealed partial class StartManager : Controller
     /// <summary>Distance between the tops of two level panels.</summary>
     public const float PanelStep = 360;
 
+    /// <summary>The level list's height in a 9:16 window, for which its scroll positions are given.</summary>
+    public const float ListViewHeight = 1800;
+
     /// <summary>Width of a full score bar.</summary>
     public const int ScoreBarWidth = 1300;
 
@@ -49,6 +52,7 @@ public sealed partial class StartManager : Controller
 
 
     private readonly GlobalsManager game;
+    private readonly PracticeBook practice;
 
     [Find] private Element txtTotalPoints = null!;
     [Find] private Element txtMessage = null!;
@@ -70,9 +74,10 @@ public sealed partial class StartManager : Controller
     /// <summary>Where the layout puts the toolbar's buttons, for when the leaderboard button comes back.</summary>
     private (Element Button, Vector2 Position)[] toolbarLayout = [];
 
-    public StartManager(GlobalsManager game)
+    public StartManager(GlobalsManager game, PracticeBook practice)
     {
         this.game = game;
+        this.practice = practice;
         Operations.Add(nameof(ClickLearnButton), arg => ClickLearnButton(Level(arg)));
         Operations.Add(nameof(ClickReviewButton), arg => ClickReviewButton(Level(arg)));
         Operations.Add(nameof(ClickPlayButton), _ => ClickPlayButton());
@@ -162,10 +167,13 @@ public sealed partial class StartManager : Controller
         imgBackground.PicturePath = game.GetBackgroundPath();
         txtTotalPoints.Text = Format("points.short", ("count", game.GetTotalPoints() + game.masterPoints));
         txtMessage.Text = ProgressMessage(game.GetTotalPoints(), game.GetTotalLearntWordsCount(), game.GetTotalWordsCount(), Stage.Strings);
-        ShowPracticeCard(game.GetPracticeWords().Count);
+        ShowPracticeCard(practice.GetPracticeWords().Count);
 
+        // The list's content hangs from the view's bottom: a view taller or shorter than its 1800
+        // units (a tall window, the wide arrangement) moves it by the difference, so that the
+        // same level stands at the view's top.
         if (game.openedLevel >= 4)
-            panelLevelContent.AnchoredPosition = new Vector2(0, (game.openedLevel - 2) * PanelStep - 1800);
+            panelLevelContent.AnchoredPosition = new Vector2(0, (game.openedLevel - 2) * PanelStep - 1800 + (Stage.ScreenRect(panelScroll).Height - ListViewHeight));
 
         SetUpMasterPanel(levels);
 
