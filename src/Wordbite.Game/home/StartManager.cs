@@ -252,6 +252,7 @@ public sealed partial class StartManager : Controller
         if (game.openedLevel > levels)
         {
             btnLevelPlay.Visible = true;
+            Find(Names.txtLevelPlayHint, panel).Visible = true;
             btnLevelPlay.AddListener(ClickMasterLevelButton);
             txtLevelMasterMessage.Visible = false;
             if (game.achievementLevel is 4 or 5) Find(Names.txtLevelMasterName, panel).Text = Text(LegendaryLevelName);
@@ -260,6 +261,7 @@ public sealed partial class StartManager : Controller
         else
         {
             btnLevelPlay.Visible = false;
+            Find(Names.txtLevelPlayHint, panel).Visible = false;
             txtLevelMasterMessage.Visible = true;
             ShowState(panel, LevelState.Locked);
         }
