@@ -81,6 +81,7 @@ public sealed class WindowHost
         CurrentStage.RunFrame(frameInput, deltaSeconds);
         SwitchIfAsked();
         Arrange();
+        BeforeDraw();
         CurrentStage.Draw(platform.Renderer);
         AfterDraw();
     }
@@ -101,6 +102,13 @@ public sealed class WindowHost
     }
 
     private (Stage? Stage, string? Scene) trimmedAfter;
+
+    // A new screen's first frame makes its pictures' textures: those of the screen before that it
+    // does not draw first go then, so that the two screens' pictures are never held together.
+    private void BeforeDraw()
+    {
+        if ((CurrentStage, CurrentStage.CurrentSceneName) != trimmedAfter) platform.Resources.NewScreenDrawing(platform.Renderer.Backdrop);
+    }
 
     // Once a new screen has been drawn (its pictures decoded and uploaded), the memory that took
     // and let go of goes back to the system, so that screen after screen does not add up.
@@ -216,6 +224,7 @@ public sealed class WindowHost
             if (drew)
             {
                 // What spoilt the window may have spoilt any of it: such a frame is drawn whole.
+                BeforeDraw();
                 recorder.Show(platform.Renderer, whole: redraw);
                 if (exitOnScene != null && CurrentStage.CurrentSceneName == exitOnScene)
                 {
