@@ -22,7 +22,14 @@ public enum BannerOnOpen
 }
 
 /// <summary>What one game's controllers are made with.</summary>
-public sealed record ScreenContext(GlobalsManager Game, QuizRun QuizRun);
+public sealed record ScreenContext(GlobalsManager Game, QuizRun QuizRun)
+{
+    /// <summary>Spaced practice and the daily log.</summary>
+    public PracticeBook Practice => Game.Practice;
+
+    /// <summary>The topic chooser's state and steps.</summary>
+    public TopicChooser Topics => Game.Topics;
+}
 
 /// <summary>
 /// A controller type as layouts name it (its class name): how one is made, and the element names
@@ -78,7 +85,7 @@ public static class Screens
     /// <summary>The home screen.</summary>
     public static readonly Screen Start = new("start")
     {
-        Controllers = [ControllerType.Of(c => new StartManager(c.Game))],
+        Controllers = [ControllerType.Of(c => new StartManager(c.Game, c.Practice))],
         OpenEvent = "screenStart_Start",
         Banner = BannerOnOpen.Hidden,
         Back = BackKey.ToQuit,
@@ -231,7 +238,7 @@ public static class Screens
     /// <summary>A practice round of the learnt words that are due.</summary>
     public static readonly Screen Practice = new("practice")
     {
-        Controllers = [ControllerType.Of(c => new PracticeManager(c.Game)), Sound],
+        Controllers = [ControllerType.Of(c => new PracticeManager(c.Game, c.Practice)), Sound],
         OpenEvent = "screenStart_Practice",
         Banner = BannerOnOpen.Hidden,
     };
@@ -239,7 +246,7 @@ public static class Screens
     /// <summary>The player's progress: words learnt by day, days played, accuracy, words due, levels.</summary>
     public static readonly Screen Progress = new("progress")
     {
-        Controllers = [ControllerType.Of(c => new ProgressManager(c.Game))],
+        Controllers = [ControllerType.Of(c => new ProgressManager(c.Game, c.Practice))],
         OpenEvent = "screenStart_Progress",
         Banner = BannerOnOpen.Hidden,
         Back = BackKey.ToHome,
@@ -248,9 +255,9 @@ public static class Screens
     /// <summary>The topic chooser: the topics of the family with the learner's progress in each; choosing one plays it in place.</summary>
     public static readonly Screen Topics = new("topics")
     {
-        Controllers = [ControllerType.Of(c => new TopicsManager(c.Game))],
+        Controllers = [ControllerType.Of(c => new TopicsManager(c.Game, c.Topics))],
         Banner = BannerOnOpen.Hidden,
-        Back = game => game.LeaveTopics(),
+        Back = game => game.Topics.Leave(),
     };
 
     /// <summary>Every screen, in no particular order; the fields above must come first (static fields start in text order).</summary>

@@ -81,7 +81,7 @@ public sealed class SaveWatch
     public static string Reason(Exception failure) => failure switch
     {
         _ when IsDiskFull(failure) => "the disk is full",
-        UnauthorizedAccessException => "the game may not write to its data folder",
+        UnauthorizedAccessException => "the data folder is read-only",
         _ => "the data folder cannot be written to",
     };
 

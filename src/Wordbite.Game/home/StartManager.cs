@@ -4,9 +4,11 @@ using Wordbite.Engine.Graphics;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Tweens;
 using Wordbite.Engine.UI;
+using Wordbite.Game.Learners;
 using Wordbite.Game.Online;
 using Wordbite.Game.Practice;
 using Wordbite.Game.State;
+using Wordbite.Game.Topics;
 using Wordbite.Game.UI;
 
 namespace Wordbite.Game.Home;
@@ -34,6 +36,9 @@ public sealed partial class StartManager : Controller
     /// <summary>Distance between the tops of two level panels.</summary>
     public const float PanelStep = 360;
 
+    /// <summary>The level list's height in a 9:16 window, for which its scroll positions are given.</summary>
+    public const float ListViewHeight = 1800;
+
     /// <summary>Width of a full score bar.</summary>
     public const int ScoreBarWidth = 1300;
 
@@ -49,6 +54,7 @@ public sealed partial class StartManager : Controller
 
 
     private readonly GlobalsManager game;
+    private readonly PracticeBook practice;
 
     [Find] private Element txtTotalPoints = null!;
     [Find] private Element txtMessage = null!;
@@ -70,9 +76,10 @@ public sealed partial class StartManager : Controller
     /// <summary>Where the layout puts the toolbar's buttons, for when the leaderboard button comes back.</summary>
     private (Element Button, Vector2 Position)[] toolbarLayout = [];
 
-    public StartManager(GlobalsManager game)
+    public StartManager(GlobalsManager game, PracticeBook practice)
     {
         this.game = game;
+        this.practice = practice;
         Operations.Add(nameof(ClickLearnButton), arg => ClickLearnButton(Level(arg)));
         Operations.Add(nameof(ClickReviewButton), arg => ClickReviewButton(Level(arg)));
         Operations.Add(nameof(ClickPlayButton), _ => ClickPlayButton());
@@ -134,6 +141,7 @@ public sealed partial class StartManager : Controller
         if (userName.Length > 0) txtUsername.Text = userName;
         int avatarID = store.GetInt(StoredKeys.AvatarID, 0);
         if (avatarID != 0) imgAvatarMain.PicturePath = game.GetAvatarPath(avatarID);
+        ShowTopic();
 
         game.masterPoints = store.GetInt(StoredKeys.MasterPoints, 0);
         game.selectedCountry = store.GetInt(StoredKeys.CountryID, 1);
@@ -162,10 +170,13 @@ public sealed partial class StartManager : Controller
         imgBackground.PicturePath = game.GetBackgroundPath();
         txtTotalPoints.Text = Format("points.short", ("count", game.GetTotalPoints() + game.masterPoints));
         txtMessage.Text = ProgressMessage(game.GetTotalPoints(), game.GetTotalLearntWordsCount(), game.GetTotalWordsCount(), Stage.Strings);
-        ShowPracticeCard(game.GetPracticeWords().Count);
+        ShowPracticeCard(practice.GetPracticeWords().Count);
 
+        // The list's content hangs from the view's bottom: a view taller or shorter than its 1800
+        // units (a tall window, the wide arrangement) moves it by the difference, so that the
+        // same level stands at the view's top.
         if (game.openedLevel >= 4)
-            panelLevelContent.AnchoredPosition = new Vector2(0, (game.openedLevel - 2) * PanelStep - 1800);
+            panelLevelContent.AnchoredPosition = new Vector2(0, (game.openedLevel - 2) * PanelStep - 1800 + (Stage.ScreenRect(panelScroll).Height - ListViewHeight));
 
         SetUpMasterPanel(levels);
 
@@ -244,6 +255,7 @@ public sealed partial class StartManager : Controller
         if (game.openedLevel > levels)
         {
             btnLevelPlay.Visible = true;
+            Find(Names.txtLevelPlayHint, panel).Visible = true;
             btnLevelPlay.AddListener(ClickMasterLevelButton);
             txtLevelMasterMessage.Visible = false;
             if (game.achievementLevel is 4 or 5) Find(Names.txtLevelMasterName, panel).Text = Text(LegendaryLevelName);
@@ -252,6 +264,7 @@ public sealed partial class StartManager : Controller
         else
         {
             btnLevelPlay.Visible = false;
+            Find(Names.txtLevelPlayHint, panel).Visible = false;
             txtLevelMasterMessage.Visible = true;
             ShowState(panel, LevelState.Locked);
         }
@@ -297,6 +310,15 @@ public sealed partial class StartManager : Controller
         panelMessage.AnchoredPosition = new Vector2(left + MessageWidthBesidePractice / 2, panelMessage.AnchoredPosition.Y);
         btnPractice.SizeDelta = new Vector2(practiceWidth, btnPractice.SizeDelta.Y);
         btnPractice.AnchoredPosition = new Vector2(-left - practiceWidth / 2, btnPractice.AnchoredPosition.Y);
+    }
+
+    // Once another topic has been played or chosen, home says which one it shows, under the
+    // learner's name; with the default topic alone the profile's hint stays as it was.
+    private void ShowTopic()
+    {
+        bool chosen = game.selectedAppID != LearnerDirectory.DefaultApp
+            || (game.Topics.ProfileDir is { } dir && TopicMemory.Read(dir, game.Log) is not null);
+        if (chosen) Find(Names.txtProfileHint).Text = Text(TopicList.Name(game.selectedAppID));
     }
 
     /// <summary>The home screen's progress message; its colour marks are drawn as colours.</summary>

@@ -113,7 +113,7 @@ public sealed partial class SaveNotice : Controller
             }
             return;
         }
-        txtSaveNotice!.Text = $"{Capitalised(reason)}. The game keeps trying; keep it open.";
+        txtSaveNotice!.Text = $"{Capitalised(reason)}; the game keeps trying.";
         txtSaveAsk!.Text = $"Saving failed because {reason}, so your last changes are kept only while the game is open. "
             + "Make some room and try again, or quit and lose them.";
         // Last children of the overlay: above the banner and anything else shown there.

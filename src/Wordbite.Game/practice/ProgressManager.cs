@@ -31,6 +31,7 @@ public sealed partial class ProgressManager : Controller
 
 
     private readonly GlobalsManager game;
+    private readonly PracticeBook practice;
     [Find] private Element panelChart = null!;
     [Find] private Element panelCalendar = null!;
     [Find] private Element panelLevels = null!;
@@ -46,21 +47,22 @@ public sealed partial class ProgressManager : Controller
     [Find] private Element txtDueToday = null!;
     [Find] private Element txtDueWeek = null!;
 
-    public ProgressManager(GlobalsManager game)
+    public ProgressManager(GlobalsManager game, PracticeBook practice)
     {
         this.game = game;
+        this.practice = practice;
         Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
     }
 
     protected override void Open()
     {
         var today = game.Today;
-        var log = game.Progress;
+        var log = practice.Progress;
         ShowChart(log, today);
         ShowCalendar(log, today);
         ShowAccuracy(log);
-        txtDueToday.Text = N(game.GetPracticeWords().Count);
-        txtDueWeek.Text = N(game.GetPracticeDueWithin(7));
+        txtDueToday.Text = N(practice.GetPracticeWords().Count);
+        txtDueWeek.Text = N(practice.GetPracticeDueWithin(7));
         ShowLevels();
     }
 
@@ -101,7 +103,7 @@ public sealed partial class ProgressManager : Controller
             var day = first.AddDays(k);
             var cell = Element.Instantiate(prefabDay, panelCalendar, DayPrefix + N(k + 1));
             cell.AnchoredPosition = new Vector2(85 + k % 7 * DayStepX, -40 - k / 7 * DayStepY);
-            cell.Text = N(day.Day);
+            cell.Text = DayLabel(day, Stage.Strings.Code);
             if (day > today)
             {
                 cell.Visible = false;
@@ -118,6 +120,10 @@ public sealed partial class ProgressManager : Controller
         int streak = log.Streak(today);
         txtStreak.Text = Format("progress.streak", ("count", streak));
     }
+
+    /// <summary>A calendar cell's text: the day of the month, with the month's short name where a month starts ("1 Mar").</summary>
+    public static string DayLabel(DateOnly day, string language = "en") =>
+        day.Day == 1 ? N(1) + " " + day.ToString("MMM", MonthCulture(language)).TrimEnd('.') : N(day.Day);
 
     /// <summary>The months of the days from <paramref name="first"/> to <paramref name="last"/>: "December", or "November – December" across months.</summary>
     public static string MonthsShown(DateOnly first, DateOnly last, string language = "en")

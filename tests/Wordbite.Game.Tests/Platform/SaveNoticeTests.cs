@@ -35,7 +35,7 @@ public sealed class SaveNoticeTests
         Save();
         test.Driver.Frame();
         Assert.True(test.Driver.IsVisible("panelSaveNotice"));
-        Assert.Equal("The disk is full. The game keeps trying; keep it open.", test.Driver.Text("txtSaveNotice"));
+        Assert.Equal("The disk is full; the game keeps trying.", test.Driver.Text("txtSaveNotice"));
         test.Open("settings");
         Assert.True(test.Driver.IsVisible("panelSaveNotice"));
         // Taps go through it to the screen below.
