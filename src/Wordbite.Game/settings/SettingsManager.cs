@@ -93,7 +93,7 @@ public sealed partial class SettingsManager : Controller
     }
 
     /// <summary>"Change": the topic chooser, to play another topic.</summary>
-    public void ClickTopics() => game.LoadTopicsScene(Screens.Settings);
+    public void ClickTopics() => game.Topics.Open(Screens.Settings);
 
     public const string NoLearnersMessage = "This game keeps no data folder";
 
