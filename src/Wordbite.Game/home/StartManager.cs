@@ -317,7 +317,7 @@ public sealed partial class StartManager : Controller
     private void ShowTopic()
     {
         bool chosen = game.selectedAppID != LearnerDirectory.DefaultApp
-            || (game.TopicsProfileDir is { } dir && TopicMemory.Read(dir, game.Log) is not null);
+            || (game.Topics.ProfileDir is { } dir && TopicMemory.Read(dir, game.Log) is not null);
         if (chosen) Find(Names.txtProfileHint).Text = Text(TopicList.Name(game.selectedAppID));
     }
 
