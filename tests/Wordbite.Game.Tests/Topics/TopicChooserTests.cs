@@ -185,7 +185,7 @@ public sealed class TopicChooserTests : IDisposable
         Assert.Equal(19, learners.StartTopic(second));
         using (var test = Start(15))
         {
-            test.Globals.PlayAs(second);
+            test.Globals.Roster.PlayAs(second);
             test.Frame();
             test.Settle(6);
             Assert.Equal(19, test.Globals.selectedAppID);
