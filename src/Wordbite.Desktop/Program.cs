@@ -217,10 +217,7 @@ public static class Program
                 : script != null ? host.RunScript(script, options.Script!, GameCommands(host, platform.SaveWatch, session))
                 : host.RunInteractive(options.ExitOnScene);
             if (remembers) DesktopWindow.CurrentPlacement().Save(dataDir, log);
-            // A last try for what could not be saved; what still fails is named in the log.
-            if (!platform.SaveWatch.RetryAll())
-                log.Error("the game ended with changes that could not be saved: "
-                    + string.Join("; ", platform.SaveWatch.Failing.Select(f => $"{f.File} ({f.Failure.Message})")));
+            // The game's shutdown makes a last try for what could not be saved and names what is lost.
             return code;
         }
         finally
