@@ -22,7 +22,11 @@ public enum BannerOnOpen
 }
 
 /// <summary>What one game's controllers are made with.</summary>
-public sealed record ScreenContext(GlobalsManager Game, QuizRun QuizRun);
+public sealed record ScreenContext(GlobalsManager Game, QuizRun QuizRun)
+{
+    /// <summary>Spaced practice and the daily log.</summary>
+    public PracticeBook Practice => Game.Practice;
+}
 
 /// <summary>
 /// A controller type as layouts name it (its class name): how one is made, and the element names
@@ -78,7 +82,7 @@ public static class Screens
     /// <summary>The home screen.</summary>
     public static readonly Screen Start = new("start")
     {
-        Controllers = [ControllerType.Of(c => new StartManager(c.Game))],
+        Controllers = [ControllerType.Of(c => new StartManager(c.Game, c.Practice))],
         OpenEvent = "screenStart_Start",
         Banner = BannerOnOpen.Hidden,
         Back = BackKey.ToQuit,
@@ -231,7 +235,7 @@ public static class Screens
     /// <summary>A practice round of the learnt words that are due.</summary>
     public static readonly Screen Practice = new("practice")
     {
-        Controllers = [ControllerType.Of(c => new PracticeManager(c.Game)), Sound],
+        Controllers = [ControllerType.Of(c => new PracticeManager(c.Game, c.Practice)), Sound],
         OpenEvent = "screenStart_Practice",
         Banner = BannerOnOpen.Hidden,
     };
@@ -239,7 +243,7 @@ public static class Screens
     /// <summary>The player's progress: words learnt by day, days played, accuracy, words due, levels.</summary>
     public static readonly Screen Progress = new("progress")
     {
-        Controllers = [ControllerType.Of(c => new ProgressManager(c.Game))],
+        Controllers = [ControllerType.Of(c => new ProgressManager(c.Game, c.Practice))],
         OpenEvent = "screenStart_Progress",
         Banner = BannerOnOpen.Hidden,
         Back = BackKey.ToHome,

@@ -147,6 +147,8 @@ public sealed class WordbiteGame : IDisposable
             ? new ImmediatePing(MainThread)
             : new TcpPing(MainThread, options.ServerUrl!));
 
+        // Made once here and handed to the screens through their context (and to the state, which tells it of learnt words).
+        var practice = new PracticeBook(platform.Store, Log, platform.DataDir, calendar, () => Globals!.wordList);
         Globals = new GlobalsManager(platform.Store, Log, options.Seed, platform.DataDir, new GameServices
         {
             HostedServices = Services,
@@ -165,9 +167,19 @@ public sealed class WordbiteGame : IDisposable
             showTestAdmob = options.TestAdIds,
             Stage = Stage,
             Calendar = calendar,
+            Practice = practice,
         };
         // The stage runs each screen's entry of the table: banner, screen event and back key.
         Stage.Lifecycle = new ScreenLifecycle(Globals);
+        // The game that only asks who is learning has no settings of its own: it shows the learners' shared look.
+        if (platform.DataDir is null && platform.Learners is { } family)
+        {
+            foreach (var (key, value) in family.SharedDisplay())
+            {
+                if (value is int number) Globals.Store.SetInt(key, number);
+                else if (value is string text) Globals.Store.SetString(key, text);
+            }
+        }
         Settings.DisplaySettings.Apply(Globals.Store, Stage);
         Stage.Strings = Settings.Languages.Load(platform.Resources, Settings.Languages.Choose(options.Language, Globals.Store, options.SystemLanguage), Log);
         // Every app of the family reads its words' pictures and sounds from its own folder.
@@ -189,7 +201,7 @@ public sealed class WordbiteGame : IDisposable
         {
             Saves = new SaveNotice(Stage, watch, Log, Globals.QuitApplication);
             Stage.QuitGuard = Saves.MayQuit;
-            Globals.Progress.Watch = watch;
+            Globals.Practice.Progress.Watch = watch;
         }
 
         RegisterControllers();

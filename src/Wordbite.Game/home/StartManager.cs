@@ -49,6 +49,7 @@ public sealed partial class StartManager : Controller
 
 
     private readonly GlobalsManager game;
+    private readonly PracticeBook practice;
 
     [Find] private Element txtTotalPoints = null!;
     [Find] private Element txtMessage = null!;
@@ -70,9 +71,10 @@ public sealed partial class StartManager : Controller
     /// <summary>Where the layout puts the toolbar's buttons, for when the leaderboard button comes back.</summary>
     private (Element Button, Vector2 Position)[] toolbarLayout = [];
 
-    public StartManager(GlobalsManager game)
+    public StartManager(GlobalsManager game, PracticeBook practice)
     {
         this.game = game;
+        this.practice = practice;
         Operations.Add(nameof(ClickLearnButton), arg => ClickLearnButton(Level(arg)));
         Operations.Add(nameof(ClickReviewButton), arg => ClickReviewButton(Level(arg)));
         Operations.Add(nameof(ClickPlayButton), _ => ClickPlayButton());
@@ -162,7 +164,7 @@ public sealed partial class StartManager : Controller
         imgBackground.PicturePath = game.GetBackgroundPath();
         txtTotalPoints.Text = Format("points.short", ("count", game.GetTotalPoints() + game.masterPoints));
         txtMessage.Text = ProgressMessage(game.GetTotalPoints(), game.GetTotalLearntWordsCount(), game.GetTotalWordsCount(), Stage.Strings);
-        ShowPracticeCard(game.GetPracticeWords().Count);
+        ShowPracticeCard(practice.GetPracticeWords().Count);
 
         if (game.openedLevel >= 4)
             panelLevelContent.AnchoredPosition = new Vector2(0, (game.openedLevel - 2) * PanelStep - 1800);

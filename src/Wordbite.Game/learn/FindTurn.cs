@@ -230,7 +230,7 @@ public sealed partial class FindTurn
         var card = Cards[selectedCardOrder - 1];
         var frame = Frames[selectedCardOrder - 1];
 
-        game.RecordAnswer(TurnKind.Find, right: senderButton == selectedCard);
+        game.Practice.RecordAnswer(TurnKind.Find, right: senderButton == selectedCard);
         if (senderButton == selectedCard)
         {
             soundManager.PlaySystemSound(SoundManager.Correct);

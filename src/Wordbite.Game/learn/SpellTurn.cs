@@ -329,7 +329,7 @@ public sealed partial class SpellTurn
     {
         if (answerRecorded) return;
         answerRecorded = true;
-        game.RecordAnswer(TurnKind.Spell, right);
+        game.Practice.RecordAnswer(TurnKind.Spell, right);
     }
 
     private static string? LetterOf(Element button) => button.Find(Names.txtLetter)?.Text;

@@ -137,6 +137,24 @@ public sealed partial class LearnerDirectory
         return target;
     }
 
+    /// <summary>
+    /// The display choices (text size, colours, motion, language) every learner made alike, by
+    /// stored key: the screens shown before anyone is chosen take them, so a family that plays in
+    /// dark at 150 % is not met by light small print. A choice the learners differ on is left out.
+    /// </summary>
+    public IReadOnlyDictionary<string, object> SharedDisplay()
+    {
+        var settings = Numbers().Select(n => ReadSettings(Path.Combine(ProfileDir(n), FileKeyValueStore.DefaultFileName))).ToList();
+        var shared = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (settings.Count == 0) return shared;
+        foreach (string key in StoredKeys.Display)
+        {
+            if (!settings[0].TryGetValue(key, out var first)) continue;
+            if (settings.All(s => s.TryGetValue(key, out var v) && v.Equals(first))) shared[key] = first;
+        }
+        return shared;
+    }
+
     /// <summary>The stored settings in <paramref name="file"/> without opening a store on them (which would set a damaged file aside): texts and integers by key.</summary>
     internal static Dictionary<string, object> ReadSettings(string file)
     {

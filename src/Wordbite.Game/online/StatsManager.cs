@@ -7,6 +7,7 @@ using Wordbite.Engine.UI;
 using Wordbite.Game.Platform;
 using Wordbite.Game.State;
 using Wordbite.Game.UI;
+using Wordbite.Records;
 
 namespace Wordbite.Game.Online;
 
@@ -32,7 +33,7 @@ public sealed partial class StatsManager(GlobalsManager game) : Controller
     internal const int DefaultLevel = 1;
 
     /// <summary>Countries have ids 1 to 197; a record naming another shows as "not selected".</summary>
-    internal const int CountryCount = 197;
+    internal const int CountryCount = PlayerRecordRules.MaxCountry;
 
 
     /// <summary>The row template.</summary>
@@ -113,7 +114,7 @@ public sealed partial class StatsManager(GlobalsManager game) : Controller
             game.Log.Warning("The leaderboard has no database to ask; no rows are shown.");
             return;
         }
-        users.OrderByChild("points").LimitToLast(game.rankingCount).GetValueOnce(snapshot =>
+        users.OrderByChild(PlayerRecordRules.PointsMember).LimitToLast(game.rankingCount).GetValueOnce(snapshot =>
         {
             // The answer may come after the player has left the screen.
             if (!closed) ShowStats(snapshot);
@@ -126,7 +127,7 @@ public sealed partial class StatsManager(GlobalsManager game) : Controller
         // The home screen takes the root reference on every opening; a leaderboard opened first
         // takes it the same way.
         if (game.dbRef is null) game.InitFirebaseConn();
-        return game.dbRef?.Child(game.AppBranchKey).Child("users");
+        return game.dbRef?.Child(game.AppBranchKey).Child(PlayerRecordRules.UsersKey);
     }
 
     /// <summary>Fills the rows from a query's answer (children in ascending order of points).</summary>
@@ -207,16 +208,16 @@ public sealed partial class StatsManager(GlobalsManager game) : Controller
     /// </summary>
     internal User ReadUser(DataSnapshot record)
     {
-        string name = Text(record.Child("username").Value);
-        int country = Integer(record.Child("country").Value, DefaultCountry);
-        int avatar = Integer(record.Child("avatar").Value, DefaultAvatar);
+        string name = Text(record.Child(PlayerRecordRules.UsernameMember).Value);
+        int country = Integer(record.Child(PlayerRecordRules.CountryMember).Value, DefaultCountry);
+        int avatar = Integer(record.Child(PlayerRecordRules.AvatarMember).Value, DefaultAvatar);
         if (country < 1 || country > CountryCount) country = DefaultCountry;
         if (avatar < 0 || avatar >= Math.Max(1, game.getAvatarCount())) avatar = DefaultAvatar;
         return new User(
             record.Key ?? "",
             string.IsNullOrWhiteSpace(name) ? DefaultUsername : name,
-            Integer(record.Child("level").Value, DefaultLevel),
-            Integer(record.Child("points").Value, DefaultPoints),
+            Integer(record.Child(PlayerRecordRules.LevelMember).Value, DefaultLevel),
+            Integer(record.Child(PlayerRecordRules.PointsMember).Value, DefaultPoints),
             country,
             avatar,
             "");

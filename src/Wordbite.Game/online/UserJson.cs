@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Wordbite.Game.State;
+using Wordbite.Records;
 
 namespace Wordbite.Game.Online;
 
@@ -20,13 +21,13 @@ public static class UserJson
         using (var json = new Utf8JsonWriter(buffer, Compact))
         {
             json.WriteStartObject();
-            json.WriteString("userId", user.userId);
-            json.WriteString("username", user.username);
-            json.WriteNumber("level", user.level);
-            json.WriteNumber("points", user.points);
-            json.WriteNumber("country", user.country);
-            json.WriteNumber("avatar", user.avatar);
-            json.WriteString("lastUpdate", user.lastUpdate);
+            json.WriteString(PlayerRecordRules.UserIdMember, user.userId);
+            json.WriteString(PlayerRecordRules.UsernameMember, user.username);
+            json.WriteNumber(PlayerRecordRules.LevelMember, user.level);
+            json.WriteNumber(PlayerRecordRules.PointsMember, user.points);
+            json.WriteNumber(PlayerRecordRules.CountryMember, user.country);
+            json.WriteNumber(PlayerRecordRules.AvatarMember, user.avatar);
+            json.WriteString(PlayerRecordRules.LastUpdateMember, user.lastUpdate);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -23,6 +23,7 @@ public sealed partial class PracticeManager : Controller
 
 
     private readonly GlobalsManager game;
+    private readonly PracticeBook practice;
     private readonly Queue<Word> queue = new();
     private readonly HashSet<(int, int)> missed = new();
     [Find] private Element panelFind = null!;
@@ -36,9 +37,10 @@ public sealed partial class PracticeManager : Controller
     private SoundManager soundManager = null!;
     private int roundSize, finished, asked;
 
-    public PracticeManager(GlobalsManager game)
+    public PracticeManager(GlobalsManager game, PracticeBook practice)
     {
         this.game = game;
+        this.practice = practice;
         Operations.Add(nameof(ContinuePlay), _ => ContinuePlay());
         Operations.Add(nameof(ContinueHome), _ => ContinueHome());
         Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
@@ -101,7 +103,7 @@ public sealed partial class PracticeManager : Controller
         panelWrite.Visible = false;
         panelFind.Visible = true;
 
-        var words = game.GetPracticeWords().Take(GlobalsManager.PracticeRoundSize).ToArray();
+        var words = practice.GetPracticeWords().Take(PracticeBook.PracticeRoundSize).ToArray();
         // The due list runs oldest first, level by level; the round mixes them.
         game.Shuffle(words);
         foreach (var w in words) queue.Enqueue(w);
@@ -164,7 +166,7 @@ public sealed partial class PracticeManager : Controller
 
     private void Answered(Word word, Grade grade, double nextWait)
     {
-        game.ReviewWord(word, grade);
+        practice.ReviewWord(word, grade);
         // Only a word right without help counts as right at the first try.
         if (grade != Grade.Good) missed.Add((word.wordLevel, word.wordID));
         if (grade == Grade.Again)
@@ -198,7 +200,7 @@ public sealed partial class PracticeManager : Controller
     {
         if (Done) return;
         Current = null;
-        if (roundSize > 0) game.PracticeRoundDone();
+        if (roundSize > 0) practice.PracticeRoundDone();
         soundManager.PlaySystemSound(SoundManager.Finish);
         panelFind.Visible = false;
         panelWrite.Visible = false;
@@ -213,9 +215,9 @@ public sealed partial class PracticeManager : Controller
 
     private string NextMessage()
     {
-        int left = game.GetPracticeWords().Count;
+        int left = practice.GetPracticeWords().Count;
         if (left > 0) return Format("practice.stillToday", ("count", left));
-        if (game.GetNextPracticeDay() is not { } next) return "";
+        if (practice.GetNextPracticeDay() is not { } next) return "";
         int days = next.DayNumber - game.Today.DayNumber;
         return days <= 1 ? Text("The next words come back tomorrow.") : Format("practice.nextInDays", ("count", days));
     }

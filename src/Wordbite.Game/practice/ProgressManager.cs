@@ -31,6 +31,7 @@ public sealed partial class ProgressManager : Controller
 
 
     private readonly GlobalsManager game;
+    private readonly PracticeBook practice;
     [Find] private Element panelChart = null!;
     [Find] private Element panelCalendar = null!;
     [Find] private Element panelLevels = null!;
@@ -46,21 +47,22 @@ public sealed partial class ProgressManager : Controller
     [Find] private Element txtDueToday = null!;
     [Find] private Element txtDueWeek = null!;
 
-    public ProgressManager(GlobalsManager game)
+    public ProgressManager(GlobalsManager game, PracticeBook practice)
     {
         this.game = game;
+        this.practice = practice;
         Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
     }
 
     protected override void Open()
     {
         var today = game.Today;
-        var log = game.Progress;
+        var log = practice.Progress;
         ShowChart(log, today);
         ShowCalendar(log, today);
         ShowAccuracy(log);
-        txtDueToday.Text = N(game.GetPracticeWords().Count);
-        txtDueWeek.Text = N(game.GetPracticeDueWithin(7));
+        txtDueToday.Text = N(practice.GetPracticeWords().Count);
+        txtDueWeek.Text = N(practice.GetPracticeDueWithin(7));
         ShowLevels();
     }
 

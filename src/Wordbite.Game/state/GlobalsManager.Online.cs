@@ -2,6 +2,7 @@ using System.Globalization;
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
+using Wordbite.Records;
 
 namespace Wordbite.Game.State;
 
@@ -168,12 +169,12 @@ public sealed partial class GlobalsManager
         {
             // One atomic step on the server, where a read followed by a write would let two players
             // counted at the same moment both write the same number.
-            branch.Child("userCount").Child("value").Increment(1);
+            branch.Child(PlayerRecordRules.CounterKey).Child(PlayerRecordRules.CounterValueKey).Increment(1);
         }
 
-        var record = branch.Child("users").Child(userId);
+        var record = branch.Child(PlayerRecordRules.UsersKey).Child(userId);
         record.SetRawJsonValue(UserJson.Serialize(new User(userId, name, level, points, country, avatar, "")));
-        record.Child("lastUpdate").SetServerTimestamp();
+        record.Child(PlayerRecordRules.LastUpdateMember).SetServerTimestamp();
 
         Store.SetString(StoredKeys.UserID, userId);
         userID = userId;
@@ -186,33 +187,33 @@ public sealed partial class GlobalsManager
     public void WriteFirebasePoints(int level, int points)
     {
         if (OwnRecord() is not { } record) return;
-        record.Child("points").SetValue(points);
-        record.Child("level").SetValue(level);
-        record.Child("lastUpdate").SetServerTimestamp();
+        record.Child(PlayerRecordRules.PointsMember).SetValue(points);
+        record.Child(PlayerRecordRules.LevelMember).SetValue(level);
+        record.Child(PlayerRecordRules.LastUpdateMember).SetServerTimestamp();
     }
 
     /// <summary>Writes "username" to the player's record and stamps it, only while online.</summary>
     public void WriteFirebaseUserName(string username)
     {
         if (!useFirebase || OwnRecord() is not { } record) return;
-        record.Child("username").SetValue(username);
-        record.Child("lastUpdate").SetServerTimestamp();
+        record.Child(PlayerRecordRules.UsernameMember).SetValue(username);
+        record.Child(PlayerRecordRules.LastUpdateMember).SetServerTimestamp();
     }
 
     /// <summary>Writes "avatar" to the player's record and stamps it, only while online.</summary>
     public void WriteFirebaseAvatar(int avatarID)
     {
         if (!useFirebase || OwnRecord() is not { } record) return;
-        record.Child("avatar").SetValue(avatarID);
-        record.Child("lastUpdate").SetServerTimestamp();
+        record.Child(PlayerRecordRules.AvatarMember).SetValue(avatarID);
+        record.Child(PlayerRecordRules.LastUpdateMember).SetServerTimestamp();
     }
 
     /// <summary>Writes "country" to the player's record and stamps it, only while online.</summary>
     public void WriteFirebaseCountry(int country)
     {
         if (!useFirebase || OwnRecord() is not { } record) return;
-        record.Child("country").SetValue(country);
-        record.Child("lastUpdate").SetServerTimestamp();
+        record.Child(PlayerRecordRules.CountryMember).SetValue(country);
+        record.Child(PlayerRecordRules.LastUpdateMember).SetServerTimestamp();
     }
 
     /// <summary>Releases the hosted services and flushes the analytics; at quit. Safe to call twice.</summary>
@@ -224,7 +225,7 @@ public sealed partial class GlobalsManager
 
     partial void ReleaseHostedServices() => ReleaseFirebase();
 
-    private DatabaseReference? Users() => dbRef?.Child(AppBranchKey).Child("users");
+    private DatabaseReference? Users() => dbRef?.Child(AppBranchKey).Child(PlayerRecordRules.UsersKey);
 
     /// <summary>
     /// The player's record, or null while none is known to exist: no connection, no <see cref="userID"/>

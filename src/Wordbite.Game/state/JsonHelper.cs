@@ -37,6 +37,17 @@ public static class JsonHelper
         return JsonSerializer.Serialize(wrapper, WrapperOf<T>(prettyPrint ? Indented : Compact));
     }
 
+    /// <summary>One record as it stands inside a compact document's <c>Items</c>.</summary>
+    public static string ItemToJson<T>(T item) =>
+        JsonSerializer.Serialize(item, Compact.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>
+            ?? throw new NotSupportedException($"{typeof(T).Name} is not a kind of record the game stores"));
+
+    /// <summary>
+    /// The compact document of records already written with <see cref="ItemToJson{T}(T)"/>, in order:
+    /// the same text as <see cref="ToJson{T}(T[])"/> gives for the records themselves.
+    /// </summary>
+    public static string Compose(IEnumerable<string> items) => "{\"Items\":[" + string.Join(',', items) + "]}";
+
     /// <summary>The records of a document written by <see cref="ToJson{T}(T[])"/>.</summary>
     /// <exception cref="JsonException">The text is not such a document: not JSON, no <c>Items</c>
     /// array, a record that is null or lacks a required member, or a member of the wrong type.</exception>

@@ -44,7 +44,7 @@ public sealed partial class GlobalsManager
         Store.DeleteAll();
         putBack(Store);
         // The daily log goes with the progress it tells of.
-        Progress.Clear();
+        Practice.Progress.Clear();
     }
 
     /// <summary>Sum of the points of the level's words; 0 when it has none.</summary>

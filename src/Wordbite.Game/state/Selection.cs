@@ -7,7 +7,7 @@ public sealed partial class GlobalsManager
     private const int DistractorCount = 3;
     private const int RandomListLimit = 10;
     private const int FoundPoints = 5;
-    private const int LearntPoints = 10;
+    internal const int LearntPoints = 10;
 
     /// <summary>A word of the level with no points yet, drawn at random; none when there is none.</summary>
     public Word? GetFindWord(int levelID) =>

@@ -7,12 +7,34 @@ public sealed partial class GlobalsManager
 {
     /// <summary>Writes the whole <see cref="wordList"/>, in list order, under the stored key "words".</summary>
     /// <returns>The document written.</returns>
+    /// <remarks>
+    /// An answer changes one word, so each word's JSON is kept from the last save and only a word
+    /// whose name or points differ is written anew; the document is the same text as serialising
+    /// the whole list (<see cref="JsonHelper.ToJson{T}(T[])"/>) would give.
+    /// </remarks>
     public string SaveWordValuesJSON()
     {
-        string json = JsonHelper.ToJson(wordList.ToArray());
+        var items = new string[wordList.Count];
+        for (int i = 0; i < items.Length; i++)
+        {
+            var word = wordList[i];
+            // A word is its level, number, name and points: the first two are the key, the others checked.
+            var key = (word.wordLevel, word.wordID);
+            if (savedWords.TryGetValue(key, out var saved) && saved.Name == word.wordName && saved.Points == word.totalPoints)
+            {
+                items[i] = saved.Json;
+                continue;
+            }
+            items[i] = JsonHelper.ItemToJson(word);
+            savedWords[key] = (word.wordName, word.totalPoints, items[i]);
+        }
+        string json = JsonHelper.Compose(items);
         Store.SetString(StoredKeys.Words, json);
         return json;
     }
+
+    // Each word's JSON as the last save wrote it, by level and number.
+    private readonly Dictionary<(int Level, int Id), (string Name, int Points, string Json)> savedWords = new();
 
     /// <summary>
     /// Replaces <see cref="wordList"/> with a new list of new records read from the stored "words"

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Wordbite.Records;
 using Wordbite.Server.Storage;
 
 namespace Wordbite.Server.Api;
@@ -10,24 +11,23 @@ namespace Wordbite.Server.Api;
 /// </summary>
 public static class RecordRules
 {
-    public const string UserIdMember = "userId";
-    public const string UsernameMember = "username";
-    public const string LevelMember = "level";
-    public const string PointsMember = "points";
-    public const string CountryMember = "country";
-    public const string AvatarMember = "avatar";
-    public const string LastUpdateMember = "lastUpdate";
+    public const string UserIdMember = PlayerRecordRules.UserIdMember;
+    public const string UsernameMember = PlayerRecordRules.UsernameMember;
+    public const string LevelMember = PlayerRecordRules.LevelMember;
+    public const string PointsMember = PlayerRecordRules.PointsMember;
+    public const string CountryMember = PlayerRecordRules.CountryMember;
+    public const string AvatarMember = PlayerRecordRules.AvatarMember;
+    public const string LastUpdateMember = PlayerRecordRules.LastUpdateMember;
 
     private static readonly (string Member, RecordField Field, int Min, int Max)[] Integers =
     [
-        (LevelMember, RecordField.Level, 1, 100),
-        (PointsMember, RecordField.Points, -1_000_000, 10_000_000),
-        (CountryMember, RecordField.Country, 1, 197),
-        (AvatarMember, RecordField.Avatar, 0, 99),
+        (LevelMember, RecordField.Level, PlayerRecordRules.MinLevel, PlayerRecordRules.MaxLevel),
+        (PointsMember, RecordField.Points, PlayerRecordRules.MinPoints, PlayerRecordRules.MaxPoints),
+        (CountryMember, RecordField.Country, PlayerRecordRules.MinCountry, PlayerRecordRules.MaxCountry),
+        (AvatarMember, RecordField.Avatar, PlayerRecordRules.MinAvatar, PlayerRecordRules.MaxAvatar),
     ];
 
-    public static readonly string[] Members =
-        [UserIdMember, UsernameMember, LevelMember, PointsMember, CountryMember, AvatarMember, LastUpdateMember];
+    public static readonly string[] Members = PlayerRecordRules.Members;
 
     /// <summary>True for the server-timestamp placeholder {".sv":"timestamp"}.</summary>
     public static bool IsServerTimestamp(JsonElement value) =>

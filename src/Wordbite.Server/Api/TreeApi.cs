@@ -37,7 +37,7 @@ public sealed class TreeApi(IStore store, Accounts accounts, TimeProvider clock,
             : new LocalLimiter(new RateTable(permits, window, options.RateTableSize, clock));
 
     public static IResult Error(int status, string message) =>
-        Results.Json(new JsonObject { ["error"] = message }, statusCode: status);
+        Results.Json(new JsonObject { ["error"] = message }, ServerJson.Default.JsonObject, statusCode: status);
 
     private static IResult Json(JsonNode? value, int status = StatusCodes.Status200OK) =>
         Results.Content(value?.ToJsonString() ?? "null", "application/json", statusCode: status);

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Wordbite.Records;
 
 namespace Wordbite.Server.Api;
 
@@ -28,9 +29,9 @@ public sealed partial record TreePath(string App, string Path, string[] Segments
 {
     public const int MaxDepth = 8;
     public const int MaxKeyLength = 128;
-    public const string UsersKey = "users";
-    public const string CounterKey = "userCount";
-    public const string CounterValueKey = "value";
+    public const string UsersKey = PlayerRecordRules.UsersKey;
+    public const string CounterKey = PlayerRecordRules.CounterKey;
+    public const string CounterValueKey = PlayerRecordRules.CounterValueKey;
 
     public string? UserId => Kind is NodeKind.Record or NodeKind.RecordMember or NodeKind.InsideMember ? Segments[1] : null;
 

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Wordbite.Records;
 
 namespace Wordbite.Server.Storage;
 
@@ -145,11 +146,11 @@ internal static class Columns
     /// <summary>Column names come from this fixed table only, never from a request.</summary>
     public static string Of(RecordField field) => field switch
     {
-        RecordField.Username => "username",
-        RecordField.Level => "level",
-        RecordField.Points => "points",
-        RecordField.Country => "country",
-        RecordField.Avatar => "avatar",
+        RecordField.Username => PlayerRecordRules.UsernameMember,
+        RecordField.Level => PlayerRecordRules.LevelMember,
+        RecordField.Points => PlayerRecordRules.PointsMember,
+        RecordField.Country => PlayerRecordRules.CountryMember,
+        RecordField.Avatar => PlayerRecordRules.AvatarMember,
         RecordField.LastUpdate => "last_update",
         _ => throw new ArgumentOutOfRangeException(nameof(field)),
     };

@@ -95,7 +95,7 @@ public class SpellTurnTests
         Assert.Equal(10, play.WordPoints(1, 1));
         Assert.Equal("sounds/correct", play.Played[^1]);
         // Solved with help: the daily log counts the spelling as missed at the first try.
-        Assert.Equal((0, 1), (play.Globals.Progress.Days.Sum(d => d.SpellRight), play.Globals.Progress.Days.Sum(d => d.SpellWrong)));
+        Assert.Equal((0, 1), (play.Globals.Practice.Progress.Days.Sum(d => d.SpellRight), play.Globals.Practice.Progress.Days.Sum(d => d.SpellWrong)));
 
         play.Game.Tap("btnHint");
         Assert.Equal(2, play.Globals.heartCount);
@@ -106,7 +106,7 @@ public class SpellTurnTests
     public void A_wrong_word_of_full_length_is_never_scored_and_a_further_letter_only_sounds_wrong()
     {
         using var play = SpellTurnOf(1, 4); // egg
-        (int Right, int Wrong) Log() => (play.Globals.Progress.Days.Sum(d => d.SpellRight), play.Globals.Progress.Days.Sum(d => d.SpellWrong));
+        (int Right, int Wrong) Log() => (play.Globals.Practice.Progress.Days.Sum(d => d.SpellRight), play.Globals.Practice.Progress.Days.Sum(d => d.SpellWrong));
         play.TapLetters("gg");
         Assert.Equal((0, 0), Log());
         play.TapLetters("e");

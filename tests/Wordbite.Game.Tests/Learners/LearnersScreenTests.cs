@@ -46,6 +46,28 @@ public sealed class LearnersScreenTests : IDisposable
         Assert.Equal(Path.Combine(learners.ProfileDir(2), "apps", "6"), learners.AppDir(2, 6));
     }
 
+    [Theory]
+    [InlineData("dark", 150, "dark", 150, "dark", 1.5f)]
+    [InlineData("contrast", 125, "contrast", 150, "contrast", 1f)]
+    [InlineData("dark", 150, "light", 150, "light", 1.5f)]
+    [InlineData(null, null, "dark", 150, "light", 1f)]
+    public void The_chooser_at_start_shows_the_look_every_learner_chose(string? adaTheme, int? adaSize, string beaTheme, int beaSize, string theme, float scale)
+    {
+        var ada = FileKeyValueStore.InDirectory(learners.ProfileDir(1), log);
+        if (adaTheme is not null) ada.SetString(StoredKeys.Theme, adaTheme);
+        if (adaSize is int size) ada.SetInt(StoredKeys.TextSize, size);
+        var bea = FileKeyValueStore.InDirectory(learners.ProfileDir(2), log);
+        bea.SetString(StoredKeys.Theme, beaTheme);
+        bea.SetInt(StoredKeys.TextSize, beaSize);
+
+        using var game = Start();
+        Assert.Equal("learners", game.CurrentScene);
+        Assert.Equal((theme, scale), (game.Game.Stage.ThemeName, game.Game.Stage.TextScale));
+        game.Tap("btnAddLearner");
+        Assert.Equal("learnerForm", game.CurrentScene);
+        Assert.Equal((theme, scale), (game.Game.Stage.ThemeName, game.Game.Stage.TextScale));
+    }
+
     [Fact]
     public void Cards_show_each_learner_and_switching_back_and_forth_shows_each_ones_own_game()
     {

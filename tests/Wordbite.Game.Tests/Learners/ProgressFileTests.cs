@@ -98,7 +98,7 @@ public sealed class ProgressFileTests : IDisposable
         Assert.Equal(0, bea.Globals.vibrationStatus);
         Assert.Equal(7, bea.Store.GetInt(StoredKeys.AvatarID, 0));
         // Ada's practice schedule came along (the word she learnt on the 1st keeps that day).
-        Assert.Equal(new DateOnly(2026, 12, 1), bea.Globals.LoadPracticeSchedule().StateOf(new Wordbite.Game.Practice.WordKey(1, 1))!.Value.LastReview);
+        Assert.Equal(new DateOnly(2026, 12, 1), bea.Globals.Practice.LoadPracticeSchedule().StateOf(new Wordbite.Game.Practice.WordKey(1, 1))!.Value.LastReview);
         Assert.Single(Directory.GetFiles(Path.Combine(root.Path, "backups", "2"), "before-import-*.json"));
     }
 

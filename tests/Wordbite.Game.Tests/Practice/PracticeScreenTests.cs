@@ -95,21 +95,21 @@ public sealed class PracticeScreenTests : IDisposable
     {
         var home = Home(learnt: 1);
         var word = home.Game.Globals.wordList[0];
-        var learnt = home.Game.Globals.LoadPracticeSchedule().StateOf(new WordKey(word.wordLevel, word.wordID))!.Value;
+        var learnt = home.Game.Globals.Practice.LoadPracticeSchedule().StateOf(new WordKey(word.wordLevel, word.wordID))!.Value;
 
-        home.Game.Globals.RecordAnswer(TurnKind.Find, true);
-        Assert.Equal(1, home.Game.Globals.Progress.Streak(Day0));
+        home.Game.Globals.Practice.RecordAnswer(TurnKind.Find, true);
+        Assert.Equal(1, home.Game.Globals.Practice.Progress.Streak(Day0));
         calendar.Advance(-30);
         var today = home.Game.Globals.Today;
-        var moved = home.Game.Globals.LoadPracticeSchedule().StateOf(new WordKey(word.wordLevel, word.wordID))!.Value;
+        var moved = home.Game.Globals.Practice.LoadPracticeSchedule().StateOf(new WordKey(word.wordLevel, word.wordID))!.Value;
 
         Assert.Equal(today.AddDays(-1), moved.LastReview);
         Assert.Equal(learnt.IntervalDays, moved.IntervalDays);
-        Assert.Empty(home.Game.Globals.GetPracticeWords());
+        Assert.Empty(home.Game.Globals.Practice.GetPracticeWords());
         calendar.Advance(moved.IntervalDays - 1);
-        Assert.Single(home.Game.Globals.GetPracticeWords());
+        Assert.Single(home.Game.Globals.Practice.GetPracticeWords());
         // The days played "in the future" make no streak today.
-        Assert.Equal(0, home.Game.Globals.Progress.Streak(home.Game.Globals.Today));
+        Assert.Equal(0, home.Game.Globals.Practice.Progress.Streak(home.Game.Globals.Today));
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public sealed class PracticeScreenTests : IDisposable
         {
             home.Advance(0.1);
             var word = practice.Current!;
-            asked.Add((GlobalsManager.Key(word), practice.CurrentKind));
+            asked.Add((PracticeBook.Key(word), practice.CurrentKind));
             if (practice.CurrentKind == TurnKind.Find)
             {
                 if (failed is null)
@@ -160,30 +160,30 @@ public sealed class PracticeScreenTests : IDisposable
             }
         }
 
-        var schedule = home.Globals.LoadPracticeSchedule();
+        var schedule = home.Globals.Practice.LoadPracticeSchedule();
         var round = asked.Select(a => a.Word).Distinct().ToList();
-        Assert.Equal(GlobalsManager.PracticeRoundSize, round.Count);
+        Assert.Equal(PracticeBook.PracticeRoundSize, round.Count);
         Assert.Equal(2, round.Select(w => w.Level).Distinct().Count());
-        Assert.Equal(2, asked.Count(a => a.Word == GlobalsManager.Key(failed!)));
+        Assert.Equal(2, asked.Count(a => a.Word == PracticeBook.Key(failed!)));
         Assert.Equal(11, asked.Count);
         Assert.Contains(TurnKind.Spell, asked.Select(a => a.Kind));
 
-        var good = round.Where(w => w != GlobalsManager.Key(failed!) && w != GlobalsManager.Key(hinted!)).Select(w => schedule.StateOf(w)!.Value).ToList();
-        var again = schedule.StateOf(GlobalsManager.Key(failed!))!.Value;
-        var hard = schedule.StateOf(GlobalsManager.Key(hinted!))!.Value;
+        var good = round.Where(w => w != PracticeBook.Key(failed!) && w != PracticeBook.Key(hinted!)).Select(w => schedule.StateOf(w)!.Value).ToList();
+        var again = schedule.StateOf(PracticeBook.Key(failed!))!.Value;
+        var hard = schedule.StateOf(PracticeBook.Key(hinted!))!.Value;
         Assert.All(good, s => Assert.Equal(good[0], s));
         Assert.True(again.IntervalDays < hard.IntervalDays && hard.IntervalDays < good[0].IntervalDays,
             $"Again {again.IntervalDays} days, Hard {hard.IntervalDays}, Good {good[0].IntervalDays}");
-        Assert.Equal(2, schedule.ReviewsOf(GlobalsManager.Key(failed!)));
+        Assert.Equal(2, schedule.ReviewsOf(PracticeBook.Key(failed!)));
         // The four words left out of the round stay due.
-        Assert.Equal(4, home.Globals.GetPracticeWords().Count);
+        Assert.Equal(4, home.Globals.Practice.GetPracticeWords().Count);
 
         // Practice spends no hearts (the hint was free) and touches no points.
         Assert.Equal(1, home.Store.GetInt(StoredKeys.HeartCount, 0));
         Assert.Equal(wordsBefore, home.Store.GetString(StoredKeys.Words, ""));
         Assert.False(home.Store.HasKey(StoredKeys.MasterPoints));
 
-        var today = home.Globals.Progress.On(calendar.Today);
+        var today = home.Globals.Practice.Progress.On(calendar.Today);
         // The spelling finished with a hint was not right at the first try, in the log nor on the panel.
         Assert.Equal((1, 5, 1, 4, 1, 0), (today.PracticeRounds, today.FindRight, today.FindWrong, today.SpellRight, today.SpellWrong, today.Learnt));
         Assert.Equal("8 of 10 words right at the first try", home.Text("txtDoneScore"));
@@ -217,17 +217,17 @@ public sealed class PracticeScreenTests : IDisposable
         home.Advance(0.1);
 
         // The skipped word is the only one left: asked again, now as a find turn.
-        Assert.Equal(GlobalsManager.Key(skipped), GlobalsManager.Key(practice.Current!));
+        Assert.Equal(PracticeBook.Key(skipped), PracticeBook.Key(practice.Current!));
         Assert.True(home.IsVisible("panelFind"));
         home.Tap("btnWord" + practice.Turn.selectedCard);
         home.Advance(2.1);
 
         Assert.True(practice.Done);
-        var schedule = home.Globals.LoadPracticeSchedule();
-        Assert.Equal(1, schedule.ReviewsOf(GlobalsManager.Key(first)));
-        Assert.Equal(2, schedule.ReviewsOf(GlobalsManager.Key(skipped)));
+        var schedule = home.Globals.Practice.LoadPracticeSchedule();
+        Assert.Equal(1, schedule.ReviewsOf(PracticeBook.Key(first)));
+        Assert.Equal(2, schedule.ReviewsOf(PracticeBook.Key(skipped)));
         Assert.Equal("1 of 2 words right at the first try", home.Text("txtDoneScore"));
-        Assert.Equal(1, home.Globals.Progress.On(calendar.Today).SpellWrong);
+        Assert.Equal(1, home.Globals.Practice.Progress.On(calendar.Today).SpellWrong);
     }
 
     [Fact]
@@ -237,13 +237,13 @@ public sealed class PracticeScreenTests : IDisposable
         globals.InitVocabulary();
 
         globals.AddPoints(4, 2, true);
-        Assert.Equal(0, globals.LoadPracticeSchedule().Count);
+        Assert.Equal(0, globals.Practice.LoadPracticeSchedule().Count);
         globals.AddPoints(4, 2, true);
 
-        var state = globals.LoadPracticeSchedule().StateOf(new WordKey(2, 4))!.Value;
+        var state = globals.Practice.LoadPracticeSchedule().StateOf(new WordKey(2, 4))!.Value;
         Assert.Equal(Fsrs.First(Grade.Good, Day0), state);
         Assert.Equal(Day0.AddDays(2), state.Due);
-        Assert.Equal(1, globals.Progress.On(Day0).Learnt);
+        Assert.Equal(1, globals.Practice.Progress.On(Day0).Learnt);
         // The words document is exactly as it always was; the schedule has a key of its own.
         Assert.DoesNotContain("stability", globals.Store.GetString(StoredKeys.Words, ""));
         Assert.Contains("\"wordLevel\":2,\"wordID\":4", globals.Store.GetString(StoredKeys.Practice, ""));

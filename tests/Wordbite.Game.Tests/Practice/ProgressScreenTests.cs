@@ -26,7 +26,7 @@ public sealed class ProgressScreenTests : IDisposable
             },
             Options = new WordbiteOptions { Calendar = GameCalendar.Fixed(Today) },
         });
-        var log = game.Globals.Progress;
+        var log = game.Globals.Practice.Progress;
         void Learnt(int daysAgo, int words)
         {
             for (int i = 0; i < words; i++) log.WordLearnt(Today.AddDays(-daysAgo));

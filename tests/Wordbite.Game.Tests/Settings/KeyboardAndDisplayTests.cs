@@ -159,6 +159,22 @@ public class KeyboardAndDisplayTests
         Assert.Equal("light", game.Game.Stage.ThemeName);
     }
 
+    // The screens drawn over the game's pastel picture dim it in the dark looks, so no light page flashes at night.
+    [Theory]
+    [InlineData("start", "dark")]
+    [InlineData("quit", "dark")]
+    [InlineData("rate", "contrast")]
+    [InlineData("newAchievement", "contrast")]
+    public void The_background_picture_takes_the_looks_backdrop(string scene, string look)
+    {
+        using var game = TestGame.Create(s => s.SetString("theme", look));
+        game.Settle();
+        game.Open(scene);
+        var stage = game.Game.Stage;
+        Assert.Equal(stage.Theme.Colors["backdrop"], game.Element("imgBackground").Color);
+        Assert.NotEqual(Rgba.White, game.Element("imgBackground").Color);
+    }
+
     [Theory]
     [InlineData("settings")]
     [InlineData("start")]

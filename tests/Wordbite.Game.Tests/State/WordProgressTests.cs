@@ -24,6 +24,30 @@ public class WordProgressTests
         Assert.Equal(expected, store.GetString("words", ""));
     }
 
+    [Fact]
+    public void Each_save_after_a_change_writes_the_same_document_as_serialising_the_whole_list()
+    {
+        var store = new MemoryKeyValueStore();
+        var game = NewGame(store);
+        game.wordList = [new Word(1, "apple", 1, 0), new Word(2, "women's \"shoes\"", 1, 5), new Word(1, "crème brûlée", 2, 0), new Word(3, "beef", 2, 0)];
+        var changes = new Action<GlobalsManager>[]
+        {
+            g => g.wordList[2].totalPoints += 5,
+            g => g.wordList[1].totalPoints += 5,
+            g => g.wordList[0].wordName = "green apple",
+            g => g.LoadWordValuesJSON(),                       // new records, read back as every answer does
+            g => g.wordList[3].totalPoints = 10,
+            g => g.wordList = [.. g.wordList.Take(2), new Word(3, "beef", 1, 5)],
+        };
+
+        foreach (var change in changes)
+        {
+            change(game);
+            Assert.Equal(JsonHelper.ToJson(game.wordList.ToArray()), game.SaveWordValuesJSON());
+            Assert.Equal(JsonHelper.ToJson(game.wordList.ToArray()), store.GetString("words", ""));
+        }
+    }
+
     [Theory]
     [InlineData(0, 9, 1, "lama", "llama")]
     [InlineData(1, 2, 9, "sourcherry", "sour cherry")]
