@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Release builds and packages of the desktop program under publish/ (or --out DIR), each named
 # with the version set in Directory.Build.props: one folder and one archive per platform,
-# self-contained (the player needs no .NET), ahead-of-time compiled for a quicker start, the
-# framework trimmed to what the game uses, the native Raylib library, the assets and the licence
-# notices beside the program; and for Linux a .deb, for Windows an installer, for macOS an .app.
+# self-contained (the player needs no .NET), compiled ahead of time for a quicker start (Linux,
+# built on Linux, into one native program; the others ready-to-run), trimmed to what the game
+# uses, the native Raylib library, the assets and the licence notices beside the program; and
+# for Linux a .deb, for Windows an installer, for macOS an .app.
 #
 #   tools/publish.sh                       # linux-x64 win-x64 osx-x64 osx-arm64, with packages
 #   tools/publish.sh linux-x64             # only some platforms
@@ -89,9 +90,20 @@ for rid in "${rids[@]}"; do
     rm -rf "$dest"
     # WordbiteTrim: the project trims the framework to what the game uses (see its csproj).
     props=(-p:PublishReadyToRun=true -p:WordbiteTrim=true)
+    # Linux built on Linux is compiled ahead of time into one native program (the project says so),
+    # which needs clang; every other build is ready-to-run.
+    aot=false
+    if [[ "$rid" == linux-* && "$(uname -s)" == Linux ]]; then
+        if command -v clang >/dev/null 2>&1; then
+            aot=true
+        else
+            echo "publish.sh: $rid: no clang, so ready-to-run instead of compiled ahead of time (apt-get install clang zlib1g-dev)" >&2
+            props+=(-p:PublishAot=false)
+        fi
+    fi
     # One file holding the program and its libraries (native ones unpack themselves on first start);
-    # the assets stay a folder beside it.
-    $single && props+=(-p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true)
+    # the assets stay a folder beside it. A program compiled ahead of time is one file already.
+    $single && ! $aot && props+=(-p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true)
     echo "== $rid ($version)"
     dotnet publish "$root/src/Wordbite.Desktop/Wordbite.Desktop.csproj" -c Release -r "$rid" --self-contained \
         "${props[@]}" -o "$dest" -nologo -v quiet
@@ -99,6 +111,9 @@ for rid in "${rids[@]}"; do
     # runtime's debugger and crash-dump pieces, its tracing hook and its two optional garbage
     # collectors (each used only when asked for by name): the runtime starts without them.
     find "$dest" -maxdepth 1 -name '*.pdb' ! -name 'Wordbite.*' -delete
+    # A program compiled ahead of time keeps its symbols beside it, and the pdbs of assemblies it no
+    # longer has: neither is for players.
+    if $aot; then find "$dest" -maxdepth 1 \( -name '*.dbg' -o -name '*.pdb' \) -delete; fi
     for piece in mscordaccore mscordbi clrgc clrgcexp coreclrtraceptprovider; do
         rm -f "$dest/lib$piece.so" "$dest/lib$piece.dylib" "$dest/$piece.dll"
     done
@@ -110,7 +125,7 @@ for rid in "${rids[@]}"; do
         *) exe="Wordbite.Desktop"; native="libraylib.so" ;;
     esac
     [ -f "$dest/$exe" ] || { echo "publish.sh: $rid: no $exe in $dest" >&2; exit 1; }
-    $single || [ -f "$dest/$native" ] || { echo "publish.sh: $rid: the native Raylib library ($native) is missing" >&2; exit 1; }
+    { $single && ! $aot; } || [ -f "$dest/$native" ] || { echo "publish.sh: $rid: the native Raylib library ($native) is missing" >&2; exit 1; }
     for needed in assets/layouts/start.json assets/fonts assets/words assets/CREDITS.md assets/licenses \
         LICENSE THIRD-PARTY-NOTICES.md licenses/dotnet-LICENSE.txt licenses/dotnet-THIRD-PARTY-NOTICES.txt licenses/raylib-LICENSE.txt licenses/harfbuzz-LICENSE.txt; do
         [ -e "$dest/$needed" ] || { echo "publish.sh: $rid: $needed is missing from the build" >&2; exit 1; }

@@ -25,7 +25,8 @@ public static class MemoryBench
     public static long HighWaterKb(int pid) => ReadStatus(pid)?.HighWaterKb ?? 0;
 
     /// <param name="published">The published build's program, or null when there is none to measure.</param>
-    public static void Run(string? published)
+    /// <param name="compared">Another build to measure beside it (another way of publishing), or null.</param>
+    public static void Run(string? published, string? compared = null)
     {
         Report.Heading("Memory: peak resident set after visiting every screen (540x960 window)");
         if (!Programs.HasDisplay)
@@ -69,6 +70,7 @@ public static class MemoryBench
         Report.Line("bare Raylib window (reference)", $"peak {Report.Bytes(bare!.HighWaterKb * 1024.0)}", Split(bare));
         var builds = new List<(string Label, string Program)> { ("Release build", Programs.Desktop) };
         if (published != null) builds.Add(("published build", published));
+        if (compared != null) builds.Add(("compared build", compared));
         foreach (var (label, program) in builds)
         {
             // Each build plays on its own copy of the same progress: the script changes it.

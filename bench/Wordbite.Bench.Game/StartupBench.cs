@@ -18,13 +18,14 @@ public static class StartupBench
     public const string BareMarker = "frame drawn";
 
     /// <summary>The goals: the first home frame within these many times the bare window's.</summary>
-    public const double PublishedGoal = 1.5, ReleaseGoal = 2.0;
+    public const double PublishedGoal = 1.0, ReleaseGoal = 1.5;
 
     /// <summary>The goal for memory: peak to the first home frame within the bare window's and this many MiB.</summary>
     public const double MemoryGoalMiB = 40;
 
     /// <param name="published">The published build's program, or null when there is none to time.</param>
-    public static void Run(int runs, string? published)
+    /// <param name="compared">Another build to time beside it (another way of publishing), or null.</param>
+    public static void Run(int runs, string? published, string? compared = null)
     {
         Report.Heading($"Start-up: process start to the first drawn frame, first start ({DesktopWindowSize} window)");
         if (!Programs.HasDisplay)
@@ -41,6 +42,7 @@ public static class StartupBench
         };
         if (published != null) programs.Add(("game, published build", published, GameMarker, PublishedGoal));
         else Report.Skip("game, published build", "could not be published (see above)");
+        if (compared != null) programs.Add(("game, compared build", compared, GameMarker, PublishedGoal));
 
         var times = programs.Select(_ => new List<double>()).ToArray();
         var peaks = programs.Select(_ => new List<double>()).ToArray();
@@ -106,7 +108,9 @@ public static class StartupBench
         using var process = Process.Start(start)!;
         string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
         process.WaitForExit();
-        string program = Path.Combine(folder, $"wordbite-{rid}", "Wordbite.Desktop");
+        // The build's folder carries the version: wordbite-1.0.0-linux-x64.
+        string program = Directory.GetDirectories(folder, $"wordbite-*{rid}").Select(d => Path.Combine(d, "Wordbite.Desktop")).FirstOrDefault(File.Exists)
+            ?? Path.Combine(folder, $"wordbite-{rid}", "Wordbite.Desktop");
         if (process.ExitCode != 0 || !File.Exists(program))
         {
             Report.Skip("publishing", $"tools/publish.sh failed (exit code {process.ExitCode}): {output.Trim()}");

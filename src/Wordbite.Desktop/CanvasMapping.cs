@@ -14,16 +14,30 @@ public readonly record struct CanvasMapping(Vector2 CanvasSize, float Scale, Vec
     public const float CanvasWidth = 1440;
     public const float MinCanvasHeight = 2560;
 
-    /// <summary>The mapping for a window of <paramref name="windowWidth"/> x <paramref name="windowHeight"/> pixels.</summary>
-    public static CanvasMapping For(float windowWidth, float windowHeight)
+    /// <summary>
+    /// The mapping for a window of <paramref name="windowWidth"/> x <paramref name="windowHeight"/>
+    /// pixels. A scene in its <paramref name="landscape"/> arrangement gets the canvas turned: 1440
+    /// high, as wide as the window's shape asks but never narrower than 2560.
+    /// </summary>
+    public static CanvasMapping For(float windowWidth, float windowHeight, bool landscape = false)
     {
         windowWidth = Math.Max(1, windowWidth);
         windowHeight = Math.Max(1, windowHeight);
         // Whole canvas units, as the engine's stage sizes its scenes.
-        float height = Math.Max(MinCanvasHeight, MathF.Round(CanvasWidth * windowHeight / windowWidth));
-        float scale = Math.Min(windowWidth / CanvasWidth, windowHeight / height);
-        var offset = new Vector2((windowWidth - CanvasWidth * scale) / 2, (windowHeight - height * scale) / 2);
-        return new CanvasMapping(new Vector2(CanvasWidth, height), scale, offset, new Vector2(windowWidth, windowHeight));
+        var canvas = landscape
+            ? new Vector2(Math.Max(MinCanvasHeight, MathF.Round(CanvasWidth * windowWidth / windowHeight)), CanvasWidth)
+            : new Vector2(CanvasWidth, Math.Max(MinCanvasHeight, MathF.Round(CanvasWidth * windowHeight / windowWidth)));
+        return Fit(windowWidth, windowHeight, canvas);
+    }
+
+    /// <summary>The mapping that shows a canvas of <paramref name="canvas"/> units in the window, scaled uniformly to fit and centred.</summary>
+    public static CanvasMapping Fit(float windowWidth, float windowHeight, Vector2 canvas)
+    {
+        windowWidth = Math.Max(1, windowWidth);
+        windowHeight = Math.Max(1, windowHeight);
+        float scale = Math.Min(windowWidth / canvas.X, windowHeight / canvas.Y);
+        var offset = new Vector2((windowWidth - canvas.X * scale) / 2, (windowHeight - canvas.Y * scale) / 2);
+        return new CanvasMapping(canvas, scale, offset, new Vector2(windowWidth, windowHeight));
     }
 
     /// <summary>Canvas units to window pixels.</summary>

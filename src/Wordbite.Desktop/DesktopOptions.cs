@@ -79,7 +79,8 @@ public sealed record DesktopOptions
                               back, type TEXT, wait SECONDS, shot FILE, open SCENE, key KEY,
                               days N (the game's calendar N days on), saved SECONDS
                               (plays on, up to SECONDS of real time, until every change
-                              is saved), quit ('#' starts a comment line); a step that
+                              is saved), play (on by hand, in real time, until the window
+                              is closed), quit ('#' starts a comment line); a step that
                               cannot be done stops the run with a message and exit code 3
           --scene NAME        open this scene first instead of the launch screen
           --seed N            seed every random choice, for a repeatable run

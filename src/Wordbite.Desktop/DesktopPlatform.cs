@@ -185,8 +185,26 @@ public sealed class DesktopPlatform : IDisposable
         return null;
     }
 
+    private bool disposed;
+
+    /// <summary>
+    /// Lets go of the window's pieces when the process ends next: the listeners stop and the sound
+    /// is muted, while the pictures, sounds and fonts are left for the process's end to free all at
+    /// once. Unloading them one by one would wait on the sound thread for every sound, a wait that
+    /// grows with the sounds a long session has heard. <see cref="Dispose"/> does nothing after this.
+    /// </summary>
+    public void EndWithProcess()
+    {
+        if (disposed) return;
+        disposed = true;
+        Input.Dispose();
+        Audio.Dispose();
+    }
+
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         Input.Dispose();
         Resources.Dispose();
         Renderer.Dispose();

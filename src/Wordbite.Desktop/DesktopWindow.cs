@@ -106,5 +106,12 @@ public static class DesktopWindow
         Raylib.SetWindowFocused();
     }
 
-    public static void Close() => Raylib.CloseWindow();
+    public static void Close()
+    {
+        if (closed) return;
+        closed = true;
+        Raylib.CloseWindow();
+    }
+
+    private static bool closed;
 }

@@ -116,7 +116,7 @@ public sealed class FrameRecorder(ITextMeasurer measurer) : IRenderer
     /// </summary>
     public void Show(RaylibRenderer renderer, bool whole)
     {
-        int parts = whole || !ChangedAreas(changedAreas) ? -1 : renderer.BeginPartialFrame(changedAreas, current.Clear);
+        int parts = whole || !ChangedAreas(changedAreas) ? -1 : renderer.BeginPartialFrame(changedAreas, current.Clear, current.CanvasSize);
         if (parts < 0)
         {
             Show(renderer);

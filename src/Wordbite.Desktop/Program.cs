@@ -139,9 +139,11 @@ public static class Program
     /// The script commands of the game's own: <c>days N</c> moves the game's calendar on by N days
     /// (back with a negative N), as if the player came back that much later; <c>saved SECONDS</c>
     /// plays frame after frame, for at most that many seconds of real time, until every change is
-    /// saved (for a disk that is given room while the script runs), and fails if it is not.
+    /// saved (for a disk that is given room while the script runs), and fails if it is not;
+    /// <c>play</c> hands the window over to the player, in real time, until it is closed (a long
+    /// session set up by a script, then closed by hand or by the system).
     /// </summary>
-    private static Dictionary<string, Action<string>> GameCommands(WindowHost host, SaveWatch saves, GameSession session) => new()
+    private static Dictionary<string, Action<string>> GameCommands(WindowHost host, SaveWatch saves, GameSession session, Action play) => new()
     {
         ["saved"] = rest =>
         {
@@ -155,6 +157,7 @@ public static class Program
                 Thread.Sleep(20);
             }
         },
+        ["play"] = _ => play(),
         ["days"] = rest =>
         {
             if (!int.TryParse(rest, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int days))
@@ -214,16 +217,38 @@ public static class Program
                 if (automated) host.Settle();
             }
             int code = options.Screenshot != null ? host.RunScreenshot(options.Screenshot)
-                : script != null ? host.RunScript(script, options.Script!, GameCommands(host, platform.SaveWatch, session))
+                : script != null ? host.RunScript(script, options.Script!, GameCommands(host, platform.SaveWatch, session, () =>
+                {
+                    platform.Input.Listen(log);
+                    host.RunInteractive();
+                }))
                 : host.RunInteractive(options.ExitOnScene);
-            if (remembers) DesktopWindow.CurrentPlacement().Save(dataDir, log);
-            // The game's shutdown makes a last try for what could not be saved and names what is lost.
+            // The window's size and place are written when they differ from the ones it opened with.
+            var now = remembers ? DesktopWindow.CurrentPlacement() : null;
+            Close(platform, session, now != placement ? now : null, dataDir, log);
             return code;
         }
         finally
         {
             DesktopWindow.Close();
         }
+    }
+
+    // The end of a run, as quick as it can be: the game's data and the window's place are written
+    // on a worker thread while this one lets go of the window (its listeners, its sound, the window
+    // itself), and the run ends once both are done. Nothing of the game runs meanwhile: its loop
+    // has ended, and its shutdown touches no part of the window.
+    private static void Close(DesktopPlatform platform, GameSession session, WindowPlacement? placement, string dataDir, ILog log)
+    {
+        var saving = Task.Run(() =>
+        {
+            placement?.Save(dataDir, log);
+            session.Dispose();
+        });
+        platform.EndWithProcess();
+        DesktopWindow.Close();
+        // The game's shutdown makes a last try for what could not be saved and names what is lost.
+        saving.GetAwaiter().GetResult();
     }
 
     // The platform and the game (none for the demo card), made on a worker thread before the window

@@ -37,6 +37,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The mapping for the window as it is now: what the next frame's canvas will be.</summary>
     public static CanvasMapping CurrentWindowMapping() => CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    /// <summary>The mapping for the window as it is now and the arrangement <paramref name="stage"/>'s scene shows (a wide scene gets a wide canvas).</summary>
+    public static CanvasMapping CurrentWindowMapping(Wordbite.Engine.Scenes.Stage stage) =>
+        CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), stage.Scene?.Landscape == true);
+
     public Vector2 Measure(string text, float size, FontWeight weight) => fonts.Measure(text, size, weight);
 
     /// <summary>
@@ -63,16 +67,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginFrame(Vector2 canvasSize, Rgba clearColor)
     {
-        StartFrame();
+        StartFrame(canvasSize);
         part = null;
         DrawGround(clearColor);
     }
 
-    private void StartFrame()
+    private void StartFrame(Vector2 canvasSize)
     {
         frame++;
         fonts.Update();
-        mapping = CurrentWindowMapping();
+        mapping = CanvasMapping.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), canvasSize);
         Raylib.BeginDrawing();
         inFrame = true;
     }
@@ -99,10 +103,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// the pixels come out as if drawn whole. Returns the number of parts, or -1 when there is no
     /// copy of the frame before in this window to start from: the frame must then be drawn whole.
     /// </summary>
-    public int BeginPartialFrame(IReadOnlyList<RectF> areas, Rgba clearColor)
+    public int BeginPartialFrame(IReadOnlyList<RectF> areas, Rgba clearColor, Vector2 canvasSize)
     {
-        if (!KeepsFrames || !kept.Serves(CurrentWindowMapping(), Backdrop)) return -1;
-        StartFrame();
+        if (!KeepsFrames || !kept.Serves(CanvasMapping.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), canvasSize), Backdrop)) return -1;
+        StartFrame(canvasSize);
         partClear = clearColor;
         partial = true;
         parts.Clear();
@@ -230,7 +234,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         var r = ToWindow(rect);
         float px = radius * mapping.Scale;
-        if (px < 0.5f) Raylib.DrawRectangleRec(r, ToColor(color));
+        if (px < 0.5f && CoversCanvas(rect))
+        {
+            // A fill over the whole canvas (the dimmed backdrop behind a pop-up) covers the
+            // margins beside it too, so that the pop-up stands over the whole window (within the
+            // part of the window being drawn anew, when only a part is).
+            if (part is { } c) Raylib.BeginScissorMode(c.X0, c.Y0, c.X1 - c.X0, c.Y1 - c.Y0);
+            else Raylib.EndScissorMode();
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, mapping.WindowSize.X, mapping.WindowSize.Y), ToColor(color));
+            ApplyClip(clips[clipCount - 1]);
+        }
+        else if (px < 0.5f) Raylib.DrawRectangleRec(r, ToColor(color));
         else Raylib.DrawRectangleRounded(r, Roundness(r, px), Segments(px), ToColor(color));
     }
 
@@ -314,6 +328,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else if (part is { } c) Raylib.BeginScissorMode(c.X0, c.Y0, c.X1 - c.X0, c.Y1 - c.Y0);
         else Raylib.EndScissorMode();
     }
+
+    // Whether a fill of rect reaches every edge of the canvas with nothing clipping it inside (only the canvas's own clip is in force).
+    private bool CoversCanvas(RectF rect) =>
+        clipCount == 1 && rect.X <= 0.5f && rect.Y <= 0.5f && rect.Right >= mapping.CanvasSize.X - 0.5f && rect.Bottom >= mapping.CanvasSize.Y - 0.5f;
 
     private void ApplyClip(RectF clip)
     {

@@ -300,6 +300,9 @@ public sealed class RaylibResources : ILocatedResources, IDisposable
     /// </summary>
     public void LetGoOfUndrawnTextures(IPicture? keep) => textures.LetGoOfUndrawn(keep as RaylibPicture);
 
+    /// <summary>Says that the next frame is a new screen's first (see <see cref="TextureBudget.NewScreenDrawing"/>); main thread only.</summary>
+    public void NewScreenDrawing(IPicture? keep) => textures.NewScreenDrawing(keep as RaylibPicture);
+
     /// <summary>
     /// The window's scale (window pixels per canvas unit) that the first pictures asked for are
     /// prepared for on worker threads; without it every picture is decoded when first drawn.

@@ -113,8 +113,12 @@ internal sealed class StartRehearsal
         typeof(FileKeyValueStore), typeof(AtomicFile), typeof(Game.Platform.JsonLinesAnalytics),
     ];
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "Only readies code that is there: a member trimmed away is not found, and is not called either.")]
     private void PrepareWindowCode()
     {
+        // A program compiled ahead of time has compiled nothing as it runs, and has nothing to ready.
+        if (System.Runtime.JitInfo.GetCompiledMethodCount() == 0) return;
         const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         var pending = new Stack<Type>(WindowClasses);
         while (pending.Count > 0 && !stopped)

@@ -55,6 +55,12 @@ internal sealed class TextureBudget
     public void Add(IEvictableTexture texture, long bytes, long frame)
     {
         latestFrame = Math.Max(latestFrame, frame);
+        if (sweepFrom is long from && frame >= from)
+        {
+            sweepFrom = null;
+            LetGoOfUndrawn(sweepKeep);
+            sweepKeep = null;
+        }
         if (nodes.ContainsKey(texture)) Remove(texture);
         nodes[texture] = order.AddFirst(new Entry(texture, bytes) { LastFrame = frame });
         ResidentBytes += bytes;
@@ -84,6 +90,21 @@ internal sealed class TextureBudget
             node = newer;
         }
     }
+
+    /// <summary>
+    /// The next frame is a new screen's first: once it makes a texture (a picture of its own),
+    /// every texture it has not drawn by then but <paramref name="keep"/> goes first, so that
+    /// the screen before's pictures and the new one's are not held at once. One it draws later
+    /// in that frame is made again.
+    /// </summary>
+    public void NewScreenDrawing(IEvictableTexture? keep = null)
+    {
+        sweepFrom = latestFrame + 1;
+        sweepKeep = keep;
+    }
+
+    private long? sweepFrom;
+    private IEvictableTexture? sweepKeep;
 
     /// <summary>Forgets a texture freed by its owner.</summary>
     public void Remove(IEvictableTexture texture)

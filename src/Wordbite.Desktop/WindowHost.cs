@@ -43,7 +43,26 @@ public sealed class WindowHost
     public GameDriver Driver { get; }
 
     /// <summary>Asks the run to end after the current frame, as closing the window does; safe from any thread (a signal handler).</summary>
-    public void RequestStop() => stopRequested = true;
+    public void RequestStop()
+    {
+        lock (resting)
+        {
+            stopRequested = true;
+            // A rest between two looks for input ends at once.
+            Monitor.PulseAll(resting);
+        }
+    }
+
+    private readonly object resting = new();
+
+    // Sleeps for the rest of a turn of the loop, or less when a stop is asked for meanwhile.
+    private void Rest(TimeSpan time)
+    {
+        lock (resting)
+        {
+            if (!stopRequested) Monitor.Wait(resting, time);
+        }
+    }
 
     /// <summary>Whether another start of the game asked for this window to come to the front (see <see cref="SingleInstance"/>).</summary>
     public Func<bool>? RaiseRequested { get; init; }
@@ -58,14 +77,38 @@ public sealed class WindowHost
         if (ShouldEnd) throw new DriverException("the window was closed or the program was asked to stop");
         if (automated) session.Game.WaitForBackgroundWork();
         platform.ReadDroppedFiles();
-        CurrentStage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
+        Arrange();
         CurrentStage.RunFrame(frameInput, deltaSeconds);
         SwitchIfAsked();
+        Arrange();
+        BeforeDraw();
         CurrentStage.Draw(platform.Renderer);
         AfterDraw();
     }
 
+    // The canvas for the window and the open scene's arrangement; a scene with a landscape
+    // arrangement opens again in the other one when the window has turned wide or tall.
+    private CanvasMapping Arrange()
+    {
+        var stage = CurrentStage;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        stage.Landscape = width > height;
+        stage.PortraitCanvasSize = CanvasMapping.For(width, height).CanvasSize;
+        stage.LandscapeCanvasSize = CanvasMapping.For(width, height, landscape: true).CanvasSize;
+        stage.RearrangeIfTurned();
+        var mapping = RaylibRenderer.CurrentWindowMapping(stage);
+        stage.CanvasSize = mapping.CanvasSize;
+        return mapping;
+    }
+
     private (Stage? Stage, string? Scene) trimmedAfter;
+
+    // A new screen's first frame makes its pictures' textures: those of the screen before that it
+    // does not draw first go then, so that the two screens' pictures are never held together.
+    private void BeforeDraw()
+    {
+        if ((CurrentStage, CurrentStage.CurrentSceneName) != trimmedAfter) platform.Resources.NewScreenDrawing(platform.Renderer.Backdrop);
+    }
 
     // Once a new screen has been drawn (its pictures decoded and uploaded), the memory that took
     // and let go of goes back to the system, so that screen after screen does not add up.
@@ -94,7 +137,7 @@ public sealed class WindowHost
         for (int i = 0; i < 2; i++)
         {
             if (automated) session.Game.WaitForBackgroundWork();
-            CurrentStage.CanvasSize = RaylibRenderer.CurrentWindowMapping().CanvasSize;
+            Arrange();
             CurrentStage.RunFrame(new InputFrame(), 0);
         }
         return true;
@@ -139,7 +182,7 @@ public sealed class WindowHost
             if (Raylib.WindowShouldClose() && CurrentStage.MayQuit()) break;
             // Drawing ends by polling the window's events; a turn that drew nothing polls here.
             if (!drew) Raylib.PollInputEvents();
-            var mapping = RaylibRenderer.CurrentWindowMapping();
+            var mapping = Arrange();
             platform.Input.Read(batch, mapping);
             platform.ReadDroppedFiles();
             // The window system asking for the window's pixels again (uncovered, restored), a resize,
@@ -159,10 +202,9 @@ public sealed class WindowHost
             if (platform.Input.FullscreenAsked)
             {
                 DesktopWindow.ToggleFullscreen();
-                mapping = RaylibRenderer.CurrentWindowMapping();
+                mapping = Arrange();
                 redraw = true;
             }
-            CurrentStage.CanvasSize = mapping.CanvasSize;
             double now = clock.Elapsed.TotalSeconds;
             // A stall (a dragged window, a debugger) must not jump the game far ahead.
             double delta = Math.Min(now - last, 0.25);
@@ -174,12 +216,15 @@ public sealed class WindowHost
                 if (SwitchIfAsked()) redraw = true;
             }
 
+            // A scene opened by this turn's input may want the other canvas.
+            mapping = Arrange();
             recorder.Record(CurrentStage, mapping.WindowSize);
             // Nothing shows while the window is minimised; it is drawn again when it comes back.
             drew = (redraw || recorder.Changed) && !minimized;
             if (drew)
             {
                 // What spoilt the window may have spoilt any of it: such a frame is drawn whole.
+                BeforeDraw();
                 recorder.Show(platform.Renderer, whole: redraw);
                 if (exitOnScene != null && CurrentStage.CurrentSceneName == exitOnScene)
                 {
@@ -196,7 +241,7 @@ public sealed class WindowHost
                 // A step due at once still gets a short sleep, so a screen that keeps asking for one never spins the loop.
                 if (CurrentStage.SecondsToNextDelay is double due) wait = Math.Min(wait, Math.Max(due, MinIdleSeconds));
                 double spent = clock.Elapsed.TotalSeconds - now;
-                if (wait - spent > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait - spent));
+                if (wait - spent > 0.0005) Rest(TimeSpan.FromSeconds(wait - spent));
             }
         }
         return 0;

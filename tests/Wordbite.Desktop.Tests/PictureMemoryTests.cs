@@ -69,6 +69,30 @@ public sealed class PictureMemoryTests : IDisposable
         Assert.Equal(100, budget.ResidentBytes);
     }
 
+    [Fact]
+    public void A_new_screen_lets_go_of_the_old_ones_pictures_before_making_its_own()
+    {
+        var budget = new TextureBudget(1000);
+        var shared = new FakeTexture();
+        var old = new FakeTexture();
+        var background = new FakeTexture();
+        budget.Add(shared, 100, frame: 1);
+        budget.Add(old, 100, frame: 1);
+        budget.Add(background, 100, frame: 1);
+
+        budget.NewScreenDrawing(keep: background);
+        budget.Touch(shared, frame: 2);
+        Assert.Equal(0, old.Evictions);
+        var fresh = new FakeTexture();
+        budget.Add(fresh, 100, frame: 2);
+
+        Assert.Equal((0, 1, 0), (shared.Evictions, old.Evictions, background.Evictions));
+        Assert.Equal(300, budget.ResidentBytes);
+        // Only the new screen's first texture sweeps.
+        budget.Add(new FakeTexture(), 100, frame: 3);
+        Assert.Equal(400, budget.ResidentBytes);
+    }
+
     // A quarter larger than drawn on its longer way, in its own shape, never larger than its file.
     [Theory]
     [InlineData(512, 512, 218, 218, 273, 273)]

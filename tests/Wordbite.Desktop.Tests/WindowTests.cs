@@ -137,6 +137,43 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_script_can_hand_the_window_over_to_the_player_and_a_polite_kill_then_ends_it_in_order()
+    {
+        string script = Path.Combine(dir, "steps.txt");
+        string shot = Path.Combine(dir, "home.png");
+        File.WriteAllText(script, $"""
+            wait 1
+            shot {shot}
+            play
+            """);
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = dir };
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Wordbite.Desktop.dll"), "--data-dir", Path.Combine(dir, "data"), "--size", "540x960", "--script", script })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var waited = Stopwatch.StartNew();
+            while (!File.Exists(shot) && !process.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
+            // Played by hand now: the run goes on until it is asked to end.
+            if (process.WaitForExit(TimeSpan.FromSeconds(1))) Assert.Fail($"the run ended by itself: {stderr.Result}");
+            using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the program did not end after SIGTERM");
+            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.Result}");
+            string log = File.ReadAllText(Path.Combine(dir, "data", "logs", "wordbite.log"));
+            Assert.Contains("Wordbite ended with exit code 0", log);
+            Assert.DoesNotContain(" ERROR ", log);
+            // The game shut down in order: its analytics are written, the home screen's opening among them.
+            Assert.Contains("screenStart_Start", File.ReadAllText(Path.Combine(dir, "data", "profiles", "1", "analytics.jsonl")));
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+    }
+
+    [WindowFact]
     public void First_screen_of_the_game_is_drawn()
     {
         string shot = Path.Combine(dir, "first.png");

@@ -39,6 +39,9 @@ public sealed class Scene : IElementHost
 
     public string Name { get; }
 
+    /// <summary>Whether the scene opened in its landscape arrangement (see <see cref="Stage.Landscape"/>).</summary>
+    public bool Landscape { get; internal init; }
+
     public Element Root { get; }
 
     /// <summary>Elements kept aside to be copied at run time.</summary>

@@ -130,6 +130,8 @@ public sealed partial class Stage
             float width = empty ? 0 : line?.Width ?? 0;
             var box = new UiRect(e.Padding, e.Padding, rect.Width - 2 * e.Padding, rect.Height - 2 * e.Padding);
             float x = box.X + AlignOffset(AlignOf(e), box.Width, width) + width;
+            // A name that reads right to left ends on the left: the caret waits there for the next letter.
+            if (!empty && Bidi.HasRightToLeft(e.Text) && (RightToLeft || Bidi.ParagraphLevel(e.Text) == 1)) x -= width + 4;
             float y = box.Y + (box.Height - block.LineHeight) / 2;
             var a = xf.Apply(new Vector2(x, y));
             var b = xf.Apply(new Vector2(x + 4, y + block.LineHeight));

@@ -197,8 +197,11 @@ public sealed partial class Stage
         for (int i = 0; i < MaxSceneChangesPerFrame && PendingScene is { } name; i++)
         {
             PendingScene = null;
-            var doc = Layout(name);
+            bool wide = Landscape && HasLandscapeLayout(name);
+            var doc = wide ? LandscapeLayout(name) : Layout(name);
             RequireControllerTypes(doc);
+            // The scene opens on the canvas of its arrangement, so that it lays itself out on the one it is shown on.
+            if ((wide ? LandscapeCanvasSize : PortraitCanvasSize) is { X: > 0, Y: > 0 } canvas) CanvasSize = canvas;
             var (root, templates) = doc.Instantiate();
             Translate(root);
             foreach (var t in templates) Translate(t);
@@ -206,7 +209,7 @@ public sealed partial class Stage
             var old = Scene;
             old?.Close();
             ResetPointer();
-            var scene = new Scene(this, name, root, templates);
+            var scene = new Scene(this, name, root, templates) { Landscape = wide };
             Scene = scene;
             scene.CreateControllers(new[] { root }, doc.File);
             scene.LoadAndOpen(doc.File, Lifecycle);
@@ -221,6 +224,57 @@ public sealed partial class Stage
             foreach (var declared in e.ControllerSpecs)
                 if (!Controllers.Contains(declared.Type))
                     throw new LayoutException(doc.File, e.Name, "controllers", $"no controller type \"{declared.Type}\" is registered");
+    }
+
+    /// <summary>
+    /// Whether the window is wider than it is tall. A scene that has a landscape arrangement (its
+    /// elements, every one, placed for a wide screen in layouts/landscape/NAME.json) opens in that
+    /// arrangement then; every other scene keeps its portrait one. The host sets this before a frame.
+    /// </summary>
+    public bool Landscape { get; set; }
+
+    /// <summary>The canvases of the window in either arrangement, set by the host (none: the scene opens on <see cref="CanvasSize"/>).</summary>
+    public Vector2 PortraitCanvasSize { get; set; }
+
+    /// <inheritdoc cref="PortraitCanvasSize"/>
+    public Vector2 LandscapeCanvasSize { get; set; }
+
+    private readonly Dictionary<string, bool> hasLandscape = new(StringComparer.Ordinal);
+
+    /// <summary>Whether scene <paramref name="scene"/> has a landscape arrangement.</summary>
+    public bool HasLandscapeLayout(string scene)
+    {
+        if (!hasLandscape.TryGetValue(scene, out bool has))
+            hasLandscape[scene] = has = Resources.LoadText($"layouts/{LandscapeFolder}/{scene}") is not null;
+        return has;
+    }
+
+    /// <summary>The folder under layouts/ of the landscape arrangements.</summary>
+    public const string LandscapeFolder = "landscape";
+
+    /// <summary>The landscape arrangement of scene <paramref name="scene"/>, read once and kept.</summary>
+    public LayoutDocument LandscapeLayout(string scene)
+    {
+        string key = LandscapeFolder + "/" + scene;
+        if (layouts.TryGetValue(key, out var doc)) return doc;
+        string file = $"{LandscapeFolder}/{scene}.json";
+        string text = Resources.LoadText($"layouts/{key}")
+            ?? throw new LayoutException(file, null, null, $"no landscape layout for scene \"{scene}\" (expected assets/layouts/{file})");
+        doc = LayoutLoader.Parse(text, file, scene);
+        layouts[key] = doc;
+        return doc;
+    }
+
+    /// <summary>
+    /// Opens the open scene again when it has a landscape arrangement and shows the other one than
+    /// <see cref="Landscape"/> asks for (the window was turned wide or tall). Returns whether it did.
+    /// </summary>
+    public bool RearrangeIfTurned()
+    {
+        if (Scene is not { } scene || PendingScene is not null || scene.Landscape == Landscape) return false;
+        if (!HasLandscapeLayout(scene.Name)) return false;
+        Open(scene.Name);
+        return true;
     }
 
     /// <summary>The checked layout named <paramref name="name"/> (file layouts/<paramref name="name"/>.json), read once and kept.</summary>

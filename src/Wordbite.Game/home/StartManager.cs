@@ -34,6 +34,9 @@ public sealed partial class StartManager : Controller
     /// <summary>Distance between the tops of two level panels.</summary>
     public const float PanelStep = 360;
 
+    /// <summary>The level list's height in a 9:16 window, for which its scroll positions are given.</summary>
+    public const float ListViewHeight = 1800;
+
     /// <summary>Width of a full score bar.</summary>
     public const int ScoreBarWidth = 1300;
 
@@ -166,8 +169,11 @@ public sealed partial class StartManager : Controller
         txtMessage.Text = ProgressMessage(game.GetTotalPoints(), game.GetTotalLearntWordsCount(), game.GetTotalWordsCount(), Stage.Strings);
         ShowPracticeCard(practice.GetPracticeWords().Count);
 
+        // The list's content hangs from the view's bottom: a view taller or shorter than its 1800
+        // units (a tall window, the wide arrangement) moves it by the difference, so that the
+        // same level stands at the view's top.
         if (game.openedLevel >= 4)
-            panelLevelContent.AnchoredPosition = new Vector2(0, (game.openedLevel - 2) * PanelStep - 1800);
+            panelLevelContent.AnchoredPosition = new Vector2(0, (game.openedLevel - 2) * PanelStep - 1800 + (Stage.ScreenRect(panelScroll).Height - ListViewHeight));
 
         SetUpMasterPanel(levels);
 
@@ -246,6 +252,7 @@ public sealed partial class StartManager : Controller
         if (game.openedLevel > levels)
         {
             btnLevelPlay.Visible = true;
+            Find(Names.txtLevelPlayHint, panel).Visible = true;
             btnLevelPlay.AddListener(ClickMasterLevelButton);
             txtLevelMasterMessage.Visible = false;
             if (game.achievementLevel is 4 or 5) Find(Names.txtLevelMasterName, panel).Text = Text(LegendaryLevelName);
@@ -254,6 +261,7 @@ public sealed partial class StartManager : Controller
         else
         {
             btnLevelPlay.Visible = false;
+            Find(Names.txtLevelPlayHint, panel).Visible = false;
             txtLevelMasterMessage.Visible = true;
             ShowState(panel, LevelState.Locked);
         }

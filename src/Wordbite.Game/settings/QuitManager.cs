@@ -3,6 +3,7 @@ using Wordbite.Engine.UI;
 using Wordbite.Game.Online;
 using Wordbite.Game.Platform;
 using Wordbite.Game.State;
+using Wordbite.Game.UI;
 
 namespace Wordbite.Game.Settings;
 
@@ -16,6 +17,7 @@ public sealed partial class QuitManager : Controller
     [Find] private Element imgBackground = null!;
     [Find] private Element panelOther = null!;
     [Find] private Element txtQuitText = null!;
+    [Find] private Element txtOtherText = null!;
 
     /// <summary>What the quit screen says instead of "Your progress is saved" while the last changes could not be saved.</summary>
     public const string UnsavedText = "Your last changes are not saved yet. The game keeps trying.";
@@ -34,6 +36,8 @@ public sealed partial class QuitManager : Controller
         imgBackground.PicturePath = game.GetBackgroundPath();
         // Only progress that reached the disk is called saved.
         if (Stage.Overlay.GetController<SaveNotice>()?.Unsaved == true) txtQuitText.Text = UnsavedText;
+        // At a larger text size the offer's card grows with its lines; its buttons move down with it.
+        GrowingText.Grow(Stage, txtOtherText, panelOther);
     }
 
     /// <summary>Ends the game.</summary>

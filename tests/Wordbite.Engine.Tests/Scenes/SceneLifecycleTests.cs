@@ -65,6 +65,36 @@ public class SceneLifecycleTests
     }
 
     [Fact]
+    public void A_wide_window_opens_a_scene_in_its_landscape_arrangement_and_turning_it_opens_it_again()
+    {
+        int opens = 0;
+        var registry = new ControllerRegistry().Add("Counter", () => new TestHost.Probe { OnOpen = _ => opens++ });
+        static string Card(int width) =>
+            $$"""{ "elements": [ { "name": "root", "controller": "Counter", "children": [ { "name": "card", "size": [{{width}}, 100] } ] } ] }""";
+        var game = TestHost.Start(registry, ("s", Card(100)), ("landscape/s", Card(300)), ("plain", Card(100)));
+        var stage = game.Stage;
+        stage.PortraitCanvasSize = new System.Numerics.Vector2(1440, 2560);
+        stage.LandscapeCanvasSize = new System.Numerics.Vector2(2560, 1440);
+
+        game.Open("s");
+        Assert.Equal((100f, false, 1440f), (game.SizeDelta("card").X, stage.Scene!.Landscape, stage.CanvasSize.X));
+        Assert.False(stage.RearrangeIfTurned());
+
+        // Turned wide: the scene opens again, in its other arrangement and on the wide canvas.
+        stage.Landscape = true;
+        Assert.True(stage.RearrangeIfTurned());
+        game.Frame();
+        Assert.Equal((300f, true, 2560f, 2), (game.SizeDelta("card").X, stage.Scene!.Landscape, stage.CanvasSize.X, opens));
+        Assert.False(stage.RearrangeIfTurned());
+
+        // A scene with no landscape arrangement stays portrait in a wide window, and turning leaves it be.
+        game.Open("plain");
+        Assert.Equal((false, 1440f), (stage.Scene!.Landscape, stage.CanvasSize.X));
+        stage.Landscape = false;
+        Assert.False(stage.RearrangeIfTurned());
+    }
+
+    [Fact]
     public void A_missing_element_fails_at_load_naming_scene_controller_and_element()
     {
         var registry = new ControllerRegistry().Add("Looker", () => new TestHost.Probe { OnLoad = p => p.Find("btnHint") });

@@ -54,6 +54,53 @@ public sealed class HomeScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_wide_window_shows_the_header_beside_a_full_height_list_with_no_text_under_14_px_at_1280x720()
+    {
+        var game = TestGame.Create(store => store.SetInt("openedLevel", 6), stubMissingScenes: true);
+        games.Add(game);
+        var stage = game.Game.Stage;
+        // 1280 x 720 pixels: the wide canvas at half a pixel a unit.
+        const float pixelsPerUnit = 0.5f;
+        stage.Landscape = true;
+        stage.PortraitCanvasSize = new Vector2(1440, 2560);
+        stage.LandscapeCanvasSize = new Vector2(2560, 1440);
+        game.Open("start");
+        game.Advance(1);
+        Assert.True(stage.Scene!.Landscape);
+
+        var view = stage.ScreenRect(game.Element("panelScroll"));
+        var toolbar = stage.ScreenRect(game.Element("panelToolbar"));
+        var profile = stage.ScreenRect(game.Element("btnProfile"));
+        Assert.Equal((20f, 1420f), (view.Y, view.Bottom));
+        Assert.True(profile.Right < view.X && toolbar.Right < view.X, "the header and the toolbar stand left of the list");
+        Assert.True(toolbar.Bottom <= 1440 && profile.Y >= 0);
+        // The scroll to the current level puts the levels where they stand from the view's top in a portrait window.
+        var tall = Home(store => store.SetInt("openedLevel", 6));
+        tall.Advance(1);
+        float FromTop(TestGame g) => g.Game.Stage.ScreenRect(g.Element(Panel(6))).Y - g.Game.Stage.ScreenRect(g.Element("panelScroll")).Y;
+        Assert.Equal(FromTop(tall), FromTop(game), 0.5f);
+
+        foreach (var e in stage.Scene.Root.SelfAndDescendants().Where(e => e.IsVisibleInTree && e.Text.Length > 0))
+        {
+            float scale = 1;
+            for (var a = e; a != null; a = a.Parent) scale *= a.Scale.Y;
+            float smallest = (e.AutoShrink ? e.MinFontSize : e.FontSize) * scale * pixelsPerUnit;
+            Assert.True(smallest >= 14, $"{e.PathName} may be drawn at {smallest:F1} px");
+        }
+    }
+
+    [Fact]
+    public void The_wide_home_layout_holds_every_element_of_the_portrait_one()
+    {
+        var game = TestGame.Create(stubMissingScenes: true);
+        games.Add(game);
+        static HashSet<string> Names(Wordbite.Engine.Layouts.LayoutDocument doc) => doc.AllElements().Select(e => e.Name).ToHashSet();
+        var portrait = Names(game.Game.Stage.Layout("start"));
+        var wide = Names(game.Game.Stage.LandscapeLayout("start"));
+        Assert.Empty(portrait.Except(wide));
+    }
+
+    [Fact]
     public void A_first_run_stores_the_version_and_three_hearts_and_opens_level_one()
     {
         var game = Home();

@@ -60,6 +60,24 @@ public sealed class QuitAndShareTests : IDisposable
         Assert.Equal("quit", game.CurrentScene);
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void The_offers_card_grows_with_its_text_so_no_line_hides_behind_its_buttons(int textSize)
+    {
+        using var sized = TestGame.Create(s => s.SetInt("textSize", textSize));
+        sized.Settle();
+        sized.Open("quit");
+        var stage = sized.Game.Stage;
+        var text = sized.Element("txtOtherText");
+        var block = stage.LayoutText(text);
+        Assert.False(block.Overflows, $"{block.Size} in {text.Size}");
+        Assert.True(block.FontSize >= text.FontSize * textSize / 100f * 0.99f, $"font {block.FontSize} at {textSize} %");
+        float textBottom = stage.ScreenRect(text).Y + block.Size.Y;
+        Assert.True(textBottom <= stage.ScreenRect(sized.Element("btnNotNow")).Y, "the last line runs under the buttons");
+        Assert.True(stage.ScreenRect(sized.Element("btnNotNow")).Bottom < stage.ScreenRect(sized.Element("panelOther")).Bottom);
+    }
+
     [Fact]
     public void The_share_text_is_title_message_and_web_link()
     {
