@@ -26,6 +26,9 @@ public sealed record ScreenContext(GlobalsManager Game, QuizRun QuizRun)
 {
     /// <summary>Spaced practice and the daily log.</summary>
     public PracticeBook Practice => Game.Practice;
+
+    /// <summary>The topic chooser's state and steps.</summary>
+    public TopicChooser Topics => Game.Topics;
 }
 
 /// <summary>
@@ -252,9 +255,9 @@ public static class Screens
     /// <summary>The topic chooser: the topics of the family with the learner's progress in each; choosing one plays it in place.</summary>
     public static readonly Screen Topics = new("topics")
     {
-        Controllers = [ControllerType.Of(c => new TopicsManager(c.Game))],
+        Controllers = [ControllerType.Of(c => new TopicsManager(c.Game, c.Topics))],
         Banner = BannerOnOpen.Hidden,
-        Back = game => game.LeaveTopics(),
+        Back = game => game.Topics.Leave(),
     };
 
     /// <summary>Every screen, in no particular order; the fields above must come first (static fields start in text order).</summary>

@@ -384,5 +384,5 @@ public sealed class WordbiteGame : IDisposable
 
     /// <summary>An ad for another topic was tapped: the topic chooser, on that topic.</summary>
     private void OpenTopicFromAd(int appId) =>
-        Globals.LoadTopicsScene(Screens.Find(Stage.CurrentSceneName) ?? Screens.Start, appId);
+        Globals.Topics.Open(Screens.Find(Stage.CurrentSceneName) ?? Screens.Start, appId);
 }

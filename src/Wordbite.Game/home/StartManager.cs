@@ -4,9 +4,11 @@ using Wordbite.Engine.Graphics;
 using Wordbite.Engine.Scenes;
 using Wordbite.Engine.Tweens;
 using Wordbite.Engine.UI;
+using Wordbite.Game.Learners;
 using Wordbite.Game.Online;
 using Wordbite.Game.Practice;
 using Wordbite.Game.State;
+using Wordbite.Game.Topics;
 using Wordbite.Game.UI;
 
 namespace Wordbite.Game.Home;
@@ -139,6 +141,7 @@ public sealed partial class StartManager : Controller
         if (userName.Length > 0) txtUsername.Text = userName;
         int avatarID = store.GetInt(StoredKeys.AvatarID, 0);
         if (avatarID != 0) imgAvatarMain.PicturePath = game.GetAvatarPath(avatarID);
+        ShowTopic();
 
         game.masterPoints = store.GetInt(StoredKeys.MasterPoints, 0);
         game.selectedCountry = store.GetInt(StoredKeys.CountryID, 1);
@@ -307,6 +310,15 @@ public sealed partial class StartManager : Controller
         panelMessage.AnchoredPosition = new Vector2(left + MessageWidthBesidePractice / 2, panelMessage.AnchoredPosition.Y);
         btnPractice.SizeDelta = new Vector2(practiceWidth, btnPractice.SizeDelta.Y);
         btnPractice.AnchoredPosition = new Vector2(-left - practiceWidth / 2, btnPractice.AnchoredPosition.Y);
+    }
+
+    // Once another topic has been played or chosen, home says which one it shows, under the
+    // learner's name; with the default topic alone the profile's hint stays as it was.
+    private void ShowTopic()
+    {
+        bool chosen = game.selectedAppID != LearnerDirectory.DefaultApp
+            || (game.Topics.ProfileDir is { } dir && TopicMemory.Read(dir, game.Log) is not null);
+        if (chosen) Find(Names.txtProfileHint).Text = Text(TopicList.Name(game.selectedAppID));
     }
 
     /// <summary>The home screen's progress message; its colour marks are drawn as colours.</summary>

@@ -47,7 +47,7 @@ public sealed partial class LearnerFormManager : Controller
 
     protected override void Open()
     {
-        int editing = game.learnerToEdit;
+        int editing = game.Roster.Editing;
         if (editing != 0 && game.Learners?.Read(editing) is { } learner)
         {
             txtTitle.Text = Format("learners.renameTitle", ("name", learner.Name));
@@ -106,12 +106,12 @@ public sealed partial class LearnerFormManager : Controller
             message.Show("Learners need the game's data folder");
             return;
         }
-        int editing = game.learnerToEdit;
+        int editing = game.Roster.Editing;
         if (editing == 0)
         {
             learners.Add(check.Name, SelectedAvatar);
         }
-        else if (editing == game.CurrentLearner)
+        else if (editing == game.Roster.Current)
         {
             learners.Rename(editing, check.Name, SelectedAvatar, game.Store);
             if (game.useFirebase)
@@ -124,9 +124,9 @@ public sealed partial class LearnerFormManager : Controller
         {
             learners.Rename(editing, check.Name, SelectedAvatar);
         }
-        game.LoadLearnersScene();
+        game.Roster.OpenList();
     }
 
     /// <summary>Back to the screen the form was opened from, nothing saved.</summary>
-    public void ClickBackButton() => game.OpenScene(game.learnerFormReturn);
+    public void ClickBackButton() => game.OpenScene(game.Roster.FormReturn);
 }

@@ -55,7 +55,7 @@ public sealed partial class LearnersManager : Controller
     protected override void Open()
     {
         // From a learner's game there is a way back to it; the game that only asks has none.
-        btnBack.Visible = game.CurrentLearner is not null;
+        btnBack.Visible = game.Roster.Current is not null;
         panelConfirm.Visible = false;
         Fill();
     }
@@ -71,11 +71,11 @@ public sealed partial class LearnersManager : Controller
             Find(Names.txtPoints, row).Text = Format("points.short", ("count", learner.Points));
             Find(Names.txtWords, row).Text = Format("progressFile.wordsLearnt", ("count", learner.WordsLearnt));
             Find(Names.imgAvatar, row).PicturePath = game.GetAvatarPath(learner.AvatarID);
-            Find(Names.imgPlaying, row).Visible = learner.Number == game.CurrentLearner;
+            Find(Names.imgPlaying, row).Visible = learner.Number == game.Roster.Current;
             Find(Names.imgFocus, row).Visible = false;
             Find(Names.btnRemove, row).Visible = learners.Count > 1;
             Bind(Find(Names.btnLearner, row), () => ClickLearner(learner.Number));
-            Bind(Find(Names.btnRename, row), () => game.LoadLearnerFormScene(learner.Number, Screens.Learners));
+            Bind(Find(Names.btnRename, row), () => game.Roster.OpenForm(learner.Number, Screens.Learners));
             Bind(Find(Names.btnRemove, row), () => ClickRemove(learner));
         }, contentHeight: RowStep * (learners.Count + 1) + 60, scrollView: panelScroll);
         btnAddLearner.AnchoredPosition = new Vector2(btnAddLearner.AnchoredPosition.X, -RowStep * learners.Count);
@@ -120,9 +120,9 @@ public sealed partial class LearnersManager : Controller
     }
 
     /// <summary>Plays as the learner of a card.</summary>
-    public void ClickLearner(int number) => game.PlayAs(number);
+    public void ClickLearner(int number) => game.Roster.PlayAs(number);
 
-    public void ClickAddLearner() => game.LoadLearnerFormScene(0, Screens.Learners);
+    public void ClickAddLearner() => game.Roster.OpenForm(0, Screens.Learners);
 
     public void ClickBackButton()
     {
@@ -141,13 +141,13 @@ public sealed partial class LearnersManager : Controller
     public void ClickConfirmRemove()
     {
         panelConfirm.Visible = false;
-        if (!game.RemoveLearner(toRemove))
+        if (!game.Roster.Remove(toRemove))
         {
             message.Show(CannotRemoveLast);
             return;
         }
         // The one playing goes once this game has shut down, and a fresh game follows.
-        if (toRemove != game.CurrentLearner) Fill();
+        if (toRemove != game.Roster.Current) Fill();
     }
 
     public void ClickConfirmCancel() => panelConfirm.Visible = false;

@@ -60,7 +60,7 @@ public sealed partial class ProgressFileManager : Controller
     }
 
     private string LearnerName =>
-        game.CurrentLearner is int n && game.Learners is { } learners ? learners.Read(n).Name : game.Store.GetString(StoredKeys.UserName, "");
+        game.Roster.Current is int n && game.Learners is { } learners ? learners.Read(n).Name : game.Store.GetString(StoredKeys.UserName, "");
 
     /// <summary>Writes the progress file to the documents folder and says where.</summary>
     public void ClickExport()

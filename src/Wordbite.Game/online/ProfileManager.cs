@@ -87,14 +87,14 @@ public sealed partial class ProfileManager(GlobalsManager game) : Controller
     public void ClickAddLearner()
     {
         game.HideBannerAds();
-        game.LoadLearnerFormScene(0, Screens.Profile);
+        game.Roster.OpenForm(0, Screens.Profile);
     }
 
     /// <summary>"Switch learner": "Who's learning?".</summary>
     public void ClickSwitchLearner()
     {
         game.HideBannerAds();
-        game.LoadLearnersScene();
+        game.Roster.OpenList();
     }
 
     protected override void Open()
@@ -129,7 +129,7 @@ public sealed partial class ProfileManager(GlobalsManager game) : Controller
         txtTotalPoints.Text = Format("points.short", ("count", game.GetTotalPoints() + game.masterPoints));
 
         // Learners need the data folder; with one learner "Add a learner" stands alone in the middle.
-        bool several = game.HasSeveralLearners;
+        bool several = game.Roster.HasSeveral;
         btnAddLearner.Visible = game.Learners is not null;
         btnSwitchLearner.Visible = several;
         btnAddLearner.AnchoredPosition = new System.Numerics.Vector2(several ? -335 : 0, btnAddLearner.AnchoredPosition.Y);

@@ -103,7 +103,7 @@ public sealed partial class ProgressManager : Controller
             var day = first.AddDays(k);
             var cell = Element.Instantiate(prefabDay, panelCalendar, DayPrefix + N(k + 1));
             cell.AnchoredPosition = new Vector2(85 + k % 7 * DayStepX, -40 - k / 7 * DayStepY);
-            cell.Text = N(day.Day);
+            cell.Text = DayLabel(day, Stage.Strings.Code);
             if (day > today)
             {
                 cell.Visible = false;
@@ -120,6 +120,10 @@ public sealed partial class ProgressManager : Controller
         int streak = log.Streak(today);
         txtStreak.Text = Format("progress.streak", ("count", streak));
     }
+
+    /// <summary>A calendar cell's text: the day of the month, with the month's short name where a month starts ("1 Mar").</summary>
+    public static string DayLabel(DateOnly day, string language = "en") =>
+        day.Day == 1 ? N(1) + " " + day.ToString("MMM", MonthCulture(language)).TrimEnd('.') : N(day.Day);
 
     /// <summary>The months of the days from <paramref name="first"/> to <paramref name="last"/>: "December", or "November – December" across months.</summary>
     public static string MonthsShown(DateOnly first, DateOnly last, string language = "en")

@@ -42,7 +42,7 @@ public sealed partial class SettingsManager : Controller
     protected override void Open()
     {
         seqMessage = new MessagePanel(Scene, panelInfo, txtMessage);
-        bool several = game.HasSeveralLearners;
+        bool several = game.Roster.HasSeveral;
         btnSwitchLearner.Visible = several;
         txtLearnersNote.Visible = !several;
         imgTopic.PicturePath = TopicList.Icon(game.selectedAppID);
@@ -70,20 +70,20 @@ public sealed partial class SettingsManager : Controller
             return;
         }
         game.HideBannerAds();
-        game.LoadLearnerFormScene(0, Screens.Settings);
+        game.Roster.OpenForm(0, Screens.Settings);
     }
 
     /// <summary>"Switch learner": "Who's learning?".</summary>
     public void ClickSwitchLearner()
     {
         game.HideBannerAds();
-        game.LoadLearnersScene();
+        game.Roster.OpenList();
     }
 
     /// <summary>The progress file screen: export this learner's progress, or import one.</summary>
     public void ClickProgressFile()
     {
-        if (game.Learners is null || game.CurrentLearner is null)
+        if (game.Learners is null || game.Roster.Current is null)
         {
             seqMessage.Show(NoLearnersMessage);
             return;
@@ -93,7 +93,7 @@ public sealed partial class SettingsManager : Controller
     }
 
     /// <summary>"Change": the topic chooser, to play another topic.</summary>
-    public void ClickTopics() => game.LoadTopicsScene(Screens.Settings);
+    public void ClickTopics() => game.Topics.Open(Screens.Settings);
 
     public const string NoLearnersMessage = "This game keeps no data folder";
 

@@ -21,6 +21,7 @@ public sealed partial class TopicsManager : Controller
 
 
     private readonly GlobalsManager game;
+    private readonly TopicChooser chooser;
     private Element prefabTopicRow = null!;
     private Element panelScroll = null!;
     private Element panelTopicList = null!;
@@ -28,9 +29,10 @@ public sealed partial class TopicsManager : Controller
     private List<Element> rows = [];
     private int focused = -1;
 
-    public TopicsManager(GlobalsManager game)
+    public TopicsManager(GlobalsManager game, TopicChooser chooser)
     {
         this.game = game;
+        this.chooser = chooser;
         Operations.Add(nameof(ClickBackButton), _ => ClickBackButton());
     }
 
@@ -49,7 +51,7 @@ public sealed partial class TopicsManager : Controller
 
     protected override void Open()
     {
-        topics = game.GetTopics().ToList();
+        topics = chooser.GetTopics().ToList();
         RowList.Clear(panelTopicList, RowPrefix);
         rows = RowList.Fill(panelTopicList, prefabTopicRow, RowPrefix, topics.Count, 0, RowStep, (row, k) =>
         {
@@ -70,7 +72,7 @@ public sealed partial class TopicsManager : Controller
             button.AddListener(() => ClickTopic(app));
         }, contentHeight: RowStep * topics.Count + 40, scrollView: panelScroll);
         focused = -1;
-        int shown = topics.FindIndex(t => t.AppId == game.topicToShow);
+        int shown = topics.FindIndex(t => t.AppId == chooser.TopicToShow);
         if (shown >= 0) MoveFocusTo(shown);
     }
 
@@ -104,7 +106,7 @@ public sealed partial class TopicsManager : Controller
     }
 
     /// <summary>Plays the topic of a card: home again for the one playing, else that topic's own game in place of this one.</summary>
-    public void ClickTopic(int appId) => game.ChooseTopic(appId);
+    public void ClickTopic(int appId) => chooser.Choose(appId);
 
-    public void ClickBackButton() => game.LeaveTopics();
+    public void ClickBackButton() => chooser.Leave();
 }

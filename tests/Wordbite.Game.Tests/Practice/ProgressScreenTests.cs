@@ -63,6 +63,8 @@ public sealed class ProgressScreenTests : IDisposable
         var cells = Enumerable.Range(1, ProgressManager.CalendarWeeks * 7).Select(i => game.Element(ProgressManager.DayPrefix + i)).ToList();
         // Five weeks, Monday first: the last row starts on Monday 29 March, today is its third day, the rest is hidden.
         Assert.Equal("Days played · March", game.Text("txtCalendarTitle"));
+        Assert.Equal("1 Mar", cells[0].Text);
+        Assert.Equal("2", cells[1].Text);
         Assert.Equal("29", cells[28].Text);
         Assert.Equal("31", cells[30].Text);
         Assert.All(cells.Skip(31), c => Assert.False(c.Visible));
@@ -80,6 +82,14 @@ public sealed class ProgressScreenTests : IDisposable
         var bar2 = game.Element("panelRowBar", "panelLevelRow2");
         Assert.Equal(bar2.Parent!.SizeDelta.X * 3 / 10, bar2.SizeDelta.X, 3);
     }
+
+    [Theory]
+    [InlineData("2027-03-01", "en", "1 Mar")]
+    [InlineData("2027-02-28", "en", "28")]
+    [InlineData("2027-01-01", "fr", "1 janv")]
+    [InlineData("2027-03-10", "de", "10")]
+    public void Where_a_month_starts_its_cell_names_the_month(string day, string language, string label) =>
+        Assert.Equal(label, ProgressManager.DayLabel(DateOnly.Parse(day, System.Globalization.CultureInfo.InvariantCulture), language));
 
     [Theory]
     [InlineData("2027-03-01", "2027-03-31", "March")]

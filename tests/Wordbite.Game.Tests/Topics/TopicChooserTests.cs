@@ -49,6 +49,18 @@ public sealed class TopicChooserTests : IDisposable
         }).Launch();
     }
 
+    [Theory]
+    [InlineData(19, false, "Tap to edit your profile")]
+    [InlineData(19, true, "Food Words")]
+    [InlineData(6, false, "Vegetable Words")]
+    public void Home_names_its_topic_once_another_could_be_playing(int app, bool chosen, string hint)
+    {
+        if (chosen) TopicMemory.Write(Profile, app);
+        using var test = Start(app);
+        Assert.Equal("start", test.CurrentScene);
+        Assert.Equal(hint, test.Text("txtProfileHint"));
+    }
+
     private static void OpenChooser(TestGame test)
     {
         test.Tap("btnSettings");
@@ -173,7 +185,7 @@ public sealed class TopicChooserTests : IDisposable
         Assert.Equal(19, learners.StartTopic(second));
         using (var test = Start(15))
         {
-            test.Globals.PlayAs(second);
+            test.Globals.Roster.PlayAs(second);
             test.Frame();
             test.Settle(6);
             Assert.Equal(19, test.Globals.selectedAppID);
