@@ -38,12 +38,14 @@ internal static class VersusRedis
             }
         }
 
+        int rounds = int.Parse(Arg(args, "--rounds", "1"), CultureInfo.InvariantCulture);
         string folder = Path.Combine(Path.GetTempPath(), "wordbite-vs-redis-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(folder);
         try
         {
-            var redis = await MeasureRedis(folder, players, seconds);
+            await using var redis = await Redis.StartAsync(folder, players);
             var rows = new List<string>();
+            var medians = new List<string>();
             PostgresCluster? cluster = null;
             try
             {
@@ -60,10 +62,15 @@ internal static class VersusRedis
                         cluster ??= await PostgresCluster.StartAsync();
                         pg = await cluster.CreateDatabaseAsync();
                     }
-                    var ours = await MeasureServer(kind, pg, Path.Combine(folder, kind), players, seconds);
-                    rows.Add($"| {kind} | {players:N0} | {ours.Writes:N0} | {redis.Zadd:N0} | {ours.Writes / redis.Zadd:0.00}x | " +
-                             $"{ours.Reads:N0} | {redis.Zrevrange:N0} | {ours.Reads / redis.Zrevrange:0.00}x | " +
-                             $"{ours.MixedP99:0.00} ms | {ours.MixedWrites:N0} |");
+                    var results = await MeasureServer(kind, pg, Path.Combine(folder, kind), players, seconds, rounds, redis);
+                    foreach (var r in results)
+                    {
+                        rows.Add($"| {kind} | {players:N0} | {r.Writes:N0} | {r.Zadd:N0} | {r.Writes / r.Zadd:0.00}x | " +
+                                 $"{r.Reads:N0} | {r.Zrevrange:N0} | {r.Reads / r.Zrevrange:0.00}x | " +
+                                 $"{r.MixedP99:0.00} ms | {r.MixedWrites:N0} | {r.Load} |");
+                    }
+                    medians.Add($"| {kind} | {results.Count} | {Median(results.Select(r => r.Writes / r.Zadd)):0.00}x | " +
+                                $"{Median(results.Select(r => r.Reads / r.Zrevrange)):0.00}x | {Median(results.Select(r => r.MixedP99)):0.00} ms |");
                 }
             }
             finally
@@ -72,11 +79,15 @@ internal static class VersusRedis
             }
 
             Console.WriteLine();
-            Console.WriteLine($"{seconds} s a measurement, {Connections} writers or connections, {Environment.ProcessorCount} processors, " +
-                              $"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end");
-            Console.WriteLine("| Store | Players | Writes/s | Redis ZADD/s | Ratio | Top-30 reads/s | Redis ZREVRANGE/s | Ratio | Top-30 p99 while 64 write | Writes/s meanwhile |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine($"{seconds} s a measurement, {Connections} writers or connections, {Environment.ProcessorCount} processors; " +
+                              "each of our figures paired with Redis's measured just before it");
+            Console.WriteLine("| Store | Players | Writes/s | Redis ZADD/s | Ratio | Top-30 reads/s | Redis ZREVRANGE/s | Ratio | Top-30 p99 while 64 write | Writes/s meanwhile | Load average |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             foreach (var row in rows) Console.WriteLine(row);
+            Console.WriteLine();
+            Console.WriteLine("| Store | Rounds | Writes, median ratio | Top-30 reads, median ratio | Top-30 p99 while 64 write, median |");
+            Console.WriteLine("|---|---:|---:|---:|---:|");
+            foreach (var row in medians) Console.WriteLine(row);
         }
         finally
         {
@@ -90,31 +101,63 @@ internal static class VersusRedis
         }
     }
 
-    private static async Task<(double Zadd, double Zrevrange)> MeasureRedis(string folder, int players, int seconds)
+    private static double Median(IEnumerable<double> values)
     {
-        string dir = Path.Combine(folder, "redis");
-        Directory.CreateDirectory(dir);
-        int port = FreePort();
-        using var server = Start("redis-server", "--port", $"{port}", "--bind", "127.0.0.1", "--dir", dir, "--appendonly", "yes",
-            "--appendfsync", "always", "--save", "", "--protected-mode", "yes");
-        try
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    /// <summary>
+    /// Redis loaded once with the board and kept running, measured again right before each of our
+    /// measurements: on a shared machine whose load swings from minute to minute, each ratio then
+    /// compares two runs a few seconds apart.
+    /// </summary>
+    private sealed class Redis : IAsyncDisposable
+    {
+        private readonly Process server;
+        private readonly int port;
+
+        private Redis(Process server, int port)
         {
+            this.server = server;
+            this.port = port;
+        }
+
+        public static async Task<Redis> StartAsync(string folder, int players)
+        {
+            string dir = Path.Combine(folder, "redis");
+            Directory.CreateDirectory(dir);
+            int port = FreePort();
+            var server = Start("redis-server", "--port", $"{port}", "--bind", "127.0.0.1", "--dir", dir, "--appendonly", "yes",
+                "--appendfsync", "always", "--save", "", "--protected-mode", "yes");
             for (int i = 0; i < 100 && !(await RunText("redis-cli", "-p", $"{port}", "PING") ?? "").Contains("PONG", StringComparison.Ordinal); i++)
                 await Task.Delay(100);
             Console.WriteLine($"redis: loading {players:N0} players...");
             // The same board: one sorted set of the players with their points.
             await RunText("redis-benchmark", "-p", $"{port}", "-c", $"{Connections}", "-n", $"{players}", "-r", $"{players}", "-q",
                 "ZADD", "board", "__rand_int__", "player:__rand_int__");
+            return new Redis(server, port);
+        }
+
+        public async Task<double> ZaddAsync(int seconds)
+        {
             double zadd = await RedisRate(port, seconds, "ZADD", "board", "__rand_int__", "player:__rand_int__");
             Console.WriteLine($"redis: ZADD {zadd:N0}/s");
+            return zadd;
+        }
+
+        public async Task<double> ZrevrangeAsync(int seconds)
+        {
             double zrevrange = await RedisRate(port, seconds, "ZREVRANGE", "board", "0", $"{Board - 1}", "WITHSCORES");
             Console.WriteLine($"redis: ZREVRANGE board 0 {Board - 1} WITHSCORES {zrevrange:N0}/s");
-            return (zadd, zrevrange);
+            return zrevrange;
         }
-        finally
+
+        public async ValueTask DisposeAsync()
         {
             server.Kill();
             await server.WaitForExitAsync();
+            server.Dispose();
         }
     }
 
@@ -140,8 +183,9 @@ internal static class VersusRedis
         return double.Parse(line.Split(',')[1].Trim('"'), CultureInfo.InvariantCulture);
     }
 
-    private static async Task<(double Writes, double Reads, double MixedP99, double MixedWrites)> MeasureServer(
-        string kind, string? pg, string folder, int players, int seconds)
+    private sealed record Round(double Writes, double Zadd, double Reads, double Zrevrange, double MixedP99, double MixedWrites, string Load);
+
+    private static async Task<List<Round>> MeasureServer(string kind, string? pg, string folder, int players, int seconds, int rounds, Redis redis)
     {
         Directory.CreateDirectory(folder);
         string sqlitePath = Path.Combine(folder, "bench.db");
@@ -202,32 +246,40 @@ internal static class VersusRedis
             await Wrk("-t", "8", "-c", $"{Connections}", "-d", "3s", "-s", script, url);
             await Wrk("-t", "8", "-c", $"{Connections}", "-d", "3s", "-H", $"Authorization: Bearer {tokens[0].Token}", top);
 
-            double writes = await Wrk("-t", $"{Connections}", "-c", $"{Connections}", "-d", $"{seconds}s", "-s", script, url);
-            Console.WriteLine($"{kind}: {writes:N0} durable writes/s");
-            double reads = await Wrk("-t", "8", "-c", $"{Connections}", "-d", $"{seconds}s", "-H", $"Authorization: Bearer {tokens[0].Token}", top);
-            Console.WriteLine($"{kind}: {reads:N0} top-{Board} reads/s");
-
-            // Mixed: 64 writers write without pause while one reader asks for the board, one query at a time.
-            var writers = Wrk("-t", $"{Connections}", "-c", $"{Connections}", "-d", $"{seconds + 2}s", "-s", script, url);
-            await Task.Delay(1000);
-            var latencies = new List<double>();
-            var until = Stopwatch.StartNew();
-            using var reader = new HttpClient { BaseAddress = new Uri(url) };
-            while (until.Elapsed.TotalSeconds < seconds)
+            var results = new List<Round>();
+            for (int round = 1; round <= rounds; round++)
             {
-                using var request = new HttpRequestMessage(HttpMethod.Get, top);
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tokens[0].Token);
-                var watch = Stopwatch.StartNew();
-                using var response = await reader.SendAsync(request);
-                await response.Content.ReadAsByteArrayAsync();
-                latencies.Add(watch.Elapsed.TotalMilliseconds);
-                if (!response.IsSuccessStatusCode) throw new InvalidOperationException($"the query was refused: {response.StatusCode}");
+                double zadd = await redis.ZaddAsync(seconds);
+                double writes = await Wrk("-t", $"{Connections}", "-c", $"{Connections}", "-d", $"{seconds}s", "-s", script, url);
+                Console.WriteLine($"{kind}: {writes:N0} durable writes/s");
+                double zrevrange = await redis.ZrevrangeAsync(seconds);
+                double reads = await Wrk("-t", "8", "-c", $"{Connections}", "-d", $"{seconds}s", "-H", $"Authorization: Bearer {tokens[0].Token}", top);
+                Console.WriteLine($"{kind}: {reads:N0} top-{Board} reads/s");
+
+                // Mixed: 64 writers write without pause while one reader asks for the board, one query at a time.
+                var writers = Wrk("-t", $"{Connections}", "-c", $"{Connections}", "-d", $"{seconds + 2}s", "-s", script, url);
+                await Task.Delay(1000);
+                var latencies = new List<double>();
+                var until = Stopwatch.StartNew();
+                using var reader = new HttpClient { BaseAddress = new Uri(url) };
+                while (until.Elapsed.TotalSeconds < seconds)
+                {
+                    using var request = new HttpRequestMessage(HttpMethod.Get, top);
+                    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tokens[0].Token);
+                    var watch = Stopwatch.StartNew();
+                    using var response = await reader.SendAsync(request);
+                    await response.Content.ReadAsByteArrayAsync();
+                    latencies.Add(watch.Elapsed.TotalMilliseconds);
+                    if (!response.IsSuccessStatusCode) throw new InvalidOperationException($"the query was refused: {response.StatusCode}");
+                }
+                double mixedWrites = await writers;
+                latencies.Sort();
+                double p99 = latencies[Math.Clamp((int)Math.Ceiling(0.99 * latencies.Count) - 1, 0, latencies.Count - 1)];
+                string load = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+                Console.WriteLine($"{kind}: top-{Board} p99 {p99:0.00} ms over {latencies.Count:N0} queries while {mixedWrites:N0} writes/s (load average {load})");
+                results.Add(new Round(writes, zadd, reads, zrevrange, p99, mixedWrites, load));
             }
-            double mixedWrites = await writers;
-            latencies.Sort();
-            double p99 = latencies[Math.Clamp((int)Math.Ceiling(0.99 * latencies.Count) - 1, 0, latencies.Count - 1)];
-            Console.WriteLine($"{kind}: top-{Board} p99 {p99:0.00} ms over {latencies.Count:N0} queries while {mixedWrites:N0} writes/s");
-            return (writes, reads, p99, mixedWrites);
+            return results;
         }
         finally
         {

@@ -15,6 +15,7 @@ namespace Wordbite.Desktop.Tests;
 /// drawn behind it in a real window: each frame is drawn once without its texts, and each text's
 /// colour is set against what lies under its box there (cards, pictures, tints and all).
 /// </summary>
+[Collection(ProcessWindowCollection.Name)]
 public sealed class DrawnContrastTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>What ordinary text needs to be read easily, and what large text needs.</summary>

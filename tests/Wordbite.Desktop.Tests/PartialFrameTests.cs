@@ -10,6 +10,7 @@ namespace Wordbite.Desktop.Tests;
 /// Frames that draw only what changed, in a real window of this process: every frame of a right
 /// answer's punch, built on the frames before it, against the same frame drawn whole.
 /// </summary>
+[Collection(ProcessWindowCollection.Name)]
 public sealed class PartialFrameTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("wordbite-partial").FullName;

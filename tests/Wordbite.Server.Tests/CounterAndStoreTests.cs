@@ -43,6 +43,36 @@ public sealed class CounterAndStoreTests(PostgresFixture pg) : IClassFixture<Pos
     }
 
     [Theory, MemberData(nameof(Kinds))]
+    public async Task Members_written_at_once_each_answer_their_own_record(string kind)
+    {
+        await using var setup = await StoreSetup.CreateAsync(kind, pg);
+        await using var store = await setup.OpenAsync();
+        // Half the players exist; the same player writes two members, the same member twice, and in two apps, all at once.
+        await store.BulkPutRecordsAsync("app19", Enumerable.Range(0, 200).Select(i => new PlayerRecord($"u{i}", $"name{i}", 5, 7, 3, 2, 42)));
+        var writes = Enumerable.Range(0, 400).SelectMany(i => new (string App, int Player, RecordField Field, int Value)[]
+        {
+            ("app19", i, RecordField.Points, i * 3),
+            ("app19", i, RecordField.Points, i * 3),
+            ("app19", i, RecordField.Level, i % 10 + 1),
+            ("app7", i, RecordField.Points, i),
+        }).ToList();
+        var answers = await Task.WhenAll(writes.Select(w => store.SetFieldAsync(w.App, $"u{w.Player}", w.Field, w.Value)));
+
+        for (int k = 0; k < writes.Count; k++)
+        {
+            var (_, player, field, value) = writes[k];
+            Assert.Equal($"u{player}", answers[k].UserId);
+            Assert.Equal(value, field == RecordField.Points ? answers[k].Points : answers[k].Level);
+        }
+        for (int i = 0; i < 400; i++)
+        {
+            var app19 = await store.GetRecordAsync("app19", $"u{i}");
+            Assert.Equal(i < 200 ? new PlayerRecord($"u{i}", $"name{i}", i % 10 + 1, i * 3, 3, 2, 42) : PlayerRecord.Starting($"u{i}") with { Level = i % 10 + 1, Points = i * 3 }, app19);
+            Assert.Equal(PlayerRecord.Starting($"u{i}") with { Points = i }, await store.GetRecordAsync("app7", $"u{i}"));
+        }
+    }
+
+    [Theory, MemberData(nameof(Kinds))]
     public async Task The_top_query_reads_the_points_index_not_the_table(string kind)
     {
         await using var setup = await StoreSetup.CreateAsync(kind, pg);

@@ -82,13 +82,20 @@ public sealed class Leaderboard(IStore store, TimeSpan refresh, TimeProvider clo
 
     private static void Apply(Board board, PlayerRecord record)
     {
-        board.Answers.Clear();
-        if (board.ById.Remove(record.UserId, out var old)) board.Top.Remove(old);
+        bool changed = false;
+        if (board.ById.Remove(record.UserId, out var old))
+        {
+            board.Top.Remove(old);
+            changed = true;
+        }
         if (board.Floor is null || Rank.Compare(record, board.Floor) >= 0)
         {
             board.Top.Add(record);
             board.ById[record.UserId] = record;
+            changed = true;
         }
+        // A write far below the top leaves the answers as they were: readers keep the list (and its JSON) already made.
+        if (changed) board.Answers.Clear();
         while (board.Top.Count > 2 * Depth)
         {
             var lowest = board.Top.Min!;

@@ -28,8 +28,21 @@ internal sealed class GroupCommit : IAsyncDisposable
     /// one round trip (where the database can take a batch of statements).</summary>
     private sealed record Op(Func<DbConnection, DbTransaction, Task<object?>>? Work, Statement? Statement, TaskCompletionSource<object?> Done);
 
-    /// <summary>A single statement and how to read its answer.</summary>
-    internal sealed record Statement(Action<DbBatchCommand> Fill, Func<DbDataReader, Task<object?>> Read);
+    /// <summary>A single statement and how to read its answer; <see cref="Many"/>, when set, says how
+    /// statements of the same shape in one batch are sent as one statement over all their rows.</summary>
+    internal sealed record Statement(Action<DbBatchCommand> Fill, Func<DbDataReader, Task<object?>> Read)
+    {
+        public Rows? Many { get; init; }
+    }
+
+    /// <summary>
+    /// One row (<paramref name="Row"/>) of a statement that can take many: statements with the same <paramref name="Shape"/> are
+    /// filled into one command by <paramref name="Fill"/>, whose answer <paramref name="Read"/> hands back
+    /// to each in turn. A row key seen twice goes into a statement of its own after the first (a
+    /// multi-row upsert may not touch one row twice).
+    /// </summary>
+    internal sealed record Rows(string Shape, string RowKey, object Row, Action<DbBatchCommand, IReadOnlyList<Statement>> Fill,
+        Func<DbDataReader, IReadOnlyList<Statement>, Task<object?[]>> Read);
 
     private readonly Channel<Op> queue;
     private readonly IWriteConnections connections;
@@ -124,19 +137,49 @@ internal sealed class GroupCommit : IAsyncDisposable
 
     private static async Task RunStatements(DbConnection conn, DbTransaction? tx, List<Op> batch, int from, int to, object?[] results)
     {
-        await using var statements = conn.CreateBatch();
-        statements.Transaction = tx;
+        // Each command of the round trip: the indexes in the batch of the statements it carries.
+        var commands = new List<List<int>>(to - from);
+        Dictionary<(string Shape, int Round), List<int>>? shaped = null;
+        Dictionary<(string Shape, string Row), int>? seen = null;
         for (int i = from; i < to; i++)
         {
+            if (batch[i].Statement!.Many is not { } many)
+            {
+                commands.Add([i]);
+                continue;
+            }
+            shaped ??= [];
+            seen ??= [];
+            seen.TryGetValue((many.Shape, many.RowKey), out int round);
+            seen[(many.Shape, many.RowKey)] = round + 1;
+            if (!shaped.TryGetValue((many.Shape, round), out var rows))
+            {
+                shaped[(many.Shape, round)] = rows = [];
+                commands.Add(rows);
+            }
+            rows.Add(i);
+        }
+
+        await using var statements = conn.CreateBatch();
+        statements.Transaction = tx;
+        foreach (var carried in commands)
+        {
             var command = statements.CreateBatchCommand();
-            batch[i].Statement!.Fill(command);
+            if (carried.Count == 1) batch[carried[0]].Statement!.Fill(command);
+            else batch[carried[0]].Statement!.Many!.Fill(command, carried.ConvertAll(i => batch[i].Statement!));
             statements.BatchCommands.Add(command);
         }
         await using var reader = await statements.ExecuteReaderAsync();
-        for (int i = from; i < to; i++)
+        for (int c = 0; c < commands.Count; c++)
         {
-            results[i] = await batch[i].Statement!.Read(reader);
-            if (i + 1 < to) await reader.NextResultAsync();
+            var carried = commands[c];
+            if (carried.Count == 1) results[carried[0]] = await batch[carried[0]].Statement!.Read(reader);
+            else
+            {
+                var answers = await batch[carried[0]].Statement!.Many!.Read(reader, carried.ConvertAll(i => batch[i].Statement!));
+                for (int k = 0; k < carried.Count; k++) results[carried[k]] = answers[k];
+            }
+            if (c + 1 < commands.Count) await reader.NextResultAsync();
         }
     }
 

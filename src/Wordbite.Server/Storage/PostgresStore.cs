@@ -95,8 +95,9 @@ public sealed class PostgresStore : IStore, ISharedBuckets
     private const string TopQuery = $"SELECT {Columns.Record} FROM players WHERE app = $1 ORDER BY points DESC, user_id DESC LIMIT $2";
 
     /// <summary>Writer lanes: each takes one pooled connection per batch, so writes use at most this many
-    /// and readers keep the rest of the pool. Lanes overlap their round trips to the server.</summary>
-    public const int WriterLanes = 8;
+    /// and readers keep the rest of the pool. Lanes overlap their round trips to the server; fewer lanes
+    /// make larger batches, whose rows of one shape travel as one statement.</summary>
+    public const int WriterLanes = 4;
 
     /// <summary>Connections for the shared rate buckets, apart from the store's pool so that a flood of
     /// limited requests never waits behind writes, nor writes behind it.</summary>
@@ -136,6 +137,12 @@ public sealed class PostgresStore : IStore, ISharedBuckets
         var builder = new NpgsqlDataSourceBuilder(connectionString);
         builder.ConnectionStringBuilder.MaxPoolSize = Math.Max(poolSize, WriterLanes + 2);
         builder.ConnectionStringBuilder.MinPoolSize = 0;
+        // The same few statements run at every write and read: each connection parses and plans them once.
+        builder.ConnectionStringBuilder.MaxAutoPrepare = 64;
+        builder.ConnectionStringBuilder.AutoPrepareMinUsages = 2;
+        // No statement of the store leaves session state behind (the bucket pool, which sets some, is
+        // another pool): a connection taken again from the pool needs no reset sent before its next batch.
+        builder.ConnectionStringBuilder.NoResetOnClose = true;
         var bucketBuilder = new NpgsqlDataSourceBuilder(connectionString);
         bucketBuilder.ConnectionStringBuilder.MaxPoolSize = BucketConnections;
         bucketBuilder.ConnectionStringBuilder.MinPoolSize = 0;
@@ -219,13 +226,50 @@ public sealed class PostgresStore : IStore, ISharedBuckets
     public Task<PlayerRecord> SetFieldAsync(string app, string userId, RecordField field, object value, CancellationToken ct = default)
     {
         string column = Columns.Of(field);
-        return writes.RunAsync<PlayerRecord>(Upsert(app, PlayerRecord.Starting(userId).With(field, value),
-            $"DO UPDATE SET {column} = excluded.{column} RETURNING {Columns.Record}",
-            async reader =>
-            {
-                await reader.ReadAsync();
-                return Columns.ReadRecord(reader);
-            }));
+        var record = PlayerRecord.Starting(userId).With(field, value);
+        string onConflict = $"DO UPDATE SET {column} = excluded.{column} RETURNING {Columns.Record}";
+        var one = Upsert(app, record, onConflict, async reader =>
+        {
+            await reader.ReadAsync();
+            return Columns.ReadRecord(reader);
+        });
+        // Players writing the same member at once: one upsert over all their rows in the batch.
+        return writes.RunAsync<PlayerRecord>(one with
+        {
+            Many = new GroupCommit.Rows(app + "\n" + column, userId, record, (command, rows) => FillUpsertRows(command, app, onConflict, rows), ReadUpsertRows),
+        });
+    }
+
+    private static void FillUpsertRows(System.Data.Common.DbBatchCommand command, string app, string onConflict, IReadOnlyList<GroupCommit.Statement> rows)
+    {
+        command.CommandText = "INSERT INTO players (app, user_id, username, level, points, country, avatar, last_update) " +
+            "SELECT $1, * FROM unnest($2::text[], $3::text[], $4::integer[], $5::integer[], $6::integer[], $7::integer[], $8::bigint[]) " +
+            $"ON CONFLICT (app, user_id) {onConflict}";
+        var records = new PlayerRecord[rows.Count];
+        for (int i = 0; i < rows.Count; i++) records[i] = (PlayerRecord)rows[i].Many!.Row;
+        var parameters = ((NpgsqlBatchCommand)command).Parameters;
+        parameters.Add(new NpgsqlParameter<string> { TypedValue = app });
+        parameters.Add(new NpgsqlParameter<string[]> { TypedValue = Array.ConvertAll(records, r => r.UserId) });
+        parameters.Add(new NpgsqlParameter<string[]> { TypedValue = Array.ConvertAll(records, r => r.Username) });
+        parameters.Add(new NpgsqlParameter<int[]> { TypedValue = Array.ConvertAll(records, r => r.Level) });
+        parameters.Add(new NpgsqlParameter<int[]> { TypedValue = Array.ConvertAll(records, r => r.Points) });
+        parameters.Add(new NpgsqlParameter<int[]> { TypedValue = Array.ConvertAll(records, r => r.Country) });
+        parameters.Add(new NpgsqlParameter<int[]> { TypedValue = Array.ConvertAll(records, r => r.Avatar) });
+        parameters.Add(new NpgsqlParameter<long?[]> { TypedValue = Array.ConvertAll(records, r => r.LastUpdate) });
+    }
+
+    /// <summary>The records a multi-row upsert returned, handed to their writers by id (a batch holds each id once).</summary>
+    private static async Task<object?[]> ReadUpsertRows(System.Data.Common.DbDataReader reader, IReadOnlyList<GroupCommit.Statement> rows)
+    {
+        var byId = new Dictionary<string, PlayerRecord>(rows.Count, StringComparer.Ordinal);
+        while (await reader.ReadAsync())
+        {
+            var r = Columns.ReadRecord(reader);
+            byId[r.UserId] = r;
+        }
+        var answers = new object?[rows.Count];
+        for (int i = 0; i < rows.Count; i++) answers[i] = byId[rows[i].Many!.RowKey];
+        return answers;
     }
 
     public Task<bool> EnsureRecordAsync(string app, string userId, CancellationToken ct = default) =>

@@ -286,8 +286,16 @@ public sealed class SqliteStore : IStore
             prepared.Clear();
         }
 
-        public async Task<DbConnection> OpenAsync(CancellationToken ct) =>
-            open ??= await OpenConnectionAsync(store.writerConnectionString, ct);
+        public async Task<DbConnection> OpenAsync(CancellationToken ct)
+        {
+            if (open is not null) return open;
+            var conn = await OpenConnectionAsync(store.writerConnectionString, ct);
+            // The store checkpoints on a connection of its own once a second (Committed); left to
+            // SQLite, every thousandth page the writer would copy the log into the file and sync it
+            // before answering the writes of that batch.
+            await Exec(conn, "PRAGMA wal_autocheckpoint=0;", ct);
+            return open = conn;
+        }
 
         public async ValueTask ReleaseAsync(DbConnection connection, bool failed)
         {
