@@ -8,6 +8,7 @@ using Wordbite.Engine.Storage;
 using Wordbite.Engine.Timing;
 using Wordbite.Game.Ads;
 using Wordbite.Game.Learn;
+using Wordbite.Game.Learners;
 using Wordbite.Game.Platform;
 using Wordbite.Game.Platform.Http;
 using Wordbite.Game.Practice;
@@ -148,8 +149,10 @@ public sealed class WordbiteGame : IDisposable
             : new TcpPing(MainThread, options.ServerUrl!));
 
         // Made once here and handed to the screens through their context (and to the state, which tells it of learnt words).
-        var practice = new PracticeBook(platform.Store, Log, platform.DataDir, calendar, () => Globals!.wordList);
-        Globals = new GlobalsManager(platform.Store, Log, options.Seed, platform.DataDir, new GameServices
+        // In a learner's other topics the look stays the learner's own.
+        var store = LearnerLookStore.For(platform.Store, platform.DataDir, platform.Learners);
+        var practice = new PracticeBook(store, Log, platform.DataDir, calendar, () => Globals!.wordList);
+        Globals = new GlobalsManager(store, Log, options.Seed, platform.DataDir, new GameServices
         {
             HostedServices = Services,
             Analytics = Analytics,
