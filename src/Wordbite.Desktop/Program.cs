@@ -247,11 +247,8 @@ public static class Program
         });
         platform.EndWithProcess();
         DesktopWindow.Close();
+        // The game's shutdown makes a last try for what could not be saved and names what is lost.
         saving.GetAwaiter().GetResult();
-        // A last try for what could not be saved; what still fails is named in the log.
-        if (!platform.SaveWatch.RetryAll())
-            log.Error("the game ended with changes that could not be saved: "
-                + string.Join("; ", platform.SaveWatch.Failing.Select(f => $"{f.File} ({f.Failure.Message})")));
     }
 
     // The platform and the game (none for the demo card), made on a worker thread before the window

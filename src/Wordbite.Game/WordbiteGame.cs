@@ -8,6 +8,7 @@ using Wordbite.Engine.Storage;
 using Wordbite.Engine.Timing;
 using Wordbite.Game.Ads;
 using Wordbite.Game.Learn;
+using Wordbite.Game.Learners;
 using Wordbite.Game.Platform;
 using Wordbite.Game.Platform.Http;
 using Wordbite.Game.Practice;
@@ -112,6 +113,7 @@ public sealed class WordbiteGame : IDisposable
     private readonly List<IDisposable> owned = new();
     private readonly WordbiteOptions options;
     private bool shutDown;
+    private readonly SaveWatch? saveWatch;
 
     public WordbiteGame(WordbitePlatform platform, WordbiteOptions? options = null)
     {
@@ -147,8 +149,10 @@ public sealed class WordbiteGame : IDisposable
             : new TcpPing(MainThread, options.ServerUrl!));
 
         // Made once here and handed to the screens through their context (and to the state, which tells it of learnt words).
-        var practice = new PracticeBook(platform.Store, Log, platform.DataDir, calendar, () => Globals!.wordList);
-        Globals = new GlobalsManager(platform.Store, Log, options.Seed, platform.DataDir, new GameServices
+        // In a learner's other topics the look stays the learner's own.
+        var store = LearnerLookStore.For(platform.Store, platform.DataDir, platform.Learners);
+        var practice = new PracticeBook(store, Log, platform.DataDir, calendar, () => Globals!.wordList);
+        Globals = new GlobalsManager(store, Log, options.Seed, platform.DataDir, new GameServices
         {
             HostedServices = Services,
             Analytics = Analytics,
@@ -195,6 +199,7 @@ public sealed class WordbiteGame : IDisposable
         AdMob.Open();
 
         Stage.Overlay.AddController(new NewDay(calendar, Screens.Start.Name));
+        saveWatch = platform.SaveWatch;
         if (platform.SaveWatch is { } watch)
         {
             Saves = new SaveNotice(Stage, watch, Log, Globals.QuitApplication);
@@ -247,6 +252,8 @@ public sealed class WordbiteGame : IDisposable
         if (shutDown) return;
         shutDown = true;
         Globals.ReleaseFirebase();
+        // A last try for what could not be saved; the writers below flush what it asks for.
+        saveWatch?.RetryAll();
         foreach (var d in owned.AsEnumerable().Reverse())
         {
             try
@@ -257,6 +264,19 @@ public sealed class WordbiteGame : IDisposable
             {
                 Log.Warning($"Shutting down {d.GetType().Name} failed: {e.Message}");
             }
+        }
+        ForgetUnsaved();
+    }
+
+    // What this game still could not save is lost with it, and said so; it is no longer tried, so
+    // that the next game on the same files (a learner or topic switch) is never overwritten by it.
+    private void ForgetUnsaved()
+    {
+        if (saveWatch is null) return;
+        foreach (var (file, failure) in saveWatch.Failing)
+        {
+            Log.Error($"the last changes to {file} could not be saved before the game closed ({failure.Message}); they are lost");
+            saveWatch.Forget(file);
         }
     }
 

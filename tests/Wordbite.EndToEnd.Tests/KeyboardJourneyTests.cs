@@ -83,12 +83,12 @@ public sealed class KeyboardJourneyTests : IDisposable
             Thread.Sleep(1500);
             Keys("shift+Tab", "Return");
 
-            // The profile: the name field, typing, Enter saves; the avatar sheet and the country sheet.
+            // The profile: the ring on the name field takes typing at once, Enter saves; the avatar sheet and the country sheet.
             Thread.Sleep(1500);
             Keys("Tab", "Return");
             WaitFor(events, "screenStart_Profile", 1);
             Thread.Sleep(1000);
-            Keys("Tab", "Tab", "Return");
+            Keys("Tab", "Tab");
             Type("Kiki");
             Keys("Return");
             Until(() => data.Settings().GetString("userName", "") == "Kiki", "the typed name stored");

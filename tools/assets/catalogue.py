@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""The game's compiled-in vocabulary, read from src/Wordbite.Game/state/Catalogue.cs.
+"""The game's compiled-in vocabulary, read from src/Wordbite.Game/State/Catalogue.cs.
 
     catalogue.py                 the app numbers that have words
     catalogue.py APP             that app's words, one a line: level, word number, word (tab-separated)
@@ -11,7 +11,7 @@ import re
 import sys
 from pathlib import Path
 
-SOURCE = Path(__file__).resolve().parents[2] / "src/Wordbite.Game/state/Catalogue.cs"
+SOURCE = Path(__file__).resolve().parents[2] / "src/Wordbite.Game/State/Catalogue.cs"
 
 
 def apps():

@@ -164,6 +164,15 @@ public sealed partial class Stage
         }
     }
 
+    // The keyboard moved the focus: a text input it lands on takes the typing at once, and one it
+    // leaves lets go of it, so the ring and the typing never point at different elements.
+    private void FocusByKey(Element element)
+    {
+        if (FocusedInput is not null && !ReferenceEquals(FocusedInput, element)) Unfocus();
+        FocusElement(element);
+        if (element.Kind == ElementKind.TextInput && element.Tappable) Focus(element);
+    }
+
     private bool MoveFocus(int step)
     {
         if (FocusedInput is not null) Unfocus();
@@ -172,11 +181,11 @@ public sealed partial class Stage
         int at = KeyboardFocus is null ? -1 : IndexOf(order, KeyboardFocus);
         if (at < 0 && KeyboardFocus is not null && Returning(order) is { } back)
         {
-            FocusElement(back);
+            FocusByKey(back);
             return true;
         }
         int next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : ((at + step) % order.Count + order.Count) % order.Count;
-        FocusElement(order[next]);
+        FocusByKey(order[next]);
         return true;
     }
 
@@ -212,12 +221,12 @@ public sealed partial class Stage
         if (order.Count == 0) return true;
         if (KeyboardFocus is not { } from)
         {
-            FocusElement(order[key is Key.Up or Key.Left ? order.Count - 1 : 0]);
+            FocusByKey(order[key is Key.Up or Key.Left ? order.Count - 1 : 0]);
             return true;
         }
         if (IndexOf(order, from) < 0)
         {
-            FocusElement(Returning(order) ?? order[0]);
+            FocusByKey(Returning(order) ?? order[0]);
             return true;
         }
         var origin = ScreenRect(from).Center;
@@ -226,7 +235,7 @@ public sealed partial class Stage
         var list = ScrollViewOf(from);
         var best = Nearest(order, from, origin, dir, e => ReferenceEquals(ScrollViewOf(e), list))
             ?? (list is null ? null : Nearest(order, from, origin, dir, _ => true));
-        if (best is not null) FocusElement(best);
+        if (best is not null) FocusByKey(best);
         else FocusVisible = true;
         return true;
     }

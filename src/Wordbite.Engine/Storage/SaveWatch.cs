@@ -59,6 +59,15 @@ public sealed class SaveWatch
         }
     }
 
+    /// <summary>Stops trying <paramref name="file"/> (its owner closed): a later owner of the same file must not be overwritten by an old copy.</summary>
+    public void Forget(string file)
+    {
+        lock (gate)
+        {
+            if (failing.Remove(file)) version++;
+        }
+    }
+
     /// <summary>Tries every failed save again; returns whether everything is saved now.</summary>
     public bool RetryAll()
     {

@@ -122,6 +122,23 @@ public sealed class FullDiskTests : IDisposable
                 Skip = "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run, as .ci/run does";
             else if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
                 Skip = "mounting the small full disk (a tmpfs) needs root on Linux; .ci/run runs as root";
+            else if (!CanMount())
+                Skip = "this machine lets even root mount no tmpfs (a container without the right to mount)";
+        }
+
+        private static bool CanMount()
+        {
+            string probe = Directory.CreateTempSubdirectory("wordbite-mount-").FullName;
+            try
+            {
+                if (Command("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", probe) != 0) return false;
+                Command("umount", probe);
+                return true;
+            }
+            finally
+            {
+                Directory.Delete(probe);
+            }
         }
     }
 }

@@ -54,13 +54,11 @@ public sealed class HomeScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_wide_window_shows_the_header_beside_a_full_height_list_with_no_text_under_14_px_at_1280x720()
+    public void A_wide_window_shows_the_header_beside_a_list_as_tall_as_the_window()
     {
         var game = TestGame.Create(store => store.SetInt("openedLevel", 6), stubMissingScenes: true);
         games.Add(game);
         var stage = game.Game.Stage;
-        // 1280 x 720 pixels: the wide canvas at half a pixel a unit.
-        const float pixelsPerUnit = 0.5f;
         stage.Landscape = true;
         stage.PortraitCanvasSize = new Vector2(1440, 2560);
         stage.LandscapeCanvasSize = new Vector2(2560, 1440);
@@ -80,24 +78,44 @@ public sealed class HomeScreenTests : IDisposable
         float FromTop(TestGame g) => g.Game.Stage.ScreenRect(g.Element(Panel(6))).Y - g.Game.Stage.ScreenRect(g.Element("panelScroll")).Y;
         Assert.Equal(FromTop(tall), FromTop(game), 0.5f);
 
+    }
+
+    /// <summary>The scenes with a landscape arrangement, from the layouts' folder.</summary>
+    public static TheoryData<string> WideScenes()
+    {
+        var data = new TheoryData<string>();
+        string folder = Path.Combine(Wordbite.Engine.Resources.AssetsLocator.Find(), "layouts", Wordbite.Engine.Scenes.Stage.LandscapeFolder);
+        foreach (string file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal)) data.Add(Path.GetFileNameWithoutExtension(file));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WideScenes))]
+    public void A_wide_arrangement_holds_every_element_of_the_portrait_one_and_no_text_under_14_px_at_1280x720(string scene)
+    {
+        var game = TestGame.Create(stubMissingScenes: true);
+        games.Add(game);
+        var stage = game.Game.Stage;
+        static HashSet<string> Names(Wordbite.Engine.Layouts.LayoutDocument doc) => doc.AllElements().Select(e => e.Name).ToHashSet();
+        Assert.Empty(Names(stage.Layout(scene)).Except(Names(stage.LandscapeLayout(scene))));
+
+        // 1280 x 720 pixels: the wide canvas at half a pixel a unit.
+        const float pixelsPerUnit = 0.5f;
+        stage.Landscape = true;
+        stage.PortraitCanvasSize = new Vector2(1440, 2560);
+        stage.LandscapeCanvasSize = new Vector2(2560, 1440);
+        game.Open(scene);
+        game.Advance(1);
+        Assert.True(stage.Scene!.Landscape);
         foreach (var e in stage.Scene.Root.SelfAndDescendants().Where(e => e.IsVisibleInTree && e.Text.Length > 0))
         {
             float scale = 1;
             for (var a = e; a != null; a = a.Parent) scale *= a.Scale.Y;
             float smallest = (e.AutoShrink ? e.MinFontSize : e.FontSize) * scale * pixelsPerUnit;
             Assert.True(smallest >= 14, $"{e.PathName} may be drawn at {smallest:F1} px");
+            var r = stage.ScreenRect(e);
+            Assert.True(r.X >= 0 && r.Right <= 2560 && r.Y >= 0, $"{e.PathName} leaves the canvas");
         }
-    }
-
-    [Fact]
-    public void The_wide_home_layout_holds_every_element_of_the_portrait_one()
-    {
-        var game = TestGame.Create(stubMissingScenes: true);
-        games.Add(game);
-        static HashSet<string> Names(Wordbite.Engine.Layouts.LayoutDocument doc) => doc.AllElements().Select(e => e.Name).ToHashSet();
-        var portrait = Names(game.Game.Stage.Layout("start"));
-        var wide = Names(game.Game.Stage.LandscapeLayout("start"));
-        Assert.Empty(portrait.Except(wide));
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public sealed class ProgressFileTests : IDisposable
         using var game = Open(1);
         game.Tap("btnExport");
         string file = Assert.Single(Directory.GetFiles(documents.Path));
-        Assert.Equal("Saved as " + file, game.Text("txtExportResult"));
+        Assert.Equal($"Saved in {Path.GetFileName(documents.Path)} as {Path.GetFileName(file)}", game.Text("txtExportResult"));
         Assert.StartsWith("wordbite-Ada-", Path.GetFileName(file));
         return file;
     }

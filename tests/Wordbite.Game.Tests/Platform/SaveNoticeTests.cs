@@ -80,6 +80,18 @@ public sealed class SaveNoticeTests
     }
 
     [Fact]
+    public void A_game_closed_with_a_save_still_failing_says_what_is_lost_and_leaves_the_file_to_the_next_game()
+    {
+        var test = Play();
+        Save();
+        test.Dispose();
+
+        Assert.Equal(2, tries);
+        Assert.False(watch.Unsaved);
+        Assert.Contains(test.Log.Errors, e => e.Contains("settings.json could not be saved before the game closed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void With_everything_saved_the_quit_asks_nothing_more()
     {
         using var test = Play();

@@ -232,7 +232,8 @@ public class KeyboardAndDisplayTests
         }
 
         Assert.Equal(["btnBack", "inputUsername", "btnSave", "btnAvatar", "btnCountry"], game.Game.Stage.FocusOrder().Select(e => e.Name).Take(5));
-        Keys(Key.Tab, Key.Tab, Key.Enter);
+        // The ring on the name field: typing goes into it at once.
+        Keys(Key.Tab, Key.Tab);
         Assert.Same(d.Element("inputUsername"), game.Game.Stage.FocusedInput);
         d.Type("Kiki");
         Keys(Key.Enter);

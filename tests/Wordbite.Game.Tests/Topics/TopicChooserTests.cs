@@ -61,6 +61,22 @@ public sealed class TopicChooserTests : IDisposable
         Assert.Equal(hint, test.Text("txtProfileHint"));
     }
 
+    [Fact]
+    public void The_learners_look_follows_them_into_every_topic_and_back()
+    {
+        var own = FileKeyValueStore.InDirectory(Profile, NullLog.Instance);
+        own.SetString(StoredKeys.Theme, "dark");
+        own.SetInt(StoredKeys.TextSize, 150);
+        using (var vegetables = Start(6))
+        {
+            Assert.Equal(("dark", 1.5f), (vegetables.Game.Stage.ThemeName, vegetables.Game.Stage.TextScale));
+            vegetables.Store.SetString(StoredKeys.Theme, "contrast");
+        }
+        Assert.False(FileKeyValueStore.InDirectory(learners.AppDir(1, 6), NullLog.Instance).HasKey(StoredKeys.Theme));
+        using var food = Start();
+        Assert.Equal(("contrast", 1.5f), (food.Game.Stage.ThemeName, food.Game.Stage.TextScale));
+    }
+
     private static void OpenChooser(TestGame test)
     {
         test.Tap("btnSettings");

@@ -73,7 +73,9 @@ public sealed partial class ProgressFileManager : Controller
         try
         {
             AtomicFile.Replace(file, ProgressFile.Export(game, name, now));
-            txtExportResult.Text = Format("progressFile.savedAs", ("file", file));
+            // Where, in words a parent can follow: the folder's own name and the file's, not the whole path.
+            string folder = Path.GetFileName(Path.TrimEndingDirectorySeparator(Documents));
+            txtExportResult.Text = Format("progressFile.savedIn", ("folder", folder.Length > 0 ? folder : Documents), ("file", Path.GetFileName(file)));
             txtExportResult.TextColor = Stage.Theme.Colors.GetValueOrDefault("success", txtExportResult.TextColor);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
