@@ -57,12 +57,12 @@ internal sealed class LayoutFile
         if (node is not Dictionary<string, object?> element) return;
         if (element.TryGetValue("name", out var name) && name is string n) names.Add(n);
         if (element.TryGetValue("controller", out var one) && one is string type) controllers.Add(type);
-        if (element.TryGetValue("controllers", out var many) && many is List<object?> specs)
+        if (element.TryGetValue("controllers", out var many) && many is List<object?> entries)
         {
-            foreach (var spec in specs)
+            foreach (var entry in entries)
             {
-                if (spec is string s) controllers.Add(s);
-                else if (spec is Dictionary<string, object?> d && d.TryGetValue("type", out var t) && t is string ts) controllers.Add(ts);
+                if (entry is string s) controllers.Add(s);
+                else if (entry is Dictionary<string, object?> d && d.TryGetValue("type", out var t) && t is string ts) controllers.Add(ts);
             }
         }
         if (element.TryGetValue("children", out var children) && children is List<object?> list)
