@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Wordbite.Tests;
 
 namespace Wordbite.Desktop.Tests;
 
@@ -154,8 +155,7 @@ public sealed class WindowTests : IDisposable
         _ = process.StandardOutput.ReadToEndAsync();
         try
         {
-            var waited = Stopwatch.StartNew();
-            while (!File.Exists(shot) && !process.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
+            Waiting.Until(() => File.Exists(shot) || process.HasExited, TimeSpan.FromSeconds(60));
             // Played by hand now: the run goes on until it is asked to end.
             if (process.WaitForExit(TimeSpan.FromSeconds(1))) Assert.Fail($"the run ended by itself: {stderr.Result}");
             using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();

@@ -7,6 +7,7 @@ using Wordbite.Engine.Storage;
 using Wordbite.Engine.Testing;
 using Wordbite.Game;
 using Wordbite.Game.Ads;
+using Wordbite.Tests;
 using Wordbite.Tests.Display;
 
 namespace Wordbite.EndToEnd.Tests;
@@ -70,11 +71,12 @@ internal sealed class LiveProgram : IDisposable
             manager.BeginOutputReadLine();
             manager.BeginErrorReadLine();
             using var screen = new XScreen(display.Name);
-            var waited = Stopwatch.StartNew();
-            while (!screen.HasWindowManager())
+            if (!Waiting.Until(() => !manager.HasExited && screen.HasWindowManager(), Patience, () =>
             {
-                if (manager.HasExited || waited.Elapsed > Patience) throw new InvalidOperationException("openbox did not take the screen");
-                Thread.Sleep(20);
+                if (manager.HasExited) throw new InvalidOperationException("openbox ended before it took the screen");
+            }))
+            {
+                throw new InvalidOperationException("openbox did not take the screen");
             }
         }
         var process = Process.Start(display.Run("dotnet", ProgramRun.Program, "--data-dir", data.Directory, "--seed", "1", "--size", $"{Width}x{Height}"))
@@ -119,13 +121,11 @@ internal sealed class LiveProgram : IDisposable
     /// <summary>Waits for <paramref name="condition"/>, failing the journey (named by <paramref name="what"/>) if it does not come.</summary>
     public void WaitUntil(Func<bool> condition, string what)
     {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
+        bool came = Waiting.Until(condition, Patience, () =>
         {
             if (process.HasExited) throw new InvalidOperationException($"the program ended (exit code {process.ExitCode}) while waiting for {what}");
-            if (clock.Elapsed > Patience) throw new TimeoutException($"waited {Patience.TotalSeconds} s for {what}");
-            Thread.Sleep(50);
-        }
+        });
+        if (!came) throw new TimeoutException($"waited {Patience.TotalSeconds} s for {what}");
     }
 
     /// <summary>Asks the program to stop (as a polite kill does) and waits until it has saved and ended.</summary>

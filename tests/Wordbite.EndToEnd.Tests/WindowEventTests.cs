@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Wordbite.Tests;
 using Wordbite.Tests.Display;
 
 namespace Wordbite.EndToEnd.Tests;
@@ -56,23 +57,19 @@ public sealed class WindowEventTests : IDisposable
         using var screen = new XScreen(live.Display.Name);
         live.Xdo("mousemove", (PrivateDisplay.Width - 5).ToString(System.Globalization.CultureInfo.InvariantCulture),
             (PrivateDisplay.Height - 5).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Thread.Sleep(500);
         var (x, y, width, height) = live.Geometry();
+        Waiting.Until(() => Blankness.WhyBlank(screen.Grab(x, y, width, height)) == null, TimeSpan.FromSeconds(10));
         var shown = screen.Grab(x, y, width, height);
         Assert.Null(Blankness.WhyBlank(shown));
 
         var undo = Losses[loss](live, screen);
-        Thread.Sleep(500);
+        Waiting.Until(() => Differing(shown, screen.Grab(x, y, width, height)) > 0.2, TimeSpan.FromSeconds(10));
         Assert.True(Differing(shown, screen.Grab(x, y, width, height)) > 0.2, $"the window's pixels should be gone while it is {loss}");
         undo();
 
-        var waited = Stopwatch.StartNew();
-        double differing;
-        while ((differing = Differing(shown, screen.Grab(x, y, width, height))) > 0.01)
-        {
-            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(10), $"{differing:P0} of the window still differs from its screen 10 s after it was {loss}");
-            Thread.Sleep(50);
-        }
+        double differing = 1;
+        Waiting.Until(() => (differing = Differing(shown, screen.Grab(x, y, width, height))) <= 0.01, TimeSpan.FromSeconds(10));
+        Assert.True(differing <= 0.01, $"{differing:P0} of the window still differs from its screen 10 s after it was {loss}");
         live.Stop();
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Storage;
 using Wordbite.Game.State;
+using Wordbite.Tests;
 
 namespace Wordbite.Desktop.Tests.Robustness;
 
@@ -54,13 +55,10 @@ public sealed class FullDiskTests : IDisposable
         using var process = Process.Start(run.StartInfo("--seed", "1", "--size", "540x960", "--fps", "20", "--script", script))!;
         var stderr = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists(Path.Combine(shots, "03-still-not-saved.png")))
+        Assert.True(Waiting.Until(() => File.Exists(Path.Combine(shots, "03-still-not-saved.png")), TimeSpan.FromSeconds(90), () =>
         {
             if (process.HasExited) Assert.Fail($"the program ended (exit code {process.ExitCode}) before the quit asked: {stderr.Result}");
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "the quit did not ask within 90 s");
-            Thread.Sleep(50);
-        }
+        }), "the quit did not ask within 90 s");
         // Nothing of the round reached the disk while it was full.
         Assert.Equal(5 * 9, Words().Where(w => w.wordLevel == 1).Sum(w => w.totalPoints));
         File.Delete(Filler);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Wordbite.Engine.Diagnostics;
 using Wordbite.Engine.Storage;
+using Wordbite.Tests;
 
 namespace Wordbite.Desktop.Tests.Robustness;
 
@@ -84,13 +85,11 @@ public sealed class SingleInstanceTests : IDisposable
 
     private void WaitFor(Process process, string logged)
     {
-        var clock = Stopwatch.StartNew();
-        while (!(File.Exists(LogFile) && ReadShared(LogFile).Contains(logged, StringComparison.Ordinal)))
+        bool seen = Waiting.Until(() => File.Exists(LogFile) && ReadShared(LogFile).Contains(logged, StringComparison.Ordinal), TimeSpan.FromSeconds(60), () =>
         {
             if (process.HasExited) Assert.Fail($"the game ended (exit code {process.ExitCode}) before it logged \"{logged}\"");
-            if (clock.Elapsed > TimeSpan.FromSeconds(60)) Assert.Fail($"the game did not log \"{logged}\" within 60 s");
-            Thread.Sleep(20);
-        }
+        });
+        Assert.True(seen, $"the game did not log \"{logged}\" within 60 s");
     }
 
     private static string ReadShared(string file)
